@@ -196,10 +196,27 @@ public sealed class LuaTable : LuaHandle
     }
 
     /// <summary>The function stored under <paramref name="key"/>, or null when that field is not a function.</summary>
-    public LuaFunction? GetFunction(string key) => Get<LuaFunction?>(key);
+    public LuaFunction? GetFunction(string key) => GetHandle<LuaFunction>(key, TFunction);
+
+    private T? GetHandle<T>(string key, int luaType) where T : LuaHandle
+    {
+        var s = Use();
+        var l = s.L;
+        var top = lua_gettop(l);
+        try
+        {
+            PushValue(l);
+            PushText(l, key);
+            return lua_rawget(l, -2) == luaType ? (T)s.CreateHandle(l, -1, typeof(T)) : null;
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
 
     /// <summary>The table stored under <paramref name="key"/>, or null when that field is not a table.</summary>
-    public LuaTable? GetTable(string key) => Get<LuaTable?>(key);
+    public LuaTable? GetTable(string key) => GetHandle<LuaTable>(key, TTable);
 }
 
 /// <summary>

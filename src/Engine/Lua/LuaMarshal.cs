@@ -245,7 +245,7 @@ internal static unsafe class LuaMarshal
             case TBoolean:
                 return lua_toboolean(l, idx) != 0;
             case TNumber:
-                return lua_isinteger(l, idx) != 0 ? lua_tointegerx(l, idx, null) : lua_tonumberx(l, idx, null);
+                return lua_isinteger(l, idx) != 0 ? (object)lua_tointegerx(l, idx, null) : (object)lua_tonumberx(l, idx, null);
             case TString:
                 return ToText(l, idx);
             case TTable:

@@ -209,10 +209,26 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>The global function <paramref name="name"/>, or null when the global is not a function.</summary>
-    public LuaFunction? GetFunction(string name) => GetGlobal<LuaFunction?>(name);
+    public LuaFunction? GetFunction(string name) => GetHandle<LuaFunction>(name, TFunction);
 
     /// <summary>The global table <paramref name="name"/>, or null when the global is not a table.</summary>
-    public LuaTable? GetTable(string name) => GetGlobal<LuaTable?>(name);
+    public LuaTable? GetTable(string name) => GetHandle<LuaTable>(name, TTable);
+
+    private T? GetHandle<T>(string name, int luaType) where T : LuaHandle
+    {
+        Enter();
+        var top = lua_gettop(L);
+        try
+        {
+            lua_rawgeti(L, RegistryIndex, RidxGlobals);
+            PushText(L, name);
+            return lua_rawget(L, -2) == luaType ? (T)CreateHandle(L, -1, typeof(T)) : null;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
 
     /// <summary>A new empty Lua table.</summary>
     public LuaTable NewTable()

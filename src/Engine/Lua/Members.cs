@@ -112,16 +112,19 @@ internal sealed class MethodGroupFunction : HostFunction
 {
     private readonly string _name;
     private readonly Overload[] _overloads;
+    private readonly Type? _selfType;
 
-    public MethodGroupFunction(string name, Overload[] overloads)
+    public MethodGroupFunction(string name, Overload[] overloads, Type? selfType = null)
     {
         _name = name;
         _overloads = overloads;
+        _selfType = selfType;
     }
 
     public override int Invoke(LuaState state, IntPtr l)
     {
         var top = lua_gettop(l);
+        if (_selfType != null) state.Self(l, _selfType);
         if (_overloads.Length == 1)
         {
             var only = _overloads[0];
@@ -207,7 +210,7 @@ internal static class Members
             foreach (var m in state.ExtensionsFor(type, name))
                 overloads.Add(MethodOverload(m, 1, extension: true));
 
-        if (overloads.Count > 0) return new MethodMember(new MethodGroupFunction(LuaMarshal.HostName(type) + "." + name, overloads.ToArray()));
+        if (overloads.Count > 0) return new MethodMember(new MethodGroupFunction(LuaMarshal.HostName(type) + "." + name, overloads.ToArray(), isStatic ? null : type));
 
         var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0 && IsSupportedType(p.PropertyType));
         if (property != null) return PropertyMember(type, property, isStatic);
