@@ -114,6 +114,9 @@ public static unsafe class LuaBindingSupport
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(IntPtr l) where T : class => (T)StateOf(l).Self(l, typeof(T));
 
+    /// <summary>Fails with the bridge's message when index 1 is not a receiver of <paramref name="type"/>.</summary>
+    public static void CheckSelf(IntPtr l, Type type) => StateOf(l).Self(l, type);
+
     /// <summary>The receiver at index 1 (a boxed value type, changed in place).</summary>
     public static ref T SelfValue<T>(IntPtr l) where T : struct => ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
 

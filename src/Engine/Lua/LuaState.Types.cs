@@ -18,6 +18,9 @@ public sealed unsafe partial class LuaState
     private readonly Dictionary<string, List<MethodInfo>> _extensions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> _preparedByName = new(StringComparer.Ordinal);
     private int _typeIdsRef;
+
+    /// <summary>How many member look-ups went to reflection (prepared members never do).</summary>
+    internal int ReflectiveLookups;
     private int _indexRef, _newIndexRef, _gcRef, _eqRef, _toStringRef, _lenRef, _callRef;
     private int _typeIndexRef, _typeNewIndexRef, _resolveRef;
 
@@ -576,13 +579,17 @@ internal sealed class TypeBinding
 
     public Member? Instance(LuaState state, string name)
     {
-        if (!_instance.TryGetValue(name, out var m)) _instance[name] = m = Members.Resolve(state, Type, name, isStatic: false);
+        if (_instance.TryGetValue(name, out var m)) return m;
+        state.ReflectiveLookups++;
+        _instance[name] = m = Members.Resolve(state, Type, name, isStatic: false);
         return m;
     }
 
     public Member? Static(LuaState state, string name)
     {
-        if (!_static.TryGetValue(name, out var m)) _static[name] = m = Members.Resolve(state, Type, name, isStatic: true);
+        if (_static.TryGetValue(name, out var m)) return m;
+        state.ReflectiveLookups++;
+        _static[name] = m = Members.Resolve(state, Type, name, isStatic: true);
         return m;
     }
 }
