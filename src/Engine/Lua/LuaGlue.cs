@@ -1,109 +1,87 @@
 namespace Engine.Lua;
 
 /// <summary>
-/// The Lua half of the bridge, compiled once per state. Host functions never raise Lua errors
-/// themselves (a Lua error is a longjmp, and jumping over managed frames is not allowed); a host
-/// function that fails returns the private sentinel followed by the message, and the small Lua
-/// closures here turn that into a real <c>error</c> at the caller's level.
+/// The Lua half of the bridge, compiled once per state.
 /// </summary>
+/// <remarks>
+/// Host functions never call <c>lua_error</c> themselves: a Lua error is a longjmp, and jumping over
+/// managed frames is not allowed. A failing host function instead stores its message, sets a return hook
+/// on the running thread and returns normally. As soon as it has returned (no managed frame left), Lua's
+/// own hook dispatcher calls <c>raise</c> below, which clears the hook and raises the message at the level
+/// of the Lua code that made the call. The success path pays nothing: host functions are plain C functions
+/// in Lua, without wrapper closures. (A script's own debug hook on that thread is removed when a host call
+/// fails.)
+/// </remarks>
 internal static class LuaGlue
 {
     public const string ChunkName = "=bridge";
 
     public const string Source = """
-local S, hostlog, hostexit, hostsearch = ...
+local hostlog, hostexit, hostsearch, take = ...
 local error, select, tostring, setmetatable = error, select, tostring, setmetatable
+local sethook, cocreate = debug.sethook, coroutine.create
 local concat = table.concat
 local G = {}
 
-local function check(r, ...)
-  if r == S then error((...), 2) end
-  return r, ...
+function G.raise()
+  sethook()
+  error(take(), 3)
 end
 
-function G.wrap(f)
-  return function(...)
-    local r, e = f(...)
-    if r == S then error(e, 2) end
-    return r
-  end
-end
-
-function G.wrapn(f)
-  return function(...) return check(f(...)) end
+-- A thread whose hook is Lua's dispatcher, so that the host can read the dispatcher's address.
+function G.hookprobe()
+  local co = cocreate(function() end)
+  sethook(co, function() end, "r")
+  return co
 end
 
 function G.instance(name, methods, getters, setters, index, newindex, gc, eq, tostr, len, call)
-  local mt = { __name = name, __metatable = name, __gc = gc }
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    local r, e
-    if g ~= nil then r, e = g(o) else r, e = index(o, k) end
-    if r == S then error(e, 2) end
-    return r
-  end
-  mt.__newindex = function(o, k, v)
-    local s = setters[k]
-    local r, e
-    if s ~= nil then r, e = s(o, v) else r, e = newindex(o, k, v) end
-    if r == S then error(e, 2) end
-  end
-  mt.__eq = function(a, b)
-    local r, e = eq(a, b)
-    if r == S then error(e, 2) end
-    return r
-  end
-  mt.__tostring = function(o)
-    local r, e = tostr(o)
-    if r == S then error(e, 2) end
-    return r
-  end
-  mt.__len = function(o)
-    local r, e = len(o)
-    if r == S then error(e, 2) end
-    return r
-  end
-  mt.__call = function(o, ...) return check(call(o, ...)) end
-  return mt
+  return {
+    __name = name,
+    __metatable = name,
+    __gc = gc,
+    __index = function(o, k)
+      local m = methods[k]
+      if m ~= nil then return m end
+      local g = getters[k]
+      if g ~= nil then return g(o) end
+      return index(o, k)
+    end,
+    __newindex = function(o, k, v)
+      local s = setters[k]
+      if s ~= nil then return s(o, v) end
+      return newindex(o, k, v)
+    end,
+    __eq = eq,
+    __tostring = tostr,
+    __len = len,
+    __call = call,
+  }
 end
 
 function G.typetable(t, name, getters, setters, index, newindex, ctor)
-  setmetatable(t, {
+  return setmetatable(t, {
     __name = name,
     __metatable = name,
     __index = function(_, k)
       local g = getters[k]
-      local r, e
-      if g ~= nil then r, e = g(t) else r, e = index(t, k) end
-      if r == S then error(e, 2) end
-      return r
+      if g ~= nil then return g(t) end
+      return index(t, k)
     end,
     __newindex = function(_, k, v)
       local s = setters[k]
-      local r, e
-      if s ~= nil then r, e = s(t, v) else r, e = newindex(t, k, v) end
-      if r == S then error(e, 2) end
+      if s ~= nil then return s(t, v) end
+      return newindex(t, k, v)
     end,
-    __call = function(_, ...)
-      local r, e = ctor(...)
-      if r == S then error(e, 2) end
-      return r
-    end,
+    __call = function(_, ...) return ctor(...) end,
     __tostring = function() return name end,
   })
-  return t
 end
 
 function G.namespace(path, resolve)
   return setmetatable({}, {
     __name = "namespace",
-    __index = function(t, k)
-      local r, e = resolve(t, path, k)
-      if r == S then error(e, 2) end
-      return r
-    end,
+    __index = function(t, k) return resolve(t, path, k) end,
     __tostring = function() return path == "" and "CLR" or ("namespace " .. path) end,
   })
 end
@@ -112,19 +90,16 @@ print = function(...)
   local n = select('#', ...)
   local parts = {}
   for i = 1, n do parts[i] = tostring((select(i, ...))) end
-  local r, e = hostlog(concat(parts, "\t"))
-  if r == S then error(e, 2) end
+  hostlog(concat(parts, "\t"))
 end
 
 local exitmt = { __name = "exit", __tostring = function(x) return "os.exit(" .. tostring(x.code) .. ")" end }
 G.exitmt = exitmt
 os.exit = function(code)
-  local r, e = hostexit(code)
-  if r == S then error(e, 2) end
-  error(setmetatable({ code = r }, exitmt), 0)
+  error(setmetatable({ code = hostexit(code) }, exitmt), 0)
 end
 
-table.insert(package.searchers, 1, function(name) return check(hostsearch(name)) end)
+table.insert(package.searchers, 1, hostsearch)
 
 return G
 """;

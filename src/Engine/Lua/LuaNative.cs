@@ -32,6 +32,7 @@ internal static unsafe class LuaNative
     public const int TThread = 8;
 
     public const int StatusOk = 0;
+    public const int MaskReturn = 2;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int UpvalueIndex(int i) => RegistryIndex - i;
@@ -77,6 +78,10 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern int lua_setmetatable(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_next(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
+    [DllImport(Lib)] public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
+    [DllImport(Lib)] public static extern IntPtr lua_gethook(IntPtr L);
+    [DllImport(Lib)] public static extern int lua_pushthread(IntPtr L);
+    [DllImport(Lib)] public static extern IntPtr lua_tothread(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int luaL_ref(IntPtr L, int t);
     [DllImport(Lib)] public static extern void luaL_unref(IntPtr L, int t, int r);
     [DllImport(Lib)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint size, byte* name, byte* mode);

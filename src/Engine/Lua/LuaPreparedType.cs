@@ -21,7 +21,7 @@ public sealed class LuaBindAttribute : Attribute
 /// <summary>
 /// The prepared bindings of one host type: native entry points produced ahead of time, each calling its
 /// member directly. Built by generated code; the entry points take the Lua state pointer and follow the
-/// bridge's convention (on failure they return the sentinel and a message, see <see cref="LuaBindingSupport"/>).
+/// bridge's convention (on failure they call <see cref="LuaBindingSupport.Fail"/> and return what it returns).
 /// </summary>
 public sealed class LuaPreparedType
 {
@@ -66,7 +66,7 @@ public sealed class LuaPreparedType
 
 /// <summary>
 /// What generated binding code uses to read arguments, push results and report failures. Not meant for
-/// hand-written code: the conventions (receiver at 1, sentinel on failure) belong to the bridge.
+/// hand-written code: the conventions (receiver at 1, failures through <see cref="Fail"/>) belong to the bridge.
 /// </summary>
 [EditorBrowsable(EditorBrowsableState.Never)]
 public static unsafe class LuaBindingSupport
@@ -81,7 +81,7 @@ public static unsafe class LuaBindingSupport
     public static int Fail(IntPtr l, Exception e)
     {
         var state = LuaState.FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        return state != null ? state.Fail(l, e) : LuaState.FailStatic(l, e.Message);
+        return state != null ? state.Fail(l, e) : 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

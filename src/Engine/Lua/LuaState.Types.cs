@@ -46,7 +46,7 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, RegistryIndex, _namespaceRef);
         PushText(L, string.Empty);
         lua_rawgeti(L, RegistryIndex, _resolveRef);
-        CallGlue(2, 1);
+        CallGlue(L, 2, 1);
         lua_setglobal(L, Str("CLR"));
     }
 
@@ -175,7 +175,7 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, RegistryIndex, _toStringRef);
         lua_rawgeti(L, RegistryIndex, _lenRef);
         lua_rawgeti(L, RegistryIndex, _callRef);
-        CallGlue(11, 1);
+        CallGlue(L, 11, 1);
         b.MetatableRef = luaL_ref(L, RegistryIndex);
         lua_settop(L, top);
 
@@ -228,8 +228,7 @@ public sealed unsafe partial class LuaState
     {
         lua_rawgeti(L, RegistryIndex, tableRef);
         PushText(L, name);
-        PushNative(entry);
-        if (wrap) WrapTop();
+        PushNative(L, entry);
         lua_rawset(L, -3);
         Pop(L, 1);
     }
@@ -274,9 +273,9 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, RegistryIndex, _typeIndexRef);
         lua_rawgeti(L, RegistryIndex, _typeNewIndexRef);
         var preparedCtor = _prepared.TryGetValue(b.Type, out var list) ? list.Select(p => p.Constructor).LastOrDefault(c => c != IntPtr.Zero) : IntPtr.Zero;
-        if (preparedCtor != IntPtr.Zero) PushNative(preparedCtor);
+        if (preparedCtor != IntPtr.Zero) PushNative(L, preparedCtor);
         else PushFunction(new LazyFunction(() => Members.Constructors(b.Type)));
-        CallGlue(7, 1);
+        CallGlue(L, 7, 1);
         lua_settop(L, top);
 
         if (list != null)
@@ -319,7 +318,7 @@ public sealed unsafe partial class LuaState
                 case MethodMember m:
                     lua_rawgeti(l, RegistryIndex, b.MethodsRef);
                     PushText(l, name);
-                    PushMethod(m);
+                    PushMethod(l, m);
                     lua_pushvalue(l, -1);
                     lua_rotate(l, -4, 1);
                     lua_rawset(l, -3);
@@ -328,7 +327,7 @@ public sealed unsafe partial class LuaState
                 case ValueMember { Getter: { } getter }:
                     lua_rawgeti(l, RegistryIndex, b.GettersRef);
                     PushText(l, name);
-                    PushFunction(getter);
+                    PushFunction(l, getter);
                     lua_rawset(l, -3);
                     lua_settop(l, 1);
                     return getter.Invoke(this, l);
@@ -373,7 +372,7 @@ public sealed unsafe partial class LuaState
                 case ValueMember { Setter: { } setter }:
                     lua_rawgeti(l, RegistryIndex, b.SettersRef);
                     PushText(l, name);
-                    PushFunction(setter);
+                    PushFunction(l, setter);
                     lua_rawset(l, -3);
                     lua_settop(l, 3);
                     lua_rotate(l, 2, -1);
@@ -457,7 +456,7 @@ public sealed unsafe partial class LuaState
             {
                 case MethodMember m:
                     PushText(l, name);
-                    PushMethod(m);
+                    PushMethod(l, m);
                     lua_pushvalue(l, -1);
                     lua_rotate(l, -3, 1);
                     lua_rawset(l, 1);
@@ -465,7 +464,7 @@ public sealed unsafe partial class LuaState
                 case ValueMember { Getter: { } getter }:
                     lua_rawgeti(l, RegistryIndex, b.StaticGettersRef);
                     PushText(l, name);
-                    PushFunction(getter);
+                    PushFunction(l, getter);
                     lua_rawset(l, -3);
                     lua_settop(l, 1);
                     return getter.Invoke(this, l);
@@ -496,7 +495,7 @@ public sealed unsafe partial class LuaState
                 case ValueMember { Setter: { } setter }:
                     lua_rawgeti(l, RegistryIndex, b.StaticSettersRef);
                     PushText(l, name);
-                    PushFunction(setter);
+                    PushFunction(l, setter);
                     lua_rawset(l, -3);
                     lua_settop(l, 3);
                     lua_rotate(l, 2, -1);
@@ -514,16 +513,15 @@ public sealed unsafe partial class LuaState
         throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public static member '" + Describe(l, 2) + "'");
     }
 
-    private void PushMethod(MethodMember m)
+    private void PushMethod(IntPtr l, MethodMember m)
     {
         if (m.Reference == NoRef)
         {
-            PushFunction(m.Function);
-            WrapTop();
-            m.Reference = luaL_ref(L, RegistryIndex);
+            PushFunction(l, m.Function);
+            m.Reference = luaL_ref(l, RegistryIndex);
         }
 
-        lua_rawgeti(L, RegistryIndex, m.Reference);
+        lua_rawgeti(l, RegistryIndex, m.Reference);
     }
 
     /// <summary>__index of namespace tables: (namespace table, path, key).</summary>
@@ -544,7 +542,7 @@ public sealed unsafe partial class LuaState
             lua_rawgeti(l, RegistryIndex, _namespaceRef);
             PushText(l, full);
             lua_rawgeti(l, RegistryIndex, _resolveRef);
-            CallGlue(2, 1);
+            CallGlue(l, 2, 1);
         }
         else
         {

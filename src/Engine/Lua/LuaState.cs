@@ -26,9 +26,6 @@ public sealed unsafe partial class LuaState : IDisposable
     private static readonly object Gate = new();
     private static LuaState?[] _states = new LuaState?[8];
 
-    /// <summary>The light userdata a failing host function returns in front of its message.</summary>
-    internal static readonly IntPtr Sentinel = Marshal.AllocHGlobal(1);
-
     private readonly KeraLua.Lua _lua;
     private readonly int _threadId;
     private readonly List<HostFunction> _functions = new();
@@ -44,8 +41,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Registry references of the Lua half of the bridge.
     private readonly int _tracebackRef;
-    private readonly int _wrapRef;
-    private readonly int _wrapNRef;
+    private readonly int _raiseRef;
+    private readonly IntPtr _hookDispatcher;
+    private string? _pendingError;
     private readonly int _instanceRef;
     private readonly int _typeTableRef;
     private readonly int _namespaceRef;
@@ -81,17 +79,20 @@ public sealed unsafe partial class LuaState : IDisposable
 
         // Load the glue with its four host functions, then keep what it returns.
         LoadOrThrow(Encoding.UTF8.GetBytes(LuaGlue.Source), LuaGlue.ChunkName);
-        lua_pushlightuserdata(L, (void*)Sentinel);
         PushFunction(new DelegateFunction(static (s, l) => s.HostPrint(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostExit(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostSearch(l)));
-        if (PCall(L, 4, 1, 0) != StatusOk) throw new InvalidOperationException("bridge glue failed: " + Describe(L, -1));
-        _wrapRef = RefField("wrap");
-        _wrapNRef = RefField("wrapn");
+        PushFunction(new DelegateFunction(static (s, l) => s.TakePendingError(l)));
+        CallGlue(L, 4, 1);
+        _raiseRef = RefField("raise");
         _instanceRef = RefField("instance");
         _typeTableRef = RefField("typetable");
         _namespaceRef = RefField("namespace");
         _exitMetatableRef = RefField("exitmt");
+        lua_getfield(L, -1, Str("hookprobe"));
+        CallGlue(L, 0, 1);
+        _hookDispatcher = lua_gethook(lua_tothread(L, -1));
+        if (_hookDispatcher == IntPtr.Zero) throw new InvalidOperationException("the Lua debug library gave no hook dispatcher");
         lua_settop(L, 0);
 
         InitTypes();
@@ -301,20 +302,21 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Compiles a chunk and leaves it on the stack, or throws with Lua's syntax message.</summary>
     private void LoadOrThrow(ReadOnlySpan<byte> code, string chunkName)
     {
-        var status = Load(code, chunkName);
+        var status = Load(L, code, chunkName);
         if (status == StatusOk) return;
         var message = Describe(L, -1);
         Pop(L, 1);
         throw new LuaScriptException(message, string.Empty);
     }
 
-    private int Load(ReadOnlySpan<byte> code, string chunkName)
+    private static int Load(IntPtr l, ReadOnlySpan<byte> code, string chunkName)
     {
         var name = Z(NormaliseChunkName(chunkName));
+        byte empty = 0;
         fixed (byte* c = code)
         fixed (byte* n = name)
         {
-            return luaL_loadbufferx(L, c == null ? (byte*)&c : c, (nuint)code.Length, n, null);
+            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, null);
         }
     }
 
@@ -369,33 +371,31 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Pushes a host function as a C closure (no Lua wrapper: it returns the sentinel on failure).</summary>
-    internal void PushFunction(HostFunction function)
+    /// <remarks>
+    /// Host functions may run inside a coroutine: whatever they push for Lua goes onto the calling
+    /// thread <paramref name="l"/>, never onto the main thread.
+    /// </remarks>
+    internal void PushFunction(IntPtr l, HostFunction function)
     {
         var index = _functions.Count;
         _functions.Add(function);
-        lua_pushinteger(L, Key | (uint)index);
-        lua_pushcclosure(L, &Dispatch, 1);
+        lua_pushinteger(l, Key | (uint)index);
+        lua_pushcclosure(l, &Dispatch, 1);
     }
+
+    internal void PushFunction(HostFunction function) => PushFunction(L, function);
 
     /// <summary>Pushes a native entry point whose only upvalue is the state key.</summary>
-    internal void PushNative(IntPtr entry)
+    internal void PushNative(IntPtr l, IntPtr entry)
     {
-        lua_pushinteger(L, Key);
-        lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry, 1);
-    }
-
-    /// <summary>Replaces the C function on top of the stack by its Lua wrapper that raises failures as errors.</summary>
-    internal void WrapTop(bool manyResults = false)
-    {
-        lua_rawgeti(L, RegistryIndex, manyResults ? _wrapNRef : _wrapRef);
-        lua_rotate(L, -2, 1);
-        CallGlue(1, 1);
+        lua_pushinteger(l, Key);
+        lua_pushcclosure(l, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry, 1);
     }
 
     /// <summary>Calls a glue function (never expected to fail) with the values on top of the stack.</summary>
-    internal void CallGlue(int nargs, int nresults)
+    internal static void CallGlue(IntPtr l, int nargs, int nresults)
     {
-        if (PCall(L, nargs, nresults, 0) != StatusOk) throw new InvalidOperationException("bridge glue failed: " + Describe(L, -1));
+        if (PCall(l, nargs, nresults, 0) != StatusOk) throw new InvalidOperationException("bridge glue failed: " + Describe(l, -1));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -403,7 +403,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var key = lua_tointegerx(l, UpvalueIndex(1), null);
         var state = FromKey(key);
-        if (state == null || state._closing) return FailStatic(l, "the Lua state has been disposed");
+        if (state == null || state._closing) return 0;
         try
         {
             return state._functions[(int)(key & 0xFFFFFFFF)].Invoke(state, l);
@@ -414,7 +414,10 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
-    /// <summary>Ends a failing host function: the stack becomes (sentinel, message), which the glue raises.</summary>
+    /// <summary>
+    /// Ends a failing host function: the message waits in the state, and a return hook on the running
+    /// thread raises it as a Lua error once the host function has returned (see <see cref="LuaGlue"/>).
+    /// </summary>
     internal int Fail(IntPtr l, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } innerException }) e = innerException;
@@ -426,15 +429,27 @@ public sealed unsafe partial class LuaState : IDisposable
         };
         _lastHostException = e;
         _lastHostMessage = message;
-        return FailStatic(l, message);
+        return Raise(l, message);
     }
 
-    internal static int FailStatic(IntPtr l, string message)
+    internal int Raise(IntPtr l, string message)
     {
+        _pendingError = message;
         lua_settop(l, 0);
-        lua_pushlightuserdata(l, (void*)Sentinel);
-        PushText(l, message);
-        return 2;
+        lua_getfield(l, RegistryIndex, Str("_HOOKKEY"));
+        lua_pushthread(l);
+        lua_rawgeti(l, RegistryIndex, _raiseRef);
+        lua_rawset(l, -3);
+        Pop(l, 1);
+        lua_sethook(l, _hookDispatcher, MaskReturn, 0);
+        return 0;
+    }
+
+    private int TakePendingError(IntPtr l)
+    {
+        PushText(l, _pendingError ?? "host function failed");
+        _pendingError = null;
+        return 1;
     }
 
     private int HostPrint(IntPtr l)
@@ -451,8 +466,8 @@ public sealed unsafe partial class LuaState : IDisposable
             TBoolean => lua_toboolean(l, 1) != 0 ? 0 : 1,
             _ => checked((int)LuaMarshal.ReadInt64(l, 1)),
         };
-        ExitRequested?.Invoke(code);
         lua_settop(l, 0);
+        ExitRequested?.Invoke(code);
         lua_pushinteger(l, code);
         return 1;
     }
@@ -467,7 +482,7 @@ public sealed unsafe partial class LuaState : IDisposable
             if (bytes != null)
             {
                 lua_settop(l, 0);
-                if (Load(bytes, name) != StatusOk)
+                if (Load(l, bytes, name) != StatusOk)
                 {
                     var message = Describe(l, -1);
                     throw new LuaConversionException("error loading module '" + name + "' from resolver '" + resolverName + "':\n\t" + message);

@@ -74,6 +74,24 @@ public sealed class BoundaryErrorTests : IDisposable
     }
 
     [Fact]
+    public void Host_failures_inside_coroutines_end_the_coroutine_with_the_message()
+    {
+        _lua.Run("""
+            co = coroutine.create(function() F.Tools.Throw() end)
+            ok, err = coroutine.resume(co)
+            inner = coroutine.wrap(function() return pcall(F.Tools.Throw) end)
+            iok, ierr = inner()
+            later = F.Tools.Twice(4)
+            """, "co");
+        Assert.False(_lua.GetGlobal<bool>("ok"));
+        Assert.Equal("co:1: System.ArgumentException: bad thing", _lua.GetGlobal<string>("err"));
+        Assert.False(_lua.GetGlobal<bool>("iok"));
+        Assert.Equal("System.ArgumentException: bad thing", _lua.GetGlobal<string>("ierr"));
+        Assert.Equal(8, _lua.GetGlobal<int>("later"));
+        Assert.Equal(0, LuaTestSupport.Top(_lua));
+    }
+
+    [Fact]
     public void Many_failures_in_a_row_keep_the_state_sound()
     {
         _lua.Run("""

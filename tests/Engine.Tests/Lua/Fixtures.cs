@@ -54,6 +54,7 @@ public class Counter
     public List<int> Items { get; } = new() { 10, 20, 30 };
     public string[] Names { get; } = { "a", "b" };
     public Func<int, int>? Transform;
+    public LuaAction<string, string>? Sink;
 
     public event Action<int>? Changed;
 

@@ -212,6 +212,35 @@ public sealed class HostTypeTests : IDisposable
     }
 
     [Fact]
+    public void Lua_functions_assigned_to_handle_fields_become_typed_handles()
+    {
+        _lua.Run("c = F.Counter() c.Sink = function(k, j) got = k .. '=' .. j end same = c.Sink", "main");
+        var c = _lua.GetGlobal<Counter>("c");
+        c.Sink!.Invoke("level", "{}");
+        Assert.Equal("level={}", _lua.GetGlobal<string>("got"));
+        Assert.Equal(c.Sink, _lua.GetGlobal<LuaFunction>("same"));
+    }
+
+    [Fact]
+    public void Host_calls_work_inside_coroutines()
+    {
+        _lua.Run("""
+            co = coroutine.wrap(function()
+              local c = F.Counter(1)
+              coroutine.yield(c:Add(1, 2) + F.Tools.Twice(2) + c.Items[0] + c.Computed)
+              local n = F.Node()
+              n.Name = 'co'
+              coroutine.yield(n:Shout('?'))
+            end)
+            first = co()
+            second = co()
+            """, "co");
+        Assert.Equal(3 + 4 + 10 + 2, _lua.GetGlobal<int>("first"));
+        Assert.Equal("CO?", _lua.GetGlobal<string>("second"));
+        Assert.Equal(0, LuaTestSupport.Top(_lua));
+    }
+
+    [Fact]
     public void Conversion_errors_say_what_was_expected()
     {
         var e = Assert.Throws<LuaScriptException>(() => _lua.Run("F.Tools.Twice('x')", "conv"));
