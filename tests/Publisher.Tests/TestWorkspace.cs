@@ -21,6 +21,17 @@ internal sealed class TestWorkspace : IDisposable
     public string Scripts => Path.Combine(Root, "scripts");
     public string Package => Path.Combine(Root, "package");
     public string Out => Path.Combine(Root, "out");
+
+    /// <summary>The settings of this workspace written as a file.</summary>
+    public string SettingsFile
+    {
+        get
+        {
+            var path = Path.Combine(Root, "settings.json");
+            if (!File.Exists(path)) File.WriteAllText(path, SettingsJson);
+            return path;
+        }
+    }
     public BuildSettings Settings { get; }
 
     public void WriteScript(string fileName, string text) =>
@@ -46,7 +57,7 @@ internal sealed class TestWorkspace : IDisposable
         }
     }
 
-    private static readonly string SettingsJson = $$"""
+    public static readonly string SettingsJson = $$"""
         {
           "appTitle": "Test", "environmentName": "tovn", "channelId": "corvelgatrix", "clientVersion": "1.6.5",
           "bundleVersionCode": 165, "appId": "com.example.test", "testEnvironment": false, "adEnabled": false,

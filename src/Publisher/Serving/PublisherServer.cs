@@ -63,7 +63,7 @@ public sealed class PublisherServer : IAsyncDisposable
             catch (Exception e) when (!context.Response.HasStarted)
             {
                 log($"error: {context.Request.Method} {context.Request.Path}: {e.GetType().Name}: {e.Message}");
-                await RequestHandler.WriteError(context, StatusCodes.Status500InternalServerError, "internal error: " + e.Message);
+                await RequestHandler.WriteError(context, StatusCodes.Status500InternalServerError, "internal error; see the publisher log");
             }
 
             var reason = context.Items.TryGetValue(RequestHandler.ReasonKey, out var r) ? " (" + r + ")" : "";

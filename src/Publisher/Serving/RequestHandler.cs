@@ -121,8 +121,9 @@ internal sealed class RequestHandler
         }
         catch (PublishException e)
         {
+            // The detail (with server paths) goes to the log only.
             _log("error: " + e.Message);
-            await WriteError(context, 500, e.Message);
+            await WriteError(context, 500, "the maintenance switch is malformed; see the publisher log");
             return;
         }
 
@@ -141,7 +142,7 @@ internal sealed class RequestHandler
         catch (PublishException e)
         {
             _log("error: " + e.Message);
-            await WriteError(context, 500, e.Message);
+            await WriteError(context, 500, "the publish state is malformed; see the publisher log");
             return;
         }
 
