@@ -49,6 +49,11 @@ public class BuildTests
 
         Assert.Equal(FileNames.Length + 1, catalogue.Count);
         Assert.Equal(packaged, cdnDigests);
+        // The engine finds each copy as the packaged resource "<slash path>.lua", as the script loader asks for it.
+        var packagedResources = new Engine.PackagedResources(resources);
+        foreach (var name in FileNames)
+            Assert.Equal(ws.Source(name), Unscramble(packagedResources.Load<Engine.TextAsset>(name + ".lua")!.Bytes));
+        Assert.NotNull(packagedResources.Load<Engine.TextAsset>("PackageResourceMd5.lua"));
         foreach (var name in FileNames)
         {
             var copy = File.ReadAllBytes(Path.Combine(resources, name + ".lua"));
