@@ -69,25 +69,8 @@ internal sealed class RequestHandler
             return;
         }
 
-        if (!IsJson(request.ContentType))
-        {
-            await WriteError(context, 400, $"body must be application/json, not '{request.ContentType ?? "(none)"}'");
-            return;
-        }
-
-        var body = await ReadBodyAsync(context, MaxCatalogueRequestBytes);
-        if (body is null) return;
-        JsonNode? node;
-        try
-        {
-            node = JsonNode.Parse(body);
-        }
-        catch (JsonException e)
-        {
-            await WriteError(context, 400, "body is not valid JSON: " + e.Message);
-            return;
-        }
-
+        var (ok, node) = await ReadJsonBodyAsync(context, MaxCatalogueRequestBytes);
+        if (!ok) return;
         if (node is not JsonObject fields)
         {
             await WriteError(context, 400, "body must be a JSON object");
@@ -159,25 +142,8 @@ internal sealed class RequestHandler
 
     private async Task CollectAsync(HttpContext context)
     {
-        if (!IsJson(context.Request.ContentType))
-        {
-            await WriteError(context, 400, $"body must be application/json, not '{context.Request.ContentType ?? "(none)"}'");
-            return;
-        }
-
-        var body = await ReadBodyAsync(context, MaxAnalyticsBatchBytes);
-        if (body is null) return;
-        JsonNode? node;
-        try
-        {
-            node = JsonNode.Parse(body);
-        }
-        catch (JsonException e)
-        {
-            await WriteError(context, 400, "body is not valid JSON: " + e.Message);
-            return;
-        }
-
+        var (ok, node) = await ReadJsonBodyAsync(context, MaxAnalyticsBatchBytes);
+        if (!ok) return;
         if (node is not JsonArray events)
         {
             await WriteError(context, 400, "body must be a JSON array of events");
@@ -319,6 +285,31 @@ internal sealed class RequestHandler
 
     private static bool IsJson(string? contentType) =>
         MediaTypeHeaderValue.TryParse(contentType, out var media) && media.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Reads a JSON request body of at most <paramref name="limit"/> bytes. When the body is not JSON the
+    /// error answer has been written and the first value is false.
+    /// </summary>
+    private static async Task<(bool Ok, JsonNode? Node)> ReadJsonBodyAsync(HttpContext context, int limit)
+    {
+        if (!IsJson(context.Request.ContentType))
+        {
+            await WriteError(context, 400, $"body must be application/json, not '{context.Request.ContentType ?? "(none)"}'");
+            return (false, null);
+        }
+
+        var body = await ReadBodyAsync(context, limit);
+        if (body is null) return (false, null);
+        try
+        {
+            return (true, JsonNode.Parse(body));
+        }
+        catch (JsonException e)
+        {
+            await WriteError(context, 400, "body is not valid JSON: " + e.Message);
+            return (false, null);
+        }
+    }
 
     private static async Task<byte[]?> ReadBodyAsync(HttpContext context, int limit)
     {
