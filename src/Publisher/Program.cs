@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine;
 using Publisher.Building;
 using Publisher.Serving;
@@ -8,7 +9,9 @@ namespace Publisher;
 
 public static class Program
 {
-    public static int Main(string[] args) => BuildCommandLine().Parse(args).Invoke();
+    // Termination signals are handled by 'serve' itself, so the server can stop cleanly before the process ends.
+    public static Task<int> Main(string[] args) =>
+        BuildCommandLine().Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
 
     internal static RootCommand BuildCommandLine()
     {
@@ -63,34 +66,59 @@ public static class Program
         var root = new Option<string>("--root") { Description = "Root of the CDN tree to serve", DefaultValueFactory = _ => Path.Combine("out", "cdn") };
         var urls = new Option<string>("--urls") { Description = "URLs to listen on, separated by ';' (port 0 picks a free port)", DefaultValueFactory = _ => "http://127.0.0.1:8080" };
         var command = new Command("serve", "Serve the CDN tree and the publisher endpoints") { root, urls };
-        command.SetAction(async (result, cancellationToken) =>
+        command.SetAction(async result =>
         {
-            var list = result.GetValue(urls)!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            using var stop = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                stop.Cancel();
+            };
+            Console.CancelKeyPress += onCancel;
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                stop.Cancel();
+            });
+            var cancellationToken = stop.Token;
             try
             {
-                await using var server = await PublisherServer.StartAsync(result.GetValue(root)!, list, Console.WriteLine, cancellationToken);
-                Console.WriteLine($"Serving {server.Root} on {string.Join(", ", server.Addresses)}; Ctrl+C stops");
-                Console.WriteLine($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
-                Console.WriteLine($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
-                try
-                {
-                    await Task.Delay(Timeout.Infinite, cancellationToken);
-                }
-                catch (OperationCanceledException)
-                {
-                    // Ctrl+C
-                }
-
-                Console.WriteLine("Stopping");
-                return 0;
+                return await ServeAsync(result.GetValue(root)!, result.GetValue(urls)!, cancellationToken);
             }
-            catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException or ArgumentException or UriFormatException)
+            finally
             {
-                Console.Error.WriteLine("serve failed: " + e.Message);
-                return 1;
+                Console.CancelKeyPress -= onCancel;
             }
         });
         return command;
+    }
+
+    private static async Task<int> ServeAsync(string root, string urls, CancellationToken cancellationToken)
+    {
+        var list = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        try
+        {
+            await using var server = await PublisherServer.StartAsync(root, list, Console.WriteLine, cancellationToken);
+            Console.WriteLine($"Serving {server.Root} on {string.Join(", ", server.Addresses)}; Ctrl+C stops");
+            Console.WriteLine($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
+            Console.WriteLine($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, cancellationToken);
+            }
+            catch (OperationCanceledException)
+            {
+                // Ctrl+C
+            }
+
+            Console.WriteLine("Stopping");
+            return 0;
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException or ArgumentException or UriFormatException)
+        {
+            Console.Error.WriteLine("serve failed: " + e.Message);
+            return 1;
+        }
     }
 
     internal static Dictionary<int, string> ParseVersionTags(IEnumerable<string> values)

@@ -42,12 +42,12 @@ public class EmbeddedAndCommandLineTests
     }
 
     [Fact]
-    public void The_build_command_writes_the_tree_and_the_package()
+    public async Task The_build_command_writes_the_tree_and_the_package()
     {
         using var ws = new TestWorkspace();
         var settings = ws.SettingsFile;
 
-        var code = Program.Main(["build", "--scripts", ws.Scripts, "--package", ws.Package, "--out", ws.Out, "--settings", settings,
+        var code = await Program.Main(["build", "--scripts", ws.Scripts, "--package", ws.Package, "--out", ws.Out, "--settings", settings,
             "--base-url", "https://cdn.example.org", "--latest-version", "170", "--version-tag", "171=preview"]);
 
         Assert.Equal(0, code);
@@ -64,7 +64,7 @@ public class EmbeddedAndCommandLineTests
     [InlineData("build", "--settings", "/nonexistent/settings.json")]
     [InlineData("build", "--base-url", "ftp://cdn.example.org")]
     [InlineData("serve", "--root", "/nonexistent/tree")]
-    public void Bad_command_lines_fail_with_a_message(params string[] args)
+    public async Task Bad_command_lines_fail_with_a_message(params string[] args)
     {
         using var ws = new TestWorkspace();
         string[] common = args[0] == "build" && args[1] != "--settings" ? ["--scripts", ws.Scripts, "--package", ws.Package, "--out", ws.Out, "--settings", ws.SettingsFile]
@@ -74,7 +74,7 @@ public class EmbeddedAndCommandLineTests
         Console.SetError(error);
         try
         {
-            Assert.NotEqual(0, Program.Main([args[0], .. common, .. args[1..]]));
+            Assert.NotEqual(0, await Program.Main([args[0], .. common, .. args[1..]]));
         }
         finally
         {
