@@ -462,12 +462,17 @@ def icon_mask(name, S):
         d.ellipse((c - S * 0.21, c - S * 0.21, c + S * 0.21, c + S * 0.21), fill=255)
         d.ellipse((c - S * 0.085, c - S * 0.085, c + S * 0.085, c + S * 0.085), fill=0)
     elif name == "retry":
-        box = (c - S * 0.2, c - S * 0.2, c + S * 0.2, c + S * 0.2)
-        m = gfx.arc_mask(S, S, box, -60, 220, S * 0.1)
-        a = math.radians(-60)
-        tipx, tipy = c + S * 0.15 * math.cos(a), c + S * 0.15 * math.sin(a)
-        head = gfx.rounded_poly_mask(S, S, [(tipx - S * 0.02, tipy - S * 0.18), (tipx + S * 0.17, tipy + S * 0.02),
-                                            (tipx - S * 0.06, tipy + S * 0.08)], S * 0.02)
+        rad = S * 0.17
+        box = (c - rad - S * 0.05, c - rad - S * 0.05, c + rad + S * 0.05, c + rad + S * 0.05)
+        m = gfx.arc_mask(S, S, box, -25, 235, S * 0.1)
+        th = math.radians(-25)
+        px, py = c + rad * math.cos(th), c + rad * math.sin(th)
+        dx, dy = math.sin(th), -math.cos(th)          # tangent, turning back toward the gap
+        nx, ny = math.cos(th), math.sin(th)
+        hl = S * 0.16
+        head = gfx.rounded_poly_mask(S, S, [(px + dx * hl * 1.1, py + dy * hl * 1.1),
+                                            (px + nx * hl * 0.75 - dx * hl * 0.1, py + ny * hl * 0.75 - dy * hl * 0.1),
+                                            (px - nx * hl * 0.75 - dx * hl * 0.1, py - ny * hl * 0.75 - dy * hl * 0.1)], S * 0.02)
         m = gfx.union(m, head)
     elif name == "home":
         roof = gfx.rounded_poly_mask(S, S, [(c, c - S * 0.24), (c + S * 0.25, c - S * 0.01), (c - S * 0.25, c - S * 0.01)], S * 0.03)
