@@ -17,6 +17,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 import subset  # noqa: E402  (font list and coverage rules)
+from fontTools.ttLib import TTFont  # noqa: E402
 
 
 class Texture(C.Structure):
@@ -69,7 +70,8 @@ def main():
     failures = []
     fonts = []
     for spec in subset.FONTS:
-        want = sorted(subset.required_chars(spec, texts))
+        # every character the font maps, not only the required ones
+        want = sorted(chr(u) for u in TTFont(os.path.join(subset.OUT_DIR, spec["out"])).getBestCmap())
         arr = (C.c_int * len(want))(*[ord(c) for c in want])
         path = os.path.join(subset.OUT_DIR, spec["out"]).encode()
         font = rl.LoadFontEx(path, args.size, arr, len(want))

@@ -160,6 +160,9 @@ def build(spec, texts):
             if table.isUnicode():
                 table.cmap[0xA0] = cmap[0x20]
     rename(face, spec["family"])
+    # keep the source's timestamp so that a rebuild from the same inputs is
+    # byte-identical and git shows only real changes
+    face.recalcTimestamp = False
     out = os.path.join(OUT_DIR, spec["out"])
     tmp = out + ".tmp"
     face.save(tmp)
