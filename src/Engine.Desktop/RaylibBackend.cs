@@ -68,6 +68,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         PrepareFonts(list);
         var h = list.ScreenHeight;
+        // Mirrored sprites and meshes wind either way; nothing here is a closed solid, so draw both faces.
+        Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRl(list.ClearColor));
         var items = list.Items;
         var clipping = false;
@@ -139,6 +141,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void DrawQuad(in DrawItem it, int h)
     {
+        // Everything goes through the batch as quads: switching the primitive kind would reset its texture.
         Rlgl.SetTexture(TextureId(it.Texture));
         Rlgl.Begin(DrawMode.Quads);
         var c = ToRl(it.Color);
@@ -161,16 +164,16 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private void DrawMesh(in DrawItem it, int h)
     {
         var mesh = it.Mesh!;
+        // Triangles go in as quads with the last corner repeated (see DrawQuad).
         Rlgl.SetTexture(TextureId(mesh.Texture));
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var tint = it.Color;
         var m = it.Matrix;
         for (var i = 0; i + 2 < mesh.IndexCount; i += 3)
         {
-            // Emit each triangle in screen-clockwise-independent order: the batch does not cull.
-            for (var k = 0; k < 3; k++)
+            for (var k = 0; k < 4; k++)
             {
-                var v = mesh.Indices[i + k];
+                var v = mesh.Indices[i + Math.Min(k, 2)];
                 var c = ToRl(mesh.Colors[v] * tint);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Vertex(Vector2.Transform(mesh.Vertices[v], m), mesh.Uvs[v], h);

@@ -125,6 +125,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (n == 0) return;
         total += Spacing * (n - 1);
         var extra = MathF.Max(0, innerMain - total);
+        // Children that do not fit shrink together (down to zero) when the group sets their size.
+        var controlsMain = axis == 0 ? ControlChildWidth : ControlChildHeight;
+        var shrink = controlsMain && total > innerMain && total - Spacing * (n - 1) > 0
+            ? MathF.Max(0, innerMain - Spacing * (n - 1)) / (total - Spacing * (n - 1))
+            : 1f;
         var forceMain = axis == 0 ? ForceExpandWidth : ForceExpandHeight;
         var controlMain = axis == 0 ? ControlChildWidth : ControlChildHeight;
         var controlCross = axis == 0 ? ControlChildHeight : ControlChildWidth;
@@ -141,7 +146,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             if (!Participates(c, out var e)) continue;
             var rt = (RectTransform)c;
             var own = ChildSize(rt, e);
-            var mainSize = Along(axis, own);
+            var mainSize = Along(axis, own) * shrink;
             if (controlMain && flexTotal > 0)
             {
                 var flex = forceMain && Flexible(e, axis) <= 0 ? 1 : Flexible(e, axis);
@@ -265,11 +270,11 @@ public static class LayoutSizes
 {
     /// <summary>
     /// The element's preferred size: its layout element's preferred values, else its layout group's or its
-    /// text's preference, else its current size.
+    /// text's preference, else zero (a group that sizes its children then shares out its space).
     /// </summary>
     public static Vector2 Preferred(RectTransform rt, LayoutElement? e)
     {
-        var size = rt.Size;
+        var size = Vector2.Zero;
         var so = rt.SceneObject;
         var group = so.GetComponent<LayoutGroup>();
         if (group is not null && group.IsActiveAndEnabled) size = group.PreferredSize();
