@@ -354,7 +354,9 @@ public sealed class LuaManager : Component
         {
             return;
         }
-        if (line is not null) EngineLog.Info("详细报错： " + line);
+        // Logged once this dispatch is over: a line logged from inside a log receiver would reach the
+        // console but none of the receivers (the log viewer, the error file).
+        if (line is not null) EngineRuntime.Current.MainThread.Post(static text => EngineLog.Info("详细报错： " + (string)text!), line);
     }
 
     private void ClearHandles()
