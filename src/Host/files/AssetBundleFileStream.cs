@@ -3,8 +3,9 @@
 /// Reads deliver plain bytes; writes store scrambled ones.
 /// </summary>
 /// <remarks>
-/// Only the array overloads are overridden: for a derived file stream the platform routes span, single-byte
-/// and asynchronous reads and writes through them, so every path is unscrambled exactly once.
+/// Only the array overloads and the single-byte read are overridden: for a derived file stream the platform
+/// routes span and asynchronous reads and writes through the array overloads, so every path is unscrambled
+/// exactly once (the tests read through each of them).
 /// </remarks>
 public class AssetBundleFileStream : FileStream
 {
@@ -28,6 +29,13 @@ public class AssetBundleFileStream : FileStream
         return n;
     }
 
+    // Single bytes are read through the file stream's buffer, not through Read.
+    public override int ReadByte()
+    {
+        var b = base.ReadByte();
+        return b < 0 ? b : b ^ KEY;
+    }
+
     /// <summary>Scrambles the caller's <paramref name="count"/> bytes from <paramref name="offset"/> in place, then writes them.</summary>
     public override void Write(byte[] array, int offset, int count)
     {
@@ -39,4 +47,10 @@ public class AssetBundleFileStream : FileStream
         for (var i = offset; i < offset + count; i++) array[i] ^= key;
         base.Write(array, offset, count);
     }
+
+    // Copies go through Read, so the destination receives plain bytes.
+    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreamCopy.CopyTo(this, destination, bufferSize);
+
+    public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken) =>
+        ArchiveStreamCopy.CopyToAsync(this, destination, bufferSize, cancellationToken);
 }

@@ -23,4 +23,10 @@ public class AssetBundleMemoryStream : MemoryStream
         var b = base.ReadByte();
         return b < 0 ? b : b ^ KEY;
     }
+
+    // Copies go through Read, so the destination receives plain bytes.
+    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreamCopy.CopyTo(this, destination, bufferSize);
+
+    public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken) =>
+        ArchiveStreamCopy.CopyToAsync(this, destination, bufferSize, cancellationToken);
 }
