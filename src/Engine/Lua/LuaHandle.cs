@@ -128,70 +128,69 @@ public sealed class LuaTable : LuaHandle
     public T Get<T>(string key)
     {
         var s = Use();
-        var l = s.L;
-        var top = lua_gettop(l);
-        try
-        {
-            PushValue(l);
-            PushText(l, key);
-            lua_rawget(l, -2);
-            return LuaMarshal.Read<T>(s, l, -1);
-        }
-        finally
-        {
-            lua_settop(l, top);
-        }
+        var top = Open(s.L);
+        PushText(s.L, key);
+        lua_rawget(s.L, -2);
+        return Take<T>(s, top);
     }
 
     public T Get<T>(long index)
     {
         var s = Use();
-        var l = s.L;
-        var top = lua_gettop(l);
-        try
-        {
-            PushValue(l);
-            lua_rawgeti(l, -1, index);
-            return LuaMarshal.Read<T>(s, l, -1);
-        }
-        finally
-        {
-            lua_settop(l, top);
-        }
+        var top = Open(s.L);
+        lua_rawgeti(s.L, -1, index);
+        return Take<T>(s, top);
     }
 
     public void Set<T>(string key, T value)
     {
         var s = Use();
-        var l = s.L;
-        var top = lua_gettop(l);
+        var top = Open(s.L);
         try
         {
-            PushValue(l);
-            PushText(l, key);
-            LuaMarshal.Push(s, l, value);
-            lua_rawset(l, -3);
+            PushText(s.L, key);
+            LuaMarshal.Push(s, s.L, value);
+            lua_rawset(s.L, -3);
         }
         finally
         {
-            lua_settop(l, top);
+            lua_settop(s.L, top);
         }
     }
 
     public void Set<T>(long index, T value)
     {
         var s = Use();
-        var l = s.L;
-        var top = lua_gettop(l);
+        var top = Open(s.L);
         try
         {
-            PushValue(l);
-            LuaMarshal.Push(s, l, value);
-            lua_rawseti(l, -2, index);
+            LuaMarshal.Push(s, s.L, value);
+            lua_rawseti(s.L, -2, index);
         }
         finally
         {
-            lua_settop(l, top);
+            lua_settop(s.L, top);
+        }
+    }
+
+    /// <summary>Pushes the table and returns the stack top to restore.</summary>
+    private int Open(IntPtr l)
+    {
+        var top = lua_gettop(l);
+        PushValue(l);
+        return top;
+    }
+
+    /// <summary>Converts the value on top of the stack and restores the stack top.</summary>
+    private static T Take<T>(LuaState s, int top)
+    {
+        try
+        {
+            return LuaMarshal.Read<T>(s, s.L, -1);
+        }
+        finally
+        {
+            lua_settop(s.L, top);
         }
     }
 
@@ -201,18 +200,11 @@ public sealed class LuaTable : LuaHandle
     private T? GetHandle<T>(string key, int luaType) where T : LuaHandle
     {
         var s = Use();
-        var l = s.L;
-        var top = lua_gettop(l);
-        try
-        {
-            PushValue(l);
-            PushText(l, key);
-            return lua_rawget(l, -2) == luaType ? (T)s.CreateHandle(l, -1, typeof(T)) : null;
-        }
-        finally
-        {
-            lua_settop(l, top);
-        }
+        var top = Open(s.L);
+        PushText(s.L, key);
+        var found = lua_rawget(s.L, -2) == luaType ? (T)s.CreateHandle(s.L, -1, typeof(T)) : null;
+        lua_settop(s.L, top);
+        return found;
     }
 
     /// <summary>The table stored under <paramref name="key"/>, or null when that field is not a table.</summary>
