@@ -35,7 +35,7 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
     public LuaTable AddComponent(LuaTable luaType)
     {
         ArgumentNullException.ThrowIfNull(luaType);
-        return AddComponent(luaType, luaType.State.GetFunction("CreateLuaComponent"));
+        return AddComponent(luaType, LuaManager.Instance.CreateLuaComponent);
     }
 
     /// <summary>Adds a component made by <paramref name="create"/> (the scripts' "CreateLuaComponent").</summary>

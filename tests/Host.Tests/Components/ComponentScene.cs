@@ -33,34 +33,22 @@ public sealed class ComponentScene : IDisposable
         function noted() return table.concat(calls, ",") end
         """;
 
-    private readonly string _temp;
-    private readonly LogReceiver _receiver;
+    private readonly HostFixture _host = new();
 
     public ComponentScene()
     {
-        _temp = Path.Combine(Path.GetTempPath(), "component-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_temp, "package", "Resources"));
-        Runtime = EngineRuntime.Create(new EngineOptions
-        {
-            PackageDirectory = Path.Combine(_temp, "package"),
-            PersistentDirectory = Path.Combine(_temp, "data"),
-            VirtualRealTime = true,
-        });
-        UISystem.InstallHeadless(Runtime, 720, 1280);
-        Lua = new LuaState();
-        ComponentBindingList.Register(Lua);
-        Lua.ExitRequested = code => Runtime.RequestQuit(code);
-        _receiver = (message, _, kind) => Log.Add((kind, message));
-        EngineLog.EchoToConsole = false;
-        EngineLog.AddReceiver(_receiver);
-        Lua.Run(Prelude, "prelude");
+        UISystem.InstallHeadless(_host.Runtime, 720, 1280);
+        _host.Start(Prelude);
+        for (var i = 0; i < 600 && _host.Manager.State != LuaHostState.Active; i++) Step();
+        Assert.Equal(LuaHostState.Active, _host.Manager.State);
     }
 
-    public EngineRuntime Runtime { get; }
+    public EngineRuntime Runtime => _host.Runtime;
 
-    public LuaState Lua { get; }
+    /// <summary>The script host's own state, with its prepared bindings and the prelude run as the entry script.</summary>
+    public LuaState Lua => _host.Manager.LuaEnvironment!;
 
-    public List<(LogKind Kind, string Message)> Log { get; } = new();
+    public IReadOnlyList<(string Message, LogKind Kind)> Log => _host.Log;
 
     public InputState Input => Engine.Input.Input.State;
 
@@ -100,71 +88,5 @@ public sealed class ComponentScene : IDisposable
         Step();
     }
 
-    /// <summary>
-    /// Runs a script file the way the headless script run does: the file as the entry chunk, then one call
-    /// of its "LuaUpdate" per frame until it calls os.exit or <paramref name="maxFrames"/> have run.
-    /// Returns the exit code; a script error fails with its message and traceback.
-    /// </summary>
-    public int RunScriptFile(string path, int maxFrames = 1200)
-    {
-        Lua.Run(File.ReadAllText(path), Path.GetFileName(path));
-        var driver = new SceneObject("Script Driver").AddComponent<ScriptDriver>();
-        driver.Update = Lua.GetFunction("LuaUpdate");
-        driver.Lua = Lua;
-        for (var i = 0; i < maxFrames && Runtime.QuitCode is null && driver.Failure is null; i++) Step();
-        if (driver.Failure is { } failure) throw new Xunit.Sdk.XunitException(failure.ToString());
-        return Runtime.QuitCode ?? throw new Xunit.Sdk.XunitException(Path.GetFileName(path) + " did not finish within " + maxFrames + " frames");
-    }
-
-    /// <summary>Where the Lua test scripts of the repository live.</summary>
-    public static string LuaTestPath(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "lua", file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("tests/lua/" + file + " not found above the test directory");
-    }
-
-    public void Dispose()
-    {
-        EngineLog.RemoveReceiver(_receiver);
-        EngineLog.EchoToConsole = true;
-        Runtime.Dispose();
-        Lua.Dispose();
-        try
-        {
-            Directory.Delete(_temp, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    /// <summary>Calls the script's "LuaUpdate" once per frame, then the state's tick, as the script host does.</summary>
-    public sealed class ScriptDriver : Component
-    {
-        public LuaFunction? Update { get; set; }
-
-        public LuaState? Lua { get; set; }
-
-        public Exception? Failure { get; private set; }
-
-        protected override void OnFrame()
-        {
-            try
-            {
-                Update?.Call();
-            }
-            catch (LuaExitException)
-            {
-            }
-            catch (LuaScriptException e)
-            {
-                Failure = e;
-            }
-            Lua?.Tick();
-        }
-    }
+    public void Dispose() => _host.Dispose();
 }

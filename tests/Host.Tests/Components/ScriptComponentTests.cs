@@ -197,19 +197,22 @@ public sealed class ScriptComponentTests : IDisposable
             obj:AddLuaComponent(A)
             """);
 
-        _scene.Run("saved = CreateLuaComponent CreateLuaComponent = function() error('no instances today') end");
+        // The host calls the constructor it bound when the entry script ran, not whatever the global holds now.
+        _scene.Run("CreateLuaComponent = nil host = CLR.LuaManager.Instance");
+        _scene.Run("obj:AddLuaComponent(A)");
+        _scene.Run("host.CreateLuaComponent = function() error('no instances today') end");
         var failed = Assert.Throws<LuaScriptException>(() => _scene.Run("obj:AddLuaComponent(A)"));
         Assert.Contains("no instances today", failed.Message, StringComparison.Ordinal);
 
-        _scene.Run("CreateLuaComponent = nil");
+        _scene.Run("host.CreateLuaComponent = nil");
         var missing = Assert.Throws<LuaScriptException>(() => _scene.Run("obj:AddLuaComponent(A)"));
         Assert.Contains("CreateLuaComponent", missing.Message, StringComparison.Ordinal);
 
-        _scene.Run("CreateLuaComponent = function() return setmetatable({}, { __index = { Update = 42 } }) end");
+        _scene.Run("host.CreateLuaComponent = function() return setmetatable({}, { __index = { Update = 42 } }) end");
         var notFunction = Assert.Throws<LuaScriptException>(() => _scene.Run("obj:AddLuaComponent(A)"));
         Assert.Contains("\"Update\" is a number", notFunction.Message, StringComparison.Ordinal);
 
-        Assert.Equal(1, _scene.Eval<int>("obj:GetLuaComponents().Count"));
+        Assert.Equal(2, _scene.Eval<int>("obj:GetLuaComponents().Count"));
     }
 
     [Fact]
