@@ -1,0 +1,548 @@
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// Finds every match pattern on a tile board and rates the board. Scripts pass the board as a flat list of
+/// integers, cell (X, Y) at index X + width × Y.
+/// </summary>
+/// <remarks>
+/// The analysis is deterministic. Regions (4-connected cells of equal value, the value 1 being empty) are taken
+/// in the order in which a board-order walk meets them. Inside a region, patterns are found one at a time, trying
+/// a line of five, then a cross, then a line of four, then a line of three, each try scanning the region in board
+/// order; a found pattern's cells leave the region. The cells left over are then attached, pattern by pattern, to
+/// the pattern with which they form a straight run of three.
+///
+/// Scripts call this many times per second, so the analysis works on per-thread buffers that are reused from call
+/// to call: only the returned records are allocated. Calls share the dimensions in <see cref="BoardDefinition"/>
+/// and must not overlap.
+/// </remarks>
+public static class CSElementPatternHelper
+{
+    /// <summary>A pattern as the host sees it: its shape, its tile kind and its cells.</summary>
+    public sealed class MatchPatternInfo
+    {
+        public MatchPatternInfo(MatchPatternType type, BoardPositionSet positionSet)
+        {
+            Type = type;
+            PositionSet = positionSet;
+        }
+
+        public MatchPatternType Type { get; set; }
+
+        /// <summary>The tile kind; absent until the pattern is assigned to its region.</summary>
+        public Element? Element { get; set; }
+
+        /// <summary>The base shape's cells plus the attached ones.</summary>
+        public BoardPositionSet PositionSet { get; set; }
+    }
+
+    [ThreadStatic]
+    private static Analysis? t_analysis;
+
+    /// <summary>
+    /// Every match pattern on the board, regions in board order of their first cell, patterns of a region in the
+    /// order they were found, each pattern's cells in board order. An empty list means no pattern.
+    /// </summary>
+    /// <param name="horizontalTiles">Board width (columns).</param>
+    /// <param name="verticalTiles">Board height (rows).</param>
+    /// <param name="elements">One value per cell, at least width × height of them; further entries are ignored.</param>
+    public static List<CSMatchPatternInfo> FindAllPatternsOnBoardCS(int horizontalTiles, int verticalTiles, List<int> elements)
+    {
+        ArgumentNullException.ThrowIfNull(elements);
+        return FindAllPatternsOnBoardSpan(horizontalTiles, verticalTiles, CollectionsMarshal.AsSpan(elements));
+    }
+
+    /// <summary>
+    /// The board value: the sum over all patterns of 2^(n − 2) − 1, n being the pattern's cell count. Terms and the
+    /// sum saturate at <see cref="int.MaxValue"/>.
+    /// </summary>
+    public static int EstimateBoardValueCS(int horizontalTiles, int verticalTiles, List<int> elements)
+    {
+        ArgumentNullException.ThrowIfNull(elements);
+        return EstimateBoardValueSpan(horizontalTiles, verticalTiles, CollectionsMarshal.AsSpan(elements));
+    }
+
+    /// <summary>The same patterns as <see cref="FindAllPatternsOnBoardCS(int, int, List{int})"/>, as host records.</summary>
+    public static List<MatchPatternInfo> FindAllPatternsOnBoard(int horizontalTiles, int verticalTiles, List<int> elements)
+    {
+        ArgumentNullException.ThrowIfNull(elements);
+        var analysis = Analyse(horizontalTiles, verticalTiles, CollectionsMarshal.AsSpan(elements));
+        var result = new List<MatchPatternInfo>(analysis.PatternCount);
+        for (var k = 0; k < analysis.PatternCount; k++)
+        {
+            var set = new BoardPositionSet();
+            foreach (var cell in analysis.CellsOfRegionOf(k))
+            {
+                if (analysis.IsCellOf(cell, k))
+                {
+                    set.Insert(new BoardPosition(analysis.XOf(cell), analysis.YOf(cell)));
+                }
+            }
+            result.Add(new MatchPatternInfo(analysis.TypeOf(k), set) { Element = (Element)analysis.ValueOf(k) });
+        }
+        return result;
+    }
+
+    /// <summary>The script result for a board held in a span (a binding may fill a reused buffer).</summary>
+    internal static List<CSMatchPatternInfo> FindAllPatternsOnBoardSpan(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
+    {
+        var analysis = Analyse(horizontalTiles, verticalTiles, elements);
+        var result = new List<CSMatchPatternInfo>(analysis.PatternCount);
+        for (var k = 0; k < analysis.PatternCount; k++)
+        {
+            var size = analysis.SizeOf(k);
+            var xs = new List<int>(size);
+            var ys = new List<int>(size);
+            foreach (var cell in analysis.CellsOfRegionOf(k))
+            {
+                if (analysis.IsCellOf(cell, k))
+                {
+                    xs.Add(analysis.XOf(cell));
+                    ys.Add(analysis.YOf(cell));
+                }
+            }
+            result.Add(new CSMatchPatternInfo((int)analysis.TypeOf(k), analysis.ValueOf(k), xs, ys));
+        }
+        return result;
+    }
+
+    internal static int EstimateBoardValueSpan(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
+    {
+        var analysis = Analyse(horizontalTiles, verticalTiles, elements);
+        long sum = 0;
+        for (var k = 0; k < analysis.PatternCount; k++)
+        {
+            sum += PatternValue(analysis.SizeOf(k));
+            if (sum >= int.MaxValue)
+            {
+                return int.MaxValue;
+            }
+        }
+        return (int)sum;
+    }
+
+    /// <summary>
+    /// 2^(n − 2) − 1 for a pattern of n cells, saturated at <see cref="int.MaxValue"/> (reached from 33 cells on).
+    /// </summary>
+    internal static int PatternValue(int cellCount)
+    {
+        var exponent = cellCount - 2;
+        if (exponent >= 32)
+        {
+            return int.MaxValue;
+        }
+        return (int)Math.Min((1L << exponent) - 1, int.MaxValue);
+    }
+
+    private static Analysis Analyse(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(horizontalTiles);
+        ArgumentOutOfRangeException.ThrowIfNegative(verticalTiles);
+        var cellCount = (long)horizontalTiles * verticalTiles;
+        if (elements.Length < cellCount)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(elements),
+                $"A {horizontalTiles} x {verticalTiles} board needs {cellCount} elements, but {elements.Length} were given.");
+        }
+
+        BoardDefinition.HorizontalTiles = horizontalTiles;
+        BoardDefinition.VerticalTiles = verticalTiles;
+
+        var analysis = t_analysis ??= new Analysis();
+        analysis.Run(horizontalTiles, verticalTiles, elements);
+        return analysis;
+    }
+
+    /// <summary>
+    /// The working state of one analysis, kept per thread and reused. Cells are board indices (X + width × Y).
+    /// Each cell has a state: 0 outside the region being worked on, 1 available in it, and 2 + k once it belongs to
+    /// pattern k. Pattern numbers are unique across regions, so a pattern's cells never match another's.
+    /// </summary>
+    private sealed class Analysis
+    {
+        private const int Empty = (int)Element.None;
+        private const int Outside = 0;
+        private const int Available = 1;
+        private const int FirstPatternTag = 2;
+
+        private int _width;
+        private int _height;
+        private int _cellCount;
+
+        private int[] _values = [];
+        private int[] _state = [];
+        private bool[] _visited = [];
+        private int[] _cellX = [];
+        private int[] _cellY = [];
+        private int _coordinateWidth = -1;
+        private int _coordinateHeight = -1;
+
+        // The cells of every kept region, each region sorted into board order, one after the other.
+        private int[] _regionCells = [];
+        private int _regionCellsUsed;
+        private int[] _stack = [];
+
+        private int _regionStart;
+        private int _regionLength;
+        private int _available;
+
+        private MatchPatternType[] _patternType = [];
+        private int[] _patternValue = [];
+        private int[] _patternSize = [];
+        private int[] _patternRegionStart = [];
+        private int[] _patternRegionLength = [];
+
+        public int PatternCount { get; private set; }
+
+        public MatchPatternType TypeOf(int pattern) => _patternType[pattern];
+
+        public int ValueOf(int pattern) => _patternValue[pattern];
+
+        public int SizeOf(int pattern) => _patternSize[pattern];
+
+        public int XOf(int cell) => _cellX[cell];
+
+        public int YOf(int cell) => _cellY[cell];
+
+        /// <summary>The cells of the pattern's region in board order; the pattern's own are those <see cref="IsCellOf"/> accepts.</summary>
+        public ReadOnlySpan<int> CellsOfRegionOf(int pattern) =>
+            _regionCells.AsSpan(_patternRegionStart[pattern], _patternRegionLength[pattern]);
+
+        public bool IsCellOf(int cell, int pattern) => _state[cell] == FirstPatternTag + pattern;
+
+        public void Run(int width, int height, ReadOnlySpan<int> elements)
+        {
+            Prepare(width, height);
+            _GetElementMap(elements);
+            _FindAllPatternsOnBoardCS();
+        }
+
+        private void Prepare(int width, int height)
+        {
+            _width = width;
+            _height = height;
+            _cellCount = width * height;
+            var n = _cellCount;
+            if (_values.Length < n)
+            {
+                _values = new int[n];
+                _state = new int[n];
+                _visited = new bool[n];
+                _cellX = new int[n];
+                _cellY = new int[n];
+                _regionCells = new int[n];
+                _stack = new int[n];
+                var patterns = n / 3 + 1;
+                _patternType = new MatchPatternType[patterns];
+                _patternValue = new int[patterns];
+                _patternSize = new int[patterns];
+                _patternRegionStart = new int[patterns];
+                _patternRegionLength = new int[patterns];
+                _coordinateWidth = -1;
+            }
+            else
+            {
+                Array.Clear(_state, 0, n);
+                Array.Clear(_visited, 0, n);
+            }
+
+            if (_coordinateWidth != width || _coordinateHeight != height)
+            {
+                var cell = 0;
+                for (var y = 0; y < height; y++)
+                {
+                    for (var x = 0; x < width; x++, cell++)
+                    {
+                        _cellX[cell] = x;
+                        _cellY[cell] = y;
+                    }
+                }
+                _coordinateWidth = width;
+                _coordinateHeight = height;
+            }
+
+            _regionCellsUsed = 0;
+            PatternCount = 0;
+        }
+
+        private void _GetElementMap(ReadOnlySpan<int> elements) =>
+            elements[.._cellCount].CopyTo(_values);
+
+        private void _FindAllPatternsOnBoardCS()
+        {
+            for (var cell = 0; cell < _cellCount; cell++)
+            {
+                if (_visited[cell] || _values[cell] == Empty)
+                {
+                    continue;
+                }
+                var start = _regionCellsUsed;
+                var length = _FindElementRegion(cell, start);
+                if (length < 3)
+                {
+                    continue;
+                }
+                _regionCells.AsSpan(start, length).Sort();
+                _regionCellsUsed += length;
+                _FindAllMatchPatternsInRegion(start, length);
+            }
+        }
+
+        /// <summary>
+        /// Floods the 4-connected cells of <paramref name="first"/>'s value, marking them visited and writing them
+        /// from <paramref name="start"/> on. An explicit stack keeps deep regions off the call stack.
+        /// </summary>
+        private int _FindElementRegion(int first, int start)
+        {
+            var value = _values[first];
+            var length = 0;
+            var top = 0;
+            _visited[first] = true;
+            _stack[top++] = first;
+            while (top > 0)
+            {
+                var cell = _stack[--top];
+                _regionCells[start + length++] = cell;
+                var x = _cellX[cell];
+                var y = _cellY[cell];
+                if (y + 1 < _height)
+                {
+                    Visit(cell + _width, value, ref top);
+                }
+                if (y > 0)
+                {
+                    Visit(cell - _width, value, ref top);
+                }
+                if (x + 1 < _width)
+                {
+                    Visit(cell + 1, value, ref top);
+                }
+                if (x > 0)
+                {
+                    Visit(cell - 1, value, ref top);
+                }
+            }
+            return length;
+        }
+
+        private void Visit(int cell, int value, ref int top)
+        {
+            if (!_visited[cell] && _values[cell] == value)
+            {
+                _visited[cell] = true;
+                _stack[top++] = cell;
+            }
+        }
+
+        private void _FindAllMatchPatternsInRegion(int start, int length)
+        {
+            _regionStart = start;
+            _regionLength = length;
+            var cells = _regionCells.AsSpan(start, length);
+            foreach (var cell in cells)
+            {
+                _state[cell] = Available;
+            }
+            _available = length;
+
+            var firstPattern = PatternCount;
+            while (_available >= 3 && _FindOnePattern())
+            {
+            }
+
+            for (var pattern = firstPattern; pattern < PatternCount; pattern++)
+            {
+                _TryAttachPositions(pattern);
+            }
+
+            // Leftover cells go back to "outside" so that the next region never mistakes them for its own.
+            foreach (var cell in cells)
+            {
+                if (_state[cell] == Available)
+                {
+                    _state[cell] = Outside;
+                }
+            }
+        }
+
+        private bool _FindOnePattern() =>
+            _CheckLinePattern(5) || _CheckCrossPattern() || _CheckLinePattern(4) || _CheckLinePattern(3);
+
+        private bool _CheckLinePattern(int length)
+        {
+            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            {
+                if (_state[cell] == Available && _CheckLinePatternOnOnePoint(cell, length))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        /// <summary>A line starting at the cell and running down the rows, else along the columns.</summary>
+        private bool _CheckLinePatternOnOnePoint(int cell, int length)
+        {
+            if (_cellY[cell] + length <= _height && RunAvailable(cell, _width, length))
+            {
+                AddLine(cell, _width, length);
+                return true;
+            }
+            if (_cellX[cell] + length <= _width && RunAvailable(cell, 1, length))
+            {
+                AddLine(cell, 1, length);
+                return true;
+            }
+            return false;
+        }
+
+        private bool RunAvailable(int first, int step, int length)
+        {
+            for (var i = 0; i < length; i++)
+            {
+                if (_state[first + i * step] != Available)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private void AddLine(int first, int step, int length)
+        {
+            var tag = BeginPattern(length switch
+            {
+                5 => MatchPatternType.Line5,
+                4 => MatchPatternType.Line4,
+                _ => MatchPatternType.Line3,
+            });
+            for (var i = 0; i < length; i++)
+            {
+                _state[first + i * step] = tag;
+            }
+            EndPattern(length);
+        }
+
+        private bool _CheckCrossPattern()
+        {
+            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            {
+                if (_state[cell] == Available && _CheckCrossPatternOnOnePoint(cell))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        /// <summary>
+        /// A horizontal and a vertical triple through the cell, the cell taken first as the right (bottom) end,
+        /// then as the middle, then as the left (top) end.
+        /// </summary>
+        private bool _CheckCrossPatternOnOnePoint(int cell)
+        {
+            var x = _cellX[cell];
+            var y = _cellY[cell];
+
+            var left = -1;
+            for (var i = 0; i < 3; i++)
+            {
+                if (x + i - 2 >= 0 && x + i < _width && RunAvailable(cell + i - 2, 1, 3))
+                {
+                    left = cell + i - 2;
+                    break;
+                }
+            }
+            if (left < 0)
+            {
+                return false;
+            }
+
+            var top = -1;
+            for (var j = 0; j < 3; j++)
+            {
+                if (y + j - 2 >= 0 && y + j < _height && RunAvailable(cell + (j - 2) * _width, _width, 3))
+                {
+                    top = cell + (j - 2) * _width;
+                    break;
+                }
+            }
+            if (top < 0)
+            {
+                return false;
+            }
+
+            // The two triples share exactly this cell, so the cross has five cells.
+            var tag = BeginPattern(MatchPatternType.Cross);
+            for (var i = 0; i < 3; i++)
+            {
+                _state[left + i] = tag;
+                _state[top + i * _width] = tag;
+            }
+            EndPattern(5);
+            return true;
+        }
+
+        private int BeginPattern(MatchPatternType type)
+        {
+            var pattern = PatternCount;
+            _patternType[pattern] = type;
+            _patternValue[pattern] = _values[_regionCells[_regionStart]];
+            _patternRegionStart[pattern] = _regionStart;
+            _patternRegionLength[pattern] = _regionLength;
+            return FirstPatternTag + pattern;
+        }
+
+        private void EndPattern(int size)
+        {
+            _patternSize[PatternCount] = size;
+            PatternCount++;
+            _available -= size;
+        }
+
+        /// <summary>
+        /// Attaches each available cell that lies on a straight run of three cells, each either in the pattern or
+        /// available. Attaching a cell leaves that union unchanged, so one pass finds them all.
+        /// </summary>
+        private void _TryAttachPositions(int pattern)
+        {
+            var tag = FirstPatternTag + pattern;
+            var added = 0;
+            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            {
+                if (_state[cell] != Available)
+                {
+                    continue;
+                }
+                var x = _cellX[cell];
+                var y = _cellY[cell];
+                var down1 = InUnion(x, y + 1, tag);
+                var up1 = InUnion(x, y - 1, tag);
+                var right1 = InUnion(x + 1, y, tag);
+                var left1 = InUnion(x - 1, y, tag);
+                var onRun =
+                    (down1 && (up1 || InUnion(x, y + 2, tag))) ||
+                    (up1 && InUnion(x, y - 2, tag)) ||
+                    (right1 && (left1 || InUnion(x + 2, y, tag))) ||
+                    (left1 && InUnion(x - 2, y, tag));
+                if (onRun)
+                {
+                    _state[cell] = tag;
+                    added++;
+                }
+            }
+            _patternSize[pattern] += added;
+            _available -= added;
+        }
+
+        private bool InUnion(int x, int y, int tag)
+        {
+            if ((uint)x >= (uint)_width || (uint)y >= (uint)_height)
+            {
+                return false;
+            }
+            var state = _state[x + y * _width];
+            return state == Available || state == tag;
+        }
+    }
+}
