@@ -1,0 +1,53 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything the engine owns (scene objects and components). A destroyed object stays a valid
+/// reference but reports <see cref="IsDestroyed"/>, so holders can tell it is gone.
+/// </summary>
+public abstract class EngineObject
+{
+    private string _name = string.Empty;
+
+    public virtual string Name
+    {
+        get => _name;
+        set => _name = value ?? string.Empty;
+    }
+
+    /// <summary>True once the object has been destroyed (immediately or at the end of the frame).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True for a null reference or a destroyed object.</summary>
+    public static bool IsAbsent(EngineObject? obj) => obj is null || obj.IsDestroyed;
+
+    /// <summary>True for a live object.</summary>
+    public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Destroys a scene object (with its subtree) or a component at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        EngineRuntime.Current.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys at once, running the disable and destroy callbacks before returning.</summary>
+    public static void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        EngineRuntime.Current.DestroyImmediately(obj);
+    }
+
+    /// <summary>Marks a root scene object (or a component's object) to survive scene loads.</summary>
+    public static void KeepAcrossSceneLoads(EngineObject obj)
+    {
+        var so = obj switch
+        {
+            SceneObject s => s,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException("Only scene objects and components can be kept across scene loads", nameof(obj)),
+        };
+        so.Transform.Root.SceneObject.KeptAcrossLoads = true;
+    }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}
