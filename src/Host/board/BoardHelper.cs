@@ -1,5 +1,7 @@
-/// <summary>Names board states for display: each state value gets the first name registered for it.</summary>
-public sealed class BoardHelper
+/// <summary>
+/// A component that names board states for display: each state value gets the first name registered for it.
+/// </summary>
+public sealed class BoardHelper : Engine.Component
 {
     public List<string> stateNames = [];
     public Dictionary<int, string> states = [];
