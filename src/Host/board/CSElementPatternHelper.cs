@@ -69,15 +69,15 @@ public static class CSElementPatternHelper
         var result = new List<MatchPatternInfo>(analysis.PatternCount);
         for (var k = 0; k < analysis.PatternCount; k++)
         {
-            var set = new BoardPositionSet();
-            foreach (var cell in analysis.CellsOfRegionOf(k))
+            result.Add(new MatchPatternInfo(analysis.TypeOf(k), new BoardPositionSet()) { Element = (Element)analysis.ValueOf(k) });
+        }
+        foreach (var cell in analysis.KeptRegionCells)
+        {
+            var pattern = analysis.PatternOf(cell);
+            if (pattern >= 0)
             {
-                if (analysis.IsCellOf(cell, k))
-                {
-                    set.Insert(new BoardPosition(analysis.XOf(cell), analysis.YOf(cell)));
-                }
+                result[pattern].PositionSet.Insert(new BoardPosition(analysis.XOf(cell), analysis.YOf(cell)));
             }
-            result.Add(new MatchPatternInfo(analysis.TypeOf(k), set) { Element = (Element)analysis.ValueOf(k) });
         }
         return result;
     }
@@ -90,17 +90,19 @@ public static class CSElementPatternHelper
         for (var k = 0; k < analysis.PatternCount; k++)
         {
             var size = analysis.SizeOf(k);
-            var xs = new List<int>(size);
-            var ys = new List<int>(size);
-            foreach (var cell in analysis.CellsOfRegionOf(k))
+            result.Add(new CSMatchPatternInfo((int)analysis.TypeOf(k), analysis.ValueOf(k), new List<int>(size), new List<int>(size)));
+        }
+
+        // One pass over the kept regions, each in board order, hands every pattern its cells in board order.
+        foreach (var cell in analysis.KeptRegionCells)
+        {
+            var pattern = analysis.PatternOf(cell);
+            if (pattern >= 0)
             {
-                if (analysis.IsCellOf(cell, k))
-                {
-                    xs.Add(analysis.XOf(cell));
-                    ys.Add(analysis.YOf(cell));
-                }
+                var info = result[pattern];
+                info.XList.Add(analysis.XOf(cell));
+                info.YList.Add(analysis.YOf(cell));
             }
-            result.Add(new CSMatchPatternInfo((int)analysis.TypeOf(k), analysis.ValueOf(k), xs, ys));
         }
         return result;
     }
@@ -155,13 +157,15 @@ public static class CSElementPatternHelper
 
     /// <summary>
     /// The working state of one analysis, kept per thread and reused. Cells are board indices (X + width × Y).
-    /// Each cell has a state: 0 outside the region being worked on, 1 available in it, and 2 + k once it belongs to
-    /// pattern k. Pattern numbers are unique across regions, so a pattern's cells never match another's.
+    /// Each cell has a state: 0 not yet reached by the region walk, -1 done with (in no pattern), 1 available in
+    /// the region being worked on, and 2 + k once it belongs to pattern k. Pattern numbers are unique across
+    /// regions, so a pattern's cells never match another's.
     /// </summary>
     private sealed class Analysis
     {
         private const int Empty = (int)Element.None;
-        private const int Outside = 0;
+        private const int Unvisited = 0;
+        private const int Done = -1;
         private const int Available = 1;
         private const int FirstPatternTag = 2;
 
@@ -171,7 +175,6 @@ public static class CSElementPatternHelper
 
         private int[] _values = [];
         private int[] _state = [];
-        private bool[] _visited = [];
         private int[] _cellX = [];
         private int[] _cellY = [];
         private int _coordinateWidth = -1;
@@ -181,16 +184,23 @@ public static class CSElementPatternHelper
         private int[] _regionCells = [];
         private int _regionCellsUsed;
         private int[] _stack = [];
+        private int[] _leftovers = [];
 
         private int _regionStart;
         private int _regionLength;
         private int _available;
 
+        // Where each kind of try resumes its board-order scan of the region. Cells only ever leave the region
+        // while patterns are sought, so a cell that failed a try fails it again: a later scan of the same kind
+        // may start where the last one stopped, and every kind walks the region once instead of once per pattern.
+        private int _line5Cursor;
+        private int _crossCursor;
+        private int _line4Cursor;
+        private int _line3Cursor;
+
         private MatchPatternType[] _patternType = [];
         private int[] _patternValue = [];
         private int[] _patternSize = [];
-        private int[] _patternRegionStart = [];
-        private int[] _patternRegionLength = [];
 
         public int PatternCount { get; private set; }
 
@@ -204,11 +214,11 @@ public static class CSElementPatternHelper
 
         public int YOf(int cell) => _cellY[cell];
 
-        /// <summary>The cells of the pattern's region in board order; the pattern's own are those <see cref="IsCellOf"/> accepts.</summary>
-        public ReadOnlySpan<int> CellsOfRegionOf(int pattern) =>
-            _regionCells.AsSpan(_patternRegionStart[pattern], _patternRegionLength[pattern]);
+        /// <summary>The cells of every region that was searched for patterns, each region in board order.</summary>
+        public ReadOnlySpan<int> KeptRegionCells => _regionCells.AsSpan(0, _regionCellsUsed);
 
-        public bool IsCellOf(int cell, int pattern) => _state[cell] == FirstPatternTag + pattern;
+        /// <summary>The number of the pattern holding the cell, or -1.</summary>
+        public int PatternOf(int cell) => _state[cell] - FirstPatternTag;
 
         public void Run(int width, int height, ReadOnlySpan<int> elements)
         {
@@ -227,23 +237,20 @@ public static class CSElementPatternHelper
             {
                 _values = new int[n];
                 _state = new int[n];
-                _visited = new bool[n];
                 _cellX = new int[n];
                 _cellY = new int[n];
                 _regionCells = new int[n];
                 _stack = new int[n];
+                _leftovers = new int[n];
                 var patterns = n / 3 + 1;
                 _patternType = new MatchPatternType[patterns];
                 _patternValue = new int[patterns];
                 _patternSize = new int[patterns];
-                _patternRegionStart = new int[patterns];
-                _patternRegionLength = new int[patterns];
                 _coordinateWidth = -1;
             }
             else
             {
                 Array.Clear(_state, 0, n);
-                Array.Clear(_visited, 0, n);
             }
 
             if (_coordinateWidth != width || _coordinateHeight != height)
@@ -270,9 +277,22 @@ public static class CSElementPatternHelper
 
         private void _FindAllPatternsOnBoardCS()
         {
-            for (var cell = 0; cell < _cellCount; cell++)
+            var values = _values;
+            var state = _state;
+            var width = _width;
+            var cellCount = _cellCount;
+            for (var cell = 0; cell < cellCount; cell++)
             {
-                if (_visited[cell] || _values[cell] == Empty)
+                var value = values[cell];
+                if (state[cell] != Unvisited || value == Empty)
+                {
+                    continue;
+                }
+
+                // The walk reaches a region at its first cell, so the cells before and above are of other values;
+                // when those after and below are too, the cell stands alone and cannot match.
+                if ((_cellX[cell] + 1 == width || values[cell + 1] != value) &&
+                    (cell + width >= cellCount || values[cell + width] != value))
                 {
                     continue;
                 }
@@ -280,100 +300,153 @@ public static class CSElementPatternHelper
                 var length = _FindElementRegion(cell, start);
                 if (length < 3)
                 {
+                    for (var i = 0; i < length; i++)
+                    {
+                        _state[_regionCells[start + i]] = Done;
+                    }
                     continue;
                 }
-                _regionCells.AsSpan(start, length).Sort();
                 _regionCellsUsed += length;
                 _FindAllMatchPatternsInRegion(start, length);
             }
         }
 
         /// <summary>
-        /// Floods the 4-connected cells of <paramref name="first"/>'s value, marking them visited and writing them
-        /// from <paramref name="start"/> on. An explicit stack keeps deep regions off the call stack.
+        /// Floods the 4-connected cells of <paramref name="first"/>'s value, marking them visited and available,
+        /// and writes them from <paramref name="start"/> on in board order. An explicit stack keeps deep regions
+        /// off the call stack.
         /// </summary>
         private int _FindElementRegion(int first, int start)
         {
-            var value = _values[first];
+            var values = _values;
+            var state = _state;
+            var stack = _stack;
+            var regionCells = _regionCells;
+            var width = _width;
+            var height = _height;
+            var value = values[first];
             var length = 0;
             var top = 0;
-            _visited[first] = true;
-            _stack[top++] = first;
+            var last = first;
+            state[first] = Available;
+            stack[top++] = first;
             while (top > 0)
             {
-                var cell = _stack[--top];
-                _regionCells[start + length++] = cell;
+                var cell = stack[--top];
+                regionCells[start + length++] = cell;
+                if (cell > last)
+                {
+                    last = cell;
+                }
                 var x = _cellX[cell];
                 var y = _cellY[cell];
-                if (y + 1 < _height)
+                int next;
+                if (y + 1 < height && state[next = cell + width] == Unvisited && values[next] == value)
                 {
-                    Visit(cell + _width, value, ref top);
+                    state[next] = Available;
+                    stack[top++] = next;
                 }
-                if (y > 0)
+                if (y > 0 && state[next = cell - width] == Unvisited && values[next] == value)
                 {
-                    Visit(cell - _width, value, ref top);
+                    state[next] = Available;
+                    stack[top++] = next;
                 }
-                if (x + 1 < _width)
+                if (x + 1 < width && state[next = cell + 1] == Unvisited && values[next] == value)
                 {
-                    Visit(cell + 1, value, ref top);
+                    state[next] = Available;
+                    stack[top++] = next;
                 }
-                if (x > 0)
+                if (x > 0 && state[next = cell - 1] == Unvisited && values[next] == value)
                 {
-                    Visit(cell - 1, value, ref top);
+                    state[next] = Available;
+                    stack[top++] = next;
+                }
+            }
+
+            // The walk began at the region's first cell in board order (every earlier cell was already taken), and
+            // only this region's cells are available, so reading the span up to its last cell sorts them.
+            if (length >= 3)
+            {
+                var next = start;
+                for (var cell = first; cell <= last; cell++)
+                {
+                    if (state[cell] == Available)
+                    {
+                        regionCells[next++] = cell;
+                    }
                 }
             }
             return length;
-        }
-
-        private void Visit(int cell, int value, ref int top)
-        {
-            if (!_visited[cell] && _values[cell] == value)
-            {
-                _visited[cell] = true;
-                _stack[top++] = cell;
-            }
         }
 
         private void _FindAllMatchPatternsInRegion(int start, int length)
         {
             _regionStart = start;
             _regionLength = length;
-            var cells = _regionCells.AsSpan(start, length);
-            foreach (var cell in cells)
-            {
-                _state[cell] = Available;
-            }
             _available = length;
+            _line5Cursor = _crossCursor = _line4Cursor = _line3Cursor = start;
 
             var firstPattern = PatternCount;
             while (_available >= 3 && _FindOnePattern())
             {
             }
-
-            for (var pattern = firstPattern; pattern < PatternCount; pattern++)
+            if (PatternCount == firstPattern)
             {
-                _TryAttachPositions(pattern);
+                ReleaseLeftovers(_regionCells.AsSpan(start, length));
+                return;
             }
 
-            // Leftover cells go back to "outside" so that the next region never mistakes them for its own.
+            var leftovers = _leftovers.AsSpan(0, CollectLeftovers());
+            for (var pattern = firstPattern; pattern < PatternCount && _available > 0; pattern++)
+            {
+                _TryAttachPositions(pattern, leftovers);
+            }
+
+            // Leftover cells are done with, so that the next region never mistakes them for its own.
+            ReleaseLeftovers(leftovers);
+        }
+
+        private int CollectLeftovers()
+        {
+            var count = 0;
+            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            {
+                if (_state[cell] == Available)
+                {
+                    _leftovers[count++] = cell;
+                }
+            }
+            return count;
+        }
+
+        private void ReleaseLeftovers(ReadOnlySpan<int> cells)
+        {
             foreach (var cell in cells)
             {
                 if (_state[cell] == Available)
                 {
-                    _state[cell] = Outside;
+                    _state[cell] = Done;
                 }
             }
         }
 
+        // Lines of five and crosses need five available cells, lines of four need four.
         private bool _FindOnePattern() =>
-            _CheckLinePattern(5) || _CheckCrossPattern() || _CheckLinePattern(4) || _CheckLinePattern(3);
+            (_available >= 5 && (_CheckLinePattern(5) || _CheckCrossPattern())) ||
+            (_available >= 4 && _CheckLinePattern(4)) ||
+            _CheckLinePattern(3);
 
         private bool _CheckLinePattern(int length)
         {
-            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            ref var cursor = ref length == 5 ? ref _line5Cursor : ref length == 4 ? ref _line4Cursor : ref _line3Cursor;
+            var end = _regionStart + _regionLength;
+            for (; cursor < end; cursor++)
             {
+                var cell = _regionCells[cursor];
                 if (_state[cell] == Available && _CheckLinePatternOnOnePoint(cell, length))
                 {
+                    // The cell now belongs to the pattern, so the next scan may begin after it.
+                    cursor++;
                     return true;
                 }
             }
@@ -398,9 +471,10 @@ public static class CSElementPatternHelper
 
         private bool RunAvailable(int first, int step, int length)
         {
-            for (var i = 0; i < length; i++)
+            var state = _state;
+            for (int i = 0, cell = first; i < length; i++, cell += step)
             {
-                if (_state[first + i * step] != Available)
+                if (state[cell] != Available)
                 {
                     return false;
                 }
@@ -425,10 +499,13 @@ public static class CSElementPatternHelper
 
         private bool _CheckCrossPattern()
         {
-            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            var end = _regionStart + _regionLength;
+            for (; _crossCursor < end; _crossCursor++)
             {
+                var cell = _regionCells[_crossCursor];
                 if (_state[cell] == Available && _CheckCrossPatternOnOnePoint(cell))
                 {
+                    _crossCursor++;
                     return true;
                 }
             }
@@ -488,8 +565,6 @@ public static class CSElementPatternHelper
             var pattern = PatternCount;
             _patternType[pattern] = type;
             _patternValue[pattern] = _values[_regionCells[_regionStart]];
-            _patternRegionStart[pattern] = _regionStart;
-            _patternRegionLength[pattern] = _regionLength;
             return FirstPatternTag + pattern;
         }
 
@@ -504,11 +579,11 @@ public static class CSElementPatternHelper
         /// Attaches each available cell that lies on a straight run of three cells, each either in the pattern or
         /// available. Attaching a cell leaves that union unchanged, so one pass finds them all.
         /// </summary>
-        private void _TryAttachPositions(int pattern)
+        private void _TryAttachPositions(int pattern, ReadOnlySpan<int> leftovers)
         {
             var tag = FirstPatternTag + pattern;
             var added = 0;
-            foreach (var cell in _regionCells.AsSpan(_regionStart, _regionLength))
+            foreach (var cell in leftovers)
             {
                 if (_state[cell] != Available)
                 {
