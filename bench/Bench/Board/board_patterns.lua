@@ -1,23 +1,23 @@
 -- The match pattern finder written in plain Lua 5.4: the same analysis, step for step and with the same data
 -- layout, as the host's CSElementPatternHelper. It exists to measure what the analysis costs in script code.
 --
--- Cells are numbered c = x + w * y + 1. Each cell has a state: OUTSIDE when it is not in the region being
--- worked on, AVAILABLE while it is, and the tag of its pattern once it belongs to one. The work tables are
--- kept between calls, as the host keeps its buffers.
+-- Cells are numbered c = x + w * y + 1. Each cell has a state: UNVISITED before the region walk reaches it,
+-- DONE once it is finished with outside any pattern, AVAILABLE while it is in the region being worked on, and
+-- the tag of its pattern once it belongs to one. The work tables are kept between calls, as the host keeps its
+-- buffers.
 
 local M = {}
 
 local EMPTY = 1
-local OUTSIDE, AVAILABLE = 0, 1
+local UNVISITED, DONE, AVAILABLE = 0, -1, 1
 local INT_MAX = 2147483647
 
 local W, H, N = 0, 0, 0
-local values, state, visited = {}, {}, {}
+local values, state = {}, {}
 local cellX, cellY = {}, {}
 local coordW, coordH = -1, -1
 local regionCells, regionUsed = {}, 0
 local stack = {}
-local sorted, sortedLen = {}, 0
 local regionStart, regionLen, available = 0, 0, 0
 local patType, patValue, patSize = {}, {}, {}
 local patternCount = 0
@@ -33,10 +33,7 @@ local function prepare(w, h, elements)
     error("elements must be a table", 3)
   end
   W, H, N = w, h, w * h
-  for c = 1, N do
-    state[c] = OUTSIDE
-    visited[c] = false
-  end
+  for c = 1, N do state[c] = UNVISITED end
   if coordW ~= w or coordH ~= h then
     local c = 1
     for y = 0, h - 1 do
@@ -61,38 +58,48 @@ local function getElementMap(elements)
   end
 end
 
--- Floods the 4-connected cells of the first cell's value into `sorted`, marking them visited.
-local function findElementRegion(first)
+-- Floods the 4-connected cells of the first cell's value, marking them available, and writes them from `start`
+-- on in board order: the walk begins at the region's first cell in board order and only this region's cells are
+-- available, so reading the span up to its last cell sorts them.
+local function findElementRegion(first, start)
   local value = values[first]
-  local length, top = 0, 1
-  visited[first] = true
+  local length, top, last = 0, 1, first
+  state[first] = AVAILABLE
   stack[1] = first
   while top > 0 do
     local c = stack[top]
     top = top - 1
     length = length + 1
-    sorted[length] = c
+    regionCells[start + length] = c
+    if c > last then last = c end
     local x, y = cellX[c], cellY[c]
     local q
     if y + 1 < H then
       q = c + W
-      if not visited[q] and values[q] == value then visited[q] = true; top = top + 1; stack[top] = q end
+      if state[q] == UNVISITED and values[q] == value then state[q] = AVAILABLE; top = top + 1; stack[top] = q end
     end
     if y > 0 then
       q = c - W
-      if not visited[q] and values[q] == value then visited[q] = true; top = top + 1; stack[top] = q end
+      if state[q] == UNVISITED and values[q] == value then state[q] = AVAILABLE; top = top + 1; stack[top] = q end
     end
     if x + 1 < W then
       q = c + 1
-      if not visited[q] and values[q] == value then visited[q] = true; top = top + 1; stack[top] = q end
+      if state[q] == UNVISITED and values[q] == value then state[q] = AVAILABLE; top = top + 1; stack[top] = q end
     end
     if x > 0 then
       q = c - 1
-      if not visited[q] and values[q] == value then visited[q] = true; top = top + 1; stack[top] = q end
+      if state[q] == UNVISITED and values[q] == value then state[q] = AVAILABLE; top = top + 1; stack[top] = q end
     end
   end
-  for i = length + 1, sortedLen do sorted[i] = nil end
-  sortedLen = length
+  if length >= 3 then
+    local n = start
+    for c = first, last do
+      if state[c] == AVAILABLE then
+        n = n + 1
+        regionCells[n] = c
+      end
+    end
+  end
   return length
 end
 
@@ -190,8 +197,11 @@ local function checkCrossPattern()
   return false
 end
 
+-- Lines of five and crosses need five available cells, lines of four need four.
 local function findOnePattern()
-  return checkLinePattern(5) or checkCrossPattern() or checkLinePattern(4) or checkLinePattern(3)
+  return (available >= 5 and (checkLinePattern(5) or checkCrossPattern()))
+      or (available >= 4 and checkLinePattern(4))
+      or checkLinePattern(3)
 end
 
 local function inUnion(x, y, tag)
@@ -200,12 +210,12 @@ local function inUnion(x, y, tag)
   return s == AVAILABLE or s == tag
 end
 
--- Attaches each available cell that lies on a straight run of three cells of the pattern or available.
-local function tryAttachPositions(p)
+-- Attaches each leftover cell that lies on a straight run of three cells of the pattern or available.
+local function tryAttachPositions(p, leftovers, count)
   local tag = p + 1
   local added = 0
-  for i = regionStart + 1, regionStart + regionLen do
-    local c = regionCells[i]
+  for i = 1, count do
+    local c = leftovers[i]
     if state[c] == AVAILABLE then
       local x, y = cellX[c], cellY[c]
       local down1 = inUnion(x, y + 1, tag)
@@ -225,17 +235,32 @@ local function tryAttachPositions(p)
   available = available - added
 end
 
+local leftovers = {}
+
 local function findAllMatchPatternsInRegion(start, length)
   regionStart, regionLen = start, length
-  for i = start + 1, start + length do state[regionCells[i]] = AVAILABLE end
   available = length
   cursor5, cursorCross, cursor4, cursor3 = start, start, start, start
   local first = patternCount + 1
   while available >= 3 and findOnePattern() do end
-  for p = first, patternCount do tryAttachPositions(p) end
+  local count = 0
   for i = start + 1, start + length do
     local c = regionCells[i]
-    if state[c] == AVAILABLE then state[c] = OUTSIDE end
+    if state[c] == AVAILABLE then
+      count = count + 1
+      leftovers[count] = c
+    end
+  end
+  if patternCount >= first then
+    for p = first, patternCount do
+      if available == 0 then break end
+      tryAttachPositions(p, leftovers, count)
+    end
+  end
+  -- Leftover cells are done with, so that the next region never mistakes them for its own.
+  for i = 1, count do
+    local c = leftovers[i]
+    if state[c] == AVAILABLE then state[c] = DONE end
   end
 end
 
@@ -243,12 +268,16 @@ local function analyse(w, h, elements)
   prepare(w, h, elements)
   getElementMap(elements)
   for c = 1, N do
-    if not visited[c] and values[c] ~= EMPTY then
-      local length = findElementRegion(c)
-      if length >= 3 then
-        table.sort(sorted)
-        local start = regionUsed
-        for i = 1, length do regionCells[start + i] = sorted[i] end
+    local value = values[c]
+    -- The walk reaches a region at its first cell, so the cells before and above are of other values; when those
+    -- after and below are too, the cell stands alone and cannot match.
+    if state[c] == UNVISITED and value ~= EMPTY
+        and not ((cellX[c] + 1 == W or values[c + 1] ~= value) and (c + W > N or values[c + W] ~= value)) then
+      local start = regionUsed
+      local length = findElementRegion(c, start)
+      if length < 3 then
+        for i = start + 1, start + length do state[regionCells[i]] = DONE end
+      else
         regionUsed = start + length
         findAllMatchPatternsInRegion(start, length)
       end
