@@ -185,6 +185,11 @@ public static class CSElementPatternHelper
         private int _regionCellsUsed;
         private int[] _stack = [];
         private int[] _leftovers = [];
+        private int[] _pairPattern = [];
+        private int[] _pairCell = [];
+        private int[] _bucketCells = [];
+        private int[] _bucketStart = [];
+        private int[] _bucketNext = [];
 
         private int _regionStart;
         private int _regionLength;
@@ -242,10 +247,15 @@ public static class CSElementPatternHelper
                 _regionCells = new int[n];
                 _stack = new int[n];
                 _leftovers = new int[n];
+                _pairPattern = new int[8 * n];
+                _pairCell = new int[8 * n];
+                _bucketCells = new int[8 * n];
                 var patterns = n / 3 + 1;
                 _patternType = new MatchPatternType[patterns];
                 _patternValue = new int[patterns];
                 _patternSize = new int[patterns];
+                _bucketStart = new int[patterns + 1];
+                _bucketNext = new int[patterns];
                 _coordinateWidth = -1;
             }
             else
@@ -397,9 +407,9 @@ public static class CSElementPatternHelper
             }
 
             var leftovers = _leftovers.AsSpan(0, CollectLeftovers());
-            for (var pattern = firstPattern; pattern < PatternCount && _available > 0; pattern++)
+            if (leftovers.Length > 0)
             {
-                _TryAttachPositions(pattern, leftovers);
+                AttachLeftovers(firstPattern, leftovers);
             }
 
             // Leftover cells are done with, so that the next region never mistakes them for its own.
@@ -438,19 +448,35 @@ public static class CSElementPatternHelper
 
         private bool _CheckLinePattern(int length)
         {
-            ref var cursor = ref length == 5 ? ref _line5Cursor : ref length == 4 ? ref _line4Cursor : ref _line3Cursor;
+            var cursor = length == 5 ? _line5Cursor : length == 4 ? _line4Cursor : _line3Cursor;
             var end = _regionStart + _regionLength;
+            var cells = _regionCells;
+            var state = _state;
+            var found = false;
             for (; cursor < end; cursor++)
             {
-                var cell = _regionCells[cursor];
-                if (_state[cell] == Available && _CheckLinePatternOnOnePoint(cell, length))
+                var cell = cells[cursor];
+                if (state[cell] == Available && _CheckLinePatternOnOnePoint(cell, length))
                 {
                     // The cell now belongs to the pattern, so the next scan may begin after it.
                     cursor++;
-                    return true;
+                    found = true;
+                    break;
                 }
             }
-            return false;
+            if (length == 5)
+            {
+                _line5Cursor = cursor;
+            }
+            else if (length == 4)
+            {
+                _line4Cursor = cursor;
+            }
+            else
+            {
+                _line3Cursor = cursor;
+            }
+            return found;
         }
 
         /// <summary>A line starting at the cell and running down the rows, else along the columns.</summary>
@@ -500,15 +526,18 @@ public static class CSElementPatternHelper
         private bool _CheckCrossPattern()
         {
             var end = _regionStart + _regionLength;
-            for (; _crossCursor < end; _crossCursor++)
+            var cells = _regionCells;
+            var state = _state;
+            for (var cursor = _crossCursor; cursor < end; cursor++)
             {
-                var cell = _regionCells[_crossCursor];
-                if (_state[cell] == Available && _CheckCrossPatternOnOnePoint(cell))
+                var cell = cells[cursor];
+                if (state[cell] == Available && _CheckCrossPatternOnOnePoint(cell))
                 {
-                    _crossCursor++;
+                    _crossCursor = cursor + 1;
                     return true;
                 }
             }
+            _crossCursor = end;
             return false;
         }
 
@@ -573,6 +602,88 @@ public static class CSElementPatternHelper
             _patternSize[PatternCount] = size;
             PatternCount++;
             _available -= size;
+        }
+
+        /// <summary>
+        /// Offers the leftovers to the region's patterns in the order they were found. A run that attaches a
+        /// leftover to a pattern holds one of the pattern's own cells within two steps of it along its row or column,
+        /// because the leftovers alone hold no run of three; so each leftover is offered only to the patterns found
+        /// there, bucketed by pattern and, inside a bucket, kept in board order.
+        /// </summary>
+        private void AttachLeftovers(int firstPattern, ReadOnlySpan<int> leftovers)
+        {
+            var patterns = PatternCount - firstPattern;
+            if (patterns == 1)
+            {
+                _TryAttachPositions(firstPattern, leftovers);
+                return;
+            }
+
+            var bucketStart = _bucketStart.AsSpan(0, patterns + 1);
+            bucketStart.Clear();
+            var pairs = 0;
+            Span<int> near = stackalloc int[8];
+            foreach (var cell in leftovers)
+            {
+                var found = NearPatterns(cell, firstPattern, patterns, near);
+                for (var i = 0; i < found; i++)
+                {
+                    _pairPattern[pairs] = near[i];
+                    _pairCell[pairs] = cell;
+                    pairs++;
+                    bucketStart[near[i] + 1]++;
+                }
+            }
+            for (var k = 1; k <= patterns; k++)
+            {
+                bucketStart[k] += bucketStart[k - 1];
+            }
+            var bucketNext = _bucketNext.AsSpan(0, patterns);
+            bucketStart[..patterns].CopyTo(bucketNext);
+            for (var i = 0; i < pairs; i++)
+            {
+                _bucketCells[bucketNext[_pairPattern[i]]++] = _pairCell[i];
+            }
+
+            for (var k = 0; k < patterns && _available > 0; k++)
+            {
+                _TryAttachPositions(firstPattern + k, _bucketCells.AsSpan(bucketStart[k], bucketStart[k + 1] - bucketStart[k]));
+            }
+        }
+
+        /// <summary>The distinct patterns of this region within two steps of the cell along its row or column.</summary>
+        private int NearPatterns(int cell, int firstPattern, int patterns, Span<int> near)
+        {
+            var x = _cellX[cell];
+            var y = _cellY[cell];
+            var found = 0;
+            for (var step = -2; step <= 2; step++)
+            {
+                if (step == 0)
+                {
+                    continue;
+                }
+                if ((uint)(x + step) < (uint)_width)
+                {
+                    found = AddNear(_state[cell + step], firstPattern, patterns, near, found);
+                }
+                if ((uint)(y + step) < (uint)_height)
+                {
+                    found = AddNear(_state[cell + step * _width], firstPattern, patterns, near, found);
+                }
+            }
+            return found;
+        }
+
+        private static int AddNear(int state, int firstPattern, int patterns, Span<int> near, int found)
+        {
+            var pattern = state - FirstPatternTag - firstPattern;
+            if ((uint)pattern >= (uint)patterns || near[..found].Contains(pattern))
+            {
+                return found;
+            }
+            near[found] = pattern;
+            return found + 1;
         }
 
         /// <summary>
