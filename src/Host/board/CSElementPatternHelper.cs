@@ -61,8 +61,11 @@ public static class CSElementPatternHelper
         return EstimateBoardValueSpan(horizontalTiles, verticalTiles, CollectionsMarshal.AsSpan(elements));
     }
 
-    /// <summary>The same patterns as <see cref="FindAllPatternsOnBoardCS(int, int, List{int})"/>, as host records.</summary>
-    public static List<MatchPatternInfo> FindAllPatternsOnBoard(int horizontalTiles, int verticalTiles, List<int> elements)
+    /// <summary>
+    /// The same patterns as <see cref="FindAllPatternsOnBoardCS(int, int, List{int})"/>, as host records. Kept
+    /// internal so that scripts see only the two script-facing calls.
+    /// </summary>
+    internal static List<MatchPatternInfo> FindAllPatternsOnBoard(int horizontalTiles, int verticalTiles, List<int> elements)
     {
         ArgumentNullException.ThrowIfNull(elements);
         var analysis = Analyse(horizontalTiles, verticalTiles, CollectionsMarshal.AsSpan(elements));
