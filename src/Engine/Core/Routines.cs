@@ -75,7 +75,7 @@ public sealed class Routine : IWaitCondition
             if (_timed)
             {
                 var now = _untilReal ? Clock.RealTimeSinceStart : Clock.ScaledTime;
-                return now >= _until;
+                return now >= _until - 1e-5; // tolerate float drift of accumulated frame deltas
             }
             return _waitOn switch
             {

@@ -1,0 +1,360 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Net.Http.Headers;
+using Publisher.Building;
+
+namespace Publisher.Serving;
+
+/// <summary>Answers every request of the publisher server.</summary>
+internal sealed class RequestHandler
+{
+    public const string ReasonKey = "publisher.reason";
+    public const string ChannelHeader = "Verdo-Package-Channel";
+    public const string VersionHeader = "Verdo-Package-Version";
+    private const int MaxCatalogueRequestBytes = 16 * 1024;
+    private const int MaxAnalyticsBatchBytes = 4 * 1024 * 1024;
+
+    private static readonly FileExtensionContentTypeProvider ContentTypes = CreateContentTypes();
+    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly string _root;
+    private readonly string _rootWithSeparator;
+    private readonly Func<string> _ownBaseUrl;
+    private readonly Action<string> _log;
+
+    public RequestHandler(string root, Func<string> ownBaseUrl, Action<string> log)
+    {
+        _root = root;
+        _rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        _ownBaseUrl = ownBaseUrl;
+        _log = log;
+    }
+
+    public Task HandleAsync(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        if (path == TreeLayout.CatalogueVersionPath)
+            return HttpMethods.IsPost(context.Request.Method) ? CatalogueVersionAsync(context) : MethodNotAllowed(context, "POST");
+        if (path == TreeLayout.CollectPath)
+            return HttpMethods.IsPost(context.Request.Method) ? CollectAsync(context) : MethodNotAllowed(context, "POST");
+        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+            return MethodNotAllowed(context, "GET, HEAD");
+        return StaticAsync(context, path);
+    }
+
+    // ---- catalogue version endpoint ----
+
+    private async Task CatalogueVersionAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (!request.Headers.TryGetValue(ChannelHeader, out var channel))
+        {
+            await WriteError(context, 400, $"missing header {ChannelHeader}");
+            return;
+        }
+
+        if (!request.Headers.TryGetValue(VersionHeader, out var versionText))
+        {
+            await WriteError(context, 400, $"missing header {VersionHeader}");
+            return;
+        }
+
+        if (!int.TryParse(versionText.ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version))
+        {
+            await WriteError(context, 400, $"header {VersionHeader} must be a decimal package version code, not '{versionText}'");
+            return;
+        }
+
+        var (ok, node) = await ReadJsonBodyAsync(context, MaxCatalogueRequestBytes);
+        if (!ok) return;
+        if (node is not JsonObject fields)
+        {
+            await WriteError(context, 400, "body must be a JSON object");
+            return;
+        }
+
+        var texts = new Dictionary<string, string>();
+        foreach (var name in new[] { "open_version", "device_id", "user_id" })
+        {
+            if (fields[name] is not { } value)
+            {
+                await WriteError(context, 400, $"member \"{name}\" is missing");
+                return;
+            }
+
+            if (value.GetValueKind() != JsonValueKind.String)
+            {
+                await WriteError(context, 400, $"member \"{name}\" must be a JSON string");
+                return;
+            }
+
+            texts[name] = value.GetValue<string>();
+        }
+
+        context.Items[ReasonKey] = $"channel '{channel}' version {version} open_version '{texts["open_version"]}' device '{texts["device_id"]}' user '{texts["user_id"]}'";
+
+        (int Status, JsonObject Body)? shutdown;
+        try
+        {
+            shutdown = MaintenanceSwitch.Read(_root);
+        }
+        catch (PublishException e)
+        {
+            // The detail (with server paths) goes to the log only.
+            _log("error: " + e.Message);
+            await WriteError(context, 500, "the maintenance switch is malformed; see the publisher log");
+            return;
+        }
+
+        if (shutdown is { } answer)
+        {
+            context.Items[ReasonKey] += "; maintenance answer";
+            await WriteJson(context, answer.Status, answer.Body);
+            return;
+        }
+
+        PublishState? state;
+        try
+        {
+            state = PublishState.Read(_root);
+        }
+        catch (PublishException e)
+        {
+            _log("error: " + e.Message);
+            await WriteError(context, 500, "the publish state is malformed; see the publisher log");
+            return;
+        }
+
+        if (state is null)
+        {
+            await WriteError(context, 503, "nothing has been published in this tree yet");
+            return;
+        }
+
+        await WriteJson(context, 200, new JsonObject { ["id"] = state.Id, ["catalogue"] = state.Catalogue });
+    }
+
+    // ---- analytics ----
+
+    private async Task CollectAsync(HttpContext context)
+    {
+        var (ok, node) = await ReadJsonBodyAsync(context, MaxAnalyticsBatchBytes);
+        if (!ok) return;
+        if (node is not JsonArray events)
+        {
+            await WriteError(context, 400, "body must be a JSON array of events");
+            return;
+        }
+
+        var names = events.Select(EventName).ToList();
+        context.Items[ReasonKey] = $"{events.Count} analytics event(s): {string.Join(", ", names)}";
+        await WriteJson(context, 200, new JsonObject { ["received"] = events.Count });
+    }
+
+    private static string EventName(JsonNode? e)
+    {
+        if (e is not JsonObject o) return "?";
+        foreach (var key in new[] { "event", "name", "#event_name" })
+        {
+            if (o[key] is { } v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        }
+
+        return "?";
+    }
+
+    // ---- static tree ----
+
+    private async Task StaticAsync(HttpContext context, string path)
+    {
+        var refusal = CheckPath(context, path);
+        if (refusal is not null)
+        {
+            await WriteError(context, 400, refusal);
+            return;
+        }
+
+        var relative = path.TrimStart('/');
+        var full = Path.GetFullPath(Path.Combine(_root, relative.Replace('/', Path.DirectorySeparatorChar)));
+        if (!full.StartsWith(_rootWithSeparator, StringComparison.Ordinal))
+        {
+            await WriteError(context, 400, "path leaves the published tree");
+            return;
+        }
+
+        if (!File.Exists(full) || HasLinkBelowRoot(full))
+        {
+            if (await TryServerListAsync(context, relative)) return;
+            await WriteError(context, 404, "no such file");
+            return;
+        }
+
+        var info = new FileInfo(full);
+        var response = context.Response;
+        response.StatusCode = 200;
+        response.ContentType = ContentTypeOf(full);
+        response.ContentLength = info.Length;
+        response.Headers.CacheControl = relative.StartsWith(TreeLayout.CdnFolder + "/", StringComparison.Ordinal)
+            ? "public, max-age=31536000, immutable" // content-addressed: a name never changes its bytes
+            : "no-cache";
+        if (HttpMethods.IsHead(context.Request.Method)) return;
+        await response.SendFileAsync(full, context.RequestAborted);
+    }
+
+    private async Task<bool> TryServerListAsync(HttpContext context, string relative)
+    {
+        if (relative != TreeLayout.ServerList && relative != TreeLayout.ServerListTest) return false;
+        var state = PublishState.Read(_root);
+        if (state is null || state.BaseUrl is not null) return false;
+        var tags = relative == TreeLayout.ServerList ? state.ServerListTags : state.TestServerListTags;
+        var bytes = PublishState.ServerListJson(tags, _ownBaseUrl());
+        context.Items[ReasonKey] = "server list from the server's own address";
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = bytes.Length;
+        context.Response.Headers.CacheControl = "no-cache";
+        if (!HttpMethods.IsHead(context.Request.Method)) await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+        return true;
+    }
+
+    /// <summary>
+    /// Refuses any path that could name something outside the tree or a private file: ".." in the raw or
+    /// decoded target, names starting with a dot, backslashes, drive separators, encoded slashes left
+    /// undecoded, control characters and empty segments.
+    /// </summary>
+    private static string? CheckPath(HttpContext context, string path)
+    {
+        var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? path;
+        var query = raw.IndexOf('?');
+        if (query >= 0) raw = raw[..query];
+        string decoded;
+        try
+        {
+            decoded = Uri.UnescapeDataString(raw);
+        }
+        catch (UriFormatException)
+        {
+            return "malformed path";
+        }
+
+        if (decoded.Split('/', '\\').Any(s => s == ".."))
+            return "path traversal refused";
+        if (path.Length < 2 || path[0] != '/') return "no file named";
+        foreach (var segment in path[1..].Split('/'))
+        {
+            if (segment.Length == 0) return "empty path segment";
+            if (segment[0] == '.') return "names starting with '.' are not served";
+            foreach (var c in segment)
+            {
+                if (c == '\\' || c == ':' || c == '%' || char.IsControl(c)) return "path holds a character that is not served";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A symbolic link anywhere below the root could point out of the tree; such files are not served.</summary>
+    private bool HasLinkBelowRoot(string full)
+    {
+        for (var p = full; p.Length > _rootWithSeparator.Length; p = Path.GetDirectoryName(p)!)
+        {
+            var attributes = File.GetAttributes(p);
+            if ((attributes & FileAttributes.ReparsePoint) != 0) return true;
+        }
+
+        return false;
+    }
+
+    // ---- helpers ----
+
+    private static FileExtensionContentTypeProvider CreateContentTypes()
+    {
+        var provider = new FileExtensionContentTypeProvider();
+        provider.Mappings[".bin"] = "application/octet-stream";
+        provider.Mappings[".lua"] = "application/octet-stream";
+        provider.Mappings[".txt"] = "text/plain; charset=utf-8";
+        provider.Mappings[".json"] = "application/json; charset=utf-8";
+        return provider;
+    }
+
+    internal static string ContentTypeOf(string path) =>
+        ContentTypes.TryGetContentType(path, out var type) ? type : "application/octet-stream";
+
+    private static bool IsJson(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var media) && media.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Reads a JSON request body of at most <paramref name="limit"/> bytes. When the body is not JSON the
+    /// error answer has been written and the first value is false.
+    /// </summary>
+    private static async Task<(bool Ok, JsonNode? Node)> ReadJsonBodyAsync(HttpContext context, int limit)
+    {
+        if (!IsJson(context.Request.ContentType))
+        {
+            await WriteError(context, 400, $"body must be application/json, not '{context.Request.ContentType ?? "(none)"}'");
+            return (false, null);
+        }
+
+        var body = await ReadBodyAsync(context, limit);
+        if (body is null) return (false, null);
+        try
+        {
+            return (true, JsonNode.Parse(body));
+        }
+        catch (JsonException e)
+        {
+            await WriteError(context, 400, "body is not valid JSON: " + e.Message);
+            return (false, null);
+        }
+    }
+
+    private static async Task<byte[]?> ReadBodyAsync(HttpContext context, int limit)
+    {
+        if (context.Request.ContentLength > limit)
+        {
+            await WriteError(context, 413, $"body larger than {limit} bytes");
+            return null;
+        }
+
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int n;
+        while ((n = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + n > limit)
+            {
+                await WriteError(context, 413, $"body larger than {limit} bytes");
+                return null;
+            }
+
+            buffer.Write(chunk, 0, n);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static Task MethodNotAllowed(HttpContext context, string allow)
+    {
+        context.Response.Headers.Allow = allow;
+        return WriteError(context, 405, $"method {context.Request.Method} not allowed here; use {allow}");
+    }
+
+    internal static Task WriteError(HttpContext context, int status, string reason)
+    {
+        context.Items[ReasonKey] = reason;
+        return WriteJson(context, status, new JsonObject { ["error"] = reason });
+    }
+
+    private static async Task WriteJson(HttpContext context, int status, JsonNode body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body.ToJsonString(JsonOptions));
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = bytes.Length;
+        context.Response.Headers.CacheControl = "no-store";
+        if (!HttpMethods.IsHead(context.Request.Method)) await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+    }
+}
