@@ -58,6 +58,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         _activeSelf = value;
+        Transform.Touch(); // layout and drawing depend on which objects are active
         if (!parentActive) return;
         if (value) EngineRuntime.Current.Lifecycle.ActivateTree(this);
         else EngineRuntime.Current.Lifecycle.DeactivateTree(this);

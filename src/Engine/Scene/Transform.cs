@@ -39,31 +39,41 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Touch(); }
+        set { if (_localPosition != value) { _localPosition = value; Touch(); } }
     }
 
     /// <summary>Rotation in degrees, counter-clockwise on screen.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Touch(); }
+        set { if (_localRotation != value) { _localRotation = value; Touch(); } }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
+        set { if (_localScale != value) { _localScale = value; Touch(); } }
     }
 
-    /// <summary>Local-to-world matrix (2D affine in the XY plane; Z carried as depth).</summary>
+    private long _worldStamp = -1;
+    private Matrix3x2 _world;
+
+    /// <summary>The matrix from this transform's space to its parent's (scale, then rotation, then translation).</summary>
+    protected internal virtual Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+
+    /// <summary>Local-to-world matrix (2D affine in the XY plane; Z carried as depth). Cached until any transform changes.</summary>
     public Matrix3x2 LocalToWorld
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (_worldStamp == ChangeStamp) return _world;
+            var local = LocalMatrix;
+            _world = Parent is null ? local : local * Parent.LocalToWorld;
+            _worldStamp = ChangeStamp;
+            return _world;
         }
     }
 

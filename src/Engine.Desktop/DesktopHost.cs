@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Input;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop window: opens it (default 540 × 960, resizable, vsync), installs the UI with the Raylib
+/// backend, and runs the engine's frames until the window closes, a quit is requested or a limit passes.
+/// Losing focus or minimising pauses the engine; getting it back resumes it.
+/// </summary>
+public static class DesktopHost
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private static RaylibBackend? _backend;
+
+    /// <summary>Opens the window and installs the UI, input and drawing services. Call once, before loading scenes.</summary>
+    public static RaylibBackend Open(EngineRuntime runtime, string title, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_backend is not null) throw new InvalidOperationException("The window is already open");
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the UI's cancel key, not a way out
+        _backend = new RaylibBackend();
+        UISystem.Install(runtime, _backend);
+        runtime.SetService<ISystemServices>(new DesktopSystemServices());
+        runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
+        return _backend;
+    }
+
+    /// <summary>
+    /// Runs frames in the window (opening it first when <see cref="Open"/> was not called). Before each frame
+    /// <paramref name="perFrame"/> runs. Ends when the window is closed, the engine is asked to quit, after
+    /// <paramref name="frames"/> frames or <paramref name="seconds"/> of game time; then writes the last frame
+    /// to <paramref name="screenshotPath"/> when given, shuts the engine down and closes the window.
+    /// Returns the engine's quit code (0 when the window or a limit ended the run).
+    /// </summary>
+    public static int Run(EngineRuntime runtime, string title, Action? perFrame = null, int? frames = null, float? seconds = null, string? screenshotPath = null)
+    {
+        var backend = _backend ?? Open(runtime, title);
+        var ran = 0;
+        double elapsed = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && runtime.QuitCode is null)
+            {
+                if (frames is { } f && ran >= f) break;
+                if (seconds is { } s && elapsed >= s - 1e-6) break;
+                perFrame?.Invoke();
+                // The first frame has no previous frame time; long stalls are capped so the game does not jump.
+                var dt = ran == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                runtime.RunFrame(dt);
+                ran++;
+                elapsed += dt;
+            }
+            if (screenshotPath is not null)
+            {
+                try
+                {
+                    backend.Screenshot(screenshotPath);
+                }
+                catch (IOException e)
+                {
+                    EngineLog.Error("[Desktop] " + e.Message);
+                    runtime.RequestQuit(1);
+                }
+            }
+            return runtime.QuitCode ?? 0;
+        }
+        finally
+        {
+            runtime.Shutdown();
+            backend.Dispose();
+            Raylib.CloseWindow();
+            _backend = null;
+        }
+    }
+}
+
+/// <summary>Feeds the engine's input state from the window each frame and reports focus changes as pause and resume.</summary>
+internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
+{
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.Add((KeyboardKey.Up, KeyCode.UpArrow));
+        list.Add((KeyboardKey.Down, KeyCode.DownArrow));
+        list.Add((KeyboardKey.Left, KeyCode.LeftArrow));
+        list.Add((KeyboardKey.Right, KeyCode.RightArrow));
+        list.Add((KeyboardKey.Enter, KeyCode.Return));
+        list.Add((KeyboardKey.Escape, KeyCode.Escape));
+        list.Add((KeyboardKey.Space, KeyCode.Space));
+        list.Add((KeyboardKey.Backspace, KeyCode.Backspace));
+        list.Add((KeyboardKey.Tab, KeyCode.Tab));
+        list.Add((KeyboardKey.Delete, KeyCode.Delete));
+        list.Add((KeyboardKey.Home, KeyCode.Home));
+        list.Add((KeyboardKey.End, KeyCode.End));
+        list.Add((KeyboardKey.PageUp, KeyCode.PageUp));
+        list.Add((KeyboardKey.PageDown, KeyCode.PageDown));
+        list.Add((KeyboardKey.LeftShift, KeyCode.LeftShift));
+        list.Add((KeyboardKey.RightShift, KeyCode.RightShift));
+        list.Add((KeyboardKey.LeftControl, KeyCode.LeftControl));
+        list.Add((KeyboardKey.RightControl, KeyCode.RightControl));
+        list.Add((KeyboardKey.LeftAlt, KeyCode.LeftAlt));
+        list.Add((KeyboardKey.RightAlt, KeyCode.RightAlt));
+        return list.ToArray();
+    }
+
+    private bool _hadFocus = true;
+
+    public void RunPhase(FramePhase phase)
+    {
+        var state = Engine.Input.Input.State;
+        var h = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        state.MousePosition = new Vector2(mouse.X, h - mouse.Y);
+        for (var b = 0; b < 3; b++) state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
+        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused != _hadFocus)
+        {
+            _hadFocus = focused;
+            runtime.SetPaused(!focused);
+        }
+    }
+}
+
+/// <summary>The desktop clipboard, and web pages opened with the desktop's handler (xdg-open, open, explorer) without a shell.</summary>
+internal sealed class DesktopSystemServices : ISystemServices
+{
+    public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
+
+    public void OpenUrl(string url)
+    {
+        var uri = SystemServices.ValidateWebUrl(url);
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+        info.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            using var p = Process.Start(info);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            EngineLog.Error($"[Desktop] cannot open '{uri.AbsoluteUri}': {opener} is not available ({e.Message})");
+        }
+    }
+}
+
+/// <summary>Routes Raylib's own log lines into the engine log (warnings and errors only).</summary>
+internal static unsafe class RaylibLog
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        if (_installed) return;
+        _installed = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+}

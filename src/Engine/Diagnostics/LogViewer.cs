@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Input;
+using Engine.UI;
+
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// The in-game log viewer: the recent engine log lines coloured by level in a scrollable panel, with
+/// counts of errors and warnings. F12 shows or hides it; <see cref="Visible"/> does the same from code.
+/// Put it on an object under a canvas (or on an object with its own canvas, sorted above the game).
+/// </summary>
+public sealed class LogViewer : Component
+{
+    private readonly record struct Entry(string Text, LogKind Kind);
+
+    private readonly Queue<Entry> _incoming = new();
+    private readonly object _gate = new();
+    private readonly List<TextLabel> _lines = new();
+    private LogReceiver? _receiver;
+    private SceneObject? _panel;
+    private RectTransform? _content;
+    private ScrollView? _scroll;
+    private TextLabel? _header;
+    private bool _visible;
+    private bool _scrollToEnd;
+
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            _panel?.SetActive(value);
+        }
+    }
+
+    /// <summary>Most lines kept; older ones scroll away.</summary>
+    public int MaxLines { get; set; } = 200;
+
+    public KeyCode ToggleKey { get; set; } = KeyCode.F12;
+
+    public FontAsset? Font { get; set; }
+
+    public float FontSize { get; set; } = 18f;
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    /// <summary>The lines shown, oldest first.</summary>
+    public IEnumerable<string> Lines => _lines.Select(l => l.Text);
+
+    public static Color ColorOf(LogKind kind) => kind switch
+    {
+        LogKind.Warning => new Color(1f, 0.82f, 0.3f),
+        LogKind.Error or LogKind.Exception => new Color(1f, 0.42f, 0.42f),
+        _ => new Color(0.85f, 0.87f, 0.9f),
+    };
+
+    protected internal override void OnCreated()
+    {
+        if (SceneObject.RectTransform is null) throw new InvalidOperationException($"The log viewer '{Name}' must sit on a UI object (with a rectangle transform)");
+        Build();
+        _receiver = Receive;
+        EngineLog.AddReceiver(_receiver);
+        _panel!.SetActive(_visible);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_receiver is not null) EngineLog.RemoveReceiver(_receiver);
+        _receiver = null;
+    }
+
+    private void Receive(string message, string stackTrace, LogKind kind)
+    {
+        var stamp = DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+        var text = "[" + stamp + "] " + message;
+        if (kind == LogKind.Exception && stackTrace.Length > 0)
+        {
+            var firstFrame = stackTrace.Split('\n', 2)[0].Trim();
+            text += "\n    " + firstFrame;
+        }
+        // Lines may come from transfer threads; they are shown on the main thread.
+        lock (_gate) _incoming.Enqueue(new Entry(text, kind));
+    }
+
+    private void Build()
+    {
+        var root = Transform;
+        _panel = SceneObject.CreateUI("Log Panel", root);
+        Stretch(_panel.RectTransform!, 8, 8, 8, 8);
+        _panel.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.07f, 0.92f);
+
+        var header = SceneObject.CreateUI("Header", _panel.Transform);
+        var hr = header.RectTransform!;
+        hr.AnchorMin = new Vector2(0, 1);
+        hr.AnchorMax = new Vector2(1, 1);
+        hr.Pivot = new Vector2(0.5f, 1);
+        hr.SizeDelta = new Vector2(-24, 40);
+        hr.AnchoredPosition = new Vector2(0, -6);
+        _header = header.AddComponent<TextLabel>();
+        _header.Font = Font;
+        _header.FontSize = FontSize + 4;
+        _header.Wrap = false;
+        _header.Alignment = Alignment.MiddleLeft;
+
+        var view = SceneObject.CreateUI("View", _panel.Transform);
+        Stretch(view.RectTransform!, 12, 12, 12, 52);
+        view.AddComponent<Image>().Color = new Color(1, 1, 1, 0.04f);
+        view.AddComponent<RectMask>();
+        _scroll = view.AddComponent<ScrollView>();
+        _scroll.Horizontal = false;
+
+        var content = SceneObject.CreateUI("Content", view.Transform);
+        _content = content.RectTransform!;
+        _content.AnchorMin = new Vector2(0, 1);
+        _content.AnchorMax = new Vector2(1, 1);
+        _content.Pivot = new Vector2(0.5f, 1);
+        _content.SizeDelta = new Vector2(0, 0);
+        var layout = content.AddComponent<VerticalLayout>();
+        layout.Padding = new Vector4(6, 6, 4, 4);
+        layout.Spacing = 2;
+        layout.ForceExpandWidth = true;
+        content.AddComponent<ContentSizeFitter>();
+        _scroll.Content = _content;
+        UpdateHeader();
+    }
+
+    private static void Stretch(RectTransform rt, float left, float right, float bottom, float top)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Engine.Input.Input.GetKeyDown(ToggleKey)) Visible = !Visible;
+        lock (_gate)
+        {
+            while (_incoming.Count > 0) Add(_incoming.Dequeue());
+        }
+        if (_scrollToEnd && _scroll is not null && _visible)
+        {
+            _scroll.NormalizedPosition = Vector2.Zero;
+            _scrollToEnd = false;
+        }
+    }
+
+    private void Add(Entry entry)
+    {
+        if (entry.Kind >= LogKind.Error) ErrorCount++;
+        else if (entry.Kind == LogKind.Warning) WarningCount++;
+        TextLabel line;
+        if (_lines.Count >= Math.Max(1, MaxLines))
+        {
+            line = _lines[0];
+            _lines.RemoveAt(0);
+            line.Transform.SetAsLastSibling();
+        }
+        else
+        {
+            var so = SceneObject.CreateUI("Line", _content);
+            line = so.AddComponent<TextLabel>();
+            line.Font = Font;
+            line.FontSize = FontSize;
+            line.RichText = false;
+            line.Alignment = Alignment.UpperLeft;
+        }
+        line.Text = entry.Text;
+        line.Color = ColorOf(entry.Kind);
+        _lines.Add(line);
+        _scrollToEnd = true;
+        UpdateHeader();
+    }
+
+    private void UpdateHeader()
+    {
+        if (_header is null) return;
+        _header.Text = string.Create(CultureInfo.InvariantCulture,
+            $"Log  <color=#FF6B6B>{ErrorCount} errors</color>  <color=#FFD14D>{WarningCount} warnings</color>  {_lines.Count} lines   (F12 to close)");
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>Keys the engine knows by name.</summary>
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Return, Escape, Space, Backspace, Tab, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen. Positions are screen pixels, origin lower-left, y up.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+    public int TapCount;
+}
+
+/// <summary>
+/// The state of the keyboard, the mouse and the touches for the current frame. A platform layer (the
+/// desktop window) or a test feeds it before the frame; "down" and "up" edges last for one frame. With
+/// <see cref="SimulateMouseWithTouches"/> the first touch also drives the mouse position and button 0.
+/// </summary>
+public sealed class InputState : IFrameSystem
+{
+    private const int KeyCount = (int)KeyCode.RightAlt + 1;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly bool[] _mouseDown = new bool[3];
+    private readonly bool[] _mouseUp = new bool[3];
+    private Touch[] _touches = new Touch[4];
+    private int _touchCount;
+    private Vector2 _mousePosition;
+
+    /// <summary>The first touch also acts as the mouse (position and primary button).</summary>
+    public bool SimulateMouseWithTouches { get; set; } = true;
+
+    /// <summary>Whether a mouse is attached (the desktop window sets it; tests set it when they move the mouse).</summary>
+    public bool MousePresent { get; set; }
+
+    public Vector2 MousePosition
+    {
+        get => SimulateMouseWithTouches && _touchCount > 0 ? _touches[0].Position : _mousePosition;
+        set
+        {
+            _mousePosition = value;
+            MousePresent = true;
+        }
+    }
+
+    /// <summary>Wheel movement this frame (y: positive away from the user).</summary>
+    public Vector2 MouseScrollDelta { get; set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; set; } = "";
+
+    public int TouchCount => _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
+    public bool GetKey(KeyCode key) => _held[(int)key];
+
+    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+
+    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+
+    public bool GetMouseButton(int button) => SimulatedPrimary(button, TouchPhase.Stationary) ?? (button is >= 0 and < 3 && _mouseHeld[button]);
+
+    public bool GetMouseButtonDown(int button) => SimulatedPrimary(button, TouchPhase.Began) ?? (button is >= 0 and < 3 && _mouseDown[button]);
+
+    public bool GetMouseButtonUp(int button) => SimulatedPrimary(button, TouchPhase.Ended) ?? (button is >= 0 and < 3 && _mouseUp[button]);
+
+    private bool? SimulatedPrimary(int button, TouchPhase which)
+    {
+        if (!SimulateMouseWithTouches || _touchCount == 0 || button != 0) return null;
+        var phase = _touches[0].Phase;
+        return which switch
+        {
+            TouchPhase.Began => phase == TouchPhase.Began,
+            TouchPhase.Ended => phase is TouchPhase.Ended or TouchPhase.Canceled,
+            _ => phase is not (TouchPhase.Ended or TouchPhase.Canceled),
+        };
+    }
+
+    /// <summary>Reports a key as pressed or released (edges are derived).</summary>
+    public void SetKey(KeyCode key, bool held)
+    {
+        var i = (int)key;
+        if (_held[i] == held) return;
+        _held[i] = held;
+        if (held) _down[i] = true;
+        else _up[i] = true;
+    }
+
+    /// <summary>Presses and releases a key within one frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        _down[(int)key] = true;
+        _up[(int)key] = true;
+    }
+
+    public void SetMouseButton(int button, bool held)
+    {
+        if (button is < 0 or >= 3 || _mouseHeld[button] == held) return;
+        _mouseHeld[button] = held;
+        if (held) _mouseDown[button] = true;
+        else _mouseUp[button] = true;
+        MousePresent = true;
+    }
+
+    /// <summary>Puts a finger down (phase Began this frame).</summary>
+    public void BeginTouch(int fingerId, Vector2 position)
+    {
+        if (IndexOf(fingerId) >= 0) throw new InvalidOperationException($"Touch {fingerId} is already down");
+        if (_touchCount == _touches.Length) Array.Resize(ref _touches, _touches.Length * 2);
+        _touches[_touchCount++] = new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began, TapCount = 1 };
+    }
+
+    /// <summary>Moves a finger that is down (phase Moved this frame).</summary>
+    public void MoveTouch(int fingerId, Vector2 position)
+    {
+        var i = IndexOf(fingerId);
+        if (i < 0) throw new InvalidOperationException($"Touch {fingerId} is not down");
+        ref var t = ref _touches[i];
+        t.DeltaPosition += position - t.Position;
+        t.Position = position;
+        if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
+    }
+
+    /// <summary>Lifts a finger (phase Ended this frame; gone the frame after).</summary>
+    public void EndTouch(int fingerId, Vector2? position = null)
+    {
+        var i = IndexOf(fingerId);
+        if (i < 0) throw new InvalidOperationException($"Touch {fingerId} is not down");
+        ref var t = ref _touches[i];
+        if (position is { } p)
+        {
+            t.DeltaPosition += p - t.Position;
+            t.Position = p;
+        }
+        t.Phase = TouchPhase.Ended;
+    }
+
+    private int IndexOf(int fingerId)
+    {
+        for (var i = 0; i < _touchCount; i++)
+            if (_touches[i].FingerId == fingerId) return i;
+        return -1;
+    }
+
+    /// <summary>End of frame: edges expire, ended touches go, the others become stationary.</summary>
+    public void RunPhase(FramePhase phase)
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_mouseDown);
+        Array.Clear(_mouseUp);
+        MouseScrollDelta = Vector2.Zero;
+        if (TypedText.Length > 0) TypedText = "";
+        var n = 0;
+        for (var i = 0; i < _touchCount; i++)
+        {
+            var t = _touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            t.Phase = TouchPhase.Stationary;
+            t.DeltaPosition = Vector2.Zero;
+            _touches[n++] = t;
+        }
+        _touchCount = n;
+    }
+}
+
+/// <summary>The current engine's input state.</summary>
+public static class Input
+{
+    /// <summary>The input state of the running engine (created on first use).</summary>
+    public static InputState State
+    {
+        get
+        {
+            var rt = EngineRuntime.Current;
+            var s = rt.GetService<InputState>();
+            if (s is null)
+            {
+                s = new InputState();
+                rt.SetService(s);
+                rt.AddSystem(FramePhase.EndOfFrame, s);
+            }
+            return s;
+        }
+    }
+
+    public static Vector2 MousePosition => State.MousePosition;
+
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+
+    public static int TouchCount => State.TouchCount;
+}
