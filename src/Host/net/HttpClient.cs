@@ -37,24 +37,27 @@ public sealed partial class HttpClient : Component
 
     /// <summary>
     /// The shared client: the registered one, else the <see cref="HttpClient"/> on the scene object
-    /// "Http Client". When the scene has no such object, one is created (kept across scene loads) so that
-    /// HTTP keeps working; that is logged, since the boot scene is meant to carry it.
+    /// "Http Client". When that object has no client, one is added to it; when the scene has no such
+    /// object, one is created (kept across scene loads). Both are logged, since the boot scene is meant to
+    /// carry the client, but HTTP keeps working.
     /// </summary>
     public static HttpClient Instance
     {
         get
         {
             if (EngineObject.IsAlive(_instance)) return _instance!;
-            var found = SceneObject.Find(SceneObjectName)?.GetComponent<HttpClient>();
+            var holder = SceneObject.Find(SceneObjectName);
+            var found = holder?.GetComponent<HttpClient>();
             if (EngineObject.IsAlive(found))
             {
                 _instance = found;
                 return found!;
             }
-            Log("no scene object \"" + SceneObjectName + "\" carries a client; creating one");
-            var created = new SceneObject(SceneObjectName).AddComponent<HttpClient>();
-            _instance = created;
-            return created;
+            Log(holder is null
+                ? "no scene object \"" + SceneObjectName + "\"; creating one with a client"
+                : "the scene object \"" + SceneObjectName + "\" has no client; adding one");
+            _instance = (holder ?? new SceneObject(SceneObjectName)).AddComponent<HttpClient>();
+            return _instance;
         }
     }
 

@@ -230,17 +230,27 @@ public sealed class HttpClientTests : IClassFixture<LoopbackServer>, IDisposable
     }
 
     [Fact]
-    public void Instance_finds_the_client_by_name_and_falls_back_after_destruction()
+    public void Instance_finds_the_client_by_name_and_makes_one_when_it_is_gone()
     {
         Assert.Same(_h.Client, Client.Instance);
         Assert.Equal(10000UL, Client.Instance.messageId);
 
-        EngineObject.DestroyNow(_h.Client.SceneObject);
-        var replacement = Client.Instance;
-        Assert.NotSame(_h.Client, replacement);
-        Assert.True(EngineObject.IsAlive(replacement));
-        Assert.Equal(Client.SceneObjectName, replacement.SceneObject.Name);
-        Assert.Same(replacement, Client.Instance);
+        // The object without its client: one is added to that object.
+        var holder = _h.Client.SceneObject;
+        EngineObject.DestroyNow(_h.Client);
+        var added = Client.Instance;
+        Assert.Same(holder, added.SceneObject);
+        Assert.Same(added, Client.Instance);
+
+        // No object at all: one is made.
+        EngineObject.DestroyNow(holder);
+        var made = Client.Instance;
+        Assert.True(EngineObject.IsAlive(made));
+        Assert.Equal(Client.SceneObjectName, made.SceneObject.Name);
+        var calls = new List<LuaResponse>();
+        made.GetAsync(_server.Url("/none"), calls.Add);
+        _h.RunUntil(() => calls.Count > 0);
+        Assert.Equal(204, calls[0].statusCode);
     }
 
     [Fact]
