@@ -1,9 +1,9 @@
 using System.Text;
 using Engine;
 using Engine.Formats;
-using Engine.Json;
 using Hubkit;
 using Verdo.Net;
+using HttpClient = Verdo.Net.HttpClient;
 
 /// <summary>One queued code file download.</summary>
 public struct MyRequest

@@ -70,7 +70,7 @@ public static class GameText
         var prefs = EngineRuntime.IsRunning ? EngineRuntime.Current.Preferences : null;
         var device = PlatformInterface.Instance;
         return ChooseLocale(GameCoreConfig.PackageCustomString, GameCoreConfig.ChannelId, CurrentSystemLanguage(),
-            () => prefs?.GetString(LanguagePreference, "") ?? "", device.Language, device.Country);
+            () => prefs?.GetString(LanguagePreference, "") ?? "", () => device.Language() ?? "", () => device.Country() ?? "");
     }
 
     /// <summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.Input;
-using Engine.Json;
 using Engine.Skeleton;
 using Engine.UI;
 

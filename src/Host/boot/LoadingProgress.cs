@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Text;
 using Engine;
-using Engine.Json;
 
 /// <summary>
 /// The key points of the loading road (code update milestones, then the scripts' own), each recorded with
@@ -35,7 +34,7 @@ public static class LoadingProgress
             ["GetUserData"] = 11,
             ["GetExtraData"] = 12,
         };
-        lastTime = Clock.ScaledTime;
+        lastTime = Clock.Time;
         logs = new List<(string, float)>();
     }
 
@@ -46,7 +45,7 @@ public static class LoadingProgress
     public static void SetKeyPoint(string name)
     {
         EngineLog.Info("LoadingProgress.SetKeyPoint: " + name);
-        var now = Clock.ScaledTime;
+        var now = Clock.Time;
         logs.Add((name, now - lastTime));
         lastTime = now;
         var id = KeyPointToId[name];
