@@ -1,4 +1,8 @@
 using Engine;
+using Engine.Desktop;
+using Engine.UI;
+using Publisher;
+using Publisher.Building;
 
 namespace Game;
 
@@ -32,6 +36,49 @@ public static class GameLauncher
             return ExitStartFailed;
         }
 
+        // Default run: the embedded publisher builds the CDN tree from content/scripts and serves it on
+        // loopback; the game's CDN (and analytics collection) points there. --cdn points both at another one.
+        EmbeddedPublisher? publisher;
+        try
+        {
+            (publisher, settings) = StartPublisher(options, packageDir, settings);
+        }
+        catch (Exception e) when (e is SettingsException or IOException or PublishException)
+        {
+            Console.Error.WriteLine("Cannot start the embedded publisher: " + e.Message);
+            return ExitStartFailed;
+        }
+
+        try
+        {
+            return RunGame(options, packageDir, settings);
+        }
+        finally
+        {
+            StopPublisher(publisher);
+        }
+    }
+
+    private static (EmbeddedPublisher?, BuildSettings) StartPublisher(LaunchOptions options, string packageDir, BuildSettings settings)
+    {
+        if (options.CdnBaseUrl is not null) return (null, settings.With(analyticsEndpoint: options.CdnBaseUrl));
+        if (settings.OfflineMode) return (null, settings);
+        var scripts = Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
+        var publisher = EmbeddedPublisher.StartAsync(scripts, settings, log: line => Console.WriteLine("[Publisher] " + line))
+            .GetAwaiter().GetResult();
+        return (publisher, settings.With(primaryCdnBaseUrl: publisher.BaseUrl, secondaryCdnBaseUrl: publisher.BaseUrl, analyticsEndpoint: publisher.BaseUrl));
+    }
+
+    private static void StopPublisher(EmbeddedPublisher? publisher)
+    {
+        if (publisher is null) return;
+        // The engine's main-thread context is no longer pumped; the server's shutdown must not post to it.
+        SynchronizationContext.SetSynchronizationContext(null);
+        publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private static int RunGame(LaunchOptions options, string packageDir, BuildSettings settings)
+    {
         var persistent = options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId);
         using var runtime = EngineRuntime.Create(new EngineOptions
         {
@@ -39,6 +86,21 @@ public static class GameLauncher
             PersistentDirectory = persistent,
             VirtualRealTime = options.Headless || options.LuaFile is not null,
         });
+
+        // The window (or, headless, the recording backend) comes before the scene, whose layout it draws.
+        if (options.Headless) UISystem.InstallHeadless(runtime);
+        else
+        {
+            try
+            {
+                DesktopHost.Open(runtime, settings.AppTitle);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine("Cannot start: " + e.Message + " (use --headless without a display)");
+                return ExitStartFailed;
+            }
+        }
 
         try
         {
@@ -51,7 +113,10 @@ public static class GameLauncher
             return ExitStartFailed;
         }
 
-        var code = RunHeadless(runtime, options);
+        var code = options.Headless
+            ? RunHeadless(runtime, options)
+            : DesktopHost.Run(runtime, settings.AppTitle, frames: options.Frames, seconds: options.Seconds is { } sec ? (float)sec : null,
+                screenshotPath: options.ScreenshotPath);
         runtime.Shutdown();
         return code;
     }

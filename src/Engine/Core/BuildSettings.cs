@@ -104,7 +104,7 @@ public sealed class BuildSettings
     }
 
     /// <summary>A copy with some values replaced (command-line overrides such as --offline or --cdn).</summary>
-    public BuildSettings With(bool? offlineMode = null, string? primaryCdnBaseUrl = null, string? secondaryCdnBaseUrl = null, bool? ignoreCdnCode = null)
+    public BuildSettings With(bool? offlineMode = null, string? primaryCdnBaseUrl = null, string? secondaryCdnBaseUrl = null, bool? ignoreCdnCode = null, string? analyticsEndpoint = null)
     {
         return new BuildSettings
         {
@@ -118,7 +118,7 @@ public sealed class BuildSettings
             SecondaryCdnBaseUrl = secondaryCdnBaseUrl is null ? this.SecondaryCdnBaseUrl : CheckBaseUrl(secondaryCdnBaseUrl, "secondaryCdnBaseUrl", "--cdn"),
             ScramblingKey = this.ScramblingKey, ArchiveKey = this.ArchiveKey,
             CrashReportingAppId = this.CrashReportingAppId, AnalyticsAppId = this.AnalyticsAppId,
-            AnalyticsEndpoint = this.AnalyticsEndpoint,
+            AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
         };
     }
 

@@ -37,6 +37,11 @@ using Engine.Lua;
 [LuaBind(typeof(AssetBundleHelper))]
 [LuaBind(typeof(AssetBundleFileStream))]
 [LuaBind(typeof(CurveAsset))]
+[LuaBind(typeof(Verdo.Net.LuaRequest))]
+[LuaBind(typeof(Verdo.Net.LuaResponse))]
+[LuaBind(typeof(Hubkit.PlatformInterface))]
+[LuaBind(typeof(Verdo.Common.SystemUtil))]
+[LuaBind(typeof(CopyToClipboard))]
 internal static partial class HostBindings
 {
 }

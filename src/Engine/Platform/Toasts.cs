@@ -1,0 +1,51 @@
+namespace Engine.Platform;
+
+/// <summary>One short message on screen, shown until <see cref="ExpiresAt"/> (real time since start).</summary>
+public readonly record struct Toast(string Text, float ShownAt, float ExpiresAt);
+
+/// <summary>
+/// The toasts on screen: short messages that stay a few seconds and then go away by themselves. Whoever
+/// draws the window reads <see cref="Visible"/> each frame; every toast is also written to the engine log,
+/// so it is seen without a window too. One queue per engine runtime.
+/// </summary>
+public sealed class ToastQueue
+{
+    public const float DefaultSeconds = 2.5f;
+
+    private readonly List<Toast> _toasts = new();
+
+    public static ToastQueue Current
+    {
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            var queue = runtime.GetService<ToastQueue>();
+            if (queue is null)
+            {
+                queue = new ToastQueue();
+                runtime.SetService(queue);
+            }
+            return queue;
+        }
+    }
+
+    public void Show(string text, float seconds = DefaultSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A toast must stay a positive number of seconds");
+        var now = Clock.RealTimeSinceStart;
+        _toasts.Add(new Toast(text, now, now + seconds));
+        EngineLog.Info("[Toast] " + text);
+    }
+
+    /// <summary>The toasts still on screen now, oldest first.</summary>
+    public IReadOnlyList<Toast> Visible
+    {
+        get
+        {
+            var now = Clock.RealTimeSinceStart;
+            _toasts.RemoveAll(t => t.ExpiresAt <= now);
+            return _toasts;
+        }
+    }
+}

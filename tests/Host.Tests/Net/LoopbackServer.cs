@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Host.Tests.Net;
+
+/// <summary>
+/// A real Kestrel server on 127.0.0.1. Tests put bodies under paths with <see cref="Serve"/>; a few fixed
+/// endpoints echo what the request carried or never answer.
+/// </summary>
+public sealed class LoopbackServer : IAsyncLifetime
+{
+    private readonly ConcurrentDictionary<string, (int Status, byte[] Body, string? ContentType)> _files = new();
+    private WebApplication? _app;
+
+    public string BaseUrl { get; private set; } = "";
+
+    /// <summary>How many requests each path has seen.</summary>
+    public ConcurrentDictionary<string, int> Hits { get; } = new();
+
+    public string Url(string path) => BaseUrl + path;
+
+    public void Serve(string path, byte[] body, int status = 200, string? contentType = "application/octet-stream") =>
+        _files[path] = (status, body, contentType);
+
+    /// <summary>A loopback port on which nothing listens, so connecting is refused.</summary>
+    public static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    public async Task InitializeAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxConcurrentConnections = null);
+        var app = builder.Build();
+
+        app.Use(async (ctx, next) =>
+        {
+            Hits.AddOrUpdate(ctx.Request.Path.Value ?? "", 1, (_, n) => n + 1);
+            await next(ctx);
+        });
+        app.MapGet("/none", () => Results.NoContent());
+        app.MapGet("/stall", async (HttpContext ctx) =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(60), ctx.RequestAborted);
+            return Results.Text("late");
+        });
+        app.MapGet("/slow", async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            return Results.Text("slow");
+        });
+        app.Map("/echo", async (HttpContext ctx) =>
+        {
+            using var ms = new MemoryStream();
+            await ctx.Request.Body.CopyToAsync(ms);
+            ctx.Response.Headers["X-Method"] = ctx.Request.Method;
+            ctx.Response.Headers["X-Got-Type"] = ctx.Request.ContentType ?? "(none)";
+            ctx.Response.Headers["X-Got-Length"] = ms.Length.ToString();
+            // The request's own X- headers, in the order they arrived.
+            ctx.Response.Headers["X-Got-Headers"] = string.Join(",", ctx.Request.Headers
+                .Where(h => h.Key.StartsWith("X-", StringComparison.OrdinalIgnoreCase))
+                .Select(h => h.Key + "=" + h.Value));
+            ctx.Response.ContentType = "application/octet-stream";
+            await ctx.Response.Body.WriteAsync(ms.ToArray());
+        });
+        app.MapGet("/repeat", (HttpContext ctx) =>
+        {
+            ctx.Response.Headers.Append("X-Rep", "a");
+            ctx.Response.Headers.Append("X-Rep", "b");
+            return Results.Text("r", "text/plain");
+        });
+        app.MapGet("/files/{**name}", async (HttpContext ctx, string name) =>
+        {
+            if (!_files.TryGetValue("/files/" + name, out var f))
+            {
+                ctx.Response.StatusCode = 404;
+                ctx.Response.ContentType = "text/plain";
+                await ctx.Response.WriteAsync("no such file");
+                return;
+            }
+            ctx.Response.StatusCode = f.Status;
+            if (f.ContentType is not null) ctx.Response.ContentType = f.ContentType;
+            await ctx.Response.Body.WriteAsync(f.Body);
+        });
+
+        await app.StartAsync();
+        _app = app;
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        BaseUrl = address.TrimEnd('/');
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_app is not null) await _app.DisposeAsync();
+    }
+}
