@@ -1,0 +1,101 @@
+-- Saving and loading the progress through the host's file system, the damaged save file, the save text
+-- format and the texts of both languages.
+-- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/game_save.lua
+
+local Save = require("game.save")
+local json = require("core.json")
+local i18n = require("game.i18n")
+
+local FS = CLR.FileSystem
+local root = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath .. "/game_save_test"
+
+local function check(cond, what)
+    if not cond then error("check failed: " .. what, 2) end
+end
+
+local logs = {}
+local function logger(level, text) logs[#logs + 1] = level .. ": " .. text end
+
+local function freshDir(name)
+    local dir = root .. "/" .. name
+    if FS.DirectoryExists(dir) then FS.DirectoryDelete(dir, true) end
+    return dir
+end
+
+-- ----- a first start, a result, a reload -----
+do
+    local dir = freshDir("roundtrip")
+    local s = Save(dir, logger)
+    local d = s:load()
+    check(d.unlocked == 1 and next(d.levels) == nil and s.problem == nil, "no file: fresh progress")
+    s:recordResult(1, 2400, 2, true, 12)
+    s:recordResult(1, 1800, 1, true, 12)
+    s:recordResult(2, 900, 0, false, 12)
+    s:setLanguage("zh")
+    check(FS.Exists(dir .. "/progress.json") and not FS.Exists(dir .. "/progress.json.tmp"), "written under its name, no temporary left")
+    local again = Save(dir, logger)
+    d = again:load()
+    check(d.unlocked == 2, "a won level unlocks the next")
+    check(again:levelEntry(1).best == 2400 and again:levelEntry(1).stars == 2, "best score and stars only grow")
+    check(again:levelEntry(2).best == 900 and again:levelEntry(2).stars == 0, "a lost level keeps its best")
+    check(d.language == "zh", "the language is kept")
+    again:recordResult(12, 100, 1, true, 12)
+    check(again.data.unlocked == 12, "the last level unlocks nothing beyond the map")
+    check(#logs == 0, "nothing reported for good files")
+end
+
+-- ----- damaged files: reported once, set aside, replaced -----
+for _, case in ipairs({
+    { name = "truncated", text = '{"version":1,"unlocked":3,"levels":{"1":{"best":10' },
+    { name = "not json", text = "\0\1garbage" },
+    { name = "wrong types", text = '{"version":1,"unlocked":2,"levels":{"1":{"best":10,"stars":7}}}' },
+    { name = "empty", text = "" },
+    { name = "other version", text = '{"version":99,"unlocked":2,"levels":{}}' },
+}) do
+    local dir = freshDir("damaged")
+    FS.DirectoryCreate(dir)
+    FS.WriteAllBytes(dir .. "/progress.json", case.text)
+    logs = {}
+    local s = Save(dir, logger)
+    local ok, d = pcall(s.load, s)
+    check(ok, case.name .. ": loading a damaged file does not fail: " .. tostring(d))
+    check(d.unlocked == 1 and next(d.levels) == nil, case.name .. ": fresh progress")
+    check(s.problem ~= nil and #logs == 1 and logs[1]:match("^error: %[Save%]"), case.name .. ": reported once")
+    check(FS.ReadAllBytes(dir .. "/progress.json.damaged") == case.text, case.name .. ": the damaged file is kept aside")
+    local again = Save(dir, logger)
+    again:load()
+    check(again.problem == nil and #logs == 1, case.name .. ": the replacement loads without a report")
+end
+
+-- ----- a write that stopped between removing the old file and moving the new one in -----
+do
+    local dir = freshDir("interrupted")
+    FS.DirectoryCreate(dir)
+    FS.WriteAllBytes(dir .. "/progress.json.tmp", '{"version":1,"unlocked":5,"levels":{}}')
+    local s = Save(dir, logger)
+    check(s:load().unlocked == 5 and FS.Exists(dir .. "/progress.json"), "the complete temporary file is taken")
+end
+FS.DirectoryDelete(root, true)
+
+-- ----- the save text -----
+local value = { a = { 1, 2, 3 }, b = "quote \" backslash \\ newline \n 宝石", c = true, d = { x = -1.5 } }
+local back = json.decode(json.encode(value))
+check(back.a[3] == 3 and back.b == value.b and back.c == true and back.d.x == -1.5, "save text round trip")
+check(math.type(json.decode("12")) == "integer", "integers stay integers")
+for _, bad in ipairs({ "{", "[1,]", '{"a" 1}', "tru", '"open', "1 2", "{}x" }) do
+    check(not pcall(json.decode, bad), "'" .. bad .. "' is refused")
+end
+
+-- ----- texts -----
+local en, zh = i18n.keys("en"), i18n.keys("zh")
+check(table.concat(en, ",") == table.concat(zh, ","), "both languages have the same texts")
+check(i18n.fromLocale("zh_cn") == "zh" and i18n.fromLocale("zh_CN") == "zh" and i18n.fromLocale("en_us") == "en"
+    and i18n.fromLocale(nil) == "en", "language from the host's locale")
+i18n.set("zh")
+check(i18n.t("level", 3) == "第3关" and i18n.t("goal", 1500, 20) == "20步内达到1500分", "Chinese texts")
+i18n.set("en")
+check(i18n.t("goal", 1500, 20) == "Reach 1500 points in 20 moves", "English texts")
+check(not pcall(i18n.set, "fr"), "an unknown language is refused")
+
+print("game_save: all checks passed")
+os.exit(0)
