@@ -1,13 +1,20 @@
--- The game's entry module: defines the globals the host calls. The game's own flow comes later; this
--- keeps the host's side of the contract and reports what the host sees.
+-- The game's entry module. It defines the functions the host calls (every frame, every fixed step, on
+-- pause and at shutdown, and to create script components) and starts the game on the first frame, once
+-- the host has bound them.
 
-local frames = 0
+local class = require("core.class")
+local tween = require("core.tween")
 
-print("[main] scripts started: client " .. CLR.GameCoreConfig.GetCoreConfigClientVersion
-  .. ", environment " .. CLR.GameCoreConfig.GetEnvironmentName)
+local app = nil
+local started = false
 
 function LuaUpdate()
-  frames = frames + 1
+    if not started then
+        started = true
+        app = require("game.app")
+        app.start()
+    end
+    app.update()
 end
 
 function LuaEditorUpdate()
@@ -17,14 +24,14 @@ function LuaFixedUpdate()
 end
 
 function LuaDestroy()
-  print("[main] LuaDestroy after " .. frames .. " frames")
+    if app and app.save then pcall(app.save.write, app.save) end
+    tween.clear()
 end
 
 function LuaApplicationPause(resumed)
-  print(resumed and "[main] resumed" or "[main] paused")
+    if app then app.pause(not resumed) end
 end
 
--- A script component instance: a table that reads its class's fields and knows its scene object.
-function CreateLuaComponent(sceneObject, class)
-  return setmetatable({ sceneObject = sceneObject }, { __index = class })
+function CreateLuaComponent(sceneObject, cls)
+    return class.createComponent(sceneObject, cls)
 end

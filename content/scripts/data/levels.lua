@@ -1,11 +1,11 @@
 -- The levels of the map. Each board is written row by row, row 0 (the top row) first: "o" is a cell,
 -- "x" a hole where no tile ever lies. `kinds` is how many of the four gem kinds (values 2 to 5) are dealt,
 -- `moves` the move limit, `target` the score for one star; two and three stars need `stars[2]` and
--- `stars[3]` (by default 1.5 and 2.2 times the target). `seed` fixes the tiles dealt, so a level always
+-- `stars[3]` (by default 1.8 and 3 times the target). `seed` fixes the tiles dealt, so a level always
 -- starts the same way.
 
 local levels = {
-    { moves = 20, target = 1500, kinds = 3, seed = 101, board = {
+    { moves = 20, target = 3000, kinds = 4, seed = 101, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -14,7 +14,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 20, target = 2200, kinds = 4, seed = 202, board = {
+    { moves = 20, target = 4000, kinds = 4, seed = 202, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -23,7 +23,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 22, target = 2800, kinds = 4, seed = 303, board = {
+    { moves = 22, target = 4000, kinds = 4, seed = 303, board = {
         "xooooooox",
         "ooooooooo",
         "ooooooooo",
@@ -33,7 +33,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "xooooooox" } },
-    { moves = 20, target = 3000, kinds = 4, seed = 404, board = {
+    { moves = 20, target = 3500, kinds = 4, seed = 404, board = {
         "oooooooo",
         "oooooooo",
         "ooxooxoo",
@@ -42,7 +42,7 @@ local levels = {
         "ooxooxoo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 24, target = 3600, kinds = 4, seed = 505, board = {
+    { moves = 24, target = 5000, kinds = 4, seed = 505, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -52,7 +52,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo" } },
-    { moves = 18, target = 3400, kinds = 4, seed = 606, board = {
+    { moves = 18, target = 10000, kinds = 3, seed = 606, board = {
         "xxoooooxx",
         "xooooooox",
         "ooooooooo",
@@ -62,7 +62,7 @@ local levels = {
         "ooooooooo",
         "xooooooox",
         "xxoooooxx" } },
-    { moves = 22, target = 4000, kinds = 4, seed = 707, board = {
+    { moves = 22, target = 5000, kinds = 4, seed = 707, board = {
         "oooxxooo",
         "oooxxooo",
         "oooooooo",
@@ -71,7 +71,7 @@ local levels = {
         "oooooooo",
         "oooxxooo",
         "oooxxooo" } },
-    { moves = 20, target = 4200, kinds = 4, seed = 808, board = {
+    { moves = 20, target = 5500, kinds = 4, seed = 808, board = {
         "ooooxoooo",
         "ooooxoooo",
         "ooooooooo",
@@ -81,7 +81,7 @@ local levels = {
         "ooooooooo",
         "ooooxoooo",
         "ooooxoooo" } },
-    { moves = 25, target = 4800, kinds = 4, seed = 909, board = {
+    { moves = 25, target = 6000, kinds = 4, seed = 909, board = {
         "oooooooo",
         "oxooooxo",
         "oooooooo",
@@ -90,7 +90,7 @@ local levels = {
         "oooooooo",
         "oxooooxo",
         "oooooooo" } },
-    { moves = 22, target = 5000, kinds = 4, seed = 1010, board = {
+    { moves = 22, target = 6500, kinds = 4, seed = 1010, board = {
         "xooooooox",
         "ooooooooo",
         "ooxoooxoo",
@@ -100,7 +100,7 @@ local levels = {
         "ooxoooxoo",
         "ooooooooo",
         "xooooooox" } },
-    { moves = 20, target = 5200, kinds = 4, seed = 1111, board = {
+    { moves = 20, target = 7000, kinds = 4, seed = 1111, board = {
         "xxooooxx",
         "xoooooox",
         "oooooooo",
@@ -109,7 +109,7 @@ local levels = {
         "oooooooo",
         "xoooooox",
         "xxooooxx" } },
-    { moves = 26, target = 6000, kinds = 4, seed = 1212, board = {
+    { moves = 26, target = 7500, kinds = 4, seed = 1212, board = {
         "ooooooooo",
         "oxoooooxo",
         "ooooooooo",
@@ -119,7 +119,7 @@ local levels = {
         "ooooooooo",
         "oxoooooxo",
         "ooooooooo" } },
-    { moves = 24, target = 6500, kinds = 4, seed = 1313, board = {
+    { moves = 24, target = 8000, kinds = 4, seed = 1313, board = {
         "xooooooox",
         "oxoooooxo",
         "ooxoooxoo",
@@ -129,7 +129,7 @@ local levels = {
         "ooxoooxoo",
         "oxoooooxo",
         "xooooooox" } },
-    { moves = 22, target = 7000, kinds = 4, seed = 1414, board = {
+    { moves = 22, target = 8500, kinds = 4, seed = 1414, board = {
         "oooooooo",
         "oooooooo",
         "xxooooxx",
@@ -138,7 +138,7 @@ local levels = {
         "xxooooxx",
         "oooooooo",
         "oooooooo" } },
-    { moves = 28, target = 8000, kinds = 4, seed = 1515, board = {
+    { moves = 28, target = 9000, kinds = 4, seed = 1515, board = {
         "ooooxoooo",
         "oooxxxooo",
         "ooooxoooo",
@@ -155,7 +155,7 @@ for index, level in ipairs(levels) do
     level.index = index
     level.height = #level.board
     level.width = #level.board[1]
-    level.stars = level.stars or { level.target, math.floor(level.target * 1.5), math.floor(level.target * 2.2) }
+    level.stars = level.stars or { level.target, math.floor(level.target * 1.8), level.target * 3 }
     assert(level.width == 8 and level.height == 8 or level.width == 9 and level.height == 9,
         "level " .. index .. ": the board must be 8 x 8 or 9 x 9")
     level.holes = {}

@@ -1,0 +1,75 @@
+-- The host services the game uses besides the UI: loading key points, analytics events and user
+-- properties, the persistent data directory, the host's locale and environment switches.
+
+local services = {}
+
+local DictionaryType -- the host's text-keyed property map, made by reflection (no script constructor)
+
+local function propertyMap(props)
+    if not DictionaryType then
+        DictionaryType = CLR.System.Type.GetType("System.Collections.Generic.Dictionary`2[[System.String],[System.Object]]")
+    end
+    local map = CLR.System.Activator.CreateInstance(DictionaryType)
+    local keys = {}
+    for k in pairs(props) do keys[#keys + 1] = k end
+    table.sort(keys)
+    for _, k in ipairs(keys) do map:Add(k, props[k]) end
+    return map
+end
+
+local function analytics()
+    local ok, helper = pcall(function() return CLR.AnalyticsHelper.Instance end)
+    return ok and helper or nil
+end
+
+--- Records a loading key point ("Login", "GetUserData", "GetExtraData").
+function services.keyPoint(name)
+    CLR.LoadingProgress.SetKeyPoint(name)
+end
+
+--- Sends an analytics event with a property map (a Lua table of text keys).
+function services.track(event, props)
+    local a = analytics()
+    if a then a:Upload(event, props and propertyMap(props) or nil) end
+end
+
+function services.setUserProperties(props)
+    local a = analytics()
+    if a then a:SetUserProperties(propertyMap(props)) end
+end
+
+--- The player's id for analytics: the device's id, as there are no accounts.
+function services.login()
+    local a = analytics()
+    if not a then return "" end
+    local id = a:GetDeviceId()
+    a:SetUserId(id)
+    return id
+end
+
+function services.persistentDirectory()
+    return CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+end
+
+--- The locale the host reports ("en_us", "zh_cn" …): the boot's choice, or the device's.
+function services.locale()
+    local ok, locale = pcall(function() return CLR.GameText.GetLocale() end)
+    if ok and locale and locale ~= "" then return locale end
+    return CLR.Hubkit.PlatformInterface.Instance:Locale()
+end
+
+function services.env(name)
+    local v = CLR.System.Environment.GetEnvironmentVariable(name)
+    if v == "" then return nil end
+    return v
+end
+
+function services.log(level, text)
+    if level == "error" then
+        CLR.Engine.EngineLog.Error(text)
+    else
+        print(text)
+    end
+end
+
+return services

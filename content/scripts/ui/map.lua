@@ -1,0 +1,90 @@
+-- The level map: the levels as stepping stones along a winding path over the meadow, locked, open or
+-- completed with their stars. Tapping an open level shows its goal.
+
+local class = require("core.class")
+local tween = require("core.tween")
+local kit = require("ui.kit")
+local i18n = require("game.i18n")
+local windows = require("ui.windows")
+
+local MapScreen = class.new("MapScreen")
+MapScreen.depth = 1
+
+local COLUMNS = { 150, 360, 570 }
+local ROW0, ROW_STEP = 170, 196
+
+-- The position of level n on the map: three to a row, snaking upwards.
+local function nodePosition(n)
+    local row = (n - 1) // 3
+    local col = (n - 1) % 3
+    if row % 2 == 1 then col = 2 - col end
+    return COLUMNS[col + 1], ROW0 + row * ROW_STEP
+end
+
+function MapScreen:ctor(app, root)
+    self.app, self.root = app, root
+    kit.image("Background", root, "Textures/Game/bg_map", kit.FILL)
+
+    local count = #app.levels
+    local path = kit.node("Path", root, kit.FILL)
+    for n = 1, count - 1 do
+        local x0, y0 = nodePosition(n)
+        local x1, y1 = nodePosition(n + 1)
+        for d = 1, 3 do
+            local f = d / 4
+            kit.image("Dot", path, "Textures/Game/map_path_dot", { anchor = { 0, 0 }, pos = { x0 + (x1 - x0) * f, y0 + (y1 - y0) * f },
+                size = { 26, 26 }, raycast = false })
+        end
+    end
+
+    local current = app.save.data.unlocked
+    for n = 1, count do
+        self:makeNode(n, n == current)
+    end
+
+    -- The header.
+    local header = kit.image("Header", root, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 0, -75 }, size = { 380, 96 } })
+    kit.label("Title", header, i18n.t("levels"), { anchor = { 0, 0, 1, 1 }, fontSize = 44 })
+    local stars = 0
+    for n = 1, count do stars = stars + app.levelEntry(n).stars end
+    local starPlate = kit.image("Stars", root, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 0, -165 }, size = { 200, 64 } })
+    kit.image("Star", starPlate, "Textures/Game/star_filled", { anchor = { 0, 0.5 }, pos = { 40, 2 }, size = { 50, 50 }, raycast = false })
+    kit.label("Count", starPlate, stars .. " / " .. count * 3, { anchor = { 0, 0, 1, 1 }, pos = { 24, 0 }, fontSize = 34 })
+
+    kit.button("Back", root, { sprite = "Textures/Game/btn_back", anchor = { 0, 1 }, pos = { 75, -75 }, size = { 96, 96 },
+        tag = root, onClick = function() self:back() end })
+    kit.button("Settings", root, { sprite = "Textures/Game/btn_settings", anchor = { 1, 1 }, pos = { -75, -75 }, size = { 96, 96 },
+        tag = root, onClick = function() windows.settings(app) end })
+end
+
+function MapScreen:makeNode(n, isCurrent)
+    local app = self.app
+    local entry = app.levelEntry(n)
+    local unlocked = app.isUnlocked(n)
+    local sprite = not unlocked and "map_node_locked" or entry.stars > 0 and "map_node_completed" or "map_node_unlocked"
+    local x, y = nodePosition(n)
+    local node = kit.button("Level " .. n, self.root, { sprite = "Textures/Game/" .. sprite, anchor = { 0, 0 }, pos = { x, y },
+        size = { 124, 124 }, tag = self.root, onClick = function()
+            if unlocked then windows.levelStart(app, n) else app.toast(i18n.t("locked")) end
+        end })
+    if unlocked then
+        kit.label("Number", node, tostring(n), { anchor = { 0, 0, 1, 1 }, pos = { 0, 6 }, fontSize = 48 })
+    end
+    if entry.stars > 0 then
+        for s = 1, 3 do
+            kit.image("Star", node, s <= entry.stars and "Textures/Game/star_filled" or "Textures/Game/star_empty",
+                { anchor = { 0.5, 0 }, pos = { (s - 2) * 38, -8 + (s == 2 and -6 or 0) }, size = { 40, 40 }, raycast = false })
+        end
+    end
+    if isCurrent then
+        tween.run({ duration = 0.7, loop = true, yoyo = true, ease = "inOutSine", tag = self.root,
+            update = function(k) kit.setPos(node, x, y + 12 * k) end })
+    end
+    return node
+end
+
+function MapScreen:back()
+    self.app.show("title")
+end
+
+return MapScreen

@@ -1,0 +1,174 @@
+-- Windows over the screens: a dimmed backdrop that takes every touch, a framed panel that pops in, a
+-- title in its header band and buttons. Pause, win, lose, level goal and settings are built on it.
+
+local class = require("core.class")
+local tween = require("core.tween")
+local kit = require("ui.kit")
+local i18n = require("game.i18n")
+
+local Color = kit.Color
+local windows = {}
+
+local INK = Color(0.36, 0.2, 0.42, 1)
+
+local Window = class.new("Window")
+windows.Window = Window
+
+--- spec: { name, height, title, ribbon (title on a ribbon instead of the header band), back (Escape) }
+function Window:ctor(app, spec)
+    self.app = app
+    local root = kit.node("Window " .. (spec.name or ""), app.windowLayer, kit.FILL)
+    self.root = root
+    self.group = kit.group(root, 0)
+    local dim = kit.image("Dim", root, nil, { anchor = { 0, 0, 1, 1 }, color = Color(0.05, 0.02, 0.1, 0.62) })
+    -- The backdrop eats clicks, so nothing under the window reacts.
+    dim:AddComponent(CLR.LuaPointerClickHandler).OnLuaPointerClick = function() end
+    local height = spec.height or 700
+    self.panel = kit.image("Panel", root, "Textures/Game/panel_window", { pos = { 0, 0 }, size = { 600, height } })
+    self.height = height
+    if spec.ribbon then
+        local ribbon = kit.image("Ribbon", self.panel, "Textures/Game/panel_ribbon", { anchor = { 0.5, 1 }, pos = { 0, 10 }, size = { 560, 140 }, raycast = false })
+        kit.label("Title", ribbon, spec.title, { anchor = { 0, 0, 1, 1 }, pos = { 0, 14 }, size = { -80, 0 }, fontSize = 44 })
+    elseif spec.title then
+        kit.label("Title", self.panel, spec.title, { anchor = { 0.5, 1 }, pos = { 0, -81 }, size = { 500, 80 }, fontSize = 46 })
+    end
+    self.backAction = spec.back
+    app.pushWindow(self)
+    kit.setScale(self.panel, 0.7)
+    tween.run({ duration = 0.32, ease = "outBack", tag = root, update = function(k)
+        self.group.Alpha = math.min(1, k * 1.6)
+        kit.setScale(self.panel, 0.7 + 0.3 * k)
+    end })
+end
+
+--- A text in the panel's body at height y (from the panel's centre).
+function Window:text(text, y, size, color)
+    local _, label = kit.label("Text", self.panel, text, { pos = { 0, y }, size = { 500, (size or 34) * 1.6 },
+        fontSize = size or 34, color = color or INK, shadow = false, wrap = true })
+    return label
+end
+
+--- A button in the panel. opts: sprite, text, x, y, w, h, onClick (the window closes first unless keep).
+function Window:button(opts)
+    return kit.button(opts.name or "Button", self.panel, { sprite = opts.sprite or "Textures/Game/button_primary",
+        pos = { opts.x or 0, opts.y or 0 }, size = { opts.w or 300, opts.h or 110 }, text = opts.text,
+        textSize = opts.textSize or 40, tag = self.root, onClick = function()
+            if self.closing then return end
+            if not opts.keep then self:close() end
+            if opts.onClick then opts.onClick() end
+        end })
+end
+
+function Window:stars(count, y, size, animate)
+    for s = 1, 3 do
+        local x = (s - 2) * (size + 16)
+        local lift = s == 2 and 24 or 0
+        kit.image("Star Slot", self.panel, "Textures/Game/star_empty", { pos = { x, y + lift }, size = { size, size }, raycast = false })
+        if s <= count then
+            local star = kit.image("Star", self.panel, "Textures/Game/star_filled", { pos = { x, y + lift }, size = { size, size }, raycast = false })
+            if animate then
+                kit.setScale(star, 0)
+                tween.run({ delay = 0.35 + 0.3 * s, duration = 0.4, ease = "outBack", tag = self.root,
+                    update = function(k) kit.setScale(star, k * 1.0); star.Transform.LocalRotation = (1 - k) * 90 end })
+            end
+        end
+    end
+end
+
+function Window:back()
+    if self.backAction then self.backAction(self) end
+end
+
+function Window:close(instant)
+    if self.closing then return end
+    self.closing = true
+    self.app.popWindow(self)
+    kit.group(self.root).BlocksRaycasts = false
+    if instant then
+        tween.killTag(self.root)
+        kit.destroy(self.root)
+        return
+    end
+    tween.run({ duration = 0.18, ease = "inQuad", tag = self.root, update = function(k)
+        self.group.Alpha = 1 - k
+        kit.setScale(self.panel, 1 - 0.15 * k)
+    end, done = function()
+        tween.killTag(self.root)
+        kit.destroy(self.root)
+    end })
+end
+
+-- ----- the windows of the game -----
+
+function windows.settings(app)
+    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 560,
+        back = function(self) self:close() end })
+    w:text(i18n.t("language"), 90, 38)
+    local function choice(language, text, x)
+        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = -10, w = 230, h = 90,
+            textSize = 34, onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
+        if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
+    end
+    choice("en", i18n.t("english"), -125)
+    choice("zh", i18n.t("chinese"), 125)
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -170, w = 260, h = 100 })
+    return w
+end
+
+function windows.levelStart(app, index)
+    local level = app.levels[index]
+    local entry = app.levelEntry(index)
+    local w = Window(app, { name = "Level Start", title = i18n.t("level", index), height = 640,
+        back = function(self) self:close() end })
+    w:stars(entry.stars, 120, 90, false)
+    w:text(i18n.t("goal", level.target, level.moves), 0, 34)
+    if entry.best > 0 then w:text(i18n.t("best", entry.best), -60, 30, Color(0.55, 0.4, 0.2, 1)) end
+    w:button({ name = "Start", text = i18n.t("start"), y = -190, w = 320, h = 116, textSize = 46,
+        onClick = function() app.show("board", { level = index }) end })
+    kit.button("Close", w.panel, { sprite = "Textures/Game/btn_close", anchor = { 1, 1 }, pos = { -30, -40 }, size = { 84, 84 },
+        tag = w.root, onClick = function() w:close() end })
+    return w
+end
+
+function windows.pause(app, board)
+    local w = Window(app, { name = "Pause", title = i18n.t("pause"), height = 640,
+        back = function(self) self:close(); board:resume() end })
+    w:text(i18n.t("level", board.level.index), 140, 36)
+    w:button({ name = "Resume", text = i18n.t("resume"), y = 30, onClick = function() board:resume() end })
+    w:button({ name = "Retry", sprite = "Textures/Game/button_secondary", text = i18n.t("retry"), y = -95,
+        onClick = function() board:quit("retry"); app.show("board", { level = board.level.index }) end })
+    w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), y = -220,
+        onClick = function() board:quit("quit"); app.show("map") end })
+    return w
+end
+
+function windows.win(app, index, score, stars)
+    local w = Window(app, { name = "Win", title = i18n.t("win"), ribbon = true, height = 660,
+        back = function(self) self:close(); app.show("map") end })
+    w:stars(stars, 130, 120, true)
+    w:text(i18n.t("win_detail", score), -10, 44, Color(0.85, 0.45, 0.1, 1))
+    w:text(i18n.t("best", app.levelEntry(index).best), -70, 30)
+    local hasNext = index < #app.levels
+    w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), x = hasNext and -140 or 0, y = -200, w = 250,
+        onClick = function() app.show("map") end })
+    if hasNext then
+        w:button({ name = "Next", text = i18n.t("next"), x = 140, y = -200, w = 250,
+            onClick = function() app.show("board", { level = index + 1 }) end })
+    end
+    return w
+end
+
+function windows.lose(app, index, score)
+    local level = app.levels[index]
+    local w = Window(app, { name = "Lose", title = i18n.t("lose"), height = 600,
+        back = function(self) self:close(); app.show("map") end })
+    w:stars(0, 110, 100, false)
+    w:text(i18n.t("lose_detail", score, level.target), -20, 36)
+    w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), x = -140, y = -170, w = 250,
+        onClick = function() app.show("map") end })
+    w:button({ name = "Retry", text = i18n.t("retry"), x = 140, y = -170, w = 250,
+        onClick = function() app.show("board", { level = index }) end })
+    return w
+end
+
+return windows
