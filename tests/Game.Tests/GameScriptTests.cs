@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Engine;
+using Publisher.Building;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The game's Lua tests, each run by the game executable in its headless script run. The scripts are
+/// packaged afresh from content/scripts into a copy of the package, so the tests see the sources as they
+/// are; a separate test checks that the packaged copies in the repository are current.
+/// </summary>
+public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage>
+{
+    private readonly FreshPackage _package;
+
+    public GameScriptTests(FreshPackage package) => _package = package;
+
+    [Theory]
+    [InlineData("game_rules.lua")]
+    [InlineData("game_save.lua")]
+    [InlineData("game_play.lua")]
+    public void The_script_passes_under_the_real_host(string script)
+    {
+        var (code, stdout, stderr) = RunGame(Path.Combine(Repo.Root, "tests", "lua", script), _package.Directory);
+
+        Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
+        Assert.DoesNotContain("[QMTEST]", stderr + stdout);
+        Assert.Contains(Path.GetFileNameWithoutExtension(script) + ": ", stdout);
+    }
+
+    [Fact]
+    public void The_packaged_copies_match_the_scripts()
+    {
+        var copy = Directory.CreateTempSubdirectory("game-package-check-").FullName;
+        try
+        {
+            var original = Path.Combine(Repo.Root, "content", "package");
+            CopyDirectory(original, copy);
+            Build(copy);
+            var stale = Directory.EnumerateFiles(Path.Combine(copy, "Resources"), "*.lua", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(copy, f))
+                .Where(f => !File.Exists(Path.Combine(original, f)) || !File.ReadAllBytes(Path.Combine(original, f)).AsSpan()
+                    .SequenceEqual(File.ReadAllBytes(Path.Combine(copy, f))))
+                .ToList();
+            Assert.True(stale.Count == 0, "packaged copies out of date (run the publisher's build): " + string.Join(", ", stale));
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
+    private static BuildResult Build(string packageDir)
+    {
+        var outDir = Directory.CreateTempSubdirectory("game-cdn-").FullName;
+        try
+        {
+            return new ContentBuilder(_ => { }).Build(new BuildOptions
+            {
+                ScriptsDir = Path.Combine(Repo.Root, "content", "scripts"),
+                OutDir = outDir,
+                PackageDir = packageDir,
+                Settings = BuildSettings.Load(Path.Combine(packageDir, "settings.json")),
+            });
+        }
+        finally
+        {
+            Directory.Delete(outDir, true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+    }
+
+    private static (int Code, string Stdout, string Stderr) RunGame(string script, string packageDir)
+    {
+        var data = Directory.CreateTempSubdirectory("game-lua-run-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = Repo.Root,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--lua", script,
+                         "--package", packageDir, "--data", data, "--frames", "30000" })
+                start.ArgumentList.Add(a);
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException(script + " did not finish within three minutes");
+            }
+            return (process.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    /// <summary>A copy of the package with the scripts of content/scripts built into it.</summary>
+    public sealed class FreshPackage : IDisposable
+    {
+        public FreshPackage()
+        {
+            Directory = System.IO.Directory.CreateTempSubdirectory("game-package-").FullName;
+            CopyDirectory(Path.Combine(Repo.Root, "content", "package"), Directory);
+            Build(Directory);
+        }
+
+        public string Directory { get; }
+
+        public void Dispose() => System.IO.Directory.Delete(Directory, true);
+    }
+}
+
+internal static class Repo
+{
+    /// <summary>The checkout's root: the directory above this build that holds content/scripts.</summary>
+    public static string Root { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "package", "settings.json"))) return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("No checkout with content/package above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,196 @@
+-- The whole game, headless, played through synthetic touches on the engine's input module: it starts
+-- over a damaged save file (reported once, replaced), taps Play on the title, level 1 on the map and Start
+-- in its goal window, tries a swap that goes back, swaps once by two clicks, waits for the idle hint,
+-- then drags the hinted swaps until the level ends in a win; checks the saved progress and the map, and
+-- measures the frame times while tiles fall.
+-- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/game_play.lua
+
+local FS = CLR.FileSystem
+local V2 = CLR.System.Numerics.Vector2
+local Stopwatch = CLR.System.Diagnostics.Stopwatch
+local input = CLR.Engine.Input.Input.State
+local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+
+local function check(cond, what)
+    if not cond then error("check failed: " .. what, 2) end
+end
+
+-- A damaged save from an earlier run.
+FS.DirectoryCreate(persistent .. "/game")
+FS.WriteAllBytes(persistent .. "/game/progress.json", '{"version":1,"unlocked":')
+
+require("main")
+local app = require("game.app")
+local json = require("core.json")
+
+-- ----- frames and touches -----
+
+local frameTicks = {}     -- frame durations (ms) while tiles fall
+local lastStamp = nil
+local function frame() coroutine.yield() end
+local function frames(n) for _ = 1, n do frame() end end
+local function waitFor(cond, what, limit)
+    for _ = 1, limit or 600 do
+        if cond() then return end
+        frame()
+    end
+    error("timed out waiting for " .. what, 2)
+end
+
+local function find(root, name)
+    local t = root.Transform:Find(name)
+    check(t ~= nil, "an object named '" .. name .. "' under " .. root.Name)
+    return t.SceneObject
+end
+
+local function center(so) return so.RectTransform.WorldBounds.Center end
+
+local function tap(so)
+    local p = center(so)
+    input:BeginTouch(0, p)
+    frame()
+    input:EndTouch(0)
+    frame()
+end
+
+local function drag(so, dx, dy)
+    local from = center(so)
+    input:BeginTouch(0, from)
+    frame()
+    for i = 1, 4 do
+        input:MoveTouch(0, V2(from.X + dx * i / 4, from.Y + dy * i / 4))
+        frame()
+    end
+    input:EndTouch(0)
+    frame()
+end
+
+local function settled() return app.screen and not app.screen.busy and app.topWindow() == nil end
+
+-- Drags the tile of cell a onto its neighbour b.
+local function dragSwap(board, a, b)
+    local tile = board:tileAtCell(a)
+    local ax, ay = board:cellPos(a)
+    local bx, by = board:cellPos(b)
+    local scale = app.canvas.ScaleFactor
+    drag(tile.sceneObject, (bx - ax) * scale, (by - ay) * scale)
+end
+
+local steps = coroutine.wrap(function()
+    -- The title, over the damaged save.
+    waitFor(function() return app.screenName == "title" end, "the title screen")
+    check(app.save.problem ~= nil, "the damaged save was noticed")
+    check(FS.Exists(persistent .. "/game/progress.json.damaged"), "and set aside")
+    check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).unlocked == 1, "and replaced by fresh progress")
+    frames(40)
+    tap(find(app.screen.root, "Play"))
+    waitFor(function() return app.screenName == "map" end, "the map after Play")
+    frames(40)
+    tap(find(app.screen.root, "Level 2"))
+    frames(10)
+    check(app.topWindow() == nil, "a locked level opens nothing")
+    tap(find(app.screen.root, "Level 1"))
+    waitFor(function() return app.topWindow() ~= nil end, "the goal window of level 1")
+    frames(30)
+    tap(find(app.topWindow().panel, "Start"))
+    waitFor(function() return app.screenName == "board" and settled() end, "the board of level 1")
+    frames(30)
+    local board = app.screen
+    local session = board.session
+    check(session.level.index == 1 and session.movesLeft == 20, "level 1 with its 20 moves")
+
+    -- A swap that makes no match goes back and costs nothing.
+    local good = {}
+    for _, m in ipairs(session.board:findMoves()) do good[m[1] .. "," .. m[2]] = true end
+    local bad
+    for i = 0, session.board.size - 2 do
+        if i % 8 < 7 and not good[i .. "," .. (i + 1)] then bad = i; break end
+    end
+    local before = session.board:describe()
+    dragSwap(board, bad, bad + 1)
+    waitFor(settled, "the swap going back")
+    frames(5)
+    check(session.movesLeft == 20 and session.board:describe() == before, "the swap went back, no move spent")
+    local bx = board:cellPos(bad)
+    check(math.abs(board:tileAtCell(bad).sceneObject.RectTransform.AnchoredPosition.X - bx) < 0.5, "the tile is back on its cell")
+
+    -- One swap by two clicks.
+    local move = session:hint()
+    tap(board:tileAtCell(move[1]).sceneObject)
+    check(board.selected == move[1], "the first click selects")
+    tap(board:tileAtCell(move[2]).sceneObject)
+    check(session.movesLeft == 19, "the second click on a neighbour swaps")
+    waitFor(settled, "the first move to play out")
+
+    -- The hint after five idle seconds.
+    frames(60 * 5 + 20)
+    check(board.hintObjects ~= nil, "a hint shows after five idle seconds")
+
+    -- The rest by drags along the hints.
+    local guard = 0
+    while session.state == "playing" do
+        guard = guard + 1
+        check(guard < 40, "the level ends within its moves")
+        move = session:hint()
+        check(move ~= nil, "a move exists")
+        local left = session.movesLeft
+        dragSwap(board, move[1], move[2])
+        check(session.movesLeft == left - 1, "a drag onto a neighbour swaps (move " .. guard .. ")")
+        waitFor(function() return not board.busy end, "the move to play out", 1200)
+        -- Every tile lies where the model says.
+        for cell = 0, session.board.size - 1 do
+            local t = session.board:tileAt(cell)
+            if t then
+                local view = board:tileAtCell(cell)
+                check(view and view.id == t.id and view.kind == t.kind, "the view shows the model's tile at cell " .. cell)
+                local x, y = board:cellPos(cell)
+                local p = view.sceneObject.RectTransform.AnchoredPosition
+                check(math.abs(p.X - x) < 0.5 and math.abs(p.Y - y) < 0.5, "tile at its cell " .. cell)
+            end
+        end
+    end
+    check(session.state == "won", "level 1 is won, score " .. session.score .. " of " .. session.level.target)
+
+    -- The win window and the saved progress.
+    waitFor(function() return app.topWindow() ~= nil end, "the win window")
+    check(app.topWindow().root.Name == "Window Win", "the win window opens")
+    local saved = json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json"))
+    check(saved.unlocked == 2 and saved.levels["1"].best == session.score and saved.levels["1"].stars == session:stars(),
+        "the progress file holds the win")
+    check(not FS.Exists(persistent .. "/game/progress.json.tmp"), "no temporary file is left")
+    frames(60)
+    tap(find(app.topWindow().panel, "Map"))
+    waitFor(function() return app.screenName == "map" and app.topWindow() == nil end, "the map after the win")
+    frames(40)
+    tap(find(app.screen.root, "Level 2"))
+    waitFor(function() return app.topWindow() ~= nil end, "level 2 opens now")
+
+    -- Back navigation with Escape: the window closes, then the map goes back to the title.
+    input:TapKey(CLR.Engine.Input.KeyCode.Escape)
+    frames(30)
+    check(app.topWindow() == nil, "Escape closes the window")
+    input:TapKey(CLR.Engine.Input.KeyCode.Escape)
+    waitFor(function() return app.screenName == "title" end, "Escape goes back to the title")
+
+    table.sort(frameTicks)
+    local sum = 0
+    for _, t in ipairs(frameTicks) do sum = sum + t end
+    local n = #frameTicks
+    check(n > 100, "frames were measured while tiles fell")
+    print(string.format("game_play: won level 1 with %d points in %d moves (%d stars); %d frames while tiles fell: mean %.2f ms, median %.2f ms, 95th percentile %.2f ms, max %.2f ms",
+        session.score, session.swaps, session:stars(), n, sum / n, frameTicks[n // 2 + 1], frameTicks[math.ceil(n * 0.95)], frameTicks[n]))
+    os.exit(0)
+end)
+
+local gameUpdate = LuaUpdate
+local ms = 1000 / Stopwatch.Frequency
+function LuaUpdate()
+    local now = Stopwatch.GetTimestamp()
+    if lastStamp and app.screen and app.screen.falling then
+        frameTicks[#frameTicks + 1] = (now - lastStamp) * ms
+    end
+    lastStamp = now
+    -- The test's input goes in before the game's update, which reads this frame's key presses.
+    steps()
+    gameUpdate()
+end
