@@ -3,7 +3,6 @@
 -- picture held while its tiles fall), "win:N" and "lose:N" (the result windows of level N).
 
 local tween = require("core.tween")
-local windows = require("ui.windows")
 
 local jump = {}
 
@@ -17,28 +16,26 @@ function jump.go(app, spec)
     if name == "title" or name == "map" then return app.show(name) end
     local board = app.show("board", { level = level })
     if name == "cascade" then
-        -- Play the first good move after a moment; hold everything still a little after the tiles of
-        -- its second cascade round start falling (or of the first, when there is no second).
+        -- Play the move that clears most at once, and hold everything still while the tiles of its
+        -- last cascade round (at most the third) are on their way down.
+        local Session = require("game.session")
+        local pick, best, rounds = nil, -1, 1
+        for _, m in ipairs(board.session.board:findMoves()) do
+            local trial = Session(board.level)
+            local r = trial:swap(m[1], m[2])
+            local n, spawned = 0, 0
+            for _, s in ipairs(r.steps) do
+                if s.kind == "cascade" then n = n + 1; spawned = spawned + #s.spawns end
+            end
+            local score = math.min(n, 3) * 100 + spawned
+            if score > best then pick, best, rounds = m, score, math.min(n, 3) end
+        end
         local falls = 0
         board.onFall = function()
             falls = falls + 1
-            if falls == 2 then tween.delay(0.09, function() tween.frozen = true end) end
+            if falls == rounds then tween.delay(0.1, function() tween.frozen = true end) end
         end
-        board.onIdle = function() board.onFall = nil end
-        tween.delay(0.8, function()
-            local moves = board.session.board:findMoves()
-            -- Prefer a move whose result cascades: try them on a copy of the session.
-            local Session = require("game.session")
-            local pick = moves[1]
-            for _, m in ipairs(moves) do
-                local trial = Session(board.level, board.session.board.rng.state ~ 0 == 0 and board.level.seed or board.level.seed)
-                local r = trial:swap(m[1], m[2])
-                local rounds = 0
-                for _, s in ipairs(r.steps) do if s.kind == "cascade" then rounds = rounds + 1 end end
-                if rounds >= 2 then pick = m; break end
-            end
-            board:attemptSwap(pick[1], pick[2])
-        end)
+        tween.delay(0.8, function() board:attemptSwap(pick[1], pick[2]) end)
     elseif name == "win" or name == "lose" then
         local s = board.session
         s.score = name == "win" and app.levels[level].stars[2] + 120 or math.floor(app.levels[level].target * 0.6)
@@ -46,9 +43,7 @@ function jump.go(app, spec)
         s.state = name == "win" and "won" or "lost"
         board:animateScore(s.score)
         board:updateMoves()
-        tween.delay(0.3, function()
-            if name == "win" then windows.win(app, level, s.score, s:stars()) else windows.lose(app, level, s.score) end
-        end)
+        board:finish()
     end
     return board
 end

@@ -109,7 +109,7 @@ function BoardScreen:buildBoard()
     local c = W == 8 and 80 or 72
     self.cell, self.W, self.H = c, W, H
     local bw, bh = W * c, H * c
-    local frame = kit.image("Board Frame", self.root, "Textures/Game/board_frame", { pos = { 0, -90 }, size = { bw + 56, bh + 56 } })
+    local frame = kit.image("Board Frame", self.root, "Textures/Game/board_frame", { pos = { 0, -118 }, size = { bw + 56, bh + 56 } })
     local board = kit.node("Board", frame, { size = { bw, bh } })
     self.boardObject = board
     self.behaviour = class.addComponent(board, BoardBehaviour, self)
@@ -523,8 +523,11 @@ function BoardScreen:blastEffect(b)
 end
 
 function BoardScreen:popText(text, combo, offset)
-    local so = kit.label("Pop", self.root, text, { pos = { 0, -90 + (offset or 0) }, size = { 600, 90 }, fontSize = 60 + math.min(combo, 5) * 4,
-        color = Color(1, 0.85, 0.3, 1), shadowOffset = 4 })
+    local size = 52 + math.min(combo, 5) * 4
+    local width = math.min(640, 120 + utf8.len(text) * size * 0.62)
+    local so = kit.image("Pop", self.root, "Textures/Game/panel_plate", { pos = { 0, -90 + (offset or 0) }, size = { width, size + 44 }, raycast = false })
+    kit.label("Text", so, text, { anchor = { 0, 0, 1, 1 }, pos = { 0, 3 }, fontSize = size,
+        color = Color(1, 0.88, 0.35, 1), shadowColor = Color(0.25, 0.05, 0.3, 0.95), shadowOffset = 4 })
     local group = kit.group(so, 1)
     group.BlocksRaycasts = false
     local y0 = -90 + (offset or 0)

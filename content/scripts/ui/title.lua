@@ -38,8 +38,6 @@ function Title:ctor(app, root)
 
     kit.button("Settings", root, { sprite = "Textures/Game/btn_settings", anchor = { 1, 1 }, pos = { -80, -80 }, size = { 100, 100 },
         tag = root, onClick = function() windows.settings(app) end })
-
-    kit.label("Hint", root, i18n.t("tap_to_start"), { anchor = { 0.5, 0 }, pos = { 0, 220 }, size = { 600, 50 }, fontSize = 30 })
 end
 
 function Title:back() end

@@ -27,10 +27,11 @@ function Window:ctor(app, spec)
     self.panel = kit.image("Panel", root, "Textures/Game/panel_window", { pos = { 0, 0 }, size = { 600, height } })
     self.height = height
     if spec.ribbon then
-        local ribbon = kit.image("Ribbon", self.panel, "Textures/Game/panel_ribbon", { anchor = { 0.5, 1 }, pos = { 0, 10 }, size = { 560, 140 }, raycast = false })
+        local ribbon = kit.image("Ribbon", self.panel, "Textures/Game/panel_ribbon", { anchor = { 0.5, 1 }, pos = { 0, -62 }, size = { 580, 145 }, raycast = false })
         kit.label("Title", ribbon, spec.title, { anchor = { 0, 0, 1, 1 }, pos = { 0, 14 }, size = { -80, 0 }, fontSize = 44 })
     elseif spec.title then
-        kit.label("Title", self.panel, spec.title, { anchor = { 0.5, 1 }, pos = { 0, -81 }, size = { 500, 80 }, fontSize = 46 })
+        kit.label("Title", self.panel, spec.title, { anchor = { 0.5, 1 }, pos = { 0, -81 }, size = { 500, 80 }, fontSize = 46,
+            color = INK, shadowColor = Color(1, 1, 1, 0.6), shadowOffset = 2 })
     end
     self.backAction = spec.back
     app.pushWindow(self)
