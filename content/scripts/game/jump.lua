@@ -1,6 +1,7 @@
 -- Starting straight on one screen, for screenshots and demonstrations: the environment variable
 -- GEM_SCREEN names it. "title", "map", "board:N" (level N), "cascade:N" (level N, a move is played and the
--- picture held while its tiles fall), "win:N" and "lose:N" (the result windows of level N).
+-- picture held while its tiles fall), "win:N" and "lose:N" (the result windows of level N), "goal:N" (the
+-- map with the goal window of level N) and "settings" (the title with the settings window).
 
 local tween = require("core.tween")
 
@@ -9,11 +10,20 @@ local jump = {}
 function jump.go(app, spec)
     local name, arg = spec:match("^(%a+):?(%d*)$")
     local level = tonumber(arg) or 1
-    if not name or (name ~= "title" and name ~= "map" and not app.levels[level]) then
+    local known = { title = true, map = true, settings = true, board = true, cascade = true, win = true, lose = true, goal = true }
+    if not known[name] or not app.levels[level] then
         print("[Game] GEM_SCREEN '" .. spec .. "' is not a screen; showing the title")
         return app.show("title")
     end
     if name == "title" or name == "map" then return app.show(name) end
+    if name == "settings" then
+        app.show("title")
+        return require("ui.windows").settings(app)
+    end
+    if name == "goal" then
+        app.show("map")
+        return require("ui.windows").levelStart(app, level)
+    end
     local board = app.show("board", { level = level })
     if name == "cascade" then
         -- Play the move that clears most at once, and hold everything still while the tiles of its
