@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Host.Tests.Net;
+
+/// <summary>
+/// The game run with <c>--lua tests/lua/net_http.lua</c> as a child process: a script that fetches from this
+/// test's loopback server with GetAsync, SendAsync, LuaSendAsync and Download.
+/// </summary>
+public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposable
+{
+    private readonly LoopbackServer _server;
+    private readonly string _root = Directory.CreateTempSubdirectory("net-lua-").FullName;
+
+    public NetLuaScriptTests(LoopbackServer server) => _server = server;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_script_fetches_posts_and_downloads_through_the_host()
+    {
+        _server.Serve("/files/hello.txt", Encoding.UTF8.GetBytes("hello from loopback"), contentType: "text/plain");
+        _server.Serve("/files/code.lua", Encoding.UTF8.GetBytes("return 'downloaded'\n"));
+
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        info.ArgumentList.Add("--lua");
+        info.ArgumentList.Add(Path.Combine(Repo.Root, "tests", "lua", "net_http.lua"));
+        info.ArgumentList.Add("--data");
+        info.ArgumentList.Add(Path.Combine(_root, "data"));
+        info.Environment["NET_TEST_BASE_URL"] = _server.BaseUrl;
+        info.Environment["NET_TEST_CLOSED_URL"] = "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/x";
+        info.Environment["NET_TEST_DIR"] = Path.Combine(_root, "files");
+
+        using var game = Process.Start(info)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the script run did not end");
+        }
+
+        var output = stdout.Result + stderr.Result;
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{output}");
+        Assert.Contains("net_http: all exchanges answered as expected", stdout.Result);
+        Assert.Contains("[Verdo][HttpClient] failed to send request to ", output); // the refused one
+        Assert.True(File.Exists(Path.Combine(_root, "files", "s", "deep", "code.bin")));
+    }
+}
