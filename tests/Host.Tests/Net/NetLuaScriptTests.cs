@@ -5,7 +5,8 @@ namespace Host.Tests.Net;
 
 /// <summary>
 /// The game run with <c>--lua tests/lua/net_http.lua</c> as a child process: a script that fetches from this
-/// test's loopback server with GetAsync, SendAsync, LuaSendAsync and Download.
+/// test's loopback server with GetAsync, SendAsync, LuaSendAsync and Download, and one that reads the device
+/// facts and uses the system utilities.
 /// </summary>
 public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposable
 {
@@ -25,6 +26,31 @@ public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposab
         _server.Serve("/files/hello.txt", Encoding.UTF8.GetBytes("hello from loopback"), contentType: "text/plain");
         _server.Serve("/files/code.lua", Encoding.UTF8.GetBytes("return 'downloaded'\n"));
 
+        var (code, stdout, output) = RunScript("net_http.lua");
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Contains("net_http: all exchanges answered as expected", stdout);
+        Assert.Contains("[Verdo][HttpClient] failed to send request to ", output); // the refused one
+        Assert.True(File.Exists(Path.Combine(_root, "files", "s", "deep", "code.bin")));
+    }
+
+    [Fact]
+    public void A_script_reads_the_device_facts_and_uses_the_system_utilities()
+    {
+        var (code, stdout, output) = RunScript("net_device.lua");
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var id = File.ReadAllText(Path.Combine(_root, "data", Engine.Platform.DeviceFacts.IdentifierFileName));
+        Assert.Contains("net_device: device id " + id, stdout);
+        Assert.Contains("[Toast] toast from net_device", output);
+        Assert.Contains("[SystemUtil] IntentJump refused 'file:///etc/passwd'", output);
+
+        // The same user's next run keeps the id.
+        Assert.Contains("net_device: device id " + id, RunScript("net_device.lua").Stdout);
+    }
+
+    private (int Code, string Stdout, string Output) RunScript(string script)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -33,7 +59,7 @@ public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposab
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
         info.ArgumentList.Add("--lua");
-        info.ArgumentList.Add(Path.Combine(Repo.Root, "tests", "lua", "net_http.lua"));
+        info.ArgumentList.Add(Path.Combine(Repo.Root, "tests", "lua", script));
         info.ArgumentList.Add("--data");
         info.ArgumentList.Add(Path.Combine(_root, "data"));
         info.Environment["NET_TEST_BASE_URL"] = _server.BaseUrl;
@@ -49,10 +75,6 @@ public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposab
             Assert.Fail("the script run did not end");
         }
 
-        var output = stdout.Result + stderr.Result;
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{output}");
-        Assert.Contains("net_http: all exchanges answered as expected", stdout.Result);
-        Assert.Contains("[Verdo][HttpClient] failed to send request to ", output); // the refused one
-        Assert.True(File.Exists(Path.Combine(_root, "files", "s", "deep", "code.bin")));
+        return (game.ExitCode, stdout.Result, stdout.Result + stderr.Result);
     }
 }
