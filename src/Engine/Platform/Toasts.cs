@@ -14,20 +14,7 @@ public sealed class ToastQueue
 
     private readonly List<Toast> _toasts = new();
 
-    public static ToastQueue Current
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var queue = runtime.GetService<ToastQueue>();
-            if (queue is null)
-            {
-                queue = new ToastQueue();
-                runtime.SetService(queue);
-            }
-            return queue;
-        }
-    }
+    public static ToastQueue Current => PlatformServices.Of(_ => new ToastQueue());
 
     public void Show(string text, float seconds = DefaultSeconds)
     {
