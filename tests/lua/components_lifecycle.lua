@@ -35,7 +35,10 @@ end
 function Recorder:Update() self.frames = (self.frames or 0) + 1 end
 
 local Failing = class(Recorder) -- inherits its events through the class chain
-function Failing:Update() error("failing on purpose") end
+function Failing:Update()
+    self.failures = (self.failures or 0) + 1
+    if self.failures <= 3 then error("failing on purpose") end -- the first three frames: one error each
+end
 
 local function frame() coroutine.yield() end
 
@@ -59,7 +62,8 @@ local steps = coroutine.wrap(function()
 
     for _ = 1, 4 do frame() end
     check(taken() == "first:Start,failing:Start,second:Start", "Start once, before the first pass")
-    check(first.frames == 3 and second.frames == 3, "updates go on past the failing component: " .. tostring(second.frames))
+    check(first.frames == 3 and failing.failures == 3 and second.frames == 3,
+        "updates go on past the failing component: " .. tostring(second.frames))
 
     holder:SetActive(false)
     holder:SetActive(true)
