@@ -18,7 +18,7 @@ internal static class LuaGlue
 
     public const string Source = """
 local hostlog, hostexit, hostsearch, take = ...
-local error, select, tostring, setmetatable = error, select, tostring, setmetatable
+local error, select, tostring, setmetatable, pairs = error, select, tostring, setmetatable, pairs
 local sethook, cocreate = debug.sethook, coroutine.create
 local concat = table.concat
 local G = {}
@@ -35,8 +35,8 @@ function G.hookprobe()
   return co
 end
 
-function G.instance(name, methods, getters, setters, index, newindex, gc, eq, tostr, len, call)
-  return {
+function G.instance(name, methods, getters, setters, index, newindex, gc, eq, tostr, len, call, ops)
+  local mt = {
     __name = name,
     __metatable = name,
     __gc = gc,
@@ -57,6 +57,8 @@ function G.instance(name, methods, getters, setters, index, newindex, gc, eq, to
     __len = len,
     __call = call,
   }
+  for k, f in pairs(ops) do mt[k] = f end
+  return mt
 end
 
 function G.typetable(t, name, getters, setters, index, newindex, ctor)
