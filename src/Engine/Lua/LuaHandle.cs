@@ -234,16 +234,7 @@ public class LuaFunction : LuaHandle
         var s = Use();
         var top = lua_gettop(s.L);
         Begin(s);
-        try
-        {
-            LuaMarshal.Push(s, s.L, a1);
-        }
-        catch
-        {
-            lua_settop(s.L, top);
-            throw;
-        }
-
+        Arg(s, a1, top);
         Finish(s, 1);
     }
 
@@ -252,17 +243,8 @@ public class LuaFunction : LuaHandle
         var s = Use();
         var top = lua_gettop(s.L);
         Begin(s);
-        try
-        {
-            LuaMarshal.Push(s, s.L, a1);
-            LuaMarshal.Push(s, s.L, a2);
-        }
-        catch
-        {
-            lua_settop(s.L, top);
-            throw;
-        }
-
+        Arg(s, a1, top);
+        Arg(s, a2, top);
         Finish(s, 2);
     }
 
@@ -271,18 +253,9 @@ public class LuaFunction : LuaHandle
         var s = Use();
         var top = lua_gettop(s.L);
         Begin(s);
-        try
-        {
-            LuaMarshal.Push(s, s.L, a1);
-            LuaMarshal.Push(s, s.L, a2);
-            LuaMarshal.Push(s, s.L, a3);
-        }
-        catch
-        {
-            lua_settop(s.L, top);
-            throw;
-        }
-
+        Arg(s, a1, top);
+        Arg(s, a2, top);
+        Arg(s, a3, top);
         Finish(s, 3);
     }
 
@@ -298,16 +271,7 @@ public class LuaFunction : LuaHandle
         var s = Use();
         var top = lua_gettop(s.L);
         Begin(s);
-        try
-        {
-            LuaMarshal.Push(s, s.L, a1);
-        }
-        catch
-        {
-            lua_settop(s.L, top);
-            throw;
-        }
-
+        Arg(s, a1, top);
         return Result<TResult>(s, 1);
     }
 
@@ -316,17 +280,8 @@ public class LuaFunction : LuaHandle
         var s = Use();
         var top = lua_gettop(s.L);
         Begin(s);
-        try
-        {
-            LuaMarshal.Push(s, s.L, a1);
-            LuaMarshal.Push(s, s.L, a2);
-        }
-        catch
-        {
-            lua_settop(s.L, top);
-            throw;
-        }
-
+        Arg(s, a1, top);
+        Arg(s, a2, top);
         return Result<TResult>(s, 2);
     }
 
@@ -335,18 +290,9 @@ public class LuaFunction : LuaHandle
         var s = Use();
         var top = lua_gettop(s.L);
         Begin(s);
-        try
-        {
-            LuaMarshal.Push(s, s.L, a1);
-            LuaMarshal.Push(s, s.L, a2);
-            LuaMarshal.Push(s, s.L, a3);
-        }
-        catch
-        {
-            lua_settop(s.L, top);
-            throw;
-        }
-
+        Arg(s, a1, top);
+        Arg(s, a2, top);
+        Arg(s, a3, top);
         return Result<TResult>(s, 3);
     }
 
@@ -365,6 +311,20 @@ public class LuaFunction : LuaHandle
         finally
         {
             lua_settop(s.L, top);
+        }
+    }
+
+    /// <summary>Pushes one argument; if it cannot cross, the stack goes back to <paramref name="top"/>.</summary>
+    private static void Arg<T>(LuaState s, T value, int top)
+    {
+        try
+        {
+            LuaMarshal.Push(s, s.L, value);
+        }
+        catch
+        {
+            lua_settop(s.L, top);
+            throw;
         }
     }
 
