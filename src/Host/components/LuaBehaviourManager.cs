@@ -5,7 +5,9 @@ using Engine.Lua;
 /// <summary>
 /// Holds the script components of one scene object, in the order they were added, and delivers the
 /// object's lifecycle and per-frame events to them. Each component's event functions are looked up once,
-/// when it is added; a frame's dispatch only walks the list and calls the functions that exist.
+/// when it is added; a dispatch only walks the records and calls the functions that exist. The
+/// lifecycle events are walked here; the per-frame "Update" and "LateUpdate" of every manager are walked
+/// together in Lua from a copy of the records (<see cref="LuaBehaviourDispatch"/>), in the same order.
 /// </summary>
 /// <remarks>
 /// The manager owns the events, so their timing is the manager's: it is enabled as soon as it is attached
