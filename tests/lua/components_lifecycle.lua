@@ -2,22 +2,7 @@
 -- failing "Update" that does not stop the next component, and the order of the final events. Run it with
 --     dotnet run --project src/Game -- --headless --lua tests/lua/components_lifecycle.lua
 
-local Engine = CLR.Engine
-
-local function class(base)
-    local c = {}
-    c.__index = c
-    if base then setmetatable(c, { __index = base }) end
-    return c
-end
-
-function CreateLuaComponent(sceneObject, cls)
-    return setmetatable({ sceneObject = sceneObject }, cls)
-end
-
-local function check(condition, what)
-    if not condition then error("check failed: " .. what, 2) end
-end
+dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "components_fixture.lua")
 
 local log = {}
 local function note(text) log[#log + 1] = text end
