@@ -36,6 +36,8 @@ public sealed class ComponentScene : IDisposable
 
     public EngineRuntime Runtime => _host.Runtime;
 
+    public LuaManager Manager => _host.Manager;
+
     /// <summary>The script host's own state, with its prepared bindings and the prelude run as the entry script.</summary>
     public LuaState Lua => _host.Manager.LuaEnvironment!;
 

@@ -273,4 +273,29 @@ public sealed class ScriptComponentTests : IDisposable
         Assert.Equal("a,b", Frame("nil"));
         Assert.Empty(_scene.Errors);
     }
+
+    [Fact]
+    public void After_a_restart_the_old_states_components_fall_silent_and_new_ones_update()
+    {
+        _scene.Run("""
+            Ticker = class()
+            function Ticker:Update() self.ticks = (self.ticks or 0) + 1 end
+            old = Engine.SceneObject("Old")
+            old:AddLuaComponent(Ticker)
+            """);
+        _scene.Step(2);
+
+        _scene.Manager.Restart();
+        _scene.Step(3);
+        // The new state ran the same entry script; the old components' functions are gone with their state.
+        _scene.Run("""
+            Ticker = class()
+            function Ticker:Update() self.ticks = (self.ticks or 0) + 1 end
+            fresh = Engine.SceneObject("Fresh"):AddLuaComponent(Ticker)
+            """);
+        _scene.Step(3);
+
+        Assert.Equal(3, _scene.Eval<int>("fresh.ticks"));
+        Assert.Empty(_scene.Errors);
+    }
 }
