@@ -129,6 +129,13 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
         for (var b = 0; b < 3; b++) state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
         foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        var ch = Raylib.GetCharPressed();
+        if (ch != 0)
+        {
+            var typed = new System.Text.StringBuilder();
+            for (; ch != 0; ch = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(ch));
+            state.TypedText = typed.ToString();
+        }
         var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _hadFocus)
         {
