@@ -22,12 +22,21 @@ public sealed unsafe partial class LuaState
     /// <summary>How many member look-ups went to reflection (prepared members never do).</summary>
     internal int ReflectiveLookups;
     private int _indexRef, _newIndexRef, _gcRef, _eqRef, _toStringRef, _lenRef, _callRef;
-    private int _typeIndexRef, _typeNewIndexRef, _resolveRef;
+    private int _typeIndexRef, _typeNewIndexRef, _resolveRef, _operatorsRef;
+    private readonly Dictionary<(Type?, Type?, string), HostFunction?> _operators = new();
+
+    // Lua metamethod → host operator method, and whether Lua passes the operand twice (unary).
+    private static readonly (string Event, string Method, bool Unary)[] OperatorMethods =
+    {
+        ("__add", "op_Addition", false), ("__sub", "op_Subtraction", false), ("__mul", "op_Multiply", false),
+        ("__div", "op_Division", false), ("__mod", "op_Modulus", false), ("__unm", "op_UnaryNegation", true),
+        ("__lt", "op_LessThan", false), ("__le", "op_LessThanOrEqual", false),
+        ("__band", "op_BitwiseAnd", false), ("__bor", "op_BitwiseOr", false), ("__bxor", "op_ExclusiveOr", false),
+    };
 
     private void InitTypes()
     {
-        lua_createtable(L, 0, 0);
-        _typeIdsRef = luaL_ref(L, RegistryIndex);
+        _typeIdsRef = NewTableRef();
 
         _indexRef = RefFunction(static (s, l) => s.InstanceIndex(l));
         _newIndexRef = RefFunction(static (s, l) => s.InstanceNewIndex(l));
@@ -38,6 +47,14 @@ public sealed unsafe partial class LuaState
         _typeIndexRef = RefFunction(static (s, l) => s.TypeIndex(l));
         _typeNewIndexRef = RefFunction(static (s, l) => s.TypeNewIndex(l));
         _resolveRef = RefFunction(static (s, l) => s.ResolveName(l));
+        lua_createtable(L, 0, OperatorMethods.Length);
+        foreach (var (ev, method, unary) in OperatorMethods)
+        {
+            PushFunction(new DelegateFunction((s, l) => s.InvokeOperator(l, method, unary)));
+            lua_setfield(L, -2, Str(ev));
+        }
+
+        _operatorsRef = luaL_ref(L, RegistryIndex);
         lua_pushinteger(L, Key);
         lua_pushcclosure(L, &CollectThunk, 1);
         _gcRef = luaL_ref(L, RegistryIndex);
@@ -146,6 +163,12 @@ public sealed unsafe partial class LuaState
         return b;
     }
 
+    private int NewTableRef()
+    {
+        lua_createtable(L, 0, 0);
+        return luaL_ref(L, RegistryIndex);
+    }
+
     private TypeBinding NewBinding(Type type)
     {
         var b = new TypeBinding(type, _bindingsById.Count);
@@ -156,12 +179,9 @@ public sealed unsafe partial class LuaState
     private void CreateMetatable(TypeBinding b)
     {
         var top = lua_gettop(L);
-        lua_createtable(L, 0, 0);
-        b.MethodsRef = luaL_ref(L, RegistryIndex);
-        lua_createtable(L, 0, 0);
-        b.GettersRef = luaL_ref(L, RegistryIndex);
-        lua_createtable(L, 0, 0);
-        b.SettersRef = luaL_ref(L, RegistryIndex);
+        b.MethodsRef = NewTableRef();
+        b.GettersRef = NewTableRef();
+        b.SettersRef = NewTableRef();
 
         lua_rawgeti(L, RegistryIndex, _instanceRef);
         PushText(L, LuaMarshal.HostName(b.Type));
@@ -175,7 +195,8 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, RegistryIndex, _toStringRef);
         lua_rawgeti(L, RegistryIndex, _lenRef);
         lua_rawgeti(L, RegistryIndex, _callRef);
-        CallGlue(L, 11, 1);
+        lua_rawgeti(L, RegistryIndex, _operatorsRef);
+        CallGlue(L, 12, 1);
         b.MetatableRef = luaL_ref(L, RegistryIndex);
         lua_settop(L, top);
 
@@ -200,31 +221,31 @@ public sealed unsafe partial class LuaState
                 foreach (var m in p.Members)
                 {
                     if (m.IsStatic) continue;
-                    if (m.Entry != IntPtr.Zero) SetPrepared(b.MethodsRef, m.Name, m.Entry, wrap: true);
-                    if (m.Getter != IntPtr.Zero) SetPrepared(b.GettersRef, m.Name, m.Getter, wrap: false);
-                    if (m.Setter != IntPtr.Zero) SetPrepared(b.SettersRef, m.Name, m.Setter, wrap: false);
+                    if (m.Entry != IntPtr.Zero) SetPrepared(b.MethodsRef, m.Name, m.Entry);
+                    if (m.Getter != IntPtr.Zero) SetPrepared(b.GettersRef, m.Name, m.Getter);
+                    if (m.Setter != IntPtr.Zero) SetPrepared(b.SettersRef, m.Name, m.Setter);
                 }
             }
 
             foreach (var (target, name, entry) in p.Extensions)
                 if (target.IsAssignableFrom(b.Type))
-                    SetPrepared(b.MethodsRef, name, entry, wrap: true);
+                    SetPrepared(b.MethodsRef, name, entry);
         }
         else
         {
             foreach (var m in p.Members)
             {
                 if (!m.IsStatic) continue;
-                if (m.Entry != IntPtr.Zero) SetPrepared(b.TypeTableRef, m.Name, m.Entry, wrap: true);
-                if (m.Getter != IntPtr.Zero) SetPrepared(b.StaticGettersRef, m.Name, m.Getter, wrap: false);
-                if (m.Setter != IntPtr.Zero) SetPrepared(b.StaticSettersRef, m.Name, m.Setter, wrap: false);
+                if (m.Entry != IntPtr.Zero) SetPrepared(b.TypeTableRef, m.Name, m.Entry);
+                if (m.Getter != IntPtr.Zero) SetPrepared(b.StaticGettersRef, m.Name, m.Getter);
+                if (m.Setter != IntPtr.Zero) SetPrepared(b.StaticSettersRef, m.Name, m.Setter);
             }
         }
 
         lua_settop(L, top);
     }
 
-    private void SetPrepared(int tableRef, string name, IntPtr entry, bool wrap)
+    private void SetPrepared(int tableRef, string name, IntPtr entry)
     {
         lua_rawgeti(L, RegistryIndex, tableRef);
         PushText(L, name);
@@ -252,10 +273,8 @@ public sealed unsafe partial class LuaState
     private void CreateTypeTable(TypeBinding b)
     {
         var top = lua_gettop(L);
-        lua_createtable(L, 0, 0);
-        b.StaticGettersRef = luaL_ref(L, RegistryIndex);
-        lua_createtable(L, 0, 0);
-        b.StaticSettersRef = luaL_ref(L, RegistryIndex);
+        b.StaticGettersRef = NewTableRef();
+        b.StaticSettersRef = NewTableRef();
 
         lua_createtable(L, 0, 0);
         lua_rawgeti(L, RegistryIndex, _typeIdsRef);
@@ -298,14 +317,11 @@ public sealed unsafe partial class LuaState
 
     private int InstanceIndex(IntPtr l)
     {
-        if (!TryGetObject(l, 1, out var obj)) throw new LuaConversionException("bad self: not a host object");
-        var b = GetBinding(obj.GetType());
+        var (obj, b) = Receiver(l);
         var kt = lua_type(l, 2);
         if (kt == TNumber && obj is IList list)
         {
-            var i = LuaMarshal.ReadInt64(l, 2);
-            if (i < 0 || i >= list.Count) throw new IndexOutOfRangeException("index " + i + " is outside 0.." + (list.Count - 1) + " of " + LuaMarshal.HostName(obj.GetType()));
-            LuaMarshal.PushObject(this, l, list[(int)i]);
+            LuaMarshal.PushObject(this, l, list[ListIndex(l, list, obj)]);
             return 1;
         }
 
@@ -316,21 +332,11 @@ public sealed unsafe partial class LuaState
             switch (member)
             {
                 case MethodMember m:
-                    lua_rawgeti(l, RegistryIndex, b.MethodsRef);
-                    PushText(l, name);
                     PushMethod(l, m);
-                    lua_pushvalue(l, -1);
-                    lua_rotate(l, -4, 1);
-                    lua_rawset(l, -3);
-                    Pop(l, 1);
+                    Remember(l, b.MethodsRef, name, -1);
                     return 1;
                 case ValueMember { Getter: { } getter }:
-                    lua_rawgeti(l, RegistryIndex, b.GettersRef);
-                    PushText(l, name);
-                    PushFunction(l, getter);
-                    lua_rawset(l, -3);
-                    lua_settop(l, 1);
-                    return getter.Invoke(this, l);
+                    return CacheAndRun(l, b.GettersRef, name, getter, 1);
                 case EventMember e:
                     LuaMarshal.PushObject(this, l, new LuaEventSlot(this, obj, e.Event));
                     return 1;
@@ -352,14 +358,11 @@ public sealed unsafe partial class LuaState
 
     private int InstanceNewIndex(IntPtr l)
     {
-        if (!TryGetObject(l, 1, out var obj)) throw new LuaConversionException("bad self: not a host object");
-        var b = GetBinding(obj.GetType());
+        var (obj, b) = Receiver(l);
         var kt = lua_type(l, 2);
         if (kt == TNumber && obj is IList list)
         {
-            var i = LuaMarshal.ReadInt64(l, 2);
-            if (i < 0 || i >= list.Count) throw new IndexOutOfRangeException("index " + i + " is outside 0.." + (list.Count - 1) + " of " + LuaMarshal.HostName(obj.GetType()));
-            list[(int)i] = LuaMarshal.ToObject(this, l, 3, ElementType(obj.GetType()));
+            list[ListIndex(l, list, obj)] = LuaMarshal.ToObject(this, l, 3, ElementType(obj.GetType()));
             return 0;
         }
 
@@ -370,14 +373,10 @@ public sealed unsafe partial class LuaState
             switch (member)
             {
                 case ValueMember { Setter: { } setter }:
-                    lua_rawgeti(l, RegistryIndex, b.SettersRef);
-                    PushText(l, name);
-                    PushFunction(l, setter);
-                    lua_rawset(l, -3);
-                    lua_settop(l, 3);
+                    // (receiver, key, value) becomes (receiver, value), as setters are called.
                     lua_rotate(l, 2, -1);
                     Pop(l, 1);
-                    return setter.Invoke(this, l);
+                    return CacheAndRun(l, b.SettersRef, name, setter, 2);
                 case ValueMember:
                     throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "." + name + "' is read-only");
                 case MethodMember:
@@ -388,6 +387,21 @@ public sealed unsafe partial class LuaState
         }
 
         throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public member '" + Describe(l, 2) + "'");
+    }
+
+    private (object Obj, TypeBinding Binding) Receiver(IntPtr l)
+    {
+        if (!TryGetObject(l, 1, out var obj)) throw new LuaConversionException("bad self: not a host object");
+        return (obj, GetBinding(obj.GetType()));
+    }
+
+    /// <summary>The 0-based index at stack slot 2, checked against the list's bounds.</summary>
+    private static int ListIndex(IntPtr l, IList list, object obj)
+    {
+        var i = LuaMarshal.ReadInt64(l, 2);
+        if (i < 0 || i >= list.Count)
+            throw new IndexOutOfRangeException("index " + i + " is outside 0.." + (list.Count - 1) + " of " + LuaMarshal.HostName(obj.GetType()));
+        return (int)i;
     }
 
     private static Type ElementType(Type listType)
@@ -438,6 +452,19 @@ public sealed unsafe partial class LuaState
         return 1;
     }
 
+    /// <summary>Arithmetic, comparison and bitwise metamethods: the operator methods of both operands' types compete.</summary>
+    private int InvokeOperator(IntPtr l, string method, bool unary)
+    {
+        if (unary) lua_settop(l, 1);
+        var left = TryGetObject(l, 1, out var a) ? a.GetType() : null;
+        var right = !unary && TryGetObject(l, 2, out var b) ? b.GetType() : null;
+        if (!_operators.TryGetValue((left, right, method), out var function))
+            _operators[(left, right, method)] = function = Members.Operator(left, right, method);
+        if (function == null)
+            throw new LuaConversionException("no operator " + method + " for " + LuaMarshal.LuaTypeName(l, 1) + (unary ? string.Empty : " and " + LuaMarshal.LuaTypeName(l, 2)));
+        return function.Invoke(this, l);
+    }
+
     // ----- metamethods of type tables and namespaces -----
 
     private TypeBinding BindingOfTable(IntPtr l)
@@ -455,28 +482,17 @@ public sealed unsafe partial class LuaState
             switch (b.Static(this, name))
             {
                 case MethodMember m:
-                    PushText(l, name);
                     PushMethod(l, m);
-                    lua_pushvalue(l, -1);
-                    lua_rotate(l, -3, 1);
-                    lua_rawset(l, 1);
+                    RememberIn(l, 1, name, -1);
                     return 1;
                 case ValueMember { Getter: { } getter }:
-                    lua_rawgeti(l, RegistryIndex, b.StaticGettersRef);
-                    PushText(l, name);
-                    PushFunction(l, getter);
-                    lua_rawset(l, -3);
-                    lua_settop(l, 1);
-                    return getter.Invoke(this, l);
+                    return CacheAndRun(l, b.StaticGettersRef, name, getter, 1);
                 case EventMember e:
                     LuaMarshal.PushObject(this, l, new LuaEventSlot(this, null, e.Event));
                     return 1;
                 case NestedTypeMember n:
-                    PushText(l, name);
                     PushTypeTable(l, n.Type);
-                    lua_pushvalue(l, -1);
-                    lua_rotate(l, -3, 1);
-                    lua_rawset(l, 1);
+                    RememberIn(l, 1, name, -1);
                     return 1;
             }
         }
@@ -493,14 +509,10 @@ public sealed unsafe partial class LuaState
             switch (b.Static(this, name))
             {
                 case ValueMember { Setter: { } setter }:
-                    lua_rawgeti(l, RegistryIndex, b.StaticSettersRef);
-                    PushText(l, name);
-                    PushFunction(l, setter);
-                    lua_rawset(l, -3);
-                    lua_settop(l, 3);
+                    // (receiver, key, value) becomes (receiver, value), as setters are called.
                     lua_rotate(l, 2, -1);
                     Pop(l, 1);
-                    return setter.Invoke(this, l);
+                    return CacheAndRun(l, b.StaticSettersRef, name, setter, 2);
                 case ValueMember:
                     throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "." + name + "' is read-only");
                 case null:
@@ -511,6 +523,35 @@ public sealed unsafe partial class LuaState
         }
 
         throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public static member '" + Describe(l, 2) + "'");
+    }
+
+    /// <summary>Stores a copy of the value at <paramref name="idx"/> under <paramref name="name"/> in a registry table.</summary>
+    private static void Remember(IntPtr l, int tableRef, string name, int idx)
+    {
+        idx = lua_absindex(l, idx);
+        lua_rawgeti(l, RegistryIndex, tableRef);
+        RememberIn(l, -1, name, idx);
+        Pop(l, 1);
+    }
+
+    /// <summary>Raw-sets <paramref name="name"/> = value at <paramref name="valueIdx"/> in the table at <paramref name="tableIdx"/>.</summary>
+    private static void RememberIn(IntPtr l, int tableIdx, string name, int valueIdx)
+    {
+        tableIdx = lua_absindex(l, tableIdx);
+        valueIdx = lua_absindex(l, valueIdx);
+        PushText(l, name);
+        lua_pushvalue(l, valueIdx);
+        lua_rawset(l, tableIdx);
+    }
+
+    /// <summary>Keeps an accessor in its lookup table for the glue, then runs it on the first <paramref name="args"/> values.</summary>
+    private int CacheAndRun(IntPtr l, int tableRef, string name, HostFunction accessor, int args)
+    {
+        lua_settop(l, args);
+        PushFunction(l, accessor);
+        Remember(l, tableRef, name, -1);
+        lua_settop(l, args);
+        return accessor.Invoke(this, l);
     }
 
     private void PushMethod(IntPtr l, MethodMember m)
@@ -530,9 +571,7 @@ public sealed unsafe partial class LuaState
         var path = ToText(l, 2) ?? string.Empty;
         var key = ToText(l, 3) ?? throw new LuaConversionException("bad key: host types and namespaces are named by strings");
         var full = path.Length == 0 ? key : path + "." + key;
-        lua_settop(l, 3);
-        lua_rotate(l, 2, -1);
-        Pop(l, 1); // (namespace, key)
+        lua_settop(l, 1);
         if (_preparedByName.TryGetValue(full, out var type) || (type = TypeIndexCache.Find(full)) != null)
         {
             PushTypeTable(l, type);
@@ -549,9 +588,7 @@ public sealed unsafe partial class LuaState
             throw new LuaConversionException("no public host type or namespace 'CLR." + full + "'");
         }
 
-        lua_pushvalue(l, -1);
-        lua_rotate(l, -3, 1);
-        lua_rawset(l, 1);
+        RememberIn(l, 1, key, -1);
         return 1;
     }
 }
