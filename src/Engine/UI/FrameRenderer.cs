@@ -39,7 +39,18 @@ public sealed class FrameRenderer : IFrameSystem
             var toScreen = camera.WorldToScreen(width, height);
             _world.Clear();
             _world.AddRange(WorldRenderer.Active);
-            _world.Sort(WorldOrder.Instance);
+            // Insertion sort: stable, and List.Sort would allocate a comparison delegate every frame.
+            for (var i = 1; i < _world.Count; i++)
+            {
+                var r = _world[i];
+                var j = i - 1;
+                while (j >= 0 && WorldOrder.Instance.Compare(_world[j], r) > 0)
+                {
+                    _world[j + 1] = _world[j];
+                    j--;
+                }
+                _world[j + 1] = r;
+            }
             foreach (var r in _world)
             {
                 list.CurrentSource = r.SceneObject;
