@@ -13,6 +13,7 @@ public sealed class FrameRenderer : IFrameSystem
     private readonly IRenderBackend _backend;
     private readonly List<WorldRenderer> _world = new();
     private readonly List<Canvas> _canvases = new();
+    private int _worldVersion = -1;
 
     public FrameRenderer(IRenderBackend backend) => _backend = backend;
 
@@ -37,9 +38,14 @@ public sealed class FrameRenderer : IFrameSystem
         if (camera is not null)
         {
             var toScreen = camera.WorldToScreen(width, height);
-            _world.Clear();
-            _world.AddRange(WorldRenderer.Active);
-            // Insertion sort: stable, and List.Sort would allocate a comparison delegate every frame.
+            if (_worldVersion != WorldRenderer.Version)
+            {
+                _world.Clear();
+                _world.AddRange(WorldRenderer.Active);
+                _worldVersion = WorldRenderer.Version;
+            }
+            // Insertion sort over last frame's order: linear while the order holds, stable, and free of the
+            // comparison delegate List.Sort would allocate.
             for (var i = 1; i < _world.Count; i++)
             {
                 var r = _world[i];
