@@ -51,13 +51,17 @@ public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposab
 
     private (int Code, string Stdout, string Output) RunScript(string script)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            WorkingDirectory = Repo.Root,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        info.ArgumentList.Add("--headless");
+        info.ArgumentList.Add("--package");
+        info.ArgumentList.Add(Repo.Package);
         info.ArgumentList.Add("--lua");
         info.ArgumentList.Add(Path.Combine(Repo.Root, "tests", "lua", script));
         info.ArgumentList.Add("--data");
