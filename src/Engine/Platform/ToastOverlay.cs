@@ -12,6 +12,9 @@ public sealed class ToastOverlay : Component
 {
     public const string ObjectName = "Toast Overlay";
 
+    /// <summary>The packaged font of toasts; without it, the labels' default font.</summary>
+    public const string FontResource = "Fonts/GameUI";
+
     private const float FadeSeconds = 0.25f;
 
     private SceneObject? _panel;
@@ -60,6 +63,7 @@ public sealed class ToastOverlay : Component
         tr.SizeDelta = new Vector2(-32, -16);
         tr.AnchoredPosition = Vector2.Zero;
         _label = text.AddComponent<TextLabel>();
+        _label.Font = EngineRuntime.Current.Resources.Load<FontAsset>(FontResource);
         _label.FontSize = 30;
         _label.Alignment = Alignment.MiddleCenter;
         _label.Color = Color.White;
