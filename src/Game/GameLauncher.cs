@@ -42,6 +42,9 @@ public static class GameLauncher
             VirtualRealTime = options.Headless || options.LuaFile is not null,
         });
 
+        // Labels without a font of their own (for example boot texts of locales that have no boot font) use the game font.
+        TextLabel.DefaultFont = runtime.Resources.Load<FontAsset>("Fonts/GameUI");
+
         // The window, or a headless drawing backend for --headless and --lua runs; installed before the
         // start scene loads so its UI finds the services.
         var windowed = !options.Headless && options.LuaFile is null;
