@@ -2,22 +2,7 @@
 -- failing "Update" that does not stop the next component, and the order of the final events. Run it with
 --     dotnet run --project src/Game -- --headless --lua tests/lua/components_lifecycle.lua
 
-local Engine = CLR.Engine
-
-local function class(base)
-    local c = {}
-    c.__index = c
-    if base then setmetatable(c, { __index = base }) end
-    return c
-end
-
-function CreateLuaComponent(sceneObject, cls)
-    return setmetatable({ sceneObject = sceneObject }, cls)
-end
-
-local function check(condition, what)
-    if not condition then error("check failed: " .. what, 2) end
-end
+dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "components_fixture.lua")
 
 local log = {}
 local function note(text) log[#log + 1] = text end
@@ -35,7 +20,10 @@ end
 function Recorder:Update() self.frames = (self.frames or 0) + 1 end
 
 local Failing = class(Recorder) -- inherits its events through the class chain
-function Failing:Update() error("failing on purpose") end
+function Failing:Update()
+    self.failures = (self.failures or 0) + 1
+    if self.failures <= 3 then error("failing on purpose") end -- the first three frames: one error each
+end
 
 local function frame() coroutine.yield() end
 
@@ -59,7 +47,8 @@ local steps = coroutine.wrap(function()
 
     for _ = 1, 4 do frame() end
     check(taken() == "first:Start,failing:Start,second:Start", "Start once, before the first pass")
-    check(first.frames == 3 and second.frames == 3, "updates go on past the failing component: " .. tostring(second.frames))
+    check(first.frames == 3 and failing.failures == 3 and second.frames == 3,
+        "updates go on past the failing component: " .. tostring(second.frames))
 
     holder:SetActive(false)
     holder:SetActive(true)

@@ -4,47 +4,18 @@
 --     dotnet run --project src/Game -- --headless --lua tests/lua/components_screen.lua
 -- It exits with 0 when every check holds, or fails with the first check that does not.
 
-local Engine, UI = CLR.Engine, CLR.Engine.UI
-local Vector2 = CLR.System.Numerics.Vector2
+dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "components_fixture.lua")
 local input = CLR.Engine.Input.Input.State
 
 if UI.UIEventSystem.Current == nil then
     UI.UISystem.InstallHeadless(Engine.EngineRuntime.Current, 720, 1280)
 end
 
-local function class()
-    local c = {}
-    c.__index = c
-    return c
-end
-
-function CreateLuaComponent(sceneObject, cls)
-    local instance = setmetatable({ sceneObject = sceneObject }, cls)
-    if cls.Init then instance:Init() end
-    return instance
-end
-
-local function check(condition, what)
-    if not condition then error("check failed: " .. what, 2) end
-end
-
 -- ----- the screen (built on the first frame: the host binds "CreateLuaComponent" once this chunk has run) -----
 
 local canvasObject, canvas, panel, button, knob, glass, listView
 local events, view, clicks, drags, glassTouches = {}, nil, nil, {}, 0
-local list, content, pool, made, filled, bridge
-
-local function element(name, parent, x, y, w, h)
-    local so = Engine.SceneObject.CreateUI(name, parent.Transform)
-    local rt = so.RectTransform
-    rt.AnchorMin = Vector2(0, 0)
-    rt.AnchorMax = Vector2(0, 0)
-    rt.Pivot = Vector2(0, 0)
-    rt.SizeDelta = Vector2(w, h)
-    rt.AnchoredPosition = Vector2(x, y)
-    so:AddComponent(UI.Image)
-    return so
-end
+local list, content, cells, bridge
 
 local function build()
     canvasObject = Engine.SceneObject.CreateUI("Screen Canvas")
@@ -89,28 +60,14 @@ local function build()
     list.Inertia = false
     content = Engine.SceneObject.CreateUI("Content", listView.Transform)
     list.Content = content.RectTransform
-    pool, made, filled = {}, 0, 0
+    cells = cellPool(content, 500, 100)
     bridge = listView:AddComponent(CLR.Verdo.UI.ScrollRectLuaBridge)
     bridge.onGetLength = function() return 1000 end
-    bridge.onInstantiate = function(index)
-        local cell = table.remove(pool)
-        if not cell then
-            made = made + 1
-            cell = Engine.SceneObject.CreateUI("cell", content.Transform)
-            cell.RectTransform.SizeDelta = Vector2(500, 100)
-        end
-        return cell.Transform
-    end
-    bridge.onDestroy = function(t)
-        t.SceneObject:SetActive(false)
-        pool[#pool + 1] = t.SceneObject
-    end
-    bridge.onInit = function(index, t)
-        filled = filled + 1
-        t.SceneObject.Name = "item " .. index
-    end
+    bridge.onInstantiate = cells.take
+    bridge.onDestroy = cells.give
+    bridge.onInit = cells.fill
     bridge:UpdateData()
-    check(made == 6 and list.CellCount == 6, "a 600-unit view of 100-unit cells starts with 6 cells, made " .. made)
+    check(cells.made == 6 and list.CellCount == 6, "a 600-unit view of 100-unit cells starts with 6 cells, made " .. cells.made)
 end
 
 -- ----- synthetic input, one step per frame -----
@@ -165,7 +122,7 @@ local steps = coroutine.wrap(function()
 
     for _ = 1, 4 do drag(listView, 0, 250, 5) end
     check(list.FirstItem >= 7, "the list scrolled, first item " .. list.FirstItem)
-    check(list.CellCount <= 7 and made <= 8, "the list reuses its cells: " .. made .. " made for " .. filled .. " fills")
+    check(list.CellCount <= 7 and cells.made <= 8, "the list reuses its cells: " .. cells.made .. " made for " .. cells.filled .. " fills")
     check(list:GetCell(list.FirstItem).SceneObject.Name == "item " .. list.FirstItem, "cells carry their item's data")
 
     Engine.EngineObject.Destroy(button)

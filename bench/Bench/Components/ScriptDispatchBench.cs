@@ -68,6 +68,10 @@ public class ScriptDispatchBench
     [Benchmark]
     public void ScriptComponentFrame() => _runtime.RunFrame(1f / 60f);
 
+    /// <summary>Only the "Update" pass of the dispatch, without the rest of the frame.</summary>
+    [Benchmark]
+    public void UpdatePassOnly() => LuaBehaviourDispatch.For(_lua).RunUpdatePass();
+
     /// <summary>The same 10,000 calls made by one Lua loop.</summary>
     [Benchmark(Baseline = true)]
     public void PureLuaLoop() => _pureLoop.Call();

@@ -5,7 +5,9 @@ using Engine.Lua;
 /// <summary>
 /// Holds the script components of one scene object, in the order they were added, and delivers the
 /// object's lifecycle and per-frame events to them. Each component's event functions are looked up once,
-/// when it is added; a frame's dispatch only walks the list and calls the functions that exist.
+/// when it is added; a dispatch only walks the records and calls the functions that exist. The
+/// lifecycle events are walked here; the per-frame "Update" and "LateUpdate" of every manager are walked
+/// together in Lua from a copy of the records (<see cref="LuaBehaviourDispatch"/>), in the same order.
 /// </summary>
 /// <remarks>
 /// The manager owns the events, so their timing is the manager's: it is enabled as soon as it is attached
@@ -15,8 +17,8 @@ using Engine.Lua;
 /// </remarks>
 public sealed class LuaBehaviourManager : DisposableBehaviour
 {
-    private const string UpdateErrorPrefix = "[QMTEST] Update Error: ";
-    private const string LateUpdateErrorPrefix = "[QMTEST] LateUpdate Error: ";
+    internal const string UpdateErrorPrefix = "[QMTEST] Update Error: ";
+    internal const string LateUpdateErrorPrefix = "[QMTEST] LateUpdate Error: ";
     private const string OnEnableErrorPrefix = "[QMTEST] OnEnable Error: ";
     private const string OnDisableErrorPrefix = "[QMTEST] OnDisable Error: ";
     private const string StartErrorPrefix = "[QMTEST] Start Error: ";
@@ -26,6 +28,12 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
     private readonly List<LuaBehaviourInfo> _behaviourInfos = new();
     private bool m_UIDestroyed;
     private int _version;
+    private bool _started;
+
+    // The copy of the records from which the per-frame passes are walked in Lua (see LuaBehaviourDispatch).
+    private LuaBehaviourDispatch? _dispatch;
+    private LuaTable? _records;
+    private int _id, _mirrored;
 
     /// <summary>
     /// Asks the scripts' "CreateLuaComponent" for a new instance of <paramref name="luaType"/> on this
@@ -49,6 +57,7 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
         var info = new LuaBehaviourInfo(luaType, behaviour);
         _behaviourInfos.Add(info);
         _version++;
+        Mirror(info);
         return behaviour;
     }
 
@@ -85,17 +94,77 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
         UIDestroy();
         Dispatch(LuaEvent.OnDestroy, OnDestroyErrorPrefix);
         foreach (var info in _behaviourInfos) info.Clear();
+        ClearMirror();
     }
 
-    protected override void OnEnabled() => Dispatch(LuaEvent.OnEnable, OnEnableErrorPrefix);
+    protected override void OnEnabled()
+    {
+        if (_records is not null) _dispatch!.Enable(_id);
+        Dispatch(LuaEvent.OnEnable, OnEnableErrorPrefix);
+    }
 
-    protected override void OnDisabled() => Dispatch(LuaEvent.OnDisable, OnDisableErrorPrefix);
+    protected override void OnDisabled()
+    {
+        if (_records is not null) _dispatch!.Disable(_id);
+        Dispatch(LuaEvent.OnDisable, OnDisableErrorPrefix);
+    }
 
-    protected override void OnStarted() => Dispatch(LuaEvent.Start, StartErrorPrefix);
+    protected override void OnStarted()
+    {
+        _started = true;
+        if (_records is not null) _dispatch!.Start(_id);
+        Dispatch(LuaEvent.Start, StartErrorPrefix);
+    }
 
-    protected override void OnFrame() => Dispatch(LuaEvent.Update, UpdateErrorPrefix);
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_records is not null) _dispatch!.Release(_id);
+    }
 
-    protected override void OnLateFrame() => Dispatch(LuaEvent.LateUpdate, LateUpdateErrorPrefix);
+    /// <summary>
+    /// Copies a new record into this manager's record table in Lua, from which the per-frame passes are
+    /// built; the table (and the manager's place in the passes) is made with the first record.
+    /// </summary>
+    private void Mirror(LuaBehaviourInfo info)
+    {
+        var behaviour = info.Behaviour!;
+        if (_records is null || !_dispatch!.IsUsable || _dispatch.State != behaviour.State)
+        {
+            if (_records is not null && _dispatch!.IsUsable) _dispatch.Release(_id);
+            _dispatch = LuaBehaviourDispatch.For(behaviour.State);
+            _records = _dispatch.Register(this);
+            _id = _records.Get<int>("id");
+            _mirrored = 0;
+            foreach (var existing in _behaviourInfos)
+                if (existing.Behaviour is { } b && b.State == behaviour.State && !ReferenceEquals(existing, info)) Append(existing);
+            if (_started) _dispatch.Start(_id);
+            if (IsActiveAndEnabled) _dispatch.Enable(_id);
+        }
+
+        Append(info);
+        _dispatch.Added(_id);
+    }
+
+    private void Append(LuaBehaviourInfo info)
+    {
+        var i = ++_mirrored;
+        var records = _records!;
+        records.Set(3 * i - 2, info.Update);
+        records.Set(3 * i - 1, info.LateUpdate);
+        records.Set(3 * i, info.Behaviour);
+        records.Set("n", i);
+    }
+
+    /// <summary>Empties the record table; the passes skip this manager from the next call on, also in a pass under way.</summary>
+    private void ClearMirror()
+    {
+        if (_records is null || !_dispatch!.IsUsable) return;
+        for (var slot = 1; slot <= 3 * _mirrored; slot++) _records.Set<object?>(slot, null);
+        _records.Set("n", 0);
+        _mirrored = 0;
+        _dispatch.Touch(_id);
+    }
 
     /// <summary>
     /// Calls one event function of every record that has it, with the instance as its argument. A failing
@@ -125,8 +194,10 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ThrowChangedDuringDispatch(LuaEvent e) =>
-        throw new InvalidOperationException("[LuaBehaviourManager] a script component was added to '" + Name + "' while \"" + e + "\" was being dispatched; the rest of its components miss this \"" + e + "\"");
+    private void ThrowChangedDuringDispatch(LuaEvent e) => throw ChangedDuringDispatch(Name, e.ToString());
+
+    internal static InvalidOperationException ChangedDuringDispatch(string name, string eventName) =>
+        new("[LuaBehaviourManager] a script component was added to '" + name + "' while \"" + eventName + "\" was being dispatched; the rest of its components miss this \"" + eventName + "\"");
 
     private static string FullText(Exception ex) => ex switch
     {

@@ -24,8 +24,7 @@ public class AssetBundleFileStream : FileStream
     public override int Read(byte[] array, int offset, int count)
     {
         var n = base.Read(array, offset, count);
-        var key = KEY;
-        for (var i = offset; i < offset + n; i++) array[i] ^= key;
+        ArchiveStreams.Xor(array, offset, n, KEY);
         return n;
     }
 
@@ -43,14 +42,13 @@ public class AssetBundleFileStream : FileStream
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (offset + count > array.Length) throw new ArgumentException("offset and count exceed the array");
-        var key = KEY;
-        for (var i = offset; i < offset + count; i++) array[i] ^= key;
+        ArchiveStreams.Xor(array, offset, count, KEY);
         base.Write(array, offset, count);
     }
 
     // Copies go through Read, so the destination receives plain bytes.
-    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreamCopy.CopyTo(this, destination, bufferSize);
+    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreams.CopyTo(this, destination, bufferSize);
 
     public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken) =>
-        ArchiveStreamCopy.CopyToAsync(this, destination, bufferSize, cancellationToken);
+        ArchiveStreams.CopyToAsync(this, destination, bufferSize, cancellationToken);
 }

@@ -12,8 +12,7 @@ public class AssetBundleMemoryStream : MemoryStream
     public override int Read(byte[] array, int offset, int count)
     {
         var n = base.Read(array, offset, count);
-        var key = KEY;
-        for (var i = offset; i < offset + n; i++) array[i] ^= key;
+        ArchiveStreams.Xor(array, offset, n, KEY);
         return n;
     }
 
@@ -25,8 +24,8 @@ public class AssetBundleMemoryStream : MemoryStream
     }
 
     // Copies go through Read, so the destination receives plain bytes.
-    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreamCopy.CopyTo(this, destination, bufferSize);
+    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreams.CopyTo(this, destination, bufferSize);
 
     public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken) =>
-        ArchiveStreamCopy.CopyToAsync(this, destination, bufferSize, cancellationToken);
+        ArchiveStreams.CopyToAsync(this, destination, bufferSize, cancellationToken);
 }

@@ -17,10 +17,12 @@ public class GalleryTests
         host.Step(5);
         var items = host.Frame.Items.ToArray();
 
-        // The skeleton (world space) comes first, everything of the canvases after it.
+        // The world (a sprite, then the skeleton's meshes by sorting order) comes first, the canvases after it.
         var firstCanvas = Array.FindIndex(items, i => i.Layer == DrawLayer.Canvas);
-        Assert.True(firstCanvas > 0);
-        Assert.All(items[..firstCanvas], i => Assert.Equal(DrawKind.Mesh, i.Kind));
+        Assert.True(firstCanvas > 1);
+        Assert.Equal(DrawKind.Quad, items[0].Kind);
+        Assert.Equal("World Sprite", items[0].Source!.Name);
+        Assert.All(items[1..firstCanvas], i => Assert.Equal(DrawKind.Mesh, i.Kind));
         Assert.All(items[firstCanvas..], i => Assert.Equal(DrawLayer.Canvas, i.Layer));
         Assert.Equal(new Color(16 / 255f, 20 / 255f, 28 / 255f), host.Frame.ClearColor);
 

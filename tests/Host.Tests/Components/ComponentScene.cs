@@ -7,31 +7,22 @@ using Engine.UI;
 namespace Host.Tests.Components;
 
 /// <summary>
-/// A headless engine with the UI installed, one Lua state with the component bindings and the scripts'
-/// side of the contract ("CreateLuaComponent" and a small class helper), and a copy of the engine log.
+/// The real script host, headless with the UI installed, started with <see cref="Prelude"/> as its entry
+/// script; scripts of the tests run in its Lua state. The engine log is kept.
 /// </summary>
 public sealed class ComponentScene : IDisposable
 {
-    /// <summary>What every script here starts with: a class helper and the component constructor.</summary>
-    public const string Prelude = """
-        Engine = CLR.Engine
-        UI = CLR.Engine.UI
-        Vector2 = CLR.System.Numerics.Vector2
-        function class(base)
-            local c = {}
-            c.__index = c
-            if base then setmetatable(c, { __index = base }) end
-            return c
-        end
-        function CreateLuaComponent(sceneObject, cls)
-            local instance = setmetatable({ sceneObject = sceneObject }, cls)
-            if cls.ctor then cls.ctor(instance) end
-            return instance
-        end
+    /// <summary>
+    /// The entry script of every test here: the helpers of tests/lua/components_fixture.lua (classes,
+    /// "CreateLuaComponent", image elements, cell pools) and a log of notes.
+    /// </summary>
+    public static string Prelude => "dofile(" + Quoted(Path.Combine(Repo.Root, "tests", "lua", "components_fixture.lua")) + ")\n" + """
         calls = {}
         function note(text) calls[#calls + 1] = text end
         function noted() return table.concat(calls, ",") end
         """;
+
+    private static string Quoted(string path) => "'" + path.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
 
     private readonly HostFixture _host = new();
 
@@ -44,6 +35,8 @@ public sealed class ComponentScene : IDisposable
     }
 
     public EngineRuntime Runtime => _host.Runtime;
+
+    public LuaManager Manager => _host.Manager;
 
     /// <summary>The script host's own state, with its prepared bindings and the prelude run as the entry script.</summary>
     public LuaState Lua => _host.Manager.LuaEnvironment!;

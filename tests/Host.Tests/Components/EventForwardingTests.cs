@@ -7,22 +7,9 @@ public sealed class EventForwardingTests : IDisposable
 {
     private readonly ComponentScene _scene = new();
 
-    /// <summary>A canvas and a helper that makes image elements placed by their lower-left corner.</summary>
     private const string Screen = """
         canvas = Engine.SceneObject.CreateUI("Test Canvas")
         canvas:AddComponent(UI.Canvas)
-        function element(name, parent, x, y, w, h)
-            local so = Engine.SceneObject.CreateUI(name, parent.Transform)
-            local rt = so.RectTransform
-            rt.AnchorMin = Vector2(0, 0)
-            rt.AnchorMax = Vector2(0, 0)
-            rt.Pivot = Vector2(0, 0)
-            rt.SizeDelta = Vector2(w, h)
-            rt.AnchoredPosition = Vector2(x, y)
-            so:AddComponent(UI.Image)
-            return so
-        end
-
         """;
 
     public EventForwardingTests() => _scene.Run(Screen);

@@ -28,7 +28,7 @@ public sealed class LuaScriptRunTests
         var data = Directory.CreateTempSubdirectory("lua-run-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet")
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -236,4 +236,66 @@ public sealed class ScriptComponentTests : IDisposable
         Assert.Contains(_scene.Errors, e => e.Contains("while \"Update\" was being dispatched", StringComparison.Ordinal));
         Assert.Equal(3, _scene.Eval<int>("obj:GetLuaComponents().Count"));
     }
+
+    [Fact]
+    public void Changes_made_during_an_update_pass_take_effect_as_they_would_for_engine_components()
+    {
+        _scene.Run("""
+            Walker = class()
+            function Walker:Update()
+                note(self.name)
+                if self.action then self.action() end
+            end
+            function walker(obj, name)
+                local w = obj:AddLuaComponent(Walker)
+                w.name = name
+                return w
+            end
+            o1, o2, o3 = Engine.SceneObject("1"), Engine.SceneObject("2"), Engine.SceneObject("3")
+            a, b, c = walker(o1, "a"), walker(o2, "b"), walker(o3, "c")
+            c2 = walker(o3, "c2")
+            """);
+        string Frame(string action)
+        {
+            _scene.Run("calls = {} a.action = " + action);
+            _scene.Step();
+            return _scene.Noted();
+        }
+
+        Assert.Equal("a,b,c,c2", Frame("nil"));
+        // Disabled by an earlier component: skipped from then on. Enabled during the pass: next frame, last.
+        Assert.Equal("a,c,c2", Frame("function() o2:SetActive(false) end"));
+        Assert.Equal("a,c,c2", Frame("function() o2:SetActive(true) end"));
+        Assert.Equal("a,c,c2,b", Frame("nil"));
+        // An object destroyed by its own first component: its other components get no more calls.
+        _scene.Run("c.action = function() Engine.EngineObject.DestroyNow(o3) end");
+        Assert.Equal("a,c,b", Frame("nil"));
+        Assert.Equal("a,b", Frame("nil"));
+        Assert.Empty(_scene.Errors);
+    }
+
+    [Fact]
+    public void After_a_restart_the_old_states_components_fall_silent_and_new_ones_update()
+    {
+        _scene.Run("""
+            Ticker = class()
+            function Ticker:Update() self.ticks = (self.ticks or 0) + 1 end
+            old = Engine.SceneObject("Old")
+            old:AddLuaComponent(Ticker)
+            """);
+        _scene.Step(2);
+
+        _scene.Manager.Restart();
+        _scene.Step(3);
+        // The new state ran the same entry script; the old components' functions are gone with their state.
+        _scene.Run("""
+            Ticker = class()
+            function Ticker:Update() self.ticks = (self.ticks or 0) + 1 end
+            fresh = Engine.SceneObject("Fresh"):AddLuaComponent(Ticker)
+            """);
+        _scene.Step(3);
+
+        Assert.Equal(3, _scene.Eval<int>("fresh.ticks"));
+        Assert.Empty(_scene.Errors);
+    }
 }

@@ -12,45 +12,24 @@ public sealed class ScrollListBridgeTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     /// <summary>
-    /// A 500 × 500 list of 100-unit cells at (100, 100), fed from Lua: cells come from a pool and go back to
-    /// it hidden; "made" counts new cells, "filled" counts fills.
+    /// A 500 × 500 list of 100-unit cells at (100, 100), fed from Lua with pooled cells named after their items.
     /// </summary>
     private void MakeList(string kind, int count = 1000)
     {
         _scene.Run($$"""
             canvas = Engine.SceneObject.CreateUI("Test Canvas")
             canvas:AddComponent(UI.Canvas)
-            view = Engine.SceneObject.CreateUI("List", canvas.Transform)
-            view.RectTransform.AnchorMin = Vector2(0, 0)
-            view.RectTransform.AnchorMax = Vector2(0, 0)
-            view.RectTransform.Pivot = Vector2(0, 0)
-            view.RectTransform.SizeDelta = Vector2(500, 500)
-            view.RectTransform.AnchoredPosition = Vector2(100, 100)
-            view:AddComponent(UI.Image)
+            view = element("List", canvas, 100, 100, 500, 500)
             list = view:AddComponent(UI.{{kind}}RecyclingList)
             list.Inertia = false
             content = Engine.SceneObject.CreateUI("Content", view.Transform)
             list.Content = content.RectTransform
+            cells, count = cellPool(content, 100, 100), {{count}}
             bridge = view:AddComponent(CLR.Verdo.UI.ScrollRectLuaBridge)
-            count, made, filled, pool = {{count}}, 0, 0, {}
             bridge.onGetLength = function() return count end
-            bridge.onInstantiate = function(index)
-                local cell = table.remove(pool)
-                if not cell then
-                    made = made + 1
-                    cell = Engine.SceneObject.CreateUI("cell", content.Transform)
-                    cell.RectTransform.SizeDelta = Vector2(100, 100)
-                end
-                return cell.Transform
-            end
-            bridge.onDestroy = function(t)
-                t.SceneObject:SetActive(false)
-                pool[#pool + 1] = t.SceneObject
-            end
-            bridge.onInit = function(index, t)
-                filled = filled + 1
-                t.SceneObject.Name = "item " .. index
-            end
+            bridge.onInstantiate = cells.take
+            bridge.onDestroy = cells.give
+            bridge.onInit = cells.fill
             """);
     }
 
@@ -64,7 +43,7 @@ public sealed class ScrollListBridgeTests : IDisposable
         MakeList(kind);
         _scene.Run("bridge:UpdateData()");
 
-        Assert.Equal(5, _scene.Eval<int>("made"));
+        Assert.Equal(5, _scene.Eval<int>("cells.made"));
         Assert.Equal((0, 4), (List.FirstItem, List.LastItem));
         Assert.Equal("item 0", List.GetCell(0)!.SceneObject.Name);
 
@@ -75,8 +54,8 @@ public sealed class ScrollListBridgeTests : IDisposable
         Assert.InRange(List.FirstItem, 9, 11);
         Assert.Equal(List.FirstItem + List.CellCount - 1, List.LastItem);
         Assert.InRange(List.CellCount, 5, 6);
-        Assert.InRange(_scene.Eval<int>("made"), 5, 7);
-        Assert.True(_scene.Eval<int>("filled") >= List.LastItem + 1, "every item that passed through the view was filled");
+        Assert.InRange(_scene.Eval<int>("cells.made"), 5, 7);
+        Assert.True(_scene.Eval<int>("cells.filled") >= List.LastItem + 1, "every item that passed through the view was filled");
         for (var i = List.FirstItem; i <= List.LastItem; i++)
         {
             var cell = List.GetCell(i)!;

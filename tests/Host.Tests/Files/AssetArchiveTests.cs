@@ -162,3 +162,36 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Null(AssetBundleHelper.LoadAssetAtPath("Assets/x", typeof(TextAsset)));
     }
 }
+
+public sealed class SmallFileTypesTests : IDisposable
+{
+    private readonly HostFixture _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void CurveAssetsLoadFromThePackageAndEvaluateBetweenKeys()
+    {
+        _host.Start("x = 1");
+        _host.WriteResource("Curves/fade.json", """{ "keys": [[0, 0], [1, 10], [2, 10]] }""");
+        _host.WriteResource("Curves/bad.json", """{ "keys": [[0]] }""");
+        var asset = _host.Runtime.Resources.Load<CurveAsset>("Curves/fade")!;
+        Assert.Equal("fade", asset.Name);
+        Assert.Equal([0f, 0f, 5f, 10f, 10f], new[] { -1f, 0f, 0.5f, 1.5f, 9f }.Select(asset.curve.Evaluate));
+        Assert.Null(_host.Runtime.Resources.Load<CurveAsset>("Curves/none"));
+        var e = Assert.Throws<InvalidDataException>(() => _host.Runtime.Resources.Load<CurveAsset>("Curves/bad"));
+        Assert.Contains("bad.json", e.Message);
+        Assert.Throws<ArgumentException>(() => new KeyframedCurve([new CurveKey(1, 0), new CurveKey(0, 0)]));
+    }
+
+    [Fact]
+    public void ResourcesHelperRemovesItsObjectOnADevice()
+    {
+        var holder = new SceneObject("Resources Helper");
+        var helper = holder.AddComponent<ResourcesHelper>();
+        Assert.Equal("editor", helper.Impl);
+        _host.Frames(1);
+        Assert.True(holder.IsDestroyed);
+        Assert.Equal(new BundleInfo("ui", 3, "boot"), new BundleInfo("ui", 3, "boot"));
+    }
+}

@@ -1,6 +1,12 @@
-/// <summary>Stream copies that read through the stream's own array <see cref="Stream.Read(byte[], int, int)"/>.</summary>
-internal static class ArchiveStreamCopy
+/// <summary>What the two scrambled archive streams share: the one-byte XOR and copies that read through the stream's own Read.</summary>
+internal static class ArchiveStreams
 {
+    /// <summary>XORs <paramref name="count"/> bytes of <paramref name="array"/> from <paramref name="offset"/> with <paramref name="key"/>.</summary>
+    public static void Xor(byte[] array, int offset, int count, byte key)
+    {
+        for (var i = offset; i < offset + count; i++) array[i] ^= key;
+    }
+
     public static void CopyTo(Stream source, Stream destination, int bufferSize)
     {
         ArgumentNullException.ThrowIfNull(destination);
