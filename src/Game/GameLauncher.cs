@@ -42,9 +42,10 @@ public static class GameLauncher
 
         try
         {
-            runtime.LoadScene(options.Scene ?? "Start");
+            // The host: build configuration, component types, start scene (and the script run of --lua).
+            HostStartup.Configure(runtime, settings, options.LuaFile, options.Scene);
         }
-        catch (SceneFileException e)
+        catch (Exception e) when (e is SceneFileException or IOException)
         {
             Console.Error.WriteLine("Cannot start: " + e.Message);
             return ExitStartFailed;

@@ -1,0 +1,1 @@
+-NP*BNzVhH;y[JF")aG#I-AXcA	QRSu`=Pt$LDiGG

@@ -1,0 +1,145 @@
+using System.ComponentModel;
+using System.Runtime.CompilerServices;
+using static Engine.Lua.LuaNative;
+
+namespace Engine.Lua;
+
+/// <summary>
+/// Asks the binding generator for prepared bindings of <see cref="Type"/>. Put one line per type on a
+/// <c>static partial class</c>; the generator adds to that class a <c>Types</c> list and a
+/// <c>Register(LuaState)</c> method that hands the list to <see cref="LuaState.AddPreparedBindings"/>.
+/// A static class with extension methods listed here also gets its operations on the types they extend.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
+public sealed class LuaBindAttribute : Attribute
+{
+    public LuaBindAttribute(Type type) => Type = type;
+
+    public Type Type { get; }
+}
+
+/// <summary>
+/// The prepared bindings of one host type: native entry points produced ahead of time, each calling its
+/// member directly. Built by generated code; the entry points take the Lua state pointer and follow the
+/// bridge's convention (on failure they call <see cref="LuaBindingSupport.Fail"/> and return what it returns).
+/// </summary>
+public sealed class LuaPreparedType
+{
+    internal readonly List<PreparedMember> Members = new();
+    internal readonly List<(Type Target, string Name, IntPtr Entry)> Extensions = new();
+
+    public LuaPreparedType(Type type) => Type = type;
+
+    public Type Type { get; }
+
+    internal IntPtr Constructor { get; private set; }
+
+    /// <summary>A method group; static ones are called with their arguments from 1, instance ones with the receiver at 1.</summary>
+    public LuaPreparedType Method(string name, bool isStatic, IntPtr entry)
+    {
+        Members.Add(new PreparedMember(name, isStatic, entry, IntPtr.Zero, IntPtr.Zero));
+        return this;
+    }
+
+    /// <summary>A property or field: the getter gets (receiver or type table), the setter (receiver or type table, value).</summary>
+    public LuaPreparedType Value(string name, bool isStatic, IntPtr getter, IntPtr setter)
+    {
+        Members.Add(new PreparedMember(name, isStatic, IntPtr.Zero, getter, setter));
+        return this;
+    }
+
+    public LuaPreparedType Ctor(IntPtr entry)
+    {
+        Constructor = entry;
+        return this;
+    }
+
+    /// <summary>An extension operation callable as an instance method of <paramref name="target"/> and its subtypes.</summary>
+    public LuaPreparedType Extension(Type target, string name, IntPtr entry)
+    {
+        Extensions.Add((target, name, entry));
+        return this;
+    }
+
+    internal readonly record struct PreparedMember(string Name, bool IsStatic, IntPtr Entry, IntPtr Getter, IntPtr Setter);
+}
+
+/// <summary>
+/// What generated binding code uses to read arguments, push results and report failures. Not meant for
+/// hand-written code: the conventions (receiver at 1, failures through <see cref="Fail"/>) belong to the bridge.
+/// </summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public static unsafe class LuaBindingSupport
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LuaState StateOf(IntPtr l) =>
+        LuaState.FromKey(lua_tointegerx(l, UpvalueIndex(1), null)) ?? throw new ObjectDisposedException(nameof(LuaState));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int ArgCount(IntPtr l) => lua_gettop(l);
+
+    public static int Fail(IntPtr l, Exception e)
+    {
+        var state = LuaState.FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        return state != null ? state.Fail(l, e) : 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int ToInt32(IntPtr l, int idx) => checked((int)LuaMarshal.ReadInt64(l, idx));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long ToInt64(IntPtr l, int idx) => LuaMarshal.ReadInt64(l, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToDouble(IntPtr l, int idx) => LuaMarshal.ReadDouble(l, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float ToSingle(IntPtr l, int idx) => (float)LuaMarshal.ReadDouble(l, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ToBoolean(IntPtr l, int idx) => LuaMarshal.ReadBoolean(l, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Arg<T>(IntPtr l, int idx)
+    {
+        if (typeof(T) == typeof(int)) { var v = ToInt32(l, idx); return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(long)) { var v = ToInt64(l, idx); return Unsafe.As<long, T>(ref v); }
+        if (typeof(T) == typeof(bool)) { var v = ToBoolean(l, idx); return Unsafe.As<bool, T>(ref v); }
+        if (typeof(T) == typeof(double)) { var v = ToDouble(l, idx); return Unsafe.As<double, T>(ref v); }
+        if (typeof(T) == typeof(float)) { var v = ToSingle(l, idx); return Unsafe.As<float, T>(ref v); }
+        return LuaMarshal.Read<T>(StateOf(l), l, idx);
+    }
+
+    /// <summary>The receiver at index 1 (a class instance).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Self<T>(IntPtr l) where T : class => (T)StateOf(l).Self(l, typeof(T));
+
+    /// <summary>Fails with the bridge's message when index 1 is not a receiver of <paramref name="type"/>.</summary>
+    public static void CheckSelf(IntPtr l, Type type) => StateOf(l).Self(l, type);
+
+    /// <summary>The receiver at index 1 (a boxed value type, changed in place).</summary>
+    public static ref T SelfValue<T>(IntPtr l) where T : struct => ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Push<T>(IntPtr l, T value)
+    {
+        if (typeof(T) == typeof(int)) { lua_pushinteger(l, Unsafe.As<T, int>(ref value)); return 1; }
+        if (typeof(T) == typeof(long)) { lua_pushinteger(l, Unsafe.As<T, long>(ref value)); return 1; }
+        if (typeof(T) == typeof(bool)) { lua_pushboolean(l, Unsafe.As<T, bool>(ref value) ? 1 : 0); return 1; }
+        if (typeof(T) == typeof(double)) { lua_pushnumber(l, Unsafe.As<T, double>(ref value)); return 1; }
+        if (typeof(T) == typeof(float)) { lua_pushnumber(l, Unsafe.As<T, float>(ref value)); return 1; }
+        LuaMarshal.Push(StateOf(l), l, value);
+        return 1;
+    }
+
+    /// <summary>How well argument <paramref name="idx"/> fits <typeparamref name="T"/> (0: it does not).</summary>
+    public static int Score<T>(IntPtr l, int idx) => LuaMarshal.Score(StateOf(l), l, idx, typeof(T));
+
+    public static Exception ArgumentCount(string member, int given) =>
+        new LuaConversionException("no overload of '" + member + "' takes " + given + " argument(s)");
+
+    public static Exception NoMatch(string member) =>
+        new LuaConversionException("no overload of '" + member + "' matches the argument types");
+
+    public static Exception ReadOnly(string member) => new LuaConversionException("'" + member + "' is read-only");
+}

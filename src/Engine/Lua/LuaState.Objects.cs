@@ -1,0 +1,160 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Engine.Lua.LuaNative;
+
+namespace Engine.Lua;
+
+// Host objects in Lua: each is a small full userdata holding a slot number into the object table.
+// Reference objects keep their identity: a weak-valued Lua table maps slot → userdata, so the same object
+// gives the same userdata while that userdata lives. A slot counts the userdata that point at it and is
+// freed by the last one's __gc.
+public sealed unsafe partial class LuaState
+{
+    private const int UserdataMagic = 0x4C42_5244;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct UserdataBox
+    {
+        public int Magic;
+        public int Slot;
+    }
+
+    private object?[] _objects = new object?[256];
+    private int[] _slotUsers = new int[256];
+    private readonly Stack<int> _freeSlots = new();
+    private int _nextSlot = 1;
+    private readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    private int _objectCacheRef;
+    private bool _closing;
+
+    internal readonly List<(object? Target, System.Reflection.EventInfo Event, LuaFunction Function, Delegate Handler)> EventSubscriptions = new();
+
+    /// <summary>Number of host objects currently reachable from Lua (for diagnostics and tests).</summary>
+    public int HostObjectCount => _slotOf.Count;
+
+    private void InitObjects()
+    {
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushText(L, "v");
+        lua_setfield(L, -2, Str("__mode"));
+        lua_setmetatable(L, -2);
+        _objectCacheRef = luaL_ref(L, RegistryIndex);
+    }
+
+    private void ClearObjects()
+    {
+        Array.Clear(_objects);
+        _slotOf.Clear();
+        foreach (var (target, info, _, handler) in EventSubscriptions)
+        {
+            try
+            {
+                info.RemoveEventHandler(target, handler);
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.Reflection.TargetInvocationException)
+            {
+                EngineLog.Warning("[Lua] could not remove an event handler at disposal: " + e.Message);
+            }
+        }
+
+        EventSubscriptions.Clear();
+    }
+
+    /// <summary>Pushes a host object as userdata (the same userdata again for a reference object Lua still holds).</summary>
+    internal void PushUserdata(IntPtr l, object value)
+    {
+        var binding = GetBinding(value.GetType());
+        var identity = !value.GetType().IsValueType;
+        int slot;
+        if (identity && _slotOf.TryGetValue(value, out slot))
+        {
+            lua_rawgeti(l, RegistryIndex, _objectCacheRef);
+            if (lua_rawgeti(l, -1, slot) == TUserdata)
+            {
+                lua_rotate(l, -2, 1);
+                Pop(l, 1);
+                return;
+            }
+
+            Pop(l, 2);
+            _slotUsers[slot]++; // pinned before allocating: a collection step may run the old userdata's __gc
+        }
+        else
+        {
+            slot = AllocateSlot();
+            _objects[slot] = value;
+            _slotUsers[slot] = 1;
+            if (identity) _slotOf[value] = slot;
+        }
+
+        lua_rawgeti(l, RegistryIndex, _objectCacheRef);
+        var box = (UserdataBox*)lua_newuserdatauv(l, (nuint)sizeof(UserdataBox), 0);
+        box->Magic = UserdataMagic;
+        box->Slot = slot;
+        lua_rawgeti(l, RegistryIndex, binding.MetatableRef);
+        lua_setmetatable(l, -2);
+        if (identity)
+        {
+            lua_pushvalue(l, -1);
+            lua_rawseti(l, -3, slot);
+        }
+
+        lua_rotate(l, -2, 1);
+        Pop(l, 1);
+    }
+
+    private int AllocateSlot()
+    {
+        if (_freeSlots.Count > 0) return _freeSlots.Pop();
+        var slot = _nextSlot++;
+        if (slot >= _objects.Length)
+        {
+            Array.Resize(ref _objects, _objects.Length * 2);
+            Array.Resize(ref _slotUsers, _slotUsers.Length * 2);
+        }
+
+        return slot;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int SlotAt(IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TUserdata || lua_rawlen(l, idx) != (ulong)sizeof(UserdataBox)) return 0;
+        var box = (UserdataBox*)lua_touserdata(l, idx);
+        if (box->Magic != UserdataMagic) return 0;
+        var slot = box->Slot;
+        return (uint)slot < (uint)_nextSlot ? slot : 0;
+    }
+
+    /// <summary>The host object of the userdata at <paramref name="idx"/>, if it is one of this state's.</summary>
+    internal bool TryGetObject(IntPtr l, int idx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? value)
+    {
+        var slot = SlotAt(l, idx);
+        value = slot == 0 ? null : _objects[slot];
+        return value != null;
+    }
+
+    /// <summary>The receiver of an instance member call, or a clear error when the call was made with '.' instead of ':'.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal object Self(IntPtr l, Type type)
+    {
+        var slot = SlotAt(l, 1);
+        var o = slot == 0 ? null : _objects[slot];
+        if (o != null && (o.GetType() == type || type.IsInstanceOfType(o))) return o;
+        throw new LuaConversionException("bad self: " + LuaMarshal.HostName(type) + " expected, got " + LuaMarshal.LuaTypeName(l, 1)
+                                         + " (call instance members with ':')");
+    }
+
+    private int CollectUserdata(IntPtr l)
+    {
+        var slot = SlotAt(l, 1);
+        if (slot == 0 || _slotUsers[slot] <= 0) return 0;
+        if (--_slotUsers[slot] > 0) return 0;
+        var o = _objects[slot];
+        if (o != null && _slotOf.TryGetValue(o, out var s) && s == slot) _slotOf.Remove(o);
+        _objects[slot] = null;
+        if (!_closing) _freeSlots.Push(slot);
+        return 0;
+    }
+}

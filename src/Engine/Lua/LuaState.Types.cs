@@ -1,0 +1,664 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Engine.Lua.LuaNative;
+
+namespace Engine.Lua;
+
+// Host types in Lua: the CLR root table, one type table per host type (static members, constructor),
+// one metatable per host type for its instances. Members are looked up once per type and name, then kept
+// in Lua tables that the glue's __index consults before asking the host again.
+public sealed unsafe partial class LuaState
+{
+    private readonly Dictionary<Type, TypeBinding> _bindings = new();
+    private readonly List<TypeBinding> _bindingsById = new() { null! };
+    private readonly Dictionary<Type, List<LuaPreparedType>> _prepared = new();
+    private readonly List<LuaPreparedType> _preparedExtensions = new();
+    private readonly Dictionary<string, List<MethodInfo>> _extensions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> _preparedByName = new(StringComparer.Ordinal);
+    private int _typeIdsRef;
+
+    /// <summary>How many member look-ups went to reflection (prepared members never do).</summary>
+    internal int ReflectiveLookups;
+    private int _indexRef, _newIndexRef, _gcRef, _eqRef, _toStringRef, _lenRef, _callRef;
+    private int _typeIndexRef, _typeNewIndexRef, _resolveRef;
+
+    private void InitTypes()
+    {
+        _typeIdsRef = NewTableRef();
+
+        _indexRef = RefFunction(static (s, l) => s.InstanceIndex(l));
+        _newIndexRef = RefFunction(static (s, l) => s.InstanceNewIndex(l));
+        _eqRef = RefFunction(static (s, l) => s.InstanceEquals(l));
+        _toStringRef = RefFunction(static (s, l) => s.InstanceToString(l));
+        _lenRef = RefFunction(static (s, l) => s.InstanceLength(l));
+        _callRef = RefFunction(static (s, l) => s.InstanceCall(l));
+        _typeIndexRef = RefFunction(static (s, l) => s.TypeIndex(l));
+        _typeNewIndexRef = RefFunction(static (s, l) => s.TypeNewIndex(l));
+        _resolveRef = RefFunction(static (s, l) => s.ResolveName(l));
+        lua_pushinteger(L, Key);
+        lua_pushcclosure(L, &CollectThunk, 1);
+        _gcRef = luaL_ref(L, RegistryIndex);
+
+        // CLR = namespace("", resolve)
+        lua_rawgeti(L, RegistryIndex, _namespaceRef);
+        PushText(L, string.Empty);
+        lua_rawgeti(L, RegistryIndex, _resolveRef);
+        CallGlue(L, 2, 1);
+        lua_setglobal(L, Str("CLR"));
+    }
+
+    private int RefFunction(Func<LuaState, IntPtr, int> body)
+    {
+        PushFunction(new DelegateFunction(body));
+        return luaL_ref(L, RegistryIndex);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int CollectThunk(IntPtr l)
+    {
+        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        if (state == null) return 0;
+        try
+        {
+            return state.CollectUserdata(l);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return 0;
+        }
+    }
+
+    // ----- registration -----
+
+    /// <summary>
+    /// Makes the prepared bindings of a generated binding list take over the members they cover.
+    /// Call before scripts touch those types.
+    /// </summary>
+    public void AddPreparedBindings(IEnumerable<LuaPreparedType> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        Enter();
+        foreach (var p in types)
+        {
+            if (!_prepared.TryGetValue(p.Type, out var list)) _prepared[p.Type] = list = new List<LuaPreparedType>();
+            list.Add(p);
+            if (p.Type.FullName != null) _preparedByName[p.Type.FullName.Replace('+', '.')] = p.Type;
+            if (p.Extensions.Count > 0) _preparedExtensions.Add(p);
+            foreach (var b in _bindings.Values.Distinct().ToList())
+            {
+                if (b.MetatableRef != NoRef) ApplyPrepared(b, p, instanceSide: true);
+                if (b.TypeTableRef != NoRef && b.Type == p.Type) ApplyPrepared(b, p, instanceSide: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the public static extension methods of <paramref name="extensionClass"/> callable as instance
+    /// methods of the types they extend (<c>obj:Method(...)</c>), through reflective access.
+    /// </summary>
+    public void AddExtensionClass(Type extensionClass)
+    {
+        ArgumentNullException.ThrowIfNull(extensionClass);
+        Enter();
+        foreach (var m in extensionClass.GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (!m.IsDefined(typeof(ExtensionAttribute), false) || !Members.IsSupported(m)) continue;
+            if (!_extensions.TryGetValue(m.Name, out var list)) _extensions[m.Name] = list = new List<MethodInfo>();
+            if (!list.Contains(m)) list.Add(m);
+        }
+    }
+
+    internal IEnumerable<MethodInfo> ExtensionsFor(Type t, string name) =>
+        _extensions.TryGetValue(name, out var list)
+            ? list.Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(t))
+            : Enumerable.Empty<MethodInfo>();
+
+    // ----- bindings -----
+
+    internal TypeBinding GetBinding(Type runtimeType)
+    {
+        if (_bindings.TryGetValue(runtimeType, out var b))
+        {
+            if (b.MetatableRef == NoRef) CreateMetatable(b);
+            return b;
+        }
+
+        var visible = runtimeType;
+        while (!visible.IsVisible && !_prepared.ContainsKey(visible) && visible.BaseType != null) visible = visible.BaseType;
+        b = visible == runtimeType ? NewBinding(runtimeType) : GetBindingNoMetatable(visible);
+        _bindings[runtimeType] = b;
+        if (b.MetatableRef == NoRef) CreateMetatable(b);
+        return b;
+    }
+
+    private TypeBinding GetBindingNoMetatable(Type type)
+    {
+        if (!_bindings.TryGetValue(type, out var b))
+        {
+            b = NewBinding(type);
+            _bindings[type] = b;
+        }
+
+        return b;
+    }
+
+    private int NewTableRef()
+    {
+        lua_createtable(L, 0, 0);
+        return luaL_ref(L, RegistryIndex);
+    }
+
+    private TypeBinding NewBinding(Type type)
+    {
+        var b = new TypeBinding(type, _bindingsById.Count);
+        _bindingsById.Add(b);
+        return b;
+    }
+
+    private void CreateMetatable(TypeBinding b)
+    {
+        var top = lua_gettop(L);
+        b.MethodsRef = NewTableRef();
+        b.GettersRef = NewTableRef();
+        b.SettersRef = NewTableRef();
+
+        lua_rawgeti(L, RegistryIndex, _instanceRef);
+        PushText(L, LuaMarshal.HostName(b.Type));
+        lua_rawgeti(L, RegistryIndex, b.MethodsRef);
+        lua_rawgeti(L, RegistryIndex, b.GettersRef);
+        lua_rawgeti(L, RegistryIndex, b.SettersRef);
+        lua_rawgeti(L, RegistryIndex, _indexRef);
+        lua_rawgeti(L, RegistryIndex, _newIndexRef);
+        lua_rawgeti(L, RegistryIndex, _gcRef);
+        lua_rawgeti(L, RegistryIndex, _eqRef);
+        lua_rawgeti(L, RegistryIndex, _toStringRef);
+        lua_rawgeti(L, RegistryIndex, _lenRef);
+        lua_rawgeti(L, RegistryIndex, _callRef);
+        CallGlue(L, 11, 1);
+        b.MetatableRef = luaL_ref(L, RegistryIndex);
+        lua_settop(L, top);
+
+        // Prepared members of the type and of its bases (the most derived applied last), then prepared
+        // extension operations of any type it is assignable to.
+        var chain = new List<Type>();
+        for (var t = b.Type; t != null; t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        foreach (var t in chain)
+            if (_prepared.TryGetValue(t, out var list))
+                foreach (var p in list) ApplyPrepared(b, p, instanceSide: true);
+        foreach (var p in _preparedExtensions) ApplyPrepared(b, p, instanceSide: true);
+    }
+
+    private void ApplyPrepared(TypeBinding b, LuaPreparedType p, bool instanceSide)
+    {
+        var top = lua_gettop(L);
+        if (instanceSide)
+        {
+            if (p.Type.IsAssignableFrom(b.Type))
+            {
+                foreach (var m in p.Members)
+                {
+                    if (m.IsStatic) continue;
+                    if (m.Entry != IntPtr.Zero) SetPrepared(b.MethodsRef, m.Name, m.Entry);
+                    if (m.Getter != IntPtr.Zero) SetPrepared(b.GettersRef, m.Name, m.Getter);
+                    if (m.Setter != IntPtr.Zero) SetPrepared(b.SettersRef, m.Name, m.Setter);
+                }
+            }
+
+            foreach (var (target, name, entry) in p.Extensions)
+                if (target.IsAssignableFrom(b.Type))
+                    SetPrepared(b.MethodsRef, name, entry);
+        }
+        else
+        {
+            foreach (var m in p.Members)
+            {
+                if (!m.IsStatic) continue;
+                if (m.Entry != IntPtr.Zero) SetPrepared(b.TypeTableRef, m.Name, m.Entry);
+                if (m.Getter != IntPtr.Zero) SetPrepared(b.StaticGettersRef, m.Name, m.Getter);
+                if (m.Setter != IntPtr.Zero) SetPrepared(b.StaticSettersRef, m.Name, m.Setter);
+            }
+        }
+
+        lua_settop(L, top);
+    }
+
+    private void SetPrepared(int tableRef, string name, IntPtr entry)
+    {
+        lua_rawgeti(L, RegistryIndex, tableRef);
+        PushText(L, name);
+        PushNative(L, entry);
+        lua_rawset(L, -3);
+        Pop(L, 1);
+    }
+
+    /// <summary>Pushes the type table of <paramref name="type"/> (creating it on first use).</summary>
+    internal void PushTypeTable(IntPtr l, Type type)
+    {
+        var b = GetBindingNoMetatable(type);
+        if (b.TypeTableRef == NoRef) CreateTypeTable(b);
+        lua_rawgeti(l, RegistryIndex, b.TypeTableRef);
+    }
+
+    internal bool TryPushTypeTable(IntPtr l, Type type)
+    {
+        if (!type.IsVisible && !_prepared.ContainsKey(type)) return false;
+        if (type.ContainsGenericParameters) return false;
+        PushTypeTable(l, type);
+        return true;
+    }
+
+    private void CreateTypeTable(TypeBinding b)
+    {
+        var top = lua_gettop(L);
+        b.StaticGettersRef = NewTableRef();
+        b.StaticSettersRef = NewTableRef();
+
+        lua_createtable(L, 0, 0);
+        lua_rawgeti(L, RegistryIndex, _typeIdsRef);
+        lua_pushvalue(L, -2);
+        lua_pushinteger(L, b.Id);
+        lua_rawset(L, -3);
+        Pop(L, 1);
+        b.TypeTableRef = luaL_ref(L, RegistryIndex);
+
+        lua_rawgeti(L, RegistryIndex, _typeTableRef);
+        lua_rawgeti(L, RegistryIndex, b.TypeTableRef);
+        PushText(L, LuaMarshal.HostName(b.Type));
+        lua_rawgeti(L, RegistryIndex, b.StaticGettersRef);
+        lua_rawgeti(L, RegistryIndex, b.StaticSettersRef);
+        lua_rawgeti(L, RegistryIndex, _typeIndexRef);
+        lua_rawgeti(L, RegistryIndex, _typeNewIndexRef);
+        var preparedCtor = _prepared.TryGetValue(b.Type, out var list) ? list.Select(p => p.Constructor).LastOrDefault(c => c != IntPtr.Zero) : IntPtr.Zero;
+        if (preparedCtor != IntPtr.Zero) PushNative(L, preparedCtor);
+        else PushFunction(new LazyFunction(() => Members.Constructors(b.Type)));
+        CallGlue(L, 7, 1);
+        lua_settop(L, top);
+
+        if (list != null)
+            foreach (var p in list) ApplyPrepared(b, p, instanceSide: false);
+    }
+
+    /// <summary>The host type of a <c>CLR</c> type table at <paramref name="idx"/>, or null.</summary>
+    internal Type? TypeOfTable(IntPtr l, int idx)
+    {
+        idx = lua_absindex(l, idx);
+        lua_rawgeti(l, RegistryIndex, _typeIdsRef);
+        lua_pushvalue(l, idx);
+        lua_rawget(l, -2);
+        var id = lua_type(l, -1) == TNumber ? (int)lua_tointegerx(l, -1, null) : 0;
+        Pop(l, 2);
+        return id > 0 && id < _bindingsById.Count ? _bindingsById[id].Type : null;
+    }
+
+    // ----- metamethods of instances -----
+
+    private int InstanceIndex(IntPtr l)
+    {
+        var (obj, b) = Receiver(l);
+        var kt = lua_type(l, 2);
+        if (kt == TNumber && obj is IList list)
+        {
+            LuaMarshal.PushObject(this, l, list[ListIndex(l, list, obj)]);
+            return 1;
+        }
+
+        if (kt == TString)
+        {
+            var name = ToText(l, 2)!;
+            var member = b.Instance(this, name);
+            switch (member)
+            {
+                case MethodMember m:
+                    PushMethod(l, m);
+                    Remember(l, b.MethodsRef, name, -1);
+                    return 1;
+                case ValueMember { Getter: { } getter }:
+                    return CacheAndRun(l, b.GettersRef, name, getter, 1);
+                case EventMember e:
+                    LuaMarshal.PushObject(this, l, new LuaEventSlot(this, obj, e.Event));
+                    return 1;
+            }
+        }
+
+        if (obj is IDictionary dict && kt is TString or TNumber)
+        {
+            var key = LuaMarshal.ToNatural(this, l, 2)!;
+            if (dict.Contains(key))
+            {
+                LuaMarshal.PushObject(this, l, dict[key]);
+                return 1;
+            }
+        }
+
+        throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public member '" + Describe(l, 2) + "'");
+    }
+
+    private int InstanceNewIndex(IntPtr l)
+    {
+        var (obj, b) = Receiver(l);
+        var kt = lua_type(l, 2);
+        if (kt == TNumber && obj is IList list)
+        {
+            list[ListIndex(l, list, obj)] = LuaMarshal.ToObject(this, l, 3, ElementType(obj.GetType()));
+            return 0;
+        }
+
+        if (kt == TString)
+        {
+            var name = ToText(l, 2)!;
+            var member = b.Instance(this, name);
+            switch (member)
+            {
+                case ValueMember { Setter: { } setter }:
+                    // (receiver, key, value) becomes (receiver, value), as setters are called.
+                    lua_rotate(l, 2, -1);
+                    Pop(l, 1);
+                    return CacheAndRun(l, b.SettersRef, name, setter, 2);
+                case ValueMember:
+                    throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "." + name + "' is read-only");
+                case MethodMember:
+                    throw new LuaConversionException("cannot assign to method '" + LuaMarshal.HostName(b.Type) + "." + name + "'");
+                case EventMember:
+                    throw new LuaConversionException("cannot assign to event '" + LuaMarshal.HostName(b.Type) + "." + name + "' (use :Add and :Remove)");
+            }
+        }
+
+        throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public member '" + Describe(l, 2) + "'");
+    }
+
+    private (object Obj, TypeBinding Binding) Receiver(IntPtr l)
+    {
+        if (!TryGetObject(l, 1, out var obj)) throw new LuaConversionException("bad self: not a host object");
+        return (obj, GetBinding(obj.GetType()));
+    }
+
+    /// <summary>The 0-based index at stack slot 2, checked against the list's bounds.</summary>
+    private static int ListIndex(IntPtr l, IList list, object obj)
+    {
+        var i = LuaMarshal.ReadInt64(l, 2);
+        if (i < 0 || i >= list.Count)
+            throw new IndexOutOfRangeException("index " + i + " is outside 0.." + (list.Count - 1) + " of " + LuaMarshal.HostName(obj.GetType()));
+        return (int)i;
+    }
+
+    private static Type ElementType(Type listType)
+    {
+        if (listType.IsArray) return listType.GetElementType()!;
+        var ilist = listType.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>));
+        return ilist?.GetGenericArguments()[0] ?? typeof(object);
+    }
+
+    private int InstanceEquals(IntPtr l)
+    {
+        var equal = TryGetObject(l, 1, out var a) && TryGetObject(l, 2, out var b) && a.Equals(b);
+        lua_settop(l, 0);
+        lua_pushboolean(l, equal ? 1 : 0);
+        return 1;
+    }
+
+    private int InstanceToString(IntPtr l)
+    {
+        var text = TryGetObject(l, 1, out var o) ? o.ToString() ?? string.Empty : "host object";
+        lua_settop(l, 0);
+        PushText(l, text);
+        return 1;
+    }
+
+    private int InstanceLength(IntPtr l)
+    {
+        if (TryGetObject(l, 1, out var o) && o is ICollection c)
+        {
+            lua_settop(l, 0);
+            lua_pushinteger(l, c.Count);
+            return 1;
+        }
+
+        throw new LuaConversionException("attempt to get length of a host object that is not a collection");
+    }
+
+    private int InstanceCall(IntPtr l)
+    {
+        if (!TryGetObject(l, 1, out var o) || o is not Delegate d) throw new LuaConversionException("attempt to call a host object that is not a delegate");
+        var ps = d.Method.GetParameters();
+        var args = new object?[ps.Length];
+        for (var i = 0; i < ps.Length; i++) args[i] = LuaMarshal.ToObject(this, l, i + 2, ps[i].ParameterType);
+        var result = d.DynamicInvoke(args);
+        lua_settop(l, 0);
+        if (d.Method.ReturnType == typeof(void)) return 0;
+        LuaMarshal.PushObject(this, l, result);
+        return 1;
+    }
+
+    // ----- metamethods of type tables and namespaces -----
+
+    private TypeBinding BindingOfTable(IntPtr l)
+    {
+        var t = TypeOfTable(l, 1) ?? throw new LuaConversionException("bad self: not a host type");
+        return GetBindingNoMetatable(t);
+    }
+
+    private int TypeIndex(IntPtr l)
+    {
+        var b = BindingOfTable(l);
+        if (lua_type(l, 2) == TString)
+        {
+            var name = ToText(l, 2)!;
+            switch (b.Static(this, name))
+            {
+                case MethodMember m:
+                    PushMethod(l, m);
+                    RememberIn(l, 1, name, -1);
+                    return 1;
+                case ValueMember { Getter: { } getter }:
+                    return CacheAndRun(l, b.StaticGettersRef, name, getter, 1);
+                case EventMember e:
+                    LuaMarshal.PushObject(this, l, new LuaEventSlot(this, null, e.Event));
+                    return 1;
+                case NestedTypeMember n:
+                    PushTypeTable(l, n.Type);
+                    RememberIn(l, 1, name, -1);
+                    return 1;
+            }
+        }
+
+        throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public static member '" + Describe(l, 2) + "'");
+    }
+
+    private int TypeNewIndex(IntPtr l)
+    {
+        var b = BindingOfTable(l);
+        if (lua_type(l, 2) == TString)
+        {
+            var name = ToText(l, 2)!;
+            switch (b.Static(this, name))
+            {
+                case ValueMember { Setter: { } setter }:
+                    // (receiver, key, value) becomes (receiver, value), as setters are called.
+                    lua_rotate(l, 2, -1);
+                    Pop(l, 1);
+                    return CacheAndRun(l, b.StaticSettersRef, name, setter, 2);
+                case ValueMember:
+                    throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "." + name + "' is read-only");
+                case null:
+                    break;
+                default:
+                    throw new LuaConversionException("cannot assign to '" + LuaMarshal.HostName(b.Type) + "." + name + "'");
+            }
+        }
+
+        throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "' has no public static member '" + Describe(l, 2) + "'");
+    }
+
+    /// <summary>Stores a copy of the value at <paramref name="idx"/> under <paramref name="name"/> in a registry table.</summary>
+    private static void Remember(IntPtr l, int tableRef, string name, int idx)
+    {
+        idx = lua_absindex(l, idx);
+        lua_rawgeti(l, RegistryIndex, tableRef);
+        RememberIn(l, -1, name, idx);
+        Pop(l, 1);
+    }
+
+    /// <summary>Raw-sets <paramref name="name"/> = value at <paramref name="valueIdx"/> in the table at <paramref name="tableIdx"/>.</summary>
+    private static void RememberIn(IntPtr l, int tableIdx, string name, int valueIdx)
+    {
+        tableIdx = lua_absindex(l, tableIdx);
+        valueIdx = lua_absindex(l, valueIdx);
+        PushText(l, name);
+        lua_pushvalue(l, valueIdx);
+        lua_rawset(l, tableIdx);
+    }
+
+    /// <summary>Keeps an accessor in its lookup table for the glue, then runs it on the first <paramref name="args"/> values.</summary>
+    private int CacheAndRun(IntPtr l, int tableRef, string name, HostFunction accessor, int args)
+    {
+        lua_settop(l, args);
+        PushFunction(l, accessor);
+        Remember(l, tableRef, name, -1);
+        lua_settop(l, args);
+        return accessor.Invoke(this, l);
+    }
+
+    private void PushMethod(IntPtr l, MethodMember m)
+    {
+        if (m.Reference == NoRef)
+        {
+            PushFunction(l, m.Function);
+            m.Reference = luaL_ref(l, RegistryIndex);
+        }
+
+        lua_rawgeti(l, RegistryIndex, m.Reference);
+    }
+
+    /// <summary>__index of namespace tables: (namespace table, path, key).</summary>
+    private int ResolveName(IntPtr l)
+    {
+        var path = ToText(l, 2) ?? string.Empty;
+        var key = ToText(l, 3) ?? throw new LuaConversionException("bad key: host types and namespaces are named by strings");
+        var full = path.Length == 0 ? key : path + "." + key;
+        lua_settop(l, 1);
+        if (_preparedByName.TryGetValue(full, out var type) || (type = TypeIndexCache.Find(full)) != null)
+        {
+            PushTypeTable(l, type);
+        }
+        else if (TypeIndexCache.IsNamespace(full))
+        {
+            lua_rawgeti(l, RegistryIndex, _namespaceRef);
+            PushText(l, full);
+            lua_rawgeti(l, RegistryIndex, _resolveRef);
+            CallGlue(l, 2, 1);
+        }
+        else
+        {
+            throw new LuaConversionException("no public host type or namespace 'CLR." + full + "'");
+        }
+
+        RememberIn(l, 1, key, -1);
+        return 1;
+    }
+}
+
+/// <summary>What the bridge knows about one host type in one state.</summary>
+internal sealed class TypeBinding
+{
+    private readonly Dictionary<string, Member?> _instance = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Member?> _static = new(StringComparer.Ordinal);
+
+    public TypeBinding(Type type, int id)
+    {
+        Type = type;
+        Id = id;
+    }
+
+    public Type Type { get; }
+    public int Id { get; }
+    public int MetatableRef = LuaNative.NoRef;
+    public int MethodsRef, GettersRef, SettersRef;
+    public int TypeTableRef = LuaNative.NoRef;
+    public int StaticGettersRef, StaticSettersRef;
+
+    public Member? Instance(LuaState state, string name)
+    {
+        if (_instance.TryGetValue(name, out var m)) return m;
+        state.ReflectiveLookups++;
+        _instance[name] = m = Members.Resolve(state, Type, name, isStatic: false);
+        return m;
+    }
+
+    public Member? Static(LuaState state, string name)
+    {
+        if (_static.TryGetValue(name, out var m)) return m;
+        state.ReflectiveLookups++;
+        _static[name] = m = Members.Resolve(state, Type, name, isStatic: true);
+        return m;
+    }
+}
+
+/// <summary>Index of the public types of the loaded assemblies by full name (nested types excluded).</summary>
+internal static class TypeIndexCache
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private static HashSet<string> _namespaces = new(StringComparer.Ordinal);
+    private static int _assemblyCount;
+
+    public static Type? Find(string fullName)
+    {
+        lock (Gate)
+        {
+            if (_types.TryGetValue(fullName, out var t)) return t;
+            if (Refresh()) return _types.GetValueOrDefault(fullName);
+            return null;
+        }
+    }
+
+    public static bool IsNamespace(string name)
+    {
+        lock (Gate)
+        {
+            if (_namespaces.Contains(name)) return true;
+            return Refresh() && _namespaces.Contains(name);
+        }
+    }
+
+    private static bool Refresh()
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (assemblies.Length == _assemblyCount) return false;
+        _assemblyCount = assemblies.Length;
+        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var namespaces = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in assemblies)
+        {
+            if (a.IsDynamic) continue;
+            Type[] exported;
+            try
+            {
+                exported = a.GetExportedTypes();
+            }
+            catch (Exception e) when (e is NotSupportedException or FileNotFoundException or ReflectionTypeLoadException or TypeLoadException)
+            {
+                continue;
+            }
+
+            foreach (var t in exported)
+            {
+                if (t.IsNested || t.IsGenericTypeDefinition || t.FullName == null) continue;
+                types.TryAdd(t.FullName, t);
+                var ns = t.Namespace;
+                while (!string.IsNullOrEmpty(ns) && namespaces.Add(ns))
+                {
+                    var dot = ns.LastIndexOf('.');
+                    ns = dot < 0 ? null : ns[..dot];
+                }
+            }
+        }
+
+        _types = types;
+        _namespaces = namespaces;
+        return true;
+    }
+}

@@ -1,0 +1,19 @@
+using Engine.Lua;
+
+// The host types that scripts reach through prepared bindings (generated at build time, no reflection).
+// To give one more host type prepared bindings, add one line
+//     [LuaBind(typeof(TheType))]
+// below. Every public member of the type (and of its public base types) is bound; members that scripts
+// must not see are made internal, and a property or field that scripts may read but not assign gets
+// [LuaReadOnly]. A static class of extension methods listed here also puts its operations on the types
+// it extends. Every other public host type stays reachable from scripts through reflective access.
+[LuaBind(typeof(GameCoreConfig))]
+[LuaBind(typeof(Crypt))]
+[LuaBind(typeof(LuaManager))]
+[LuaBind(typeof(FileSystem))]
+[LuaBind(typeof(AssetBundleHelper))]
+[LuaBind(typeof(AssetBundleFileStream))]
+[LuaBind(typeof(CurveAsset))]
+internal static partial class HostBindings
+{
+}

@@ -1,0 +1,132 @@
+using Engine.Lua;
+
+namespace Engine.Tests.Lua;
+
+public sealed class LuaHandleTests : IDisposable
+{
+    private readonly LuaState _lua = new();
+
+    public void Dispose() => _lua.Dispose();
+
+    [Fact]
+    public void Function_handles_of_every_arity_call_and_return()
+    {
+        _lua.Run("""
+            calls = {}
+            function none() calls[#calls + 1] = 'none' end
+            function flag(b) calls[#calls + 1] = tostring(b) end
+            function two(a, b) calls[#calls + 1] = a .. b end
+            function make(obj, class) return { owner = obj, class = class } end
+            function update(self) self.n = (self.n or 0) + 1 end
+            """, "main");
+        _lua.GetGlobal<LuaAction>("none").Invoke();
+        _lua.GetGlobal<LuaAction<bool>>("flag").Invoke(false);
+        _lua.GetGlobal<LuaAction<string, string>>("two").Invoke("a", "b");
+        var node = new Fixtures.Node();
+        var cls = _lua.NewTable();
+        var made = _lua.GetGlobal<LuaFunc<Fixtures.Node, LuaTable, LuaTable>>("make").Invoke(node, cls);
+        Assert.Same(node, made.Get<Fixtures.Node>("owner"));
+        Assert.Equal(cls, made.Get<LuaTable>("class"));
+        var update = _lua.GetFunction("update")!;
+        update.Call(made);
+        update.Call(made);
+        Assert.Equal(2, made.Get<int>("n"));
+        var calls = _lua.GetTable("calls")!;
+        Assert.Equal(new[] { "none", "false", "ab" }, Enumerable.Range(1, (int)calls.Length).Select(i => calls.Get<string>(i)));
+        Assert.Equal(0, LuaTestSupport.Top(_lua));
+    }
+
+    [Fact]
+    public void Missing_globals_give_null_handles()
+    {
+        _lua.Run("notfn = 5", "main");
+        Assert.Null(_lua.GetFunction("LuaUpdate"));
+        Assert.Null(_lua.GetGlobal<LuaAction<bool>?>("LuaApplicationPause"));
+        Assert.Null(_lua.GetTable("notfn"));
+        Assert.Throws<LuaConversionException>(() => _lua.GetGlobal<LuaFunction>("notfn"));
+    }
+
+    [Fact]
+    public void Table_handles_have_raw_identity()
+    {
+        _lua.Run("a = {} b = a c = {} holder = { a }", "main");
+        var a = _lua.GetTable("a")!;
+        Assert.Equal(a, _lua.GetTable("b"));
+        Assert.Equal(a, _lua.GetTable("holder")!.Get<LuaTable>(1));
+        Assert.Equal(a.GetHashCode(), _lua.GetTable("b")!.GetHashCode());
+        Assert.NotEqual(a, _lua.GetTable("c"));
+        var set = new HashSet<LuaTable> { a, _lua.GetTable("b")!, _lua.GetTable("c")! };
+        Assert.Equal(2, set.Count);
+    }
+
+    [Fact]
+    public void Dropped_handles_are_released_at_the_next_tick_and_the_registry_does_not_grow()
+    {
+        _lua.Run("function f() end t = {}", "main");
+        void Churn()
+        {
+            for (var i = 0; i < 50_000; i++)
+            {
+                _ = _lua.GetFunction("f");
+                _ = _lua.GetTable("t");
+            }
+        }
+
+        var live = _lua.LiveHandleCount;
+        Churn();
+        Collect();
+        var afterFirst = _lua.RegistryLength;
+        Assert.Equal(live, _lua.LiveHandleCount);
+        Churn();
+        Collect();
+        Assert.Equal(live, _lua.LiveHandleCount);
+        Assert.True(_lua.RegistryLength <= afterFirst, afterFirst + " → " + _lua.RegistryLength);
+    }
+
+    private void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _lua.Tick();
+    }
+
+    [Fact]
+    public void Disposed_handles_give_their_reference_back_at_once_and_refuse_use()
+    {
+        _lua.Run("function f() return 1 end", "main");
+        var live = _lua.LiveHandleCount;
+        var f = _lua.GetFunction("f")!;
+        Assert.Equal(live + 1, _lua.LiveHandleCount);
+        f.Dispose();
+        Assert.Equal(live, _lua.LiveHandleCount);
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+        f.Dispose();
+        Assert.Equal(live, _lua.LiveHandleCount);
+    }
+
+    [Fact]
+    public void Calls_allocate_nothing()
+    {
+        _lua.Run("function none() end function upd(self) self.n = (self.n or 0) + 1 end function add(a, b) return a + b end", "main");
+        var none = _lua.GetGlobal<LuaAction>("none");
+        var upd = _lua.GetFunction("upd")!;
+        var add = _lua.GetFunction("add")!;
+        var self = _lua.NewTable();
+        for (var i = 0; i < 100; i++)
+        {
+            none.Invoke();
+            upd.Call(self);
+            add.Invoke<int, int, int>(i, 1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+        {
+            none.Invoke();
+            upd.Call(self);
+            add.Invoke<int, int, int>(i, 1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

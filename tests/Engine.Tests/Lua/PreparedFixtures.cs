@@ -1,0 +1,87 @@
+using Engine.Lua;
+
+namespace Engine.Tests.Lua.Prepared;
+
+// Prepared Lua bindings of the test fixtures below. To give one more type prepared bindings, add one line
+//     [LuaBind(typeof(TheType))]
+// to this list; the generator writes the bindings at build time, and TestBindingList.Register(state)
+// hands them to a state. A static class of extension methods listed here also puts its operations on
+// the types it extends.
+[LuaBind(typeof(Calc))]
+[LuaBind(typeof(Meter))]
+[LuaBind(typeof(Vec))]
+[LuaBind(typeof(MeterExtensions))]
+[LuaBind(typeof(Gear))]
+[LuaBind(typeof(List<int>))]
+internal static partial class TestBindingList
+{
+}
+
+public static class Calc
+{
+    public static int Add(int a, int b) => a + b;
+    public static long Wide(long a) => a;
+    public static string Kind(int x) => "int";
+    public static string Kind(string x) => "string";
+    public static string Kind(double x) => "double";
+    public static string Kind(Meter m) => "meter";
+    public static byte[] Echo(byte[] b) => b;
+    public static int Sum(int[] xs) => xs.Sum();
+    public static int Apply(Func<int, int> f, int x) => f(x);
+    public static int Scaled(int x, int factor = 10) => x * factor;
+    public static string Version = "1";
+    public static string Channel => "store";
+    public static void Boom() => throw new InvalidOperationException("prepared boom");
+    public static List<int> Numbers() => new() { 1, 2, 3 };
+}
+
+public class Meter
+{
+    public Meter()
+    {
+    }
+
+    public Meter(int start) => Value = start;
+
+    public int Value { get; set; }
+    public int Doubled => Value * 2;
+    public readonly string Unit = "m";
+    public string Note = "";
+
+    [LuaReadOnly]
+    public string Serial { get; set; } = "S-1";
+
+    public int Step(int by) => Value += by;
+    public Vec Where() => new(Value, -Value);
+    public event Action<int>? Stepped;
+    public void Fire() => Stepped?.Invoke(Value);
+}
+
+public class LongMeter : Meter
+{
+    public int Extra => 5;
+}
+
+public struct Vec
+{
+    public Vec(int x, int y)
+    {
+        X = x;
+        Y = y;
+    }
+
+    public int X;
+    public int Y;
+    public int Dot(Vec o) => X * o.X + Y * o.Y;
+}
+
+public enum Gear
+{
+    Low = 1,
+    High = 3,
+}
+
+public static class MeterExtensions
+{
+    public static string Describe(this Meter m, string prefix) => prefix + m.Value;
+}
