@@ -14,6 +14,8 @@ using Engine.Lua;
 [LuaBind(typeof(AssetBundleHelper))]
 [LuaBind(typeof(AssetBundleFileStream))]
 [LuaBind(typeof(CurveAsset))]
+[LuaBind(typeof(CSElementPatternHelper))]
+[LuaBind(typeof(CSMatchPatternInfo))]
 internal static partial class HostBindings
 {
 }
