@@ -2,15 +2,17 @@ using Engine.Lua;
 
 namespace Host.Tests.Board;
 
-/// <summary>Scripts reach the finder through the prepared bindings, passing the board as a Lua table.</summary>
+/// <summary>
+/// Scripts reach the finder through the prepared bindings of the real host's Lua state, passing the board as a
+/// Lua table: the entry script is started the way the game starts it.
+/// </summary>
 public sealed class PatternFinderLuaTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly HostFixture _host = new();
 
     public PatternFinderLuaTests()
     {
-        HostBindings.Register(_lua);
-        _lua.Run("""
+        _host.Start("""
             Finder = CLR.CSElementPatternHelper
             function describe(patterns)
               local parts = {}
@@ -22,10 +24,13 @@ public sealed class PatternFinderLuaTests : IDisposable
               end
               return table.concat(parts, " | ")
             end
-            """, "setup");
+            """);
+        _host.Frames(1);
     }
 
-    public void Dispose() => _lua.Dispose();
+    private LuaState Lua => _host.Manager.LuaEnvironment!;
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("{2,2,2,2, 1,2,1,1, 1,2,1,1}", 4, 3, "6 2: (0,0) (1,0) (2,0) (3,0) (1,1) (1,2)", 15)]
@@ -35,21 +40,21 @@ public sealed class PatternFinderLuaTests : IDisposable
     [InlineData("{2,3,2, 3,2,3}", 3, 2, "", 0)]
     public void AScriptGetsEveryPatternAndTheBoardValue(string table, int width, int height, string expected, int value)
     {
-        Assert.Equal(expected, _lua.Evaluate<string>($"return describe(Finder.FindAllPatternsOnBoardCS({width}, {height}, {table}))"));
-        Assert.Equal(value, _lua.Evaluate<int>($"return Finder.EstimateBoardValueCS({width}, {height}, {table})"));
+        Assert.Equal(expected, Lua.Evaluate<string>($"return describe(Finder.FindAllPatternsOnBoardCS({width}, {height}, {table}))"));
+        Assert.Equal(value, Lua.Evaluate<int>($"return Finder.EstimateBoardValueCS({width}, {height}, {table})"));
     }
 
     [Fact]
     public void AScriptCanCreateAndChangeARecord()
     {
-        _lua.Run("""
+        Lua.Run("""
             info = CLR.CSMatchPatternInfo()
             info.Type = 4
             info.Element = 5
             info.XList = { 1, 2, 3, 4 }
             info.YList = { 0, 0, 0, 0 }
             """, "record");
-        var info = _lua.GetGlobal<CSMatchPatternInfo>("info");
+        var info = Lua.GetGlobal<CSMatchPatternInfo>("info");
         Assert.Equal((4, 5), (info.Type, info.Element));
         Assert.Equal([1, 2, 3, 4], info.XList);
         Assert.Equal([0, 0, 0, 0], info.YList);
@@ -61,7 +66,7 @@ public sealed class PatternFinderLuaTests : IDisposable
     [InlineData("Finder.EstimateBoardValueCS(-1, 3, {2, 2, 2})", "ArgumentOutOfRange")]
     public void BadBoardsRaiseAScriptError(string call, string error)
     {
-        var message = _lua.Evaluate<string>($"local ok, e = pcall(function() return {call} end) return ok and 'no error' or tostring(e)");
+        var message = Lua.Evaluate<string>($"local ok, e = pcall(function() return {call} end) return ok and 'no error' or tostring(e)");
         Assert.Contains(error, message);
     }
 }
