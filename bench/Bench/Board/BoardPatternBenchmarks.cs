@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using KeraLua;
+using Engine.Lua;
 
 namespace Bench.Board;
 
@@ -10,7 +10,11 @@ namespace Bench.Board;
 [MemoryDiagnoser]
 public class BoardPatternBenchmarks
 {
-    private Lua _lua = null!;
+    private LuaState _lua = null!;
+    private LuaFunction _luaPort = null!;
+    private LuaFunction _hostCall = null!;
+    private LuaFunction _hostValue = null!;
+    private LuaFunction _hostCallReadAll = null!;
     private List<List<int>> _boards = null!;
 
     [Params("Random4", "Uniform")]
@@ -20,29 +24,63 @@ public class BoardPatternBenchmarks
     public void Setup()
     {
         _boards = BoardSamples.Make(Boards);
-        _lua = new Lua();
-        Run($"finder = (function() {BoardSamples.LuaPortSource()} end)()");
-        Run($"BOARDS = {BoardSamples.AsLuaTable(_boards)}");
-        Run(BoardSamples.LuaDescribe);
-        Run("""
+        _lua = new LuaState();
+        HostBindings.Register(_lua);
+        _lua.Run($"finder = (function() {BoardSamples.LuaPortSource()} end)()", "board_patterns.lua");
+        _lua.Run($"BOARDS = {BoardSamples.AsLuaTable(_boards)}", "boards");
+        _lua.Run(BoardSamples.LuaDescribe, "describe");
+        _lua.Run("""
+            local Finder = CLR.CSElementPatternHelper
+
             function run_lua_port()
               local found, find = 0, finder.FindAllPatternsOnBoard
               for i = 1, #BOARDS do found = found + #find(9, 9, BOARDS[i]) end
               return found
             end
-            """);
+
+            function run_host_call()
+              local found, find = 0, Finder.FindAllPatternsOnBoardCS
+              for i = 1, #BOARDS do found = found + find(9, 9, BOARDS[i]).Count end
+              return found
+            end
+
+            function run_host_value()
+              local value, rate = 0, Finder.EstimateBoardValueCS
+              for i = 1, #BOARDS do value = value + rate(9, 9, BOARDS[i]) end
+              return value
+            end
+
+            -- The host call followed by reading every field and every cell of every pattern.
+            function run_host_call_read_all()
+              local sum, find = 0, Finder.FindAllPatternsOnBoardCS
+              for i = 1, #BOARDS do
+                local patterns = find(9, 9, BOARDS[i])
+                for k = 0, patterns.Count - 1 do
+                  local p = patterns[k]
+                  local xs, ys = p.XList, p.YList
+                  sum = sum + p.Type + p.Element
+                  for c = 0, xs.Count - 1 do sum = sum + xs[c] + ys[c] end
+                end
+              end
+              return sum
+            end
+            """, "bench");
+        _luaPort = _lua.GetFunction("run_lua_port")!;
+        _hostCall = _lua.GetFunction("run_host_call")!;
+        _hostValue = _lua.GetFunction("run_host_value")!;
+        _hostCallReadAll = _lua.GetFunction("run_host_call_read_all")!;
 
         // Both finders must agree on every board before their speeds mean anything.
         for (var b = 0; b < _boards.Count; b++)
         {
             var host = BoardSamples.Describe(CSElementPatternHelper.FindAllPatternsOnBoardCS(9, 9, _boards[b]));
-            var script = Evaluate($"return describe_patterns(finder.FindAllPatternsOnBoard(9, 9, BOARDS[{b + 1}]))");
+            var script = _lua.Evaluate<string>($"return describe_patterns(finder.FindAllPatternsOnBoard(9, 9, BOARDS[{b + 1}]))");
             if (host != script)
             {
                 throw new InvalidOperationException($"Board {b}: the host found {host}, the Lua port {script}.");
             }
-            var hostValue = CSElementPatternHelper.EstimateBoardValueCS(9, 9, _boards[b]).ToString();
-            var scriptValue = Evaluate($"return tostring(finder.EstimateBoardValue(9, 9, BOARDS[{b + 1}]))");
+            var hostValue = CSElementPatternHelper.EstimateBoardValueCS(9, 9, _boards[b]);
+            var scriptValue = _lua.Evaluate<int>($"return finder.EstimateBoardValue(9, 9, BOARDS[{b + 1}])");
             if (hostValue != scriptValue)
             {
                 throw new InvalidOperationException($"Board {b}: the host rates it {hostValue}, the Lua port {scriptValue}.");
@@ -54,7 +92,17 @@ public class BoardPatternBenchmarks
     public void Cleanup() => _lua.Dispose();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = BoardSamples.BoardsPerSet)]
-    public long LuaPort() => CallGlobal("run_lua_port");
+    public long LuaPort() => _luaPort.Invoke<long>();
+
+    /// <summary>The host call from Lua: the table converted to a list, the analysis, the result handed back.</summary>
+    [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
+    public long HostFromLua() => _hostCall.Invoke<long>();
+
+    [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
+    public long HostValueFromLua() => _hostValue.Invoke<long>();
+
+    [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
+    public long HostFromLuaReadAll() => _hostCallReadAll.Invoke<long>();
 
     /// <summary>The host analysis alone, called from C# with a ready list: no script boundary, no conversion.</summary>
     [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
@@ -68,7 +116,7 @@ public class BoardPatternBenchmarks
         return found;
     }
 
-    /// <summary>The analysis without building the result records: what the records cost is the difference.</summary>
+    /// <summary>The analysis without building the result records.</summary>
     [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
     public long HostValueOnly()
     {
@@ -78,33 +126,5 @@ public class BoardPatternBenchmarks
             value += CSElementPatternHelper.EstimateBoardValueCS(9, 9, board);
         }
         return value;
-    }
-
-    private long CallGlobal(string name)
-    {
-        _lua.GetGlobal(name);
-        if (_lua.PCall(0, 1, 0) != LuaStatus.OK)
-        {
-            throw new InvalidOperationException(_lua.ToString(-1));
-        }
-        var result = _lua.ToInteger(-1);
-        _lua.Pop(1);
-        return result;
-    }
-
-    private void Run(string chunk)
-    {
-        if (_lua.DoString(chunk))
-        {
-            throw new InvalidOperationException(_lua.ToString(-1));
-        }
-    }
-
-    private string Evaluate(string chunk)
-    {
-        Run(chunk);
-        var text = _lua.ToString(-1);
-        _lua.Pop(1);
-        return text;
     }
 }

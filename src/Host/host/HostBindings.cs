@@ -42,6 +42,8 @@ using Engine.Lua;
 [LuaBind(typeof(Hubkit.PlatformInterface))]
 [LuaBind(typeof(Verdo.Common.SystemUtil))]
 [LuaBind(typeof(CopyToClipboard))]
+[LuaBind(typeof(CSElementPatternHelper))]
+[LuaBind(typeof(CSMatchPatternInfo))]
 internal static partial class HostBindings
 {
 }
