@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Analytics;
 using Engine.Formats;
 
 namespace Game.Tests;
@@ -75,6 +76,27 @@ public sealed class UpdateTests(BootFixture fixture)
             Assert.Contains("\"#event_name\":\"" + name + "\"", batches);
         Assert.Contains("\"#account_id\":\"TA\"", batches);
         Assert.Contains("\"initname\":\"StartGame\"", batches);
+
+        // The hand-over started both services: the crash helper configured its SDK and removed itself.
+        Assert.Empty(SceneObject.FindAll<FennorHelper>(includeInactive: true));
+        Assert.True(CrashReportAgent.IsInitialised);
+        Assert.Equal("applehw", CrashReportAgent.Data["Channel"]);
+        Assert.Equal(233233, CrashReportAgent.SceneTag);
+        Assert.Equal("BeforeAccountBind", CrashReportAgent.UserId);
+        Assert.Equal("TEST", AnalyticsHelper.GetInstance().Env);
+    }
+
+    [Theory]
+    [InlineData(1.5f, "100%", 1f)]
+    [InlineData(-0.2f, "0%", 0f)]
+    [InlineData(0.999f, "99%", 0.999f)]
+    public async Task Progress_is_limited_to_the_bar_and_written_as_whole_percent(float value, string text, float bar)
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.PackagedScripts);
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.View.SetLoadingProgessValue(value);
+        Assert.Equal(text, boot.View.progressText!.Text);
+        Assert.Equal(bar, boot.View.slider!.Value, 5);
     }
 
     [Fact]
