@@ -22,9 +22,11 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (_backend is not null) throw new InvalidOperationException("The window is already open");
-        RaylibLog.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // Raylib's own warnings and errors still reach the console
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+        // Vsync is only a hint (a virtual display ignores it): cap the frame rate so the game runs at 60 fps anyway.
+        Raylib.SetTargetFPS(60);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the UI's cancel key, not a way out
@@ -129,6 +131,13 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
         for (var b = 0; b < 3; b++) state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
         foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        var ch = Raylib.GetCharPressed();
+        if (ch != 0)
+        {
+            var typed = new System.Text.StringBuilder();
+            for (; ch != 0; ch = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(ch));
+            state.TypedText = typed.ToString();
+        }
         var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _hadFocus)
         {
@@ -159,18 +168,5 @@ internal sealed class DesktopSystemServices : ISystemServices
         {
             EngineLog.Error($"[Desktop] cannot open '{uri.AbsoluteUri}': {opener} is not available ({e.Message})");
         }
-    }
-}
-
-/// <summary>Routes Raylib's own log lines into the engine log (warnings and errors only).</summary>
-internal static unsafe class RaylibLog
-{
-    private static bool _installed;
-
-    public static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 }

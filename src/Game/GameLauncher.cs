@@ -87,19 +87,27 @@ public static class GameLauncher
             VirtualRealTime = options.Headless || options.LuaFile is not null,
         });
 
-        // The window (or, headless, the recording backend) comes before the scene, whose layout it draws.
-        if (options.Headless) UISystem.InstallHeadless(runtime);
-        else
+        // Labels without a font of their own (for example boot texts of locales that have no boot font) use the game font.
+        TextLabel.DefaultFont = runtime.Resources.Load<FontAsset>("Fonts/GameUI");
+
+        // The window, or a headless drawing backend for --headless and --lua runs; installed before the
+        // start scene loads so its UI finds the services.
+        var windowed = !options.Headless && options.LuaFile is null;
+        if (windowed)
         {
             try
             {
                 DesktopHost.Open(runtime, settings.AppTitle);
             }
-            catch (InvalidOperationException e)
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
-                Console.Error.WriteLine("Cannot start: " + e.Message + " (use --headless without a display)");
+                Console.Error.WriteLine("Cannot open the window: " + e.Message + " (use --headless, or xvfb-run without a display)");
                 return ExitStartFailed;
             }
+        }
+        else
+        {
+            UISystem.InstallHeadless(runtime);
         }
 
         try
@@ -113,26 +121,10 @@ public static class GameLauncher
             return ExitStartFailed;
         }
 
-        var code = options.Headless
-            ? RunHeadless(runtime, options)
-            : DesktopHost.Run(runtime, settings.AppTitle, frames: options.Frames, seconds: options.Seconds is { } sec ? (float)sec : null,
-                screenshotPath: options.ScreenshotPath);
-        runtime.Shutdown();
-        return code;
-    }
-
-    private static int RunHeadless(EngineRuntime runtime, LaunchOptions options)
-    {
-        const float delta = 1f / 60f;
-        var frame = 0;
-        while (runtime.QuitCode is null)
-        {
-            if (options.Frames is { } maxFrames && frame >= maxFrames) break;
-            if (options.Seconds is { } maxSeconds && Clock.UnscaledTime >= maxSeconds - 1e-6) break;
-            runtime.RunFrame(delta);
-            frame++;
-        }
-        return runtime.QuitCode ?? ExitOk;
+        var seconds = options.Seconds is { } s ? (float)s : (float?)null;
+        return windowed
+            ? DesktopHost.Run(runtime, settings.AppTitle, frames: options.Frames, seconds: seconds, screenshotPath: options.ScreenshotPath)
+            : HeadlessDriver.Run(runtime, options.Frames, seconds);
     }
 
     /// <summary>content/package of this checkout: found from the working directory or the executable upwards.</summary>

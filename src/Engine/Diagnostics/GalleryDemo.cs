@@ -46,6 +46,6 @@ public sealed class GalleryDemo : Component
 
     protected internal override void OnFrame()
     {
-        if (Radial is not null) Radial.FillAmount = 0.5f + 0.5f * MathF.Sin(Clock.Time * 1.5f);
+        if (Radial is not null) Radial.FillAmount = 0.6f + 0.4f * MathF.Sin(Clock.Time * 1.5f);
     }
 }

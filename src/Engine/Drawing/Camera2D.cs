@@ -54,6 +54,9 @@ public abstract class WorldRenderer : Component
 {
     internal static readonly List<WorldRenderer> Active = new();
     private static int _nextSerial;
+
+    /// <summary>Changes whenever a renderer is enabled or disabled.</summary>
+    internal static int Version { get; private set; }
     internal int Serial;
 
     /// <summary>Lower orders draw first; equal orders draw farther (higher world Z) first, then in creation order.</summary>
@@ -68,9 +71,14 @@ public abstract class WorldRenderer : Component
     {
         Serial = _nextSerial++;
         Active.Add(this);
+        Version++;
     }
 
-    protected internal override void OnDisabled() => Active.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        Active.Remove(this);
+        Version++;
+    }
 }
 
 /// <summary>Draws a sprite in world space at its pivot, one world unit per <see cref="Sprite.PixelsPerUnit"/> pixels.</summary>

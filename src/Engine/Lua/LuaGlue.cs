@@ -9,22 +9,22 @@ namespace Engine.Lua;
 /// on the running thread and returns normally. As soon as it has returned (no managed frame left), Lua's
 /// own hook dispatcher calls <c>raise</c> below, which clears the hook and raises the message at the level
 /// of the Lua code that made the call. The success path pays nothing: host functions are plain C functions
-/// in Lua, without wrapper closures. (A script's own debug hook on that thread is removed when a host call
-/// fails.)
+/// in Lua, without wrapper closures. A debug hook the script had on that thread is put back before the
+/// error is raised.
 /// </remarks>
 internal static class LuaGlue
 {
     public const string ChunkName = "=bridge";
 
     public const string Source = """
-local hostlog, hostexit, hostsearch, take = ...
-local error, select, tostring, setmetatable = error, select, tostring, setmetatable
+local hostlog, hostexit, hostsearch, take, restorehook = ...
+local error, select, tostring, setmetatable, pairs = error, select, tostring, setmetatable, pairs
 local sethook, cocreate = debug.sethook, coroutine.create
 local concat = table.concat
 local G = {}
 
 function G.raise()
-  sethook()
+  restorehook()
   error(take(), 3)
 end
 
@@ -35,8 +35,8 @@ function G.hookprobe()
   return co
 end
 
-function G.instance(name, methods, getters, setters, index, newindex, gc, eq, tostr, len, call)
-  return {
+function G.instance(name, methods, getters, setters, index, newindex, gc, eq, tostr, len, call, ops)
+  local mt = {
     __name = name,
     __metatable = name,
     __gc = gc,
@@ -57,6 +57,8 @@ function G.instance(name, methods, getters, setters, index, newindex, gc, eq, to
     __len = len,
     __call = call,
   }
+  for k, f in pairs(ops) do mt[k] = f end
+  return mt
 end
 
 function G.typetable(t, name, getters, setters, index, newindex, ctor)

@@ -212,9 +212,9 @@ public sealed class LuaTable : LuaHandle
 }
 
 /// <summary>
-/// A Lua function seen from the host. The <c>Call</c> overloads push their typed arguments straight
-/// onto the Lua stack and allocate nothing for numbers, flags, texts already interned by Lua, tables
-/// and host objects that Lua already holds. A Lua error becomes a <see cref="LuaScriptException"/>.
+/// A Lua function seen from the host. The <c>Call</c> and <c>Invoke</c> overloads push their typed
+/// arguments straight onto the Lua stack: numbers, flags, short texts, handles and host objects that Lua
+/// already holds cost no managed allocation. A Lua error becomes a <see cref="LuaScriptException"/>.
 /// </summary>
 public class LuaFunction : LuaHandle
 {
@@ -225,79 +225,86 @@ public class LuaFunction : LuaHandle
     public void Call()
     {
         var s = Use();
-        var top = Begin(s);
-        Finish(s, 0, 0, top);
+        Begin(s);
+        Finish(s, 0);
     }
 
     public void Call<T1>(T1 a1)
     {
         var s = Use();
-        var top = Begin(s);
-        LuaMarshal.Push(s, s.L, a1);
-        Finish(s, 1, 0, top);
+        var top = lua_gettop(s.L);
+        Begin(s);
+        Arg(s, a1, top);
+        Finish(s, 1);
     }
 
     public void Call<T1, T2>(T1 a1, T2 a2)
     {
         var s = Use();
-        var top = Begin(s);
-        LuaMarshal.Push(s, s.L, a1);
-        LuaMarshal.Push(s, s.L, a2);
-        Finish(s, 2, 0, top);
+        var top = lua_gettop(s.L);
+        Begin(s);
+        Arg(s, a1, top);
+        Arg(s, a2, top);
+        Finish(s, 2);
     }
 
     public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
         var s = Use();
-        var top = Begin(s);
-        LuaMarshal.Push(s, s.L, a1);
-        LuaMarshal.Push(s, s.L, a2);
-        LuaMarshal.Push(s, s.L, a3);
-        Finish(s, 3, 0, top);
+        var top = lua_gettop(s.L);
+        Begin(s);
+        Arg(s, a1, top);
+        Arg(s, a2, top);
+        Arg(s, a3, top);
+        Finish(s, 3);
     }
 
     public TResult Invoke<TResult>()
     {
         var s = Use();
-        var top = Begin(s);
-        return Result<TResult>(s, 0, top);
+        Begin(s);
+        return Result<TResult>(s, 0);
     }
 
     public TResult Invoke<T1, TResult>(T1 a1)
     {
         var s = Use();
-        var top = Begin(s);
-        LuaMarshal.Push(s, s.L, a1);
-        return Result<TResult>(s, 1, top);
+        var top = lua_gettop(s.L);
+        Begin(s);
+        Arg(s, a1, top);
+        return Result<TResult>(s, 1);
     }
 
     public TResult Invoke<T1, T2, TResult>(T1 a1, T2 a2)
     {
         var s = Use();
-        var top = Begin(s);
-        LuaMarshal.Push(s, s.L, a1);
-        LuaMarshal.Push(s, s.L, a2);
-        return Result<TResult>(s, 2, top);
+        var top = lua_gettop(s.L);
+        Begin(s);
+        Arg(s, a1, top);
+        Arg(s, a2, top);
+        return Result<TResult>(s, 2);
     }
 
     public TResult Invoke<T1, T2, T3, TResult>(T1 a1, T2 a2, T3 a3)
     {
         var s = Use();
-        var top = Begin(s);
-        LuaMarshal.Push(s, s.L, a1);
-        LuaMarshal.Push(s, s.L, a2);
-        LuaMarshal.Push(s, s.L, a3);
-        return Result<TResult>(s, 3, top);
+        var top = lua_gettop(s.L);
+        Begin(s);
+        Arg(s, a1, top);
+        Arg(s, a2, top);
+        Arg(s, a3, top);
+        return Result<TResult>(s, 3);
     }
 
     /// <summary>Calls with boxed arguments and converts the first result to <paramref name="resultType"/> (null: none).</summary>
     public object? InvokeDynamic(Type? resultType, params object?[] args)
     {
         var s = Use();
-        var top = Begin(s);
-        foreach (var a in args) LuaMarshal.PushObject(s, s.L, a);
+        var top = lua_gettop(s.L);
+        Begin(s);
         try
         {
+            foreach (var a in args) LuaMarshal.PushObject(s, s.L, a);
             s.CallOrThrow(args.Length, resultType == null ? 0 : 1, top + 1);
             return resultType == null ? null : LuaMarshal.ToObject(s, s.L, -1, resultType);
         }
@@ -307,45 +314,56 @@ public class LuaFunction : LuaHandle
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Begin(LuaState s)
+    /// <summary>Pushes one argument; if it cannot cross, the stack goes back to <paramref name="top"/>.</summary>
+    private static void Arg<T>(LuaState s, T value, int top)
     {
-        var l = s.L;
-        var top = lua_gettop(l);
+        try
+        {
+            LuaMarshal.Push(s, s.L, value);
+        }
+        catch
+        {
+            lua_settop(s.L, top);
+            throw;
+        }
+    }
+
+    // The message handler sits below the function: the protected call names it relative to the top
+    // (-(nargs + 2)), so no stack-top query is needed on this path.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Begin(LuaState s)
+    {
         s.PushTraceback();
-        PushValue(l);
-        return top;
+        PushValue(s.L);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Finish(LuaState s, int nargs, int nresults, int top)
+    private static void Finish(LuaState s, int nargs)
     {
         var l = s.L;
-        var status = lua_pcallk(l, nargs, nresults, top + 1, IntPtr.Zero, IntPtr.Zero);
-        if (status != StatusOk) Throw(s, top);
-        lua_settop(l, top);
+        if (lua_pcallk(l, nargs, 0, -(nargs + 2), IntPtr.Zero, IntPtr.Zero) != StatusOk) Throw(s);
+        Pop(l, 1);
     }
 
-    private static TResult Result<TResult>(LuaState s, int nargs, int top)
+    private static TResult Result<TResult>(LuaState s, int nargs)
     {
         var l = s.L;
-        var status = lua_pcallk(l, nargs, 1, top + 1, IntPtr.Zero, IntPtr.Zero);
-        if (status != StatusOk) Throw(s, top);
+        if (lua_pcallk(l, nargs, 1, -(nargs + 2), IntPtr.Zero, IntPtr.Zero) != StatusOk) Throw(s);
         try
         {
             return LuaMarshal.Read<TResult>(s, l, -1);
         }
         finally
         {
-            lua_settop(l, top);
+            Pop(l, 2);
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Throw(LuaState s, int top)
+    private static void Throw(LuaState s)
     {
         var e = s.TakeError();
-        lua_settop(s.L, top);
+        Pop(s.L, 1);
         throw e;
     }
 }

@@ -80,6 +80,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [DllImport(Lib)] public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
     [DllImport(Lib)] public static extern IntPtr lua_gethook(IntPtr L);
+    [DllImport(Lib)] public static extern int lua_gethookmask(IntPtr L);
+    [DllImport(Lib)] public static extern int lua_gethookcount(IntPtr L);
     [DllImport(Lib)] public static extern int lua_pushthread(IntPtr L);
     [DllImport(Lib)] public static extern IntPtr lua_tothread(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int luaL_ref(IntPtr L, int t);

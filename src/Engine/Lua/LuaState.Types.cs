@@ -22,7 +22,17 @@ public sealed unsafe partial class LuaState
     /// <summary>How many member look-ups went to reflection (prepared members never do).</summary>
     internal int ReflectiveLookups;
     private int _indexRef, _newIndexRef, _gcRef, _eqRef, _toStringRef, _lenRef, _callRef;
-    private int _typeIndexRef, _typeNewIndexRef, _resolveRef;
+    private int _typeIndexRef, _typeNewIndexRef, _resolveRef, _operatorsRef;
+    private readonly Dictionary<(Type?, Type?, string), HostFunction?> _operators = new();
+
+    // Lua metamethod → host operator method, and whether Lua passes the operand twice (unary).
+    private static readonly (string Event, string Method, bool Unary)[] OperatorMethods =
+    {
+        ("__add", "op_Addition", false), ("__sub", "op_Subtraction", false), ("__mul", "op_Multiply", false),
+        ("__div", "op_Division", false), ("__mod", "op_Modulus", false), ("__unm", "op_UnaryNegation", true),
+        ("__lt", "op_LessThan", false), ("__le", "op_LessThanOrEqual", false),
+        ("__band", "op_BitwiseAnd", false), ("__bor", "op_BitwiseOr", false), ("__bxor", "op_ExclusiveOr", false),
+    };
 
     private void InitTypes()
     {
@@ -37,6 +47,14 @@ public sealed unsafe partial class LuaState
         _typeIndexRef = RefFunction(static (s, l) => s.TypeIndex(l));
         _typeNewIndexRef = RefFunction(static (s, l) => s.TypeNewIndex(l));
         _resolveRef = RefFunction(static (s, l) => s.ResolveName(l));
+        lua_createtable(L, 0, OperatorMethods.Length);
+        foreach (var (ev, method, unary) in OperatorMethods)
+        {
+            PushFunction(new DelegateFunction((s, l) => s.InvokeOperator(l, method, unary)));
+            lua_setfield(L, -2, Str(ev));
+        }
+
+        _operatorsRef = luaL_ref(L, RegistryIndex);
         lua_pushinteger(L, Key);
         lua_pushcclosure(L, &CollectThunk, 1);
         _gcRef = luaL_ref(L, RegistryIndex);
@@ -177,7 +195,8 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, RegistryIndex, _toStringRef);
         lua_rawgeti(L, RegistryIndex, _lenRef);
         lua_rawgeti(L, RegistryIndex, _callRef);
-        CallGlue(L, 11, 1);
+        lua_rawgeti(L, RegistryIndex, _operatorsRef);
+        CallGlue(L, 12, 1);
         b.MetatableRef = luaL_ref(L, RegistryIndex);
         lua_settop(L, top);
 
@@ -431,6 +450,19 @@ public sealed unsafe partial class LuaState
         if (d.Method.ReturnType == typeof(void)) return 0;
         LuaMarshal.PushObject(this, l, result);
         return 1;
+    }
+
+    /// <summary>Arithmetic, comparison and bitwise metamethods: the operator methods of both operands' types compete.</summary>
+    private int InvokeOperator(IntPtr l, string method, bool unary)
+    {
+        if (unary) lua_settop(l, 1);
+        var left = TryGetObject(l, 1, out var a) ? a.GetType() : null;
+        var right = !unary && TryGetObject(l, 2, out var b) ? b.GetType() : null;
+        if (!_operators.TryGetValue((left, right, method), out var function))
+            _operators[(left, right, method)] = function = Members.Operator(left, right, method);
+        if (function == null)
+            throw new LuaConversionException("no operator " + method + " for " + LuaMarshal.LuaTypeName(l, 1) + (unary ? string.Empty : " and " + LuaMarshal.LuaTypeName(l, 2)));
+        return function.Invoke(this, l);
     }
 
     // ----- metamethods of type tables and namespaces -----

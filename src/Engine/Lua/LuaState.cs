@@ -44,6 +44,10 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _raiseRef;
     private readonly IntPtr _hookDispatcher;
     private string? _pendingError;
+    private readonly Stack<SavedHook> _savedHooks = new();
+
+    /// <summary>The debug hook a thread had before a failing host call borrowed it.</summary>
+    private readonly record struct SavedHook(IntPtr Thread, IntPtr Hook, int Mask, int Count, int LuaHookRef);
     private readonly int _instanceRef;
     private readonly int _typeTableRef;
     private readonly int _namespaceRef;
@@ -83,7 +87,8 @@ public sealed unsafe partial class LuaState : IDisposable
         PushFunction(new DelegateFunction(static (s, l) => s.HostExit(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostSearch(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.TakePendingError(l)));
-        CallGlue(L, 4, 1);
+        PushFunction(new DelegateFunction(static (s, l) => s.RestoreHook(l)));
+        CallGlue(L, 5, 1);
         _raiseRef = RefField("raise");
         _instanceRef = RefField("instance");
         _typeTableRef = RefField("typetable");
@@ -438,10 +443,36 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(l, 0);
         lua_getfield(l, RegistryIndex, Str("_HOOKKEY"));
         lua_pushthread(l);
+        lua_rawget(l, -2);
+        var luaHook = lua_type(l, -1) == TFunction ? luaL_ref(l, RegistryIndex) : NoRef;
+        lua_settop(l, 1);
+        _savedHooks.Push(new SavedHook(l, lua_gethook(l), lua_gethookmask(l), lua_gethookcount(l), luaHook));
+        lua_pushthread(l);
         lua_rawgeti(l, RegistryIndex, _raiseRef);
         lua_rawset(l, -3);
         Pop(l, 1);
         lua_sethook(l, _hookDispatcher, MaskReturn, 0);
+        return 0;
+    }
+
+    /// <summary>Called by the glue's raise: gives the thread its own debug hook back.</summary>
+    private int RestoreHook(IntPtr l)
+    {
+        if (_savedHooks.Count == 0 || _savedHooks.Peek().Thread != l)
+        {
+            lua_sethook(l, IntPtr.Zero, 0, 0);
+            return 0;
+        }
+
+        var saved = _savedHooks.Pop();
+        lua_getfield(l, RegistryIndex, Str("_HOOKKEY"));
+        lua_pushthread(l);
+        if (saved.LuaHookRef == NoRef) lua_pushnil(l);
+        else lua_rawgeti(l, RegistryIndex, saved.LuaHookRef);
+        lua_rawset(l, -3);
+        Pop(l, 1);
+        if (saved.LuaHookRef != NoRef) luaL_unref(l, RegistryIndex, saved.LuaHookRef);
+        lua_sethook(l, saved.Hook, saved.Mask, saved.Count);
         return 0;
     }
 

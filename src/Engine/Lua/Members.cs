@@ -230,6 +230,22 @@ internal static class Members
         return null;
     }
 
+    /// <summary>The public static operator methods named <paramref name="method"/> of either operand's type.</summary>
+    public static HostFunction? Operator(Type? left, Type? right, string method)
+    {
+        var candidates = new List<MethodInfo>();
+        foreach (var t in new[] { left, right })
+        {
+            if (t == null) continue;
+            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                if (m.Name == method && m.IsSpecialName && IsSupported(m) && !candidates.Contains(m)) candidates.Add(m);
+        }
+
+        return candidates.Count == 0
+            ? null
+            : new MethodGroupFunction(method, candidates.Select(m => MethodOverload(m, 1, extension: false)).ToArray());
+    }
+
     public static HostFunction Constructors(Type type)
     {
         var overloads = new List<Overload>();

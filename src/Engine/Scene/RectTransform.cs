@@ -85,16 +85,12 @@ public class RectTransform : Transform
         get
         {
             var scale = LocalScale;
-            var offset = new Vector2(LocalPosition.X, LocalPosition.Y) + _anchoredPosition;
+            var offset = new Vector2(LocalPosition.X, LocalPosition.Y);
             if (Parent is RectTransform p)
             {
                 var pr = p.Rect;
                 var anchor = Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
-                offset += pr.Min + pr.Size * anchor;
-            }
-            else
-            {
-                offset -= _anchoredPosition;
+                offset += pr.Min + pr.Size * anchor + _anchoredPosition;
             }
             return Matrix3x2.CreateScale(scale.X, scale.Y)
                    * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f)

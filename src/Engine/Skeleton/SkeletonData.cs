@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Engine.Drawing;
 
@@ -183,17 +181,5 @@ public sealed class SkeletonDataAsset : Asset
         var asset = new SkeletonDataAsset(name, File.ReadAllText(file), resources) { ResourcePath = path };
         _ = asset.Data; // a broken file fails where it is loaded, not at the first frame
         return asset;
-    }
-}
-
-internal static class Floats
-{
-    public static string Format(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
-
-    public static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        var r = degrees * MathF.PI / 180f;
-        var (s, c) = MathF.SinCos(r);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 }

@@ -13,6 +13,7 @@ public sealed class FrameRenderer : IFrameSystem
     private readonly IRenderBackend _backend;
     private readonly List<WorldRenderer> _world = new();
     private readonly List<Canvas> _canvases = new();
+    private int _worldVersion = -1;
 
     public FrameRenderer(IRenderBackend backend) => _backend = backend;
 
@@ -37,9 +38,25 @@ public sealed class FrameRenderer : IFrameSystem
         if (camera is not null)
         {
             var toScreen = camera.WorldToScreen(width, height);
-            _world.Clear();
-            _world.AddRange(WorldRenderer.Active);
-            _world.Sort(WorldOrder.Instance);
+            if (_worldVersion != WorldRenderer.Version)
+            {
+                _world.Clear();
+                _world.AddRange(WorldRenderer.Active);
+                _worldVersion = WorldRenderer.Version;
+            }
+            // Insertion sort over last frame's order: linear while the order holds, stable, and free of the
+            // comparison delegate List.Sort would allocate.
+            for (var i = 1; i < _world.Count; i++)
+            {
+                var r = _world[i];
+                var j = i - 1;
+                while (j >= 0 && WorldOrder.Instance.Compare(_world[j], r) > 0)
+                {
+                    _world[j + 1] = _world[j];
+                    j--;
+                }
+                _world[j + 1] = r;
+            }
             foreach (var r in _world)
             {
                 list.CurrentSource = r.SceneObject;

@@ -146,19 +146,29 @@ public sealed class Image : Graphic
 
     private void PopulateRadial(DrawList list, in Matrix3x2 m, UIRect r, Texture? tex, Vector4 uv, Color color, float f)
     {
-        // A fan of up to 8 triangles from the centre, starting at the top, each covering at most 45 degrees.
+        // A fan from the centre, starting at the top and sweeping f of a turn; the rim follows the rectangle,
+        // so the sweep is split wherever it passes a corner.
         var c = r.Center;
         var cuv = new Vector2((uv.X + uv.Z) * 0.5f, (uv.Y + uv.W) * 0.5f);
         var total = f * MathF.PI * 2f;
         var dir = FillClockwise ? -1f : 1f;
-        const float step = MathF.PI / 4f;
-        for (var a0 = 0f; a0 < total - 1e-5f; a0 += step)
+        Span<float> cuts = stackalloc float[6];
+        var n = 0;
+        cuts[n++] = 0;
+        var hx = r.Width * 0.5f;
+        var hy = r.Height * 0.5f;
+        // Corners as sweep angles from the top, in sweep order.
+        var a = MathF.Atan2(hx, hy);
+        Span<float> corners = [a, MathF.PI - a, MathF.PI + a, 2 * MathF.PI - a];
+        foreach (var k in corners)
+            if (k > 0 && k < total) cuts[n++] = k;
+        cuts[n++] = total;
+        var start = Vector2.Transform(c, m);
+        for (var i = 0; i + 1 < n; i++)
         {
-            var a1 = MathF.Min(a0 + step, total);
-            var p0 = EdgePoint(r, c, MathF.PI / 2 + dir * a0);
-            var p1 = EdgePoint(r, c, MathF.PI / 2 + dir * a1);
-            list.AddTriangle(tex, Vector2.Transform(c, m), Vector2.Transform(p0, m), Vector2.Transform(p1, m),
-                cuv, UvAt(r, uv, p0), UvAt(r, uv, p1), color);
+            var p0 = EdgePoint(r, c, MathF.PI / 2 + dir * cuts[i]);
+            var p1 = EdgePoint(r, c, MathF.PI / 2 + dir * cuts[i + 1]);
+            list.AddTriangle(tex, start, Vector2.Transform(p0, m), Vector2.Transform(p1, m), cuv, UvAt(r, uv, p0), UvAt(r, uv, p1), color);
         }
     }
 

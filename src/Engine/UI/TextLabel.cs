@@ -31,6 +31,7 @@ public sealed class TextLabel : Graphic, ILayoutSource
     private bool _laidWrap, _laidRich;
     private Color _laidColor;
     private FontAsset? _failedFont;
+    private bool _warnedNoFont;
 
     /// <summary>Used by labels without a font of their own.</summary>
     public static FontAsset? DefaultFont { get; set; }
@@ -79,7 +80,12 @@ public sealed class TextLabel : Graphic, ILayoutSource
     private bool EnsureLayout()
     {
         var font = Font ?? DefaultFont;
-        if (font is null) return false;
+        if (font is null)
+        {
+            if (!_warnedNoFont && _text.Length > 0) EngineLog.Warning($"[TextLabel] '{Transform.Path}' has no font (and no default font is set): its text is not drawn");
+            _warnedNoFont = true;
+            return false;
+        }
         var rect = RectTransform.Rect;
         if (_layoutValid && ReferenceEquals(_laidText, _text) && _laidFont == font && _laidSize == FontSize && _laidRect == rect
             && _laidAlignment == Alignment && _laidWrap == Wrap && _laidRich == RichText && _laidSpacing == LineSpacing && _laidColor == Color)

@@ -32,7 +32,7 @@ public sealed class TrueTypeMetrics
         if (tag == 0x4F54544F) throw Bad("it has CFF (PostScript) outlines; only TrueType outlines are supported");
         if (tag != 0x00010000 && tag != 0x74727565) throw Bad("it is not a TrueType font");
         var numTables = U16(4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1, glyf = -1;
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1, glyf = -1, loca = -1;
         for (var i = 0; i < numTables; i++)
         {
             var rec = 12 + i * 16;
@@ -48,10 +48,11 @@ public sealed class TrueTypeMetrics
                 case 0x636D6170: cmap = offset; break; // cmap
                 case 0x6D617870: maxp = offset; break; // maxp
                 case 0x676C7966: glyf = offset; break; // glyf
+                case 0x6C6F6361: loca = offset; break; // loca
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0 || maxp < 0) throw Bad("a required table (head, hhea, hmtx, cmap, maxp) is missing");
-        if (glyf < 0) throw Bad("it has no TrueType outlines (glyf table)");
+        if (glyf < 0 || loca < 0) throw Bad("it has no TrueType outlines (glyf and loca tables)");
         UnitsPerEm = U16(head + 18);
         Ascent = (short)U16(hhea + 4);
         Descent = (short)U16(hhea + 6);

@@ -18,9 +18,6 @@ public sealed class InitView : Component
     public const string LoadingSceneTemplate = "Prefabs/Loading Scene/LoadingScene";
     public const string LoadingSceneAnimation = "1";
 
-    /// <summary>Boot font for the locales the packaged boot fonts leave without one (it covers every boot text).</summary>
-    internal const string FallbackFont = "Fonts/GameUI";
-
     private static InitView? _instance;
 
     public SceneObject? content;
@@ -61,7 +58,8 @@ public sealed class InitView : Component
 
         if (HasLayout)
         {
-            var font = GameText.GetFont() ?? EngineRuntime.Current.Resources.Load<FontAsset>(FallbackFont);
+            // Assigned as returned: locales without a boot font draw with the labels' default font.
+            var font = GameText.GetFont();
             foreach (var label in new[] { progressText, loadingText, retryConfirmButtonText, errorTitleText, errorInfoText })
                 label!.Font = font;
 

@@ -1,13 +1,12 @@
 using Engine;
 
 /// <summary>
-/// Base of components that hold script handles. They give the handles up when they are destroyed and
-/// when the script host shuts down (<see cref="LuaDispose"/>, called by LuaManager for every one of them,
-/// inactive ones included).
+/// Base of host components that hold script handles. They give them up in <see cref="LuaDispose"/>, which
+/// runs when the component is destroyed and, for every instance active or not, when the script host shuts
+/// down; so it must be harmless to call twice.
 /// </summary>
 public abstract class DisposableBehaviour : Component
 {
-    /// <summary>Releases every script handle this component holds; safe to call more than once.</summary>
     public abstract void LuaDispose();
 
     protected override void OnDestroyed() => LuaDispose();

@@ -1,13 +1,21 @@
 using Engine;
 
 /// <summary>
-/// Base of the components that forward UI events to script functions. They drop their function handles
-/// when they are destroyed and when the script host shuts down (<see cref="ClearLuaEvent"/>).
+/// Base of the components that forward one kind of UI event to a script function. The function is dropped
+/// by <see cref="ClearLuaEvent"/>, which runs when the component is destroyed and, for every instance active
+/// or not, when the script host shuts down.
 /// </summary>
 public abstract class LuaEventHandler : Component
 {
-    /// <summary>Drops the script function handle(s) of this component; safe to call more than once.</summary>
     public abstract void ClearLuaEvent();
 
     protected override void OnDestroyed() => ClearLuaEvent();
+
+    /// <summary>Empties a handle field and gives its script reference back at once.</summary>
+    private protected static void Release<T>(ref T? handle) where T : Engine.Lua.LuaHandle
+    {
+        var old = handle;
+        handle = null;
+        old?.Dispose();
+    }
 }

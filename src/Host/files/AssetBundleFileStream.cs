@@ -3,8 +3,9 @@
 /// Reads deliver plain bytes; writes store scrambled ones.
 /// </summary>
 /// <remarks>
-/// Only the array overloads are overridden: for a derived file stream the platform routes span, single-byte
-/// and asynchronous reads and writes through them, so every path is unscrambled exactly once.
+/// Only the array overloads and the single-byte read are overridden: for a derived file stream the platform
+/// routes span and asynchronous reads and writes through the array overloads, so every path is unscrambled
+/// exactly once (the tests read through each of them).
 /// </remarks>
 public class AssetBundleFileStream : FileStream
 {
@@ -23,9 +24,15 @@ public class AssetBundleFileStream : FileStream
     public override int Read(byte[] array, int offset, int count)
     {
         var n = base.Read(array, offset, count);
-        var key = KEY;
-        for (var i = offset; i < offset + n; i++) array[i] ^= key;
+        ArchiveStreams.Xor(array, offset, n, KEY);
         return n;
+    }
+
+    // Single bytes are read through the file stream's buffer, not through Read.
+    public override int ReadByte()
+    {
+        var b = base.ReadByte();
+        return b < 0 ? b : b ^ KEY;
     }
 
     /// <summary>Scrambles the caller's <paramref name="count"/> bytes from <paramref name="offset"/> in place, then writes them.</summary>
@@ -35,8 +42,13 @@ public class AssetBundleFileStream : FileStream
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (offset + count > array.Length) throw new ArgumentException("offset and count exceed the array");
-        var key = KEY;
-        for (var i = offset; i < offset + count; i++) array[i] ^= key;
+        ArchiveStreams.Xor(array, offset, count, KEY);
         base.Write(array, offset, count);
     }
+
+    // Copies go through Read, so the destination receives plain bytes.
+    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreams.CopyTo(this, destination, bufferSize);
+
+    public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken) =>
+        ArchiveStreams.CopyToAsync(this, destination, bufferSize, cancellationToken);
 }

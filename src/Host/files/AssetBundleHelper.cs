@@ -60,9 +60,9 @@ public static class AssetBundleHelper
         }
         var bytes = runtime.PackedFiles.ReadAll(source);
         var full = Path.GetFullPath(target);
-        var persistent = Path.GetFullPath(runtime.Paths.PersistentDataPath);
-        if (!full.StartsWith(persistent + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"'{fileName}' would be copied outside the persistent directory", nameof(fileName));
+        var tree = Path.Combine(Path.GetFullPath(runtime.Paths.PersistentDataPath), "a") + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(tree, StringComparison.Ordinal))
+            throw new ArgumentException($"'{fileName}' would be copied outside the persistent \"a/\" tree", nameof(fileName));
         var dir = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
         // The rename of the atomic write replaces an existing target in one step.

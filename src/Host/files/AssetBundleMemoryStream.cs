@@ -12,8 +12,7 @@ public class AssetBundleMemoryStream : MemoryStream
     public override int Read(byte[] array, int offset, int count)
     {
         var n = base.Read(array, offset, count);
-        var key = KEY;
-        for (var i = offset; i < offset + n; i++) array[i] ^= key;
+        ArchiveStreams.Xor(array, offset, n, KEY);
         return n;
     }
 
@@ -23,4 +22,10 @@ public class AssetBundleMemoryStream : MemoryStream
         var b = base.ReadByte();
         return b < 0 ? b : b ^ KEY;
     }
+
+    // Copies go through Read, so the destination receives plain bytes.
+    public override void CopyTo(Stream destination, int bufferSize) => ArchiveStreams.CopyTo(this, destination, bufferSize);
+
+    public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken) =>
+        ArchiveStreams.CopyToAsync(this, destination, bufferSize, cancellationToken);
 }

@@ -28,7 +28,7 @@ public sealed class CurveAsset : Asset
             var name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
             return new CurveAsset { Name = name, curve = new KeyframedCurve(keys) };
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new InvalidDataException($"Curve asset '{file}' cannot be read: {e.Message}", e);
         }

@@ -188,20 +188,7 @@ public sealed class LuaManager : Component
     protected override void OnFrame()
     {
         var update = LuaUpdate;
-        if (update is not null)
-        {
-            try
-            {
-                update.Invoke();
-            }
-            catch (LuaExitException e)
-            {
-                EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ")");
-            }
-            catch (LuaScriptException e) when (Observe(e))
-            {
-            }
-        }
+        if (update is not null) CallScript(update);
 
         var lua = LuaEnvironment;
         if (lua is not null && !lua.IsDisposed) lua.Tick();
@@ -210,18 +197,7 @@ public sealed class LuaManager : Component
     protected override void OnFixedStep()
     {
         var fixedUpdate = LuaFixedUpdate;
-        if (fixedUpdate is null) return;
-        try
-        {
-            fixedUpdate.Invoke();
-        }
-        catch (LuaExitException e)
-        {
-            EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ")");
-        }
-        catch (LuaScriptException e) when (Observe(e))
-        {
-        }
+        if (fixedUpdate is not null) CallScript(fixedUpdate);
     }
 
     protected override void OnPauseChanged(bool paused)
@@ -248,20 +224,7 @@ public sealed class LuaManager : Component
         try
         {
             var destroy = LuaDestroy;
-            if (destroy is not null)
-            {
-                try
-                {
-                    destroy.Invoke();
-                }
-                catch (LuaExitException e)
-                {
-                    EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ") from LuaDestroy");
-                }
-                catch (LuaScriptException e) when (Observe(e))
-                {
-                }
-            }
+            if (destroy is not null) CallScript(destroy);
         }
         finally
         {
@@ -354,7 +317,9 @@ public sealed class LuaManager : Component
         {
             return;
         }
-        if (line is not null) EngineLog.Info("详细报错： " + line);
+        // Logged once this dispatch is over: a line logged from inside a log receiver would reach the
+        // console but none of the receivers (the log viewer, the error file).
+        if (line is not null) EngineRuntime.Current.MainThread.Post(static text => EngineLog.Info("详细报错： " + (string)text!), line);
     }
 
     private void ClearHandles()
@@ -365,6 +330,25 @@ public sealed class LuaManager : Component
         LuaDestroy = null;
         LuaApplicationPause = null;
         CreateLuaComponent = null;
+    }
+
+    /// <summary>
+    /// Calls a bound callback. Its script errors are not caught (the engine logs them); os.exit has already
+    /// asked the engine to quit, so its unwinding is not an error.
+    /// </summary>
+    private static void CallScript(LuaAction callback)
+    {
+        try
+        {
+            callback.Invoke();
+        }
+        catch (LuaExitException e)
+        {
+            EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ")");
+        }
+        catch (LuaScriptException e) when (Observe(e))
+        {
+        }
     }
 
     private static bool Observe(LuaScriptException e)

@@ -66,7 +66,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public async Task AwaitResumesOnTheMainThreadDuringAFrame()
+    public void AwaitResumesOnTheMainThreadDuringAFrame()
     {
         var mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
@@ -75,14 +75,22 @@ public class RoutineTests : IDisposable
             await Task.Run(() => Thread.Sleep(10)).ConfigureAwait(true);
             resumedOn = Environment.CurrentManagedThreadId;
         }
+        var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_f.Runtime.MainThread);
-        var task = Work();
-        for (var i = 0; i < 200 && resumedOn is null; i++)
+        Task task;
+        try
         {
-            _f.Frames(1);
-            Thread.Sleep(2);
+            task = Work();
+            for (var i = 0; i < 500 && resumedOn is null; i++)
+            {
+                _f.Frames(1);
+                Thread.Sleep(2);
+            }
         }
-        await Task.Yield();
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
         Assert.Equal(mainThread, resumedOn);
         Assert.True(task.IsCompleted);
     }

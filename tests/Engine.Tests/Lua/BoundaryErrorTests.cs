@@ -92,6 +92,26 @@ public sealed class BoundaryErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_script_debug_hook_survives_a_failing_host_call()
+    {
+        _lua.Run("""
+            lines = 0
+            local function counter() lines = lines + 1 end
+            debug.sethook(counter, "l")
+            local ok = pcall(F.Tools.Throw)
+            local f, mask = debug.gethook()
+            same = (f == counter) and mask == "l" and not ok
+            local before = lines
+            local x = 1
+            x = x + 1
+            counted = lines > before
+            debug.sethook()
+            """, "hook");
+        Assert.True(_lua.GetGlobal<bool>("same"));
+        Assert.True(_lua.GetGlobal<bool>("counted"));
+    }
+
+    [Fact]
     public void Many_failures_in_a_row_keep_the_state_sound()
     {
         _lua.Run("""

@@ -114,3 +114,20 @@ public static class NodeExtensions
 {
     public static string Shout(this Node node, string suffix) => node.Name.ToUpperInvariant() + suffix;
 }
+
+public readonly struct Money
+{
+    public Money(long cents) => Cents = cents;
+
+    public long Cents { get; }
+
+    public static Money operator +(Money a, Money b) => new(a.Cents + b.Cents);
+    public static Money operator -(Money a, Money b) => new(a.Cents - b.Cents);
+    public static Money operator *(Money a, int k) => new(a.Cents * k);
+    public static Money operator *(int k, Money a) => new(a.Cents * k);
+    public static Money operator -(Money a) => new(-a.Cents);
+    public static bool operator <(Money a, Money b) => a.Cents < b.Cents;
+    public static bool operator >(Money a, Money b) => a.Cents > b.Cents;
+    public static bool operator <=(Money a, Money b) => a.Cents <= b.Cents;
+    public static bool operator >=(Money a, Money b) => a.Cents >= b.Cents;
+}

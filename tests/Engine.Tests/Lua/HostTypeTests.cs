@@ -240,6 +240,26 @@ public sealed class HostTypeTests : IDisposable
         Assert.Equal(0, LuaTestSupport.Top(_lua));
     }
 
+    [Theory]
+    [InlineData("(M(3) + M(4)).Cents == 7")]
+    [InlineData("(M(3) - M(4)).Cents == -1")]
+    [InlineData("(M(3) * 2).Cents == 6 and (2 * M(3)).Cents == 6")]
+    [InlineData("(-M(5)).Cents == -5")]
+    [InlineData("M(1) < M(2) and M(2) <= M(2) and M(3) > M(2) and not (M(3) < M(3))")]
+    [InlineData("M(1) == M(1) and M(1) ~= M(2)")]
+    public void Operators_of_host_types_work_in_lua(string condition)
+    {
+        _lua.Run("M = " + Ns + ".Money", "ops");
+        Assert.True(Eval<bool>(condition), condition);
+    }
+
+    [Fact]
+    public void Missing_operators_are_lua_errors()
+    {
+        var e = Assert.Throws<LuaScriptException>(() => _lua.Run("return F.Node() + 1", "ops"));
+        Assert.Contains("no operator op_Addition", e.Message);
+    }
+
     [Fact]
     public void Conversion_errors_say_what_was_expected()
     {

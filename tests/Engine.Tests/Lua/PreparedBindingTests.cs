@@ -20,7 +20,8 @@ public sealed class PreparedBindingTests : IDisposable
     [Fact]
     public void The_generated_list_covers_every_listed_type()
     {
-        Assert.Equal(new[] { typeof(Calc), typeof(Meter), typeof(Vec), typeof(MeterExtensions) }, TestBindingList.Types.Select(t => t.Type));
+        Assert.Equal(new[] { typeof(Calc), typeof(Meter), typeof(Vec), typeof(MeterExtensions), typeof(Gear), typeof(List<int>) },
+            TestBindingList.Types.Select(t => t.Type));
     }
 
     [Theory]
@@ -40,6 +41,8 @@ public sealed class PreparedBindingTests : IDisposable
     [InlineData("P.Meter(5):Describe('v=') == 'v=5'")]
     [InlineData("P.Vec(1, 2):Dot(P.Vec(3, 4)) == 11")]
     [InlineData("P.Meter(3):Where().Y == -3")]
+    [InlineData("P.Gear.High == 3")]
+    [InlineData("(function() local xs = P.Calc.Numbers() xs:Add(4) return xs.Count == 4 and xs[3] == 4 and xs:Contains(2) end)()")]
     public void Prepared_members_run_without_reflection(string condition)
     {
         Assert.True(Eval<bool>(condition), condition);

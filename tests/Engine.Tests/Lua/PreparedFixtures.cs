@@ -11,6 +11,8 @@ namespace Engine.Tests.Lua.Prepared;
 [LuaBind(typeof(Meter))]
 [LuaBind(typeof(Vec))]
 [LuaBind(typeof(MeterExtensions))]
+[LuaBind(typeof(Gear))]
+[LuaBind(typeof(List<int>))]
 internal static partial class TestBindingList
 {
 }
@@ -30,6 +32,7 @@ public static class Calc
     public static string Version = "1";
     public static string Channel => "store";
     public static void Boom() => throw new InvalidOperationException("prepared boom");
+    public static List<int> Numbers() => new() { 1, 2, 3 };
 }
 
 public class Meter
@@ -70,6 +73,12 @@ public struct Vec
     public int X;
     public int Y;
     public int Dot(Vec o) => X * o.X + Y * o.Y;
+}
+
+public enum Gear
+{
+    Low = 1,
+    High = 3,
 }
 
 public static class MeterExtensions

@@ -6,19 +6,19 @@ namespace Engine.Tests.UI;
 
 public class TextTests
 {
-    private static readonly string FontPath = Path.Combine(UITestHost.FindPackageDirectory(), "Resources", "Gallery", "GalleryFont.ttf");
+    private static readonly string FontPath = Path.Combine(UITestHost.FindPackageDirectory(), "Resources", "Fonts", "GameUI.ttf");
     private static readonly TrueTypeMetrics Font = new(File.ReadAllBytes(FontPath), FontPath);
 
-    // The font's own numbers: ascent 986, descent -304, line gap 92; 'A' advances 573 units, CJK 1024.
+    // The font's own numbers: ascent 1918, descent -483, no line gap; 'A' advances 1245 units, CJK 2048.
     private const float Size = 32f;
-    private const float UnitsPerPixel = (986 + 304) / Size;
+    private const float UnitsPerPixel = (1918 + 483) / Size;
 
     [Fact]
     public void Metrics_come_from_the_font_tables()
     {
-        Assert.Equal(573 / UnitsPerPixel, Font.Advance('A', Size), 3);
-        Assert.Equal(1024 / UnitsPerPixel, Font.Advance('中', Size), 3);
-        Assert.Equal((986 + 304 + 92) / UnitsPerPixel, Font.LineHeight(Size), 3);
+        Assert.Equal(1245 / UnitsPerPixel, Font.Advance('A', Size), 3);
+        Assert.Equal(2048 / UnitsPerPixel, Font.Advance('中', Size), 3);
+        Assert.Equal((1918 + 483) / UnitsPerPixel, Font.LineHeight(Size), 3);
         Assert.True(Font.HasGlyph('錯') && Font.HasGlyph('ш') && Font.HasGlyph('다') && Font.HasGlyph('ヴ'));
         Assert.False(Font.HasGlyph(0x1F600));
     }

@@ -1,17 +1,13 @@
 #!/usr/bin/env python3
-"""Regenerates the gallery's images and its font subset.
+"""Regenerates the gallery's images: small white shapes (tinted in the scene) written as PNG with zlib only.
 
-Images: small white shapes (tinted in the scene) written as PNG with zlib only.
-Font:   a TrueType face taken out of Debian's WenQuanYi Zen Hei collection and subset to the characters
-        of Scenes/Gallery.json plus printable ASCII, so every text of the gallery (the ten locales' boot
-        texts included) has its glyphs. Needs the packages fonts-wqy-zenhei and python3-fonttools.
-Run from anywhere:  python3 content/package/Resources/Gallery/make_gallery_assets.py [--font-only|--images-only]
+The gallery's texts use the package fonts (Resources/Fonts); a new gallery text whose characters the fonts
+lack goes into tools/fonts/texts.txt, and tools/fonts/subset.sh rebuilds the fonts.
+Run from anywhere:  python3 content/package/Resources/Gallery/make_gallery_assets.py
 """
-import json, math, os, struct, subprocess, sys, tempfile, zlib
+import json, math, os, struct, zlib
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-SCENE = os.path.join(HERE, "..", "..", "Scenes", "Gallery.json")
-COLLECTION = "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc"
 
 
 def write_png(path, w, h, pixel):
@@ -82,42 +78,5 @@ def images():
     write_png(os.path.join(HERE, "limb.png"), 24, 96, rounded_rect(24, 96, 11))
 
 
-def scene_texts(node, out):
-    if isinstance(node, dict):
-        for k, v in node.items():
-            if k == "text" and isinstance(v, str):
-                out.append(v)
-            else:
-                scene_texts(v, out)
-    elif isinstance(node, list):
-        for v in node:
-            scene_texts(v, out)
-
-
-def font():
-    texts = [bytes(range(0x20, 0x7F)).decode("ascii")]
-    with open(SCENE, encoding="utf-8") as f:
-        scene_texts(json.load(f), texts)
-    with open(os.path.join(HERE, "boot_texts.json"), encoding="utf-8") as f:
-        for table in json.load(f).values():
-            texts.extend(table.values())
-    with tempfile.NamedTemporaryFile("w", encoding="utf-8", suffix=".txt", delete=False) as t:
-        t.write("\n".join(texts))
-        listing = t.name
-    out = os.path.join(HERE, "GalleryFont.ttf")
-    # Debian's python3-fonttools belongs to the system interpreter, which may not be the one running this.
-    python = sys.executable
-    if subprocess.run([python, "-c", "import fontTools"], capture_output=True).returncode != 0:
-        python = "/usr/bin/python3"
-    subprocess.run([python, "-m", "fontTools.subset", COLLECTION, "--font-number=0",
-                    "--text-file=" + listing, "--output-file=" + out, "--no-hinting", "--layout-features=",
-                    "--name-IDs=*", "--name-languages=*"], check=True)
-    os.unlink(listing)
-    print("wrote", out, os.path.getsize(out), "bytes")
-
-
 if __name__ == "__main__":
-    if "--font-only" not in sys.argv:
-        images()
-    if "--images-only" not in sys.argv:
-        font()
+    images()

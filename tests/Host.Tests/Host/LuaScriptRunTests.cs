@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Host.Tests;
+
+/// <summary>
+/// The Lua scripts of tests/lua, each run by the game executable in its --lua mode (a child process: the
+/// real host from the start scene, offline, with the script as the entry).
+/// </summary>
+public sealed class LuaScriptRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lua-run-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string Script(string name) => Path.Combine(Repo.Root, "tests", "lua", name);
+
+    private (int Code, string Out, string Err) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Repo.Root,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in new[] { "--headless", "--package", Repo.Package, "--data", Path.Combine(_dir, "data") }.Concat(args))
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not end within 120 s: " + string.Join(' ', args));
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private string SettingsWith(string name, JsonNode? value)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(Repo.Package, "settings.json")))!.AsObject();
+        if (value is null) json.Remove(name);
+        else json[name] = value;
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(path, json.ToJsonString());
+        return path;
+    }
+
+    [Fact]
+    public void TheScriptingInterfaceChecksPassFromLua()
+    {
+        var (code, stdout, stderr) = RunGame("--lua", Script("host_interface.lua"));
+        Assert.True(code == 0, stderr);
+        Assert.Contains("host_interface: all checks passed", stdout);
+    }
+
+    [Theory]
+    [InlineData(false, "downloaded main taken")]
+    [InlineData(true, "packaged main taken")]
+    public void TheIgnoreCdnCodeSwitchSkipsDownloadedCode(bool ignore, string expected)
+    {
+        var (code, stdout, stderr) = RunGame("--settings", SettingsWith("ignoreCdnCode", ignore), "--lua", Script("ignore_cdn_code.lua"));
+        Assert.True(code == 0, stderr);
+        Assert.Contains(expected, stdout);
+    }
+
+    [Theory]
+    [InlineData("error_in_update.lua", "error_in_update.lua:5: gem board exploded on frame 3", "in function 'LuaUpdate'")]
+    [InlineData("error_in_entry.lua", "attempt to index a nil value", "in main chunk")]
+    public void AScriptErrorEndsTheRunWithOneAndTheLuaMessageAndTraceback(string script, string message, string tracebackLine)
+    {
+        var (code, _, stderr) = RunGame("--lua", Script(script));
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n');
+        var at = Array.FindIndex(lines, l => l.Contains(message));
+        Assert.True(at >= 0, stderr);
+        Assert.StartsWith("stack traceback:", lines[at + 1]);
+        Assert.Contains(tracebackLine, stderr);
+    }
+
+    [Fact]
+    public void OsExitEndsTheRunWithItsCode()
+    {
+        var (code, _, stderr) = RunGame("--lua", Script("exit_code.lua"));
+        Assert.True(code == 7, stderr);
+    }
+
+    [Fact]
+    public void TheDefaultBootRunsThePackagedEntryModule()
+    {
+        var (code, stdout, stderr) = RunGame("--offline", "--frames", "3");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("[main] scripts started: client 1.6.5, environment tovn", stdout);
+        Assert.Contains("[main] LuaDestroy after 3 frames", stdout);
+    }
+
+    [Fact]
+    public void AnIncompleteSettingsFileStopsTheStartNamingFileAndSetting()
+    {
+        var settings = SettingsWith("scramblingKey", null);
+        var (code, _, stderr) = RunGame("--settings", settings, "--lua", Script("exit_code.lua"));
+        Assert.Equal(2, code);
+        Assert.Contains(settings, stderr);
+        Assert.Contains("scramblingKey", stderr);
+    }
+
+    [Fact]
+    public void AMissingScriptFileStopsTheStart()
+    {
+        var (code, _, stderr) = RunGame("--lua", Path.Combine(_dir, "nope.lua"));
+        Assert.Equal(2, code);
+        Assert.Contains("nope.lua", stderr);
+    }
+}
