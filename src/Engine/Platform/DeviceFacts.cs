@@ -68,20 +68,7 @@ public sealed class DeviceFacts
         Language = LanguageOf(CultureInfo.CurrentUICulture);
     }
 
-    public static DeviceFacts Current
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var facts = runtime.GetService<DeviceFacts>();
-            if (facts is null)
-            {
-                facts = new DeviceFacts(runtime.Paths.PersistentDataPath);
-                runtime.SetService(facts);
-            }
-            return facts;
-        }
-    }
+    public static DeviceFacts Current => PlatformServices.Of(r => new DeviceFacts(r.Paths.PersistentDataPath));
 
     public PlatformKind Platform { get; set; }
 

@@ -70,20 +70,7 @@ public sealed class JavaClassRegistry
     }
 
     /// <summary>The registry of the running engine, made on first use.</summary>
-    public static JavaClassRegistry Current
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var registry = runtime.GetService<JavaClassRegistry>();
-            if (registry is null)
-            {
-                registry = new JavaClassRegistry();
-                runtime.SetService(registry);
-            }
-            return registry;
-        }
-    }
+    public static JavaClassRegistry Current => PlatformServices.Of(_ => new JavaClassRegistry());
 
     /// <summary>Adds a class, replacing one of the same name.</summary>
     public void Register(JavaClassDefinition definition)

@@ -4,9 +4,9 @@ namespace Engine.Platform;
 public readonly record struct Toast(string Text, float ShownAt, float ExpiresAt);
 
 /// <summary>
-/// The toasts on screen: short messages that stay a few seconds and then go away by themselves. Whoever
-/// draws the window reads <see cref="Visible"/> each frame; every toast is also written to the engine log,
-/// so it is seen without a window too. One queue per engine runtime.
+/// The toasts on screen: short messages that stay a few seconds and then go away by themselves. The first
+/// toast puts a <see cref="ToastOverlay"/> on screen, which draws the newest one; every toast is also
+/// written to the engine log, so it is seen without a window too. One queue per engine runtime.
 /// </summary>
 public sealed class ToastQueue
 {
@@ -14,20 +14,7 @@ public sealed class ToastQueue
 
     private readonly List<Toast> _toasts = new();
 
-    public static ToastQueue Current
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var queue = runtime.GetService<ToastQueue>();
-            if (queue is null)
-            {
-                queue = new ToastQueue();
-                runtime.SetService(queue);
-            }
-            return queue;
-        }
-    }
+    public static ToastQueue Current => PlatformServices.Of(_ => new ToastQueue());
 
     public void Show(string text, float seconds = DefaultSeconds)
     {
@@ -36,6 +23,7 @@ public sealed class ToastQueue
         var now = Clock.RealTimeSinceStart;
         _toasts.Add(new Toast(text, now, now + seconds));
         EngineLog.Info("[Toast] " + text);
+        ToastOverlay.Ensure().Refresh();
     }
 
     /// <summary>The toasts still on screen now, oldest first.</summary>

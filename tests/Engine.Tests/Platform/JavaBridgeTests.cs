@@ -89,10 +89,14 @@ public sealed class JavaBridgeTests : IDisposable
         var toast = Assert.Single(ToastQueue.Current.Visible);
         Assert.Equal("Press again to exit", toast.Text);
         Assert.Contains((LogKind.Info, "[Toast] Press again to exit"), _log);
+        var overlay = SceneObject.Find(ToastOverlay.ObjectName)!.GetComponent<ToastOverlay>()!;
+        Assert.Equal("Press again to exit", overlay.ShownText);
         _engine.Frames(60); // one second
         Assert.Single(ToastQueue.Current.Visible);
+        Assert.Equal("Press again to exit", overlay.ShownText);
         _engine.Frames(120);
         Assert.Empty(ToastQueue.Current.Visible);
+        Assert.Null(overlay.ShownText);
         Assert.Throws<JavaException>(() => new JavaClass("com.verdo.VerdoAndroidSystemUtil").CallStatic("Toast", [null]));
     }
 

@@ -14,7 +14,7 @@ public sealed class DownloadTests : IClassFixture<LoopbackServer>, IDisposable
     public DownloadTests(LoopbackServer server)
     {
         _server = server;
-        TestSettings.EnsureProvided();
+        HostSettings.Provide(Repo.Settings);
     }
 
     public void Dispose() => _h.Dispose();
