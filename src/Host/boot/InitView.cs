@@ -101,6 +101,12 @@ public sealed class InitView : Component
     private bool FindMembers()
     {
         var missing = new List<string>();
+        if (Transform.Find("Content") is null)
+        {
+            // A scene without the boot layout at all (a tool or test scene): the update runs unseen.
+            EngineLog.Warning($"[InitView] \"{Transform.Path}\" holds no boot layout; the boot runs without a screen");
+            return false;
+        }
         content = Child(Transform, "Content", missing);
         if (content is not null)
         {
@@ -155,7 +161,9 @@ public sealed class InitView : Component
         var template = EngineRuntime.Current.Resources.Load<SceneTemplate>(LoadingSceneTemplate);
         if (template is null)
         {
-            EngineLog.Error($"[InitView] The packaged template '{LoadingSceneTemplate}' is missing; no loading scene");
+            var line = $"[InitView] The packaged template '{LoadingSceneTemplate}' is missing; no loading scene";
+            if (HasLayout) EngineLog.Error(line);
+            else EngineLog.Warning(line);
             return;
         }
         var scene = SceneObject.Instantiate(template);
