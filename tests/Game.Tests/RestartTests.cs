@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Engine.Formats;
 
 namespace Game.Tests;
@@ -29,8 +27,7 @@ public sealed class RestartTests(BootFixture fixture)
         }
 
         using var second = Start(data);
-        await second.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.True(second.Process.ExitCode == 0, string.Join("\n", second.Lines));
+        Assert.True(await second.ExitAsync(TimeSpan.FromSeconds(60)) == 0, string.Join("\n", second.Lines));
         Assert.Contains("[info] [main] greeting v2 sum 210", second.Lines);
 
         // Every file of the release is stored whole, as served, with its preference.
@@ -44,52 +41,5 @@ public sealed class RestartTests(BootFixture fixture)
         }
     }
 
-    private ChildGame Start(string data)
-    {
-        var gameDll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { gameDll, "--headless", "--package", fixture.PackageDir, "--data", data, "--cdn", fixture.Primary.BaseUrl, "--seconds", "100000" })
-            info.ArgumentList.Add(arg);
-        return new ChildGame(Process.Start(info)!);
-    }
-
-    private sealed class ChildGame : IDisposable
-    {
-        private readonly ConcurrentQueue<string> _lines = new();
-
-        public ChildGame(Process process)
-        {
-            Process = process;
-            process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
-            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public Process Process { get; }
-
-        public IReadOnlyList<string> Lines => _lines.ToArray();
-
-        public async Task WaitForAsync(Func<IReadOnlyList<string>, bool> condition, TimeSpan timeout)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!condition(Lines))
-            {
-                if (Process.HasExited) throw new InvalidOperationException("The game exited early:\n" + string.Join("\n", Lines));
-                if (watch.Elapsed > timeout) throw new TimeoutException(string.Join("\n", Lines.TakeLast(30)));
-                await Task.Delay(20);
-            }
-        }
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
-            Process.Dispose();
-        }
-    }
+    private ChildGame Start(string data) => ChildGame.Start(fixture.PackageDir, "--data", data, "--cdn", fixture.Primary.BaseUrl);
 }
