@@ -30,6 +30,9 @@ public sealed class AnalyticsConfig
     /// <summary>Events posted in one request at most.</summary>
     public int BatchSize { get; set; } = 50;
 
+    /// <summary>False keeps every event in the queue file without posting (a build that must not reach the network).</summary>
+    public bool PostEvents { get; set; } = true;
+
     /// <summary>Seconds of real time between two posts of the queue in normal mode.</summary>
     public float FlushIntervalSeconds { get; set; } = 5f;
 }
@@ -216,6 +219,7 @@ public sealed class AnalyticsSdk : IFrameSystem
 
     public void RunPhase(FramePhase phase)
     {
+        if (!_config.PostEvents) return;
         if (_inFlight is not null || _queue.Count == 0) return;
         if (Clock.RealTimeSinceStart < _nextFlush) return;
         PostBatch();
@@ -223,6 +227,7 @@ public sealed class AnalyticsSdk : IFrameSystem
 
     private void PostBatch()
     {
+        if (!_config.PostEvents) return;
         if (_inFlight is not null || _queue.Count == 0) return;
         _nextFlush = Clock.RealTimeSinceStart + _config.FlushIntervalSeconds;
         var count = Math.Min(_queue.Count, Math.Max(1, _config.BatchSize));

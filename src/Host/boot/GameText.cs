@@ -204,7 +204,7 @@ public static class GameText
 }
 
 /// <summary>The operating system's language, as far as the locale rules tell languages apart.</summary>
-internal enum SystemLanguage
+public enum SystemLanguage
 {
     Unknown,
     Other,

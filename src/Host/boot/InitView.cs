@@ -18,9 +18,6 @@ public sealed class InitView : Component
     public const string LoadingSceneTemplate = "Prefabs/Loading Scene/LoadingScene";
     public const string LoadingSceneAnimation = "1";
 
-    /// <summary>Boot font for the locales the packaged boot fonts leave without one (it covers every boot text).</summary>
-    internal const string FallbackFont = "Fonts/GameUI";
-
     private static InitView? _instance;
 
     public SceneObject? content;
@@ -51,37 +48,47 @@ public sealed class InitView : Component
         }
     }
 
+    /// <summary>False when the boot layout lacks parts: the update still runs, but nothing is shown.</summary>
+    public bool HasLayout { get; private set; }
+
     protected override void OnCreated()
     {
         _instance = this;
-        FindMembers();
+        HasLayout = FindMembers();
 
-        var font = GameText.GetFont() ?? EngineRuntime.Current.Resources.Load<FontAsset>(FallbackFont);
-        foreach (var label in new[] { progressText, loadingText, retryConfirmButtonText, errorTitleText, errorInfoText })
-            label!.Font = font;
-
-        retryConfirmButtonText!.Text = GameText.GetText("RetryButton");
-        errorTitleText!.Text = GameText.GetText("ErrorTitle");
-
-        var logoPath = GameText.GetLocale() switch
+        if (HasLayout)
         {
-            "zh_cn" or "zh_tw" => "Textures/Preload/logo_zh_cn",
-            "en_us" => "Textures/Preload/logo_en_us",
-            "ru_ru" => "Textures/Preload/logo_ru_ru",
-            "ja_jp" => "Textures/Preload/logo_ja_jp",
-            _ => null,
-        };
-        if (logoPath is not null)
-            logo!.Sprite = EngineRuntime.Current.Resources.Load<Sprite>(logoPath)
-                ?? throw new InvalidOperationException($"The packaged logo '{logoPath}' is missing");
-        logo!.SetNativeSize();
+            // Assigned as returned: locales without a boot font draw with the labels' default font.
+            var font = GameText.GetFont();
+            foreach (var label in new[] { progressText, loadingText, retryConfirmButtonText, errorTitleText, errorInfoText })
+                label!.Font = font;
 
-        MultiResolutionWindow(loadingSlider!.Transform);
-        MultiResolutionWindow(retryWindow!.Transform);
-        MultiResolutionWindow(logo.Transform);
+            retryConfirmButtonText!.Text = GameText.GetText("RetryButton");
+            errorTitleText!.Text = GameText.GetText("ErrorTitle");
+
+            var logoPath = GameText.GetLocale() switch
+            {
+                "zh_cn" or "zh_tw" => "Textures/Preload/logo_zh_cn",
+                "en_us" => "Textures/Preload/logo_en_us",
+                "ru_ru" => "Textures/Preload/logo_ru_ru",
+                "ja_jp" => "Textures/Preload/logo_ja_jp",
+                _ => null,
+            };
+            if (logoPath is not null)
+            {
+                var sprite = EngineRuntime.Current.Resources.Load<Sprite>(logoPath);
+                if (sprite is null) EngineLog.Error($"[InitView] The packaged logo '{logoPath}' is missing; the layout's logo stays");
+                else logo!.Sprite = sprite;
+            }
+            logo!.SetNativeSize();
+
+            MultiResolutionWindow(loadingSlider!.Transform);
+            MultiResolutionWindow(retryWindow!.Transform);
+            MultiResolutionWindow(logo.Transform);
+        }
 
         StartRoutine(GameStartAlphaEffect());
-        StartRoutine(UpdateInfoText());
+        if (HasLayout) StartRoutine(UpdateInfoText());
 
         CreateLoadingScene();
 
@@ -91,30 +98,56 @@ public sealed class InitView : Component
         if (marker.Contains("language:ru", StringComparison.Ordinal)) prefs.SetString(GameText.LanguagePreference, "ru_ru");
     }
 
-    private void FindMembers()
+    private bool FindMembers()
     {
-        var root = Transform;
-        content = Child(root, "Content");
-        loadingSlider = Child(content.Transform, "Loading Slider");
-        retryWindow = Child(content.Transform, "Retry Window");
-        slider = Part<Slider>(Child(loadingSlider.Transform, "Slider"));
-        progressText = Part<TextLabel>(Child(loadingSlider.Transform, "Progress Text"));
-        errorTitleText = Part<TextLabel>(Child(retryWindow.Transform, "Title/Text"));
-        errorInfoText = Part<TextLabel>(Child(retryWindow.Transform, "Info Text"));
-        loadingText = Part<TextLabel>(Child(content.Transform, "Loading Text"));
-        retryConfirmButton = Part<Button>(Child(retryWindow.Transform, "Confirm Button"));
-        retryConfirmButtonText = Part<TextLabel>(Child(retryWindow.Transform, "Confirm Button/Text"));
-        logo = Part<Image>(Child(content.Transform, "Logo"));
-        _contentGroup = Part<GroupOpacity>(content);
-        _retryGroup = Part<GroupOpacity>(retryWindow);
+        var missing = new List<string>();
+        if (Transform.Find("Content") is null)
+        {
+            // A scene without the boot layout at all (a tool or test scene): the update runs unseen.
+            EngineLog.Warning($"[InitView] \"{Transform.Path}\" holds no boot layout; the boot runs without a screen");
+            return false;
+        }
+        content = Child(Transform, "Content", missing);
+        if (content is not null)
+        {
+            loadingSlider = Child(content.Transform, "Loading Slider", missing);
+            retryWindow = Child(content.Transform, "Retry Window", missing);
+            loadingText = Part<TextLabel>(Child(content.Transform, "Loading Text", missing), missing);
+            logo = Part<Image>(Child(content.Transform, "Logo", missing), missing);
+            _contentGroup = Part<GroupOpacity>(content, missing);
+        }
+        if (loadingSlider is not null)
+        {
+            slider = Part<Slider>(Child(loadingSlider.Transform, "Slider", missing), missing);
+            progressText = Part<TextLabel>(Child(loadingSlider.Transform, "Progress Text", missing), missing);
+        }
+        if (retryWindow is not null)
+        {
+            errorTitleText = Part<TextLabel>(Child(retryWindow.Transform, "Title/Text", missing), missing);
+            errorInfoText = Part<TextLabel>(Child(retryWindow.Transform, "Info Text", missing), missing);
+            retryConfirmButton = Part<Button>(Child(retryWindow.Transform, "Confirm Button", missing), missing);
+            retryConfirmButtonText = Part<TextLabel>(Child(retryWindow.Transform, "Confirm Button/Text", missing), missing);
+            _retryGroup = Part<GroupOpacity>(retryWindow, missing);
+        }
+        if (missing.Count == 0) return true;
+        EngineLog.Error($"[InitView] The boot layout of \"{Transform.Path}\" lacks {string.Join(", ", missing)}; the boot screen shows nothing");
+        return false;
     }
 
-    private static SceneObject Child(Transform parent, string path) =>
-        parent.Find(path)?.SceneObject
-        ?? throw new InvalidOperationException($"The boot layout lacks '{parent.Path}/{path}'");
+    private static SceneObject? Child(Transform parent, string path, List<string> missing)
+    {
+        var found = parent.Find(path)?.SceneObject;
+        if (found is null) missing.Add($"\"{parent.Path}/{path}\"");
+        return found;
+    }
 
-    private static T Part<T>(SceneObject so) where T : class =>
-        so.GetComponent<T>() ?? throw new InvalidOperationException($"The boot layout object '{so.Transform.Path}' has no {typeof(T).Name}");
+    private static T? Part<T>(SceneObject? so, List<string> missing) where T : class
+    {
+        if (so is null) return null;
+        var part = so.GetComponent<T>();
+        if (part is null) missing.Add($"a {typeof(T).Name} on \"{so.Transform.Path}\"");
+        return part;
+    }
 
     /// <summary>Scales a window down on screens narrower than the layout's 9 : 16 (720 × 1280).</summary>
     public static void MultiResolutionWindow(Transform transform)
@@ -125,22 +158,28 @@ public sealed class InitView : Component
 
     private void CreateLoadingScene()
     {
-        var template = EngineRuntime.Current.Resources.Load<SceneTemplate>(LoadingSceneTemplate)
-            ?? throw new InvalidOperationException($"The packaged template '{LoadingSceneTemplate}' is missing");
+        var template = EngineRuntime.Current.Resources.Load<SceneTemplate>(LoadingSceneTemplate);
+        if (template is null)
+        {
+            var line = $"[InitView] The packaged template '{LoadingSceneTemplate}' is missing; no loading scene";
+            if (HasLayout) EngineLog.Error(line);
+            else EngineLog.Warning(line);
+            return;
+        }
         var scene = SceneObject.Instantiate(template);
         scene.Name = "LoadingScene";
         KeepAcrossSceneLoads(scene);
         scene.Transform.LocalPosition = new Vector3(28, -648, 500);
-        var skeleton = scene.GetComponentInChildren<SkeletonRenderer>()
-            ?? throw new InvalidOperationException($"The template '{LoadingSceneTemplate}' has no skeletal animation");
-        skeleton.AnimationState!.SetAnimation(0, LoadingSceneAnimation, true);
+        var skeleton = scene.GetComponentInChildren<SkeletonRenderer>();
+        if (skeleton?.AnimationState is null) EngineLog.Error($"[InitView] The template '{LoadingSceneTemplate}' has no skeletal animation");
+        else skeleton.AnimationState.SetAnimation(0, LoadingSceneAnimation, true);
     }
 
     private IEnumerator GameStartAlphaEffect()
     {
         LogManagedMemory("InitView");
         StartDownload();
-        while (_contentGroup!.Alpha < 1)
+        while (_contentGroup is not null && _contentGroup.Alpha < 1)
         {
             _contentGroup.Alpha += 0.1f;
             yield return new WaitSeconds(0.015f);
@@ -163,6 +202,11 @@ public sealed class InitView : Component
     public void SetRetryCallback(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        if (!HasLayout)
+        {
+            EngineLog.Error("[InitView] A request failed and the retry window cannot be shown: the boot layout is incomplete");
+            return;
+        }
         errorInfoText!.Text = GameText.GetText("NetworkErrorMsg");
         retryConfirmButton!.SceneObject.SetActive(true);
         StartRoutine(ShowRetryWindow(action));
@@ -202,6 +246,7 @@ public sealed class InitView : Component
     /// <summary>Routine: a fixed title and message without a button; the boot ends here.</summary>
     public IEnumerator SimpleShutdownWindow(string title, string info)
     {
+        if (!HasLayout) return NoWindow(title + ": " + info);
         errorTitleText!.Text = title;
         errorInfoText!.Text = info;
         retryConfirmButton!.SceneObject.SetActive(false);
@@ -216,6 +261,7 @@ public sealed class InitView : Component
     {
         if (resp is not OrderedDictionary<string, object?> answer)
             throw new InvalidDataException("The shutdown answer of the catalogue version request is not a JSON object");
+        if (!HasLayout) return NoWindow(JsonRecord.Serialize(answer));
         var isCN = GameText.IsCN();
         OrderedDictionary<string, object?> message;
         if (isCN && answer.TryGetValue("data_cn", out var cn)) message = AsObject(cn, "data_cn");
@@ -260,6 +306,12 @@ public sealed class InitView : Component
         return ActivateRetryWindow();
     }
 
+    private static IEnumerator NoWindow(string what)
+    {
+        EngineLog.Error("[InitView] The boot ends at a window that cannot be shown (the boot layout is incomplete): " + what);
+        yield break;
+    }
+
     private static OrderedDictionary<string, object?> AsObject(object? value, string name) =>
         value as OrderedDictionary<string, object?> ?? throw new InvalidDataException($"The shutdown answer's \"{name}\" is not a JSON object");
 
@@ -287,14 +339,15 @@ public sealed class InitView : Component
         }
     }
 
-    public void SetLoadingSliderActive(bool visible) => loadingSlider!.SetActive(visible);
+    public void SetLoadingSliderActive(bool visible) => loadingSlider?.SetActive(visible);
 
     /// <summary>Sets the bar and the percentage text ("0%" to "100%") for a progress from 0 to 1.</summary>
     public void SetLoadingProgessValue(float value)
     {
         var c = Math.Clamp(value, 0f, 1f);
-        progressText!.Text = ((int)MathF.Floor(c * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
-        slider!.Value = c;
+        if (progressText is null || slider is null) return;
+        progressText.Text = ((int)MathF.Floor(c * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        slider.Value = c;
     }
 
     public void StartDownload() => CodeUpdater.Instance!.ActiveDownload();

@@ -24,6 +24,8 @@ public sealed class AnalyticsHelper : SingletonComponent<AnalyticsHelper>
         var config = new AnalyticsConfig(AppId, ServerUrl)
         {
             Mode = GameCoreConfig.IsTestEnvironment ? AnalyticsMode.Debug : AnalyticsMode.Normal,
+            // An offline build stays off the network: its events wait in the queue file for an online run.
+            PostEvents = !GameCoreConfig.IsOfflineMode,
         };
         AnalyticsSdk.Init(config);
         SetUserId("TA");

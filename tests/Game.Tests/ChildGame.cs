@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Game.Tests;
+
+/// <summary>The game executable run as a child process, headless, with its output collected line by line.</summary>
+public sealed class ChildGame : IDisposable
+{
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    private ChildGame(Process process)
+    {
+        Process = process;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Starts "Game.dll --headless --package PACKAGE ARGS…" with a generous time limit.</summary>
+    public static ChildGame Start(string packageDir, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--package", packageDir, "--seconds", "100000" }.Concat(args))
+            info.ArgumentList.Add(arg);
+        return new ChildGame(Process.Start(info)!);
+    }
+
+    public Process Process { get; }
+
+    public IReadOnlyList<string> Lines => _lines.ToArray();
+
+    public async Task WaitForAsync(Func<IReadOnlyList<string>, bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition(Lines))
+        {
+            if (Process.HasExited) throw new InvalidOperationException("The game exited early:\n" + string.Join("\n", Lines));
+            if (watch.Elapsed > timeout) throw new TimeoutException(string.Join("\n", Lines.TakeLast(30)));
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Waits for the game to quit by itself and returns its exit code.</summary>
+    public async Task<int> ExitAsync(TimeSpan timeout)
+    {
+        await Process.WaitForExitAsync().WaitAsync(timeout);
+        Process.WaitForExit(); // the output readers have seen every line
+        return Process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+        Process.Dispose();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Analytics;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Host.Tests.Boot;
+
+/// <summary>The desktop layers of the analytics and crash-reporting SDKs.</summary>
+public sealed class SdkLayerTests : IDisposable
+{
+    private readonly string _temp = Directory.CreateTempSubdirectory("sdk-").FullName;
+
+    private EngineRuntime NewEngine() => EngineRuntime.Create(new EngineOptions
+    {
+        PackageDirectory = _temp,
+        PersistentDirectory = Path.Combine(_temp, "persistent"),
+        VirtualRealTime = true,
+    });
+
+    [Fact]
+    public async Task Events_wait_in_the_queue_file_until_the_endpoint_takes_a_batch()
+    {
+        var batches = new ConcurrentQueue<string>();
+        var accept = false;
+        await using var app = await Collector(async context =>
+        {
+            using var reader = new StreamReader(context.Request.Body);
+            var body = await reader.ReadToEndAsync();
+            if (!accept)
+            {
+                context.Response.StatusCode = 500;
+                return;
+            }
+            batches.Enqueue(body);
+            await context.Response.WriteAsync("{}");
+        });
+        var url = Address(app);
+
+        using (var engine = NewEngine())
+        {
+            var sdk = AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", url) { FlushIntervalSeconds = 0.05f });
+            AnalyticsSdk.Login("TA");
+            AnalyticsSdk.SetSuperProperties(new Dictionary<string, object?> { ["build"] = "desktop" });
+            AnalyticsSdk.Track("pre_request_version");
+            AnalyticsSdk.UserAdd(new Dictionary<string, object?> { ["coins"] = 5 });
+            Assert.Throws<ArgumentException>(() => AnalyticsSdk.UserAdd(new Dictionary<string, object?> { ["coins"] = "five" }));
+                        Steps(engine, 30);
+            Assert.Equal(2, sdk.Pending.Count); // refused: kept
+        }
+        SynchronizationContext.SetSynchronizationContext(null);
+
+        accept = true;
+        using (var engine = NewEngine())
+        {
+            var sdk = AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", url) { FlushIntervalSeconds = 0.05f });
+            Assert.Equal(2, sdk.Pending.Count); // read back from the queue file
+            RunUntil(engine, () => sdk.PostedBatches == 1, TimeSpan.FromSeconds(10));
+            Assert.Empty(sdk.Pending);
+            Assert.Equal("[]", File.ReadAllText(sdk.QueuePath));
+        }
+        SynchronizationContext.SetSynchronizationContext(null);
+
+        var batch = Assert.Single(batches);
+        var events = JsonNode.Parse(batch)!.AsArray();
+        Assert.Equal(["track", "user_add"], events.Select(e => e!["#type"]!.GetValue<string>()));
+        Assert.Equal("pre_request_version", events[0]!["#event_name"]!.GetValue<string>());
+        Assert.Equal("TA", events[0]!["#account_id"]!.GetValue<string>());
+        Assert.Equal("desktop", events[0]!["properties"]!["build"]!.GetValue<string>());
+        Assert.Equal(5, events[1]!["properties"]!["coins"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void An_unhandled_exception_is_written_as_a_report_with_scene_tag_channel_and_user()
+    {
+        using var engine = NewEngine();
+        CrashReportAgent.Init("3fa81c02d9");
+        CrashReportAgent.EnableExceptionHandler();
+        CrashReportAgent.SetSceneTag(233233);
+        CrashReportAgent.AddSceneData("Channel", "corvelgatrix");
+        CrashReportAgent.SetUserId("BeforeAccountBind");
+        try
+        {
+            var holder = new SceneObject("Holder").AddComponent<Thrower>();
+            holder.StartRoutine(Thrower.Fail());
+            var report = JsonNode.Parse(File.ReadAllText(Assert.Single(Directory.GetFiles(CrashReportAgent.ReportDirectory))))!;
+            Assert.Equal("3fa81c02d9", report["appId"]!.GetValue<string>());
+            Assert.Equal(233233, report["sceneTag"]!.GetValue<int>());
+            Assert.Equal("corvelgatrix", report["sceneData"]!["Channel"]!.GetValue<string>());
+            Assert.Equal("BeforeAccountBind", report["userId"]!.GetValue<string>());
+            Assert.Equal("System.InvalidOperationException", report["exception"]!.GetValue<string>());
+            Assert.Equal("board exploded", report["message"]!.GetValue<string>());
+            Assert.Contains("Fail", report["stackTrace"]!.GetValue<string>());
+        }
+        finally
+        {
+            CrashReportAgent.Reset();
+        }
+    }
+
+    public sealed class Thrower : Component
+    {
+        public static System.Collections.IEnumerator Fail()
+        {
+            throw new InvalidOperationException("board exploded");
+#pragma warning disable CS0162 // an iterator needs a yield
+            yield break;
+#pragma warning restore CS0162
+        }
+    }
+
+    private static void Steps(EngineRuntime engine, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            engine.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    private static void RunUntil(EngineRuntime engine, Func<bool> done, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < timeout)
+        {
+            engine.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "condition not reached in " + timeout);
+    }
+
+    private static async Task<WebApplication> Collector(RequestDelegate handler)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        app.Run(handler);
+        await app.StartAsync();
+        return app;
+    }
+
+    private static string Address(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { Directory.Delete(_temp, true); } catch (IOException) { }
+    }
+}
