@@ -5,10 +5,15 @@
 local class = require("core.class")
 local tween = require("core.tween")
 
+print("[main] scripts started: client " .. CLR.GameCoreConfig.GetCoreConfigClientVersion
+    .. ", environment " .. CLR.GameCoreConfig.GetEnvironmentName)
+
 local app = nil
 local started = false
+local frames = 0
 
 function LuaUpdate()
+    frames = frames + 1
     if not started then
         started = true
         app = require("game.app")
@@ -24,6 +29,7 @@ function LuaFixedUpdate()
 end
 
 function LuaDestroy()
+    print("[main] LuaDestroy after " .. frames .. " frames")
     if app and app.save then pcall(app.save.write, app.save) end
     tween.clear()
 end

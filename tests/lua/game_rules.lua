@@ -3,7 +3,7 @@
 -- possible-move search, the reshuffle, scoring and the levels. Every pattern comes from the host's finder.
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/game_rules.lua
 
-local Board = require("game.board")
+local Board = require("game.board_model")
 local Session = require("game.session")
 local scoring = require("game.scoring")
 local finder = require("game.finder")

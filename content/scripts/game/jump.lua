@@ -1,7 +1,7 @@
 -- Starting straight on one screen, for screenshots and demonstrations: the environment variable
 -- GEM_SCREEN names it. "title", "map", "board:N" (level N), "cascade:N" (level N, a move is played and the
 -- picture held while its tiles fall), "win:N" and "lose:N" (the result windows of level N), "goal:N" (the
--- map with the goal window of level N) and "settings" (the title with the settings window).
+-- map with the goal window of level N), "demo:N" (level N playing itself) and "settings" (the title with the settings window).
 
 local tween = require("core.tween")
 
@@ -10,7 +10,7 @@ local jump = {}
 function jump.go(app, spec)
     local name, arg = spec:match("^(%a+):?(%d*)$")
     local level = tonumber(arg) or 1
-    local known = { title = true, map = true, settings = true, board = true, cascade = true, win = true, lose = true, goal = true }
+    local known = { title = true, map = true, settings = true, board = true, cascade = true, win = true, lose = true, goal = true, demo = true }
     if not known[name] or not app.levels[level] then
         print("[Game] GEM_SCREEN '" .. spec .. "' is not a screen; showing the title")
         return app.show("title")
@@ -46,6 +46,17 @@ function jump.go(app, spec)
             if falls == rounds then tween.delay(0.1, function() tween.frozen = true end) end
         end
         tween.delay(0.8, function() board:attemptSwap(pick[1], pick[2]) end)
+    elseif name == "demo" then
+        -- The board plays itself: a random possible move whenever it is still.
+        local pick = require("core.rng")(level)
+        local function playOne()
+            if board.leaving or board.session.state ~= "playing" then return end
+            local moves = board.session.board:findMoves()
+            local m = moves[pick:int(1, #moves)]
+            board:attemptSwap(m[1], m[2])
+        end
+        board.onIdle = function() tween.delay(0.5, playOne) end
+        tween.delay(0.8, playOne)
     elseif name == "win" or name == "lose" then
         local s = board.session
         s.score = name == "win" and app.levels[level].stars[2] + 120 or math.floor(app.levels[level].target * 0.6)

@@ -2,7 +2,7 @@
 -- with swaps and animates the steps it returns.
 
 local class = require("core.class")
-local Board = require("game.board")
+local Board = require("game.board_model")
 local scoring = require("game.scoring")
 
 local Session = class.new("Session")
