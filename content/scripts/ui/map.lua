@@ -7,6 +7,8 @@ local kit = require("ui.kit")
 local i18n = require("game.i18n")
 local windows = require("ui.windows")
 
+local Color = kit.Color
+
 local MapScreen = class.new("MapScreen")
 MapScreen.depth = 1
 
@@ -31,7 +33,7 @@ function MapScreen:ctor(app, root)
         local x0, y0 = nodePosition(n)
         local x1, y1 = nodePosition(n + 1)
         for d = 1, 3 do
-            local f = d / 4
+            local f = 0.2 + 0.15 * d
             kit.image("Dot", path, "Textures/Game/map_path_dot", { anchor = { 0, 0 }, pos = { x0 + (x1 - x0) * f, y0 + (y1 - y0) * f },
                 size = { 26, 26 }, raycast = false })
         end
@@ -68,7 +70,10 @@ function MapScreen:makeNode(n, isCurrent)
             if unlocked then windows.levelStart(app, n) else app.toast(i18n.t("locked")) end
         end })
     if unlocked then
-        kit.label("Number", node, tostring(n), { anchor = { 0, 0, 1, 1 }, pos = { 0, 6 }, fontSize = 48 })
+        local done = entry.stars > 0
+        kit.label("Number", node, tostring(n), { anchor = { 0, 0, 1, 1 }, pos = { 0, 6 }, fontSize = 50,
+            color = done and Color(0.55, 0.28, 0.05, 1) or Color(1, 1, 1, 1),
+            shadowColor = done and Color(1, 0.95, 0.7, 0.8) or nil, shadowOffset = done and 2 or nil })
     end
     if entry.stars > 0 then
         for s = 1, 3 do
