@@ -18,14 +18,25 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
     [Theory]
     [InlineData("game_rules.lua")]
     [InlineData("game_save.lua")]
-    [InlineData("game_play.lua")]
-    public void The_script_passes_under_the_real_host(string script)
+    // The whole game also reports its loading key points and the analytics events of a level.
+    [InlineData("game_play.lua", "LoadingProgress.SetKeyPoint: Login", "LoadingProgress.SetKeyPoint: GetUserData",
+        "LoadingProgress.SetKeyPoint: GetExtraData", "发送事件: level_start", "发送事件: level_end", "[Save] the progress file")]
+    public void The_script_passes_under_the_real_host(string script, params string[] logged)
     {
         var (code, stdout, stderr) = RunGame(Path.Combine(Repo.Root, "tests", "lua", script), _package.Directory);
 
         Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
         Assert.DoesNotContain("[QMTEST]", stderr + stdout);
         Assert.Contains(Path.GetFileNameWithoutExtension(script) + ": ", stdout);
+        foreach (var line in logged) Assert.Contains(line, stdout + stderr);
+        // The damaged save is reported once, not on every read.
+        if (logged.Contains("[Save] the progress file")) Assert.Single(Occurrences(stdout + stderr, "[Save] the progress file"));
+    }
+
+    private static IEnumerable<int> Occurrences(string text, string part)
+    {
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
+            yield return i;
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 -- The whole game, headless, played through synthetic touches on the engine's input module: it starts
 -- over a damaged save file (reported once, replaced), taps Play on the title, level 1 on the map and Start
 -- in its goal window, tries a swap that goes back, swaps once by two clicks, waits for the idle hint,
--- then drags the hinted swaps until the level ends in a win; checks the saved progress and the map, and
+-- reshuffles a board without moves, then drags the hinted swaps until the level ends in a win; checks the saved progress and the map, and
 -- measures the frame times while tiles fall.
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/game_play.lua
 
@@ -65,6 +65,22 @@ local function drag(so, dx, dy)
     frame()
 end
 
+-- Every tile of the model is shown on its cell, with its kind and special.
+local function viewMatchesModel(board, session, when)
+    for cell = 0, session.board.size - 1 do
+        local t = session.board:tileAt(cell)
+        if t then
+            local view = board:tileAtCell(cell)
+            check(view and view.id == t.id and view.kind == t.kind and view.special == t.special,
+                when .. ": the view shows the model's tile at cell " .. cell)
+            local x, y = board:cellPos(cell)
+            local p = view.sceneObject.RectTransform.AnchoredPosition
+            check(math.abs(p.X - x) < 0.5 and math.abs(p.Y - y) < 0.5, when .. ": the tile lies on cell " .. cell)
+            check(view.sceneObject.ActiveSelf, when .. ": the tile at cell " .. cell .. " is shown")
+        end
+    end
+end
+
 local function settled() return app.screen and not app.screen.busy and app.topWindow() == nil end
 
 -- Drags the tile of cell a onto its neighbour b.
@@ -126,6 +142,20 @@ local steps = coroutine.wrap(function()
     frames(60 * 5 + 20)
     check(board.hintObjects ~= nil, "a hint shows after five idle seconds")
 
+    -- A board without a move reshuffles: deal kinds that allow no swap, then play the reshuffle step.
+    for cell = 0, session.board.size - 1 do
+        local t = session.board:tileAt(cell)
+        t.kind, t.special = 2 + (cell % 8 + 2 * (cell // 8)) % 4, nil
+        board:setLook(board:tileAtCell(cell), t.kind, nil)
+    end
+    check(session.board:findMove() == nil, "no move on the dealt kinds")
+    local shuffled = false
+    board.busy = true
+    board:play({ session.board:reshuffle() }, 1, function() board.busy = false; shuffled = true end)
+    waitFor(function() return shuffled end, "the reshuffle to play out")
+    check(session.board:findMove() ~= nil, "the reshuffled board has a move")
+    viewMatchesModel(board, session, "after the reshuffle")
+
     -- The rest by drags along the hints.
     local guard = 0
     while session.state == "playing" do
@@ -137,17 +167,7 @@ local steps = coroutine.wrap(function()
         dragSwap(board, move[1], move[2])
         check(session.movesLeft == left - 1, "a drag onto a neighbour swaps (move " .. guard .. ")")
         waitFor(function() return not board.busy end, "the move to play out", 1200)
-        -- Every tile lies where the model says.
-        for cell = 0, session.board.size - 1 do
-            local t = session.board:tileAt(cell)
-            if t then
-                local view = board:tileAtCell(cell)
-                check(view and view.id == t.id and view.kind == t.kind, "the view shows the model's tile at cell " .. cell)
-                local x, y = board:cellPos(cell)
-                local p = view.sceneObject.RectTransform.AnchoredPosition
-                check(math.abs(p.X - x) < 0.5 and math.abs(p.Y - y) < 0.5, "tile at its cell " .. cell)
-            end
-        end
+        viewMatchesModel(board, session, "after move " .. guard)
     end
     check(session.state == "won", "level 1 is won, score " .. session.score .. " of " .. session.level.target)
 
