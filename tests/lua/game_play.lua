@@ -1,7 +1,8 @@
 -- The whole game, headless, played through synthetic touches on the engine's input module: it starts
 -- over a damaged save file (reported once, replaced), taps Play on the title, level 1 on the map and Start
 -- in its goal window, tries a swap that goes back, swaps once by two clicks, waits for the idle hint,
--- reshuffles a board without moves, then drags the hinted swaps until the level ends in a win; checks the saved progress and the map, and
+-- reshuffles a board without moves, then drags the hinted swaps until the level ends in a win; checks
+-- the saved progress and the map, goes back with Escape, switches the language in the settings, and
 -- measures the frame times while tiles fall.
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/game_play.lua
 
@@ -191,6 +192,20 @@ local steps = coroutine.wrap(function()
     check(app.topWindow() == nil, "Escape closes the window")
     input:TapKey(CLR.Engine.Input.KeyCode.Escape)
     waitFor(function() return app.screenName == "title" end, "Escape goes back to the title")
+
+    -- The language switch in the settings: the title is rebuilt in Chinese and the choice is saved.
+    local i18n = require("game.i18n")
+    frames(30)
+    tap(find(app.screen.root, "Settings"))
+    waitFor(function() return app.topWindow() ~= nil end, "the settings window")
+    frames(30)
+    local other = i18n.current == "en" and "zh" or "en"
+    tap(find(app.topWindow().panel, other))
+    frames(30)
+    check(i18n.current == other and app.topWindow() == nil, "the language is switched and the window closed")
+    local label = find(app.screen.root, "Play/Label/Text"):GetComponent(CLR.Engine.UI.TextLabel)
+    check(label.Text == i18n.t("play"), "the title is shown in the new language: " .. label.Text)
+    check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).language == other, "the language is saved")
 
     table.sort(frameTicks)
     local sum = 0
