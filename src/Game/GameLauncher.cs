@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
@@ -86,6 +87,10 @@ public static class GameLauncher
             PersistentDirectory = persistent,
             VirtualRealTime = options.Headless || options.LuaFile is not null,
         });
+
+        // Ctrl+C and SIGTERM end the frame loop like a closed window: callbacks run, the preference store is written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; runtime.RequestQuit(130); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.RequestQuit(143); });
 
         // Labels without a font of their own (for example boot texts of locales that have no boot font) use the game font.
         TextLabel.DefaultFont = runtime.Resources.Load<FontAsset>("Fonts/GameUI");

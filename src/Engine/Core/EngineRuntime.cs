@@ -102,15 +102,25 @@ public sealed class EngineRuntime : IDisposable
     public bool IsPaused { get; private set; }
 
     /// <summary>Set when something asked the engine to quit; the frame loop ends after the current frame.</summary>
-    public int? QuitCode { get; private set; }
+    public int? QuitCode
+    {
+        get
+        {
+            var code = Volatile.Read(ref _quitCode);
+            return code == NoQuit ? null : code;
+        }
+    }
+
+    private const int NoQuit = int.MinValue;
+    private int _quitCode = NoQuit;
 
     /// <summary>The name of the scene loaded last.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Asks for an orderly quit after the current frame.</summary>
-    public void RequestQuit(int code = 0) => QuitCode ??= code;
+    /// <summary>Asks for an orderly quit after the current frame (safe from any thread; the first request wins).</summary>
+    public void RequestQuit(int code = 0) => Interlocked.CompareExchange(ref _quitCode, code == NoQuit ? 1 : code, NoQuit);
 
     public void AddSystem(FramePhase phase, IFrameSystem system)
     {

@@ -73,7 +73,8 @@ public sealed partial class HttpClient
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {
         using var stream = entry.Open();
-        using var buffer = new MemoryStream(entry.Length is > 0 and < int.MaxValue ? (int)entry.Length : 0);
+        // The declared length is the archive's claim, not a fact: the buffer grows with what is read.
+        using var buffer = new MemoryStream();
         stream.CopyTo(buffer);
         return buffer.ToArray();
     }
