@@ -113,6 +113,7 @@ public sealed class FailureTests(BootFixture fixture)
     {
         { "tag", "not json at all" },
         { "server list", "[1, 2, 3]" },
+        { "server list", "{\"tovn\": {\"catalogue\": \"http://example.org/catalogue/version\", \"cdn\": \"http://example.org/cdn/\"}}" },
         { "catalogue answer", "{\"id\": \"seven\", \"catalogue\": \"x\"}" },
         { "catalogue", "return {\n  [\"Scripts/main\"] = \"x\",\n  [\"Scripts/main\"] = \"y\",\n}\n" },
         { "digest manifest", "return {\n  [\"main\"] = \"x\",\n  [\"main\"] = \"y\",\n}\n" },

@@ -48,6 +48,13 @@ public sealed class UpdateTests(BootFixture fixture)
             Assert.Equal("100%", boot.View.progressText!.Text);
             Assert.Contains(GameText.EN["EnterPreload"], boot.View.loadingText!.Text + boot.View.m_TipStr);
             Assert.True(boot.View.loadingSlider!.ActiveSelf);
+
+            // The animated loading scene placed by the boot screen.
+            var loading = SceneObject.Find("LoadingScene")!;
+            Assert.Equal(new System.Numerics.Vector3(28, -648, 500), loading.Transform.LocalPosition);
+            var track = loading.GetComponentInChildren<Engine.Skeleton.SkeletonRenderer>()!.AnimationState!.GetCurrent(0)!;
+            Assert.Equal("1", track.Animation.Name);
+            Assert.True(track.Loop);
         }
 
         using (var again = fixture.Boot(data))

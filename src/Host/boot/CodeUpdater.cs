@@ -290,8 +290,8 @@ public sealed class CodeUpdater : Component
                 var what = $"the server list entry \"{tag}\" of {url}";
                 var entry = entryValue as OrderedDictionary<string, object?> ?? throw new CodeUpdateException($"{Capital(what)} is not a JSON object");
                 Log("urls " + JsonRecord.Serialize(entry));
-                var catalogueUrl = ReadText(entry, "catalogue", what);
-                var cdn = ReadText(entry, "cdn", what);
+                var catalogueUrl = RequireSecureUrl(ReadText(entry, "catalogue", what), "catalogue", what);
+                var cdn = RequireSecureUrl(ReadText(entry, "cdn", what), "cdn", what);
                 _catalogueUrl = catalogueUrl;
                 _cdnFileUrlPrefix = cdn.EndsWith('/') ? cdn : cdn + "/";
                 GameCoreConfig.UrlJson = text;
@@ -667,6 +667,18 @@ public sealed class CodeUpdater : Component
     {
         if (!obj.TryGetValue(name, out var value)) throw new CodeUpdateException($"{Capital(what)} has no member \"{name}\"");
         return value as string ?? throw new CodeUpdateException($"The member \"{name}\" of {what} is not a string");
+    }
+
+    /// <summary>
+    /// Code and manifests come from these URLs, so they must be HTTPS like the CDN base URLs (plain HTTP
+    /// only for a publisher on this machine).
+    /// </summary>
+    private static string RequireSecureUrl(string url, string name, string what)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+            return url;
+        throw new CodeUpdateException($"The member \"{name}\" of {what} must be an https URL (http only for loopback): '{url}'");
     }
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Host.Tests.Components;
 
@@ -10,7 +9,7 @@ public sealed class LuaScriptRunTests
     [InlineData("components_lifecycle.lua", 3)]
     public void The_script_passes_under_the_real_host(string script, int updateErrors)
     {
-        var (code, stdout, stderr) = RunGame(Path.Combine(Repo.Root, "tests", "lua", script));
+        var (code, stdout, stderr) = RunGame(script);
 
         Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
         Assert.Equal(updateErrors, CountOf(stderr, "[QMTEST] Update Error: "));
@@ -28,23 +27,8 @@ public sealed class LuaScriptRunTests
         var data = Directory.CreateTempSubdirectory("lua-run-").FullName;
         try
         {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = Repo.Root,
-            };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--lua", script, "--data", data, "--frames", "2000" })
-                start.ArgumentList.Add(a);
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException(script + " did not finish within two minutes");
-            }
-            return (process.ExitCode, stdout.Result, stderr.Result);
+            var r = GameProcess.RunScript(data, script, null, "--frames", "2000");
+            return (r.Code, r.Stdout, r.Stderr);
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Host.Tests;
@@ -20,24 +19,8 @@ public sealed class LuaScriptRunTests : IDisposable
 
     private (int Code, string Out, string Err) RunGame(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Repo.Root,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
-        foreach (var a in new[] { "--headless", "--package", Repo.Package, "--data", Path.Combine(_dir, "data") }.Concat(args))
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not end within 120 s: " + string.Join(' ', args));
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        var r = GameProcess.Run(Path.Combine(_dir, "data"), args);
+        return (r.Code, r.Stdout, r.Stderr);
     }
 
     private string SettingsWith(string name, JsonNode? value)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Host.Tests.Net;
@@ -51,34 +50,12 @@ public sealed class NetLuaScriptTests : IClassFixture<LoopbackServer>, IDisposab
 
     private (int Code, string Stdout, string Output) RunScript(string script)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var r = GameProcess.RunScript(Path.Combine(_root, "data"), script, new Dictionary<string, string>
         {
-            WorkingDirectory = Repo.Root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
-        info.ArgumentList.Add("--headless");
-        info.ArgumentList.Add("--package");
-        info.ArgumentList.Add(Repo.Package);
-        info.ArgumentList.Add("--lua");
-        info.ArgumentList.Add(Path.Combine(Repo.Root, "tests", "lua", script));
-        info.ArgumentList.Add("--data");
-        info.ArgumentList.Add(Path.Combine(_root, "data"));
-        info.Environment["NET_TEST_BASE_URL"] = _server.BaseUrl;
-        info.Environment["NET_TEST_CLOSED_URL"] = "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/x";
-        info.Environment["NET_TEST_DIR"] = Path.Combine(_root, "files");
-
-        using var game = Process.Start(info)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            game.Kill(entireProcessTree: true);
-            Assert.Fail("the script run did not end");
-        }
-
-        return (game.ExitCode, stdout.Result, stdout.Result + stderr.Result);
+            ["NET_TEST_BASE_URL"] = _server.BaseUrl,
+            ["NET_TEST_CLOSED_URL"] = "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/x",
+            ["NET_TEST_DIR"] = Path.Combine(_root, "files"),
+        });
+        return (r.Code, r.Stdout, r.Output);
     }
 }

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Host.Tests;
+
+/// <summary>The game executable run as a child process (headless, on this checkout's package), as a script author runs it.</summary>
+public static class GameProcess
+{
+    public readonly record struct Result(int Code, string Stdout, string Stderr)
+    {
+        public string Output => Stdout + Stderr;
+    }
+
+    /// <summary>Runs Game.dll with --headless --package and --data DATA plus <paramref name="args"/>; fails after the time limit.</summary>
+    public static Result Run(string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Repo.Root,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in new[] { "--headless", "--package", Repo.Package, "--data", dataDir }.Concat(args))
+            start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (key, value) in environment) start.Environment[key] = value;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not end within {timeoutSeconds} s: " + string.Join(' ', args));
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs one script of tests/lua through --lua.</summary>
+    public static Result RunScript(string dataDir, string script, IReadOnlyDictionary<string, string>? environment = null, params string[] extraArgs) =>
+        Run(dataDir, extraArgs.Concat(["--lua", Path.Combine(Repo.Root, "tests", "lua", script)]), environment);
+}
