@@ -31,16 +31,16 @@ end
 function ease.outSine(t) return math.sin(t * math.pi / 2) end
 function ease.inOutSine(t) return -(math.cos(math.pi * t) - 1) / 2 end
 
---- Starts a tween. spec: { duration, delay, ease (function or name), start (called once when the delay
+--- Starts a tween. options: { duration, delay, ease (function or name), start (called once when the delay
 --- is over), update (called with the eased value 0..1), done, tag, loop (true: restart for ever),
 --- yoyo (with loop: run back and forth) }. Returns the tween record (pass it to `kill`).
-function tween.run(spec)
+function tween.run(options)
     local t = {
-        duration = math.max(spec.duration or 0, 0),
-        delay = spec.delay or 0,
-        ease = type(spec.ease) == "function" and spec.ease or ease[spec.ease or "outQuad"] or ease.outQuad,
-        start = spec.start, update = spec.update, done = spec.done, tag = spec.tag,
-        loop = spec.loop, yoyo = spec.yoyo,
+        duration = math.max(options.duration or 0, 0),
+        delay = options.delay or 0,
+        ease = type(options.ease) == "function" and options.ease or ease[options.ease or "outQuad"] or ease.outQuad,
+        start = options.start, update = options.update, done = options.done, tag = options.tag,
+        loop = options.loop, yoyo = options.yoyo,
         elapsed = 0, started = false, dead = false, forward = true,
     }
     pending[#pending + 1] = t

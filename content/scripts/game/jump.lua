@@ -7,12 +7,12 @@ local tween = require("core.tween")
 
 local jump = {}
 
-function jump.go(app, spec)
-    local name, arg = spec:match("^(%a+):?(%d*)$")
+function jump.go(app, request)
+    local name, arg = request:match("^(%a+):?(%d*)$")
     local level = tonumber(arg) or 1
     local known = { title = true, map = true, settings = true, board = true, cascade = true, win = true, lose = true, goal = true, demo = true }
     if not known[name] or not app.levels[level] then
-        print("[Game] GEM_SCREEN '" .. spec .. "' is not a screen; showing the title")
+        print("[Game] GEM_SCREEN '" .. request .. "' is not a screen; showing the title")
         return app.show("title")
     end
     if name == "title" or name == "map" then return app.show(name) end

@@ -14,26 +14,26 @@ local INK = Color(0.36, 0.2, 0.42, 1)
 local Window = class.new("Window")
 windows.Window = Window
 
---- spec: { name, height, title, ribbon (title on a ribbon instead of the header band), back (Escape) }
-function Window:ctor(app, spec)
+--- options: { name, height, title, ribbon (title on a ribbon instead of the header band), back (Escape) }
+function Window:ctor(app, options)
     self.app = app
-    local root = kit.node("Window " .. (spec.name or ""), app.windowLayer, kit.FILL)
+    local root = kit.node("Window " .. (options.name or ""), app.windowLayer, kit.FILL)
     self.root = root
     self.group = kit.group(root, 0)
     local dim = kit.image("Dim", root, nil, { anchor = { 0, 0, 1, 1 }, color = Color(0.05, 0.02, 0.1, 0.62) })
     -- The backdrop eats clicks, so nothing under the window reacts.
     dim:AddComponent(CLR.LuaPointerClickHandler).OnLuaPointerClick = function() end
-    local height = spec.height or 700
+    local height = options.height or 700
     self.panel = kit.image("Panel", root, "Textures/Game/panel_window", { pos = { 0, 0 }, size = { 600, height } })
     self.height = height
-    if spec.ribbon then
+    if options.ribbon then
         local ribbon = kit.image("Ribbon", self.panel, "Textures/Game/panel_ribbon", { anchor = { 0.5, 1 }, pos = { 0, -62 }, size = { 580, 145 }, raycast = false })
-        kit.label("Title", ribbon, spec.title, { anchor = { 0, 0, 1, 1 }, pos = { 0, 14 }, size = { -80, 0 }, fontSize = 44 })
-    elseif spec.title then
-        kit.label("Title", self.panel, spec.title, { anchor = { 0.5, 1 }, pos = { 0, -81 }, size = { 500, 80 }, fontSize = 46,
+        kit.label("Title", ribbon, options.title, { anchor = { 0, 0, 1, 1 }, pos = { 0, 14 }, size = { -80, 0 }, fontSize = 44 })
+    elseif options.title then
+        kit.label("Title", self.panel, options.title, { anchor = { 0.5, 1 }, pos = { 0, -81 }, size = { 500, 80 }, fontSize = 46,
             color = INK, shadowColor = Color(1, 1, 1, 0.6), shadowOffset = 2 })
     end
-    self.backAction = spec.back
+    self.backAction = options.back
     app.pushWindow(self)
     kit.setScale(self.panel, 0.7)
     tween.run({ duration = 0.32, ease = "outBack", tag = root, update = function(k)
