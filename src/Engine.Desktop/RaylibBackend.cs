@@ -219,28 +219,22 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         gpu.Dirty = false;
         if (gpu.Loaded) Raylib.UnloadFont(gpu.Font);
         gpu.Loaded = false;
-        var codepoints = new int[gpu.Codepoints.Count];
-        gpu.Codepoints.CopyTo(codepoints);
-        var font = Raylib.LoadFontEx(asset.FilePath, AtlasSize, codepoints, codepoints.Length);
-        if (IsFallback(font))
+        // Built here rather than with LoadFontEx: its atlas drops glyphs when only a few large ones are asked for.
+        var built = GlyphAtlas.Build(asset.FilePath, AtlasSize, gpu.Codepoints, out var error);
+        if (built is not { } b)
         {
             gpu.Failed = true;
-            EngineLog.Error($"[Desktop] font '{asset.FilePath}' could not be loaded: the renderer needs a TrueType-outline .ttf " +
-                            "(not a .ttc collection or a CFF .otf) and fell back to its built-in ASCII font; text in this font is not drawn");
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            EngineLog.Error($"[Desktop] font '{asset.FilePath}' could not be loaded ({error}): the renderer needs a TrueType-outline " +
+                            ".ttf (not a .ttc collection); text in this font is not drawn");
             return;
         }
+        var font = b.Font;
+        font.Texture = Raylib.LoadTextureFromImage(b.Atlas);
+        Raylib.UnloadImage(b.Atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         gpu.Font = font;
         gpu.Loaded = true;
-    }
-
-    /// <summary>A failed load returns the built-in font (same atlas) or a font with its 224 ASCII glyphs.</summary>
-    internal static bool IsFallback(Font font)
-    {
-        var def = Raylib.GetFontDefault();
-        return !Raylib.IsFontValid(font) || font.Texture.Id == def.Texture.Id || font.Texture.Id == 0;
     }
 
     public void Dispose()
