@@ -18,6 +18,12 @@ public static unsafe class GlyphAtlas
     /// <summary>Blank pixels kept around every glyph, so filtering and mipmaps do not bleed neighbours in.</summary>
     public const int Padding = 4;
 
+    /// <summary>
+    /// Glyphs start on multiples of this, so the first mipmap levels average each glyph's own pixels the same
+    /// way wherever it sits: a glyph looks the same in an atlas of four characters as in one of four hundred.
+    /// </summary>
+    public const int Align = 8;
+
     /// <summary>The largest atlas side tried before giving up (a common texture size limit).</summary>
     public const int MaxSide = 8192;
 
@@ -25,7 +31,8 @@ public static unsafe class GlyphAtlas
     public readonly record struct Slot(int X, int Y, int Width, int Height);
 
     /// <summary>
-    /// Lays out glyph boxes of the given sizes in rows, each with <see cref="Padding"/> on every side, in the
+    /// Lays out glyph boxes of the given sizes in rows, each with <see cref="Padding"/> on every side and starting
+    /// on the <see cref="Align"/> grid, in the
     /// smallest power-of-two atlas (width, then height of half or the full width) that holds all of them.
     /// </summary>
     public static (int Width, int Height, Slot[] Slots) Pack(IReadOnlyList<(int Width, int Height)> sizes)
@@ -46,25 +53,28 @@ public static unsafe class GlyphAtlas
 
     private static bool TryPack(IReadOnlyList<(int Width, int Height)> sizes, int[] order, int width, int height, Slot[] slots)
     {
-        int x = 0, y = 0, rowHeight = 0;
+        // The cursor is where the previous glyph's trailing padding ends; each glyph starts on the alignment grid after it.
+        int x = 0, y = 0, rowEnd = 0;
         foreach (var i in order)
         {
             var (w, h) = sizes[i];
-            int cellW = w + 2 * Padding, cellH = h + 2 * Padding;
-            if (cellW > width) return false;
-            if (x + cellW > width)
+            var gx = AlignUp(x + Padding);
+            if (gx + w + Padding > width)
             {
-                y += rowHeight;
+                y = rowEnd;
                 x = 0;
-                rowHeight = 0;
+                gx = Align;
             }
-            if (y + cellH > height) return false;
-            slots[i] = new Slot(x + Padding, y + Padding, w, h);
-            x += cellW;
-            rowHeight = Math.Max(rowHeight, cellH);
+            var gy = AlignUp(y + Padding);
+            if (gx + w + Padding > width || gy + h + Padding > height) return false;
+            slots[i] = new Slot(gx, gy, w, h);
+            x = gx + w + Padding;
+            rowEnd = Math.Max(rowEnd, gy + h + Padding);
         }
         return true;
     }
+
+    private static int AlignUp(int v) => (v + Align - 1) / Align * Align;
 
     /// <summary>
     /// Rasterises <paramref name="codepoints"/> of the TrueType file at <paramref name="fontSize"/> pixels and

@@ -74,7 +74,8 @@ public sealed unsafe class GlyphAtlasTests
         var (w, h, slots) = GlyphAtlas.Pack([(40, 50), (40, 50), (40, 50), (40, 50)]);
         Assert.Equal((128, 128), (w, h));
         Assert.Equal(4, slots.Distinct().Count());
-        Assert.All(slots, s => Assert.True(s.X + s.Width + GlyphAtlas.Padding <= w && s.Y + s.Height + GlyphAtlas.Padding <= h));
+        Assert.All(slots, s => Assert.True(s.X % GlyphAtlas.Align == 0 && s.Y % GlyphAtlas.Align == 0
+                                           && s.X + s.Width + GlyphAtlas.Padding <= w && s.Y + s.Height + GlyphAtlas.Padding <= h));
         // A space has no pixels but still gets a (zero-size) place.
         Assert.Single(GlyphAtlas.Pack([(0, 0)]).Slots);
         Assert.Throws<InvalidOperationException>(() => GlyphAtlas.Pack([(GlyphAtlas.MaxSide, 10)]));
