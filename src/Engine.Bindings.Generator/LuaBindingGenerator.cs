@@ -317,6 +317,8 @@ internal sealed class BindingWriter
 
     private static string ReadArg(ITypeSymbol t, int index) => t.SpecialType switch
     {
+        _ when DictionaryArguments(t) is { } kv => S + ".Dictionary<" + t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq) + ", "
+                                                   + kv.Key.ToDisplayString(Fq) + ", " + kv.Value.ToDisplayString(Fq) + ">(L, " + index + ")",
         SpecialType.System_Int32 => S + ".ToInt32(L, " + index + ")",
         SpecialType.System_Int64 => S + ".ToInt64(L, " + index + ")",
         SpecialType.System_Double => S + ".ToDouble(L, " + index + ")",
@@ -324,6 +326,24 @@ internal sealed class BindingWriter
         SpecialType.System_Boolean => S + ".ToBoolean(L, " + index + ")",
         _ => S + ".Arg<" + t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq) + ">(L, " + index + ")",
     };
+
+    /// <summary>
+    /// Key and value types when <paramref name="t"/> is Dictionary, IDictionary or IReadOnlyDictionary
+    /// with a text or integral key: such parameters are read from Lua tables by the typed dictionary reader.
+    /// </summary>
+    private static (ITypeSymbol Key, ITypeSymbol Value)? DictionaryArguments(ITypeSymbol t)
+    {
+        if (t is not INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 2 } n) return null;
+        var def = n.ConstructedFrom;
+        if (def.ContainingNamespace?.ToDisplayString() != "System.Collections.Generic"
+            || def.MetadataName is not ("Dictionary`2" or "IDictionary`2" or "IReadOnlyDictionary`2")) return null;
+        var key = n.TypeArguments[0];
+        return key.SpecialType is SpecialType.System_String or SpecialType.System_Int32 or SpecialType.System_Int64
+            or SpecialType.System_Int16 or SpecialType.System_UInt16 or SpecialType.System_Byte or SpecialType.System_SByte
+            or SpecialType.System_UInt32 or SpecialType.System_UInt64
+            ? (key, n.TypeArguments[1])
+            : null;
+    }
 
     private (string? Getter, string? Setter) WriteValue(INamedTypeSymbol type, ISymbol member, bool isStatic)
     {

@@ -3,20 +3,6 @@
 
 local services = {}
 
-local DictionaryType -- the host's text-keyed property map, made by reflection (no script constructor)
-
-local function propertyMap(props)
-    if not DictionaryType then
-        DictionaryType = CLR.System.Type.GetType("System.Collections.Generic.Dictionary`2[[System.String],[System.Object]]")
-    end
-    local map = CLR.System.Activator.CreateInstance(DictionaryType)
-    local keys = {}
-    for k in pairs(props) do keys[#keys + 1] = k end
-    table.sort(keys)
-    for _, k in ipairs(keys) do map:Add(k, props[k]) end
-    return map
-end
-
 local function analytics()
     local ok, helper = pcall(function() return CLR.AnalyticsHelper.Instance end)
     return ok and helper or nil
@@ -27,15 +13,16 @@ function services.keyPoint(name)
     CLR.LoadingProgress.SetKeyPoint(name)
 end
 
---- Sends an analytics event with a property map (a Lua table of text keys).
+--- Sends an analytics event with a property map (a Lua table of text keys; the host receives a
+--- text-keyed dictionary with its entries in key order).
 function services.track(event, props)
     local a = analytics()
-    if a then a:Upload(event, props and propertyMap(props) or nil) end
+    if a then a:Upload(event, props) end
 end
 
 function services.setUserProperties(props)
     local a = analytics()
-    if a then a:SetUserProperties(propertyMap(props)) end
+    if a then a:SetUserProperties(props) end
 end
 
 --- The player's id for analytics: the device's id, as there are no accounts.

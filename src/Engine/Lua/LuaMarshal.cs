@@ -13,12 +13,13 @@ namespace Engine.Lua;
 /// Lua → host: integers to any integral type (range checked; a float with an integral value is
 /// accepted), numbers to float and double, strings to string, byte[] (bytes kept, zeros included) and
 /// char, integers or names to enumerations, a sequence table to T[], List&lt;T&gt; and the list interfaces,
-/// functions to handles and to any delegate type, tables to <see cref="LuaTable"/>, type tables of
+/// a table of keys and values to Dictionary&lt;K, V&gt;, IDictionary&lt;K, V&gt; and IReadOnlyDictionary&lt;K, V&gt;
+/// (K text or integral; V = object takes plain host values, see <see cref="ToPlain"/>), functions to handles and to any delegate type, tables to <see cref="LuaTable"/>, type tables of
 /// <c>CLR</c> to <see cref="Type"/>, host userdata to the object (value types unboxed, so copied).
 /// Host → Lua: integral types and enumerations as integers (64-bit exact; ulong reinterpreted), floats as
 /// numbers, string and byte[] as strings, handles as their values, everything else as userdata.
 /// </remarks>
-internal static unsafe class LuaMarshal
+internal static unsafe partial class LuaMarshal
 {
     // ----- host → Lua -----
 
@@ -228,8 +229,12 @@ internal static unsafe class LuaMarshal
 
             var element = SequenceElementType(target);
             if (element != null) return FromSequence(s, l, idx, target, element);
+
+            var shape = DictionaryShapeOf(target);
+            if (shape != null) return shape.Read(s, l, idx);
         }
 
+        if (DictionaryShapeOf(target) != null) ThrowBad(l, idx, "table");
         ThrowBad(l, idx, HostName(target));
         return null;
     }
@@ -349,7 +354,8 @@ internal static unsafe class LuaMarshal
             case TTable:
                 if (target == typeof(LuaTable) || target == typeof(LuaHandle)) return 5;
                 if (target == typeof(Type)) return s.TypeOfTable(l, idx) != null ? 5 : 0;
-                return SequenceElementType(target) != null ? 3 : 0;
+                if (SequenceElementType(target) != null) return 3;
+                return ScoreDictionary(s, l, idx, target);
             case TFunction:
                 if (target == typeof(LuaFunction) || target == typeof(LuaHandle)) return 5;
                 if (typeof(LuaFunction).IsAssignableFrom(target)) return 4;

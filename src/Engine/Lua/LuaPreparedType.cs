@@ -110,6 +110,16 @@ public static unsafe class LuaBindingSupport
         return LuaMarshal.Read<T>(StateOf(l), l, idx);
     }
 
+    /// <summary>
+    /// A dictionary parameter: a Lua table becomes a new Dictionary&lt;TKey, TValue&gt; read with the
+    /// typed reader; anything else (nil, a host dictionary) converts as for any other parameter.
+    /// </summary>
+    public static TParam Dictionary<TParam, TKey, TValue>(IntPtr l, int idx) where TParam : class where TKey : notnull
+    {
+        if (lua_type(l, idx) == TTable) return (TParam)(object)LuaMarshal.ReadDictionary<TKey, TValue>(StateOf(l), l, idx);
+        return LuaMarshal.Read<TParam>(StateOf(l), l, idx);
+    }
+
     /// <summary>The receiver at index 1 (a class instance).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(IntPtr l) where T : class => (T)StateOf(l).Self(l, typeof(T));

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using Engine.Lua;
 
 namespace Engine.Tests.Lua.Prepared;
@@ -13,6 +15,7 @@ namespace Engine.Tests.Lua.Prepared;
 [LuaBind(typeof(MeterExtensions))]
 [LuaBind(typeof(Gear))]
 [LuaBind(typeof(List<int>))]
+[LuaBind(typeof(Ledger))]
 internal static partial class TestBindingList
 {
 }
@@ -84,4 +87,35 @@ public enum Gear
 public static class MeterExtensions
 {
     public static string Describe(this Meter m, string prefix) => prefix + m.Value;
+}
+
+/// <summary>Dictionary parameters; each method shows what it received, element types included.</summary>
+public static class Ledger
+{
+    public static string Plain(Dictionary<string, object?>? values) => Show(values);
+    public static string Counts(IDictionary<string, int> counts) => Show(counts);
+    public static string Names(IReadOnlyDictionary<int, string> names) => Show(names);
+    public static string Flags(Dictionary<string, Dictionary<long, bool>> flags) => Show(flags);
+    public static string Pick(List<int> xs) => "list";
+    public static string Pick(Dictionary<string, int> map) => "map";
+
+    /// <summary>Entries in enumeration order; numbers tagged with their host type (L long, i int, d double).</summary>
+    public static string Show(object? v) => v switch
+    {
+        null => "nil",
+        string s => "'" + s + "'",
+        bool b => b ? "true" : "false",
+        long n => n.ToString(CultureInfo.InvariantCulture) + "L",
+        int n => n.ToString(CultureInfo.InvariantCulture) + "i",
+        double d => d.ToString("R", CultureInfo.InvariantCulture) + "d",
+        IDictionary d => "{" + string.Join(", ", Entries(d).Select(e => (e.Key is string k ? k : Show(e.Key)) + "=" + Show(e.Value))) + "}",
+        IList list => "[" + string.Join(", ", list.Cast<object?>().Select(Show)) + "]",
+        _ => v.GetType().Name,
+    };
+
+    private static IEnumerable<DictionaryEntry> Entries(IDictionary d)
+    {
+        var e = d.GetEnumerator();
+        while (e.MoveNext()) yield return e.Entry;
+    }
 }
