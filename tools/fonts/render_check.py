@@ -69,27 +69,27 @@ def main():
     rl.InitWindow(width, height, b"font check")
     failures = []
     fonts = []
-    for spec in subset.FONTS:
+    for face in subset.FONTS:
         # every character the font maps, not only the required ones
-        want = sorted(chr(u) for u in TTFont(os.path.join(subset.OUT_DIR, spec["out"])).getBestCmap())
+        want = sorted(chr(u) for u in TTFont(os.path.join(subset.OUT_DIR, face["out"])).getBestCmap())
         arr = (C.c_int * len(want))(*[ord(c) for c in want])
-        path = os.path.join(subset.OUT_DIR, spec["out"]).encode()
+        path = os.path.join(subset.OUT_DIR, face["out"]).encode()
         font = rl.LoadFontEx(path, args.size, arr, len(want))
         ok = font.glyphCount == len(want) and font.texture.id != 0
-        print(f"{'ok ' if ok else 'BAD'} {spec['out']:40s} glyphs {font.glyphCount}/{len(want)} "
+        print(f"{'ok ' if ok else 'BAD'} {face['out']:40s} glyphs {font.glyphCount}/{len(want)} "
               f"atlas {font.texture.width}x{font.texture.height}")
         if not ok:
-            failures.append(spec["out"])
-        fonts.append((spec, font))
+            failures.append(face["out"])
+        fonts.append((face, font))
     rl.BeginDrawing()
     rl.ClearBackground(Color(250, 246, 238, 255))
     col_w = width // len(fonts)
-    for i, (spec, font) in enumerate(fonts):
+    for i, (face, font) in enumerate(fonts):
         x = 10 + i * col_w
-        rl.DrawTextEx(font, spec["out"].encode(), Vector2(x, 10), args.size, 0, Color(180, 40, 60, 255))
+        rl.DrawTextEx(font, face["out"].encode(), Vector2(x, 10), args.size, 0, Color(180, 40, 60, 255))
         y = 44
         for line in boot:
-            if spec["coverage"] == "western" and not all(subset.is_western(c) for c in line):
+            if face["coverage"] == "western" and not all(subset.is_western(c) for c in line):
                 text = "-"
             else:
                 text = line

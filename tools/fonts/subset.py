@@ -105,12 +105,12 @@ def open_face(path, index):
     return TTFont(path)
 
 
-def required_chars(spec, texts):
-    if spec["coverage"] == "all":
+def required_chars(face, texts):
+    if face["coverage"] == "all":
         return set(texts)
-    if spec["coverage"] == "western":
+    if face["coverage"] == "western":
         return {c for c in texts if is_western(c)}
-    raise ValueError(spec["coverage"])
+    raise ValueError(face["coverage"])
 
 
 def rename(font, family):
@@ -127,15 +127,15 @@ def rename(font, family):
         name.setName(value, nid, 1, 0, 0)
 
 
-def build(spec, texts):
-    src = spec["src"]
+def build(face, texts):
+    src = face["src"]
     if not os.path.exists(src):
         pkg = SOURCES[src][0]
         sys.exit(f"missing {src}: apt-get install {pkg}")
-    want = required_chars(spec, texts)
-    for e in spec["extra"]:
+    want = required_chars(face, texts)
+    for e in face["extra"]:
         want |= extra_chars(e)
-    face = open_face(src, spec["index"])
+    face = open_face(src, face["index"])
     have = face.getBestCmap()
     # Extra sets are a courtesy: keep what the face has. Required ones are not.
     want = {c for c in want if ord(c) in have or c in texts}
@@ -159,24 +159,24 @@ def build(spec, texts):
         for table in face["cmap"].tables:
             if table.isUnicode():
                 table.cmap[0xA0] = cmap[0x20]
-    rename(face, spec["family"])
+    rename(face, face["family"])
     # keep the source's timestamp so that a rebuild from the same inputs is
     # byte-identical and git shows only real changes
     face.recalcTimestamp = False
-    out = os.path.join(OUT_DIR, spec["out"])
+    out = os.path.join(OUT_DIR, face["out"])
     tmp = out + ".tmp"
     face.save(tmp)
     os.replace(tmp, out)
-    write_licence(spec)
+    write_licence(face)
 
 
-def write_licence(spec):
-    pkg, extra = SOURCES[spec["src"]]
-    stem = os.path.splitext(spec["out"])[0]
+def write_licence(face):
+    pkg, extra = SOURCES[face["src"]]
+    stem = os.path.splitext(face["out"])[0]
     dest = os.path.join(OUT_DIR, stem + ".LICENSE.txt")
     with open(dest, "w", encoding="utf-8") as f:
-        f.write(f"{spec['out']} (family \"{spec['family']}\") is a subset of "
-                f"{os.path.basename(spec['src'])}\nfrom the Debian package "
+        f.write(f"{face['out']} (family \"{face['family']}\") is a subset of "
+                f"{os.path.basename(face['src'])}\nfrom the Debian package "
                 f"{pkg}, made by tools/fonts/subset.py: glyphs outside\n"
                 "tools/fonts/texts.txt removed, hinting removed, family "
                 "renamed. Licence of the\noriginal font follows.\n\n")
@@ -188,37 +188,37 @@ def write_licence(spec):
                 f.write(c.read())
 
 
-def check(spec, texts):
-    path = os.path.join(OUT_DIR, spec["out"])
+def check(face, texts):
+    path = os.path.join(OUT_DIR, face["out"])
     problems = []
     if not os.path.exists(path):
-        return [f"{spec['out']}: missing"]
+        return [f"{face['out']}: missing"]
     with open(path, "rb") as f:
         magic = f.read(4)
     if magic not in (b"\x00\x01\x00\x00", b"true"):
-        problems.append(f"{spec['out']}: not a single TrueType face (magic {magic!r})")
+        problems.append(f"{face['out']}: not a single TrueType face (magic {magic!r})")
     font = TTFont(path)
     if "glyf" not in font or "CFF " in font or "CFF2" in font:
-        problems.append(f"{spec['out']}: no TrueType 'glyf' outlines")
+        problems.append(f"{face['out']}: no TrueType 'glyf' outlines")
     cmap = font.getBestCmap()
     glyf = font["glyf"] if "glyf" in font else None
-    for ch in sorted(required_chars(spec, texts)):
+    for ch in sorted(required_chars(face, texts)):
         cp = ord(ch)
         if cp not in cmap:
-            problems.append(f"{spec['out']}: no glyph for U+{cp:04X} "
+            problems.append(f"{face['out']}: no glyph for U+{cp:04X} "
                             f"{unicodedata.name(ch, '?')} {ch!r}")
             continue
         # A mapped but empty glyph is a hidden hole too (spaces excepted).
         if glyf is not None and not ch.isspace() and unicodedata.category(ch) not in ("Cf", "Zs"):
             g = glyf[cmap[cp]]
             if g.numberOfContours == 0:
-                problems.append(f"{spec['out']}: empty outline for U+{cp:04X} {ch!r}")
+                problems.append(f"{face['out']}: empty outline for U+{cp:04X} {ch!r}")
     size = os.path.getsize(path)
     if size > MAX_BYTES:
-        problems.append(f"{spec['out']}: {size} bytes, over {MAX_BYTES}")
-    lic = os.path.join(OUT_DIR, os.path.splitext(spec["out"])[0] + ".LICENSE.txt")
+        problems.append(f"{face['out']}: {size} bytes, over {MAX_BYTES}")
+    lic = os.path.join(OUT_DIR, os.path.splitext(face["out"])[0] + ".LICENSE.txt")
     if not os.path.exists(lic):
-        problems.append(f"{spec['out']}: licence file missing")
+        problems.append(f"{face['out']}: licence file missing")
     return problems
 
 
@@ -230,20 +230,20 @@ def main():
     texts = read_texts()
     os.makedirs(OUT_DIR, exist_ok=True)
     if not args.check:
-        for spec in FONTS:
-            build(spec, texts)
+        for face in FONTS:
+            build(face, texts)
     problems = []
-    for spec in FONTS:
-        problems += check(spec, texts)
+    for face in FONTS:
+        problems += check(face, texts)
     if problems:
         for p in problems:
             print("FONT ERROR: " + p, file=sys.stderr)
         sys.exit(1)
-    for spec in FONTS:
-        path = os.path.join(OUT_DIR, spec["out"])
+    for face in FONTS:
+        path = os.path.join(OUT_DIR, face["out"])
         n = len(TTFont(path).getBestCmap())
-        print(f"ok  {spec['out']:40s} {os.path.getsize(path):>9d} bytes "
-              f"{n:>6d} characters ({spec['coverage']})")
+        print(f"ok  {face['out']:40s} {os.path.getsize(path):>9d} bytes "
+              f"{n:>6d} characters ({face['coverage']})")
 
 
 if __name__ == "__main__":
