@@ -67,12 +67,6 @@ end
 function app.start()
     loadProgress()
     buildCanvas()
-    -- The window's text renderer builds its glyph atlas from the characters it has drawn so far and
-    -- rebuilds it whenever a new one appears; small first atlases have lost glyphs. Drawing every
-    -- character of the game once, nearly invisibly, builds one complete atlas at the start.
-    local warm = kit.label("Glyphs", app.toastLayer, i18n.allCharacters(), { anchor = { 0, 0 }, pivot = { 0, 0 },
-        size = { 700, 40 }, fontSize = 20, wrap = true, shadow = false, color = kit.Color(1, 1, 1, 0.004) })
-    tween.delay(0.5, function() kit.destroy(warm) end)
     local jump = services.env("GEM_SCREEN")
     if jump then
         require("game.jump").go(app, jump)

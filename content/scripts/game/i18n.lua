@@ -102,21 +102,6 @@ function i18n.t(key, ...)
     return string.format(s, ...)
 end
 
---- Every character the game's texts use, in both languages, with the digits and signs of numbers.
-function i18n.allCharacters()
-    local seen, out = {}, {}
-    local function add(text)
-        for _, cp in utf8.codes(text) do
-            if not seen[cp] and cp > 32 then seen[cp] = true; out[#out + 1] = utf8.char(cp) end
-        end
-    end
-    add("0123456789/%x+-:.!?,'")
-    for _, language in ipairs(i18n.languages) do
-        for _, text in pairs(texts[language]) do add(text) end
-    end
-    return table.concat(out)
-end
-
 --- Every key of every language (tests check that both languages have all of them).
 function i18n.keys(language)
     local keys = {}
