@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Engine.Lua.LuaNative;
+
+namespace Engine.Lua;
+
+// Lua sequence tables as host lists and arrays. The readers are generic, so the JIT gives each primitive
+// element type its own loop: elements are read straight off the table into a pre-sized list or array,
+// without boxing and without reflection. Reflective calls reach the same readers through a converter
+// delegate cached per target type.
+internal static unsafe partial class LuaMarshal
+{
+    private static readonly ConcurrentDictionary<Type, Func<LuaState, IntPtr, int, object>> SequenceReaders = new();
+
+    private static readonly MethodInfo ReadListBoxedMethod =
+        typeof(LuaMarshal).GetMethod(nameof(ReadListBoxed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly MethodInfo ReadArrayBoxedMethod =
+        typeof(LuaMarshal).GetMethod(nameof(ReadArrayBoxed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// The converter for a sequence target (T[], List&lt;T&gt; or a list interface), made once per type.
+    /// Interfaces are filled with a List&lt;T&gt;.
+    /// </summary>
+    private static Func<LuaState, IntPtr, int, object> SequenceReaderOf(Type target, Type element) =>
+        SequenceReaders.GetOrAdd(target, static (t, e) => (t.IsArray ? ReadArrayBoxedMethod : ReadListBoxedMethod)
+            .MakeGenericMethod(e).CreateDelegate<Func<LuaState, IntPtr, int, object>>(), element);
+
+    private static object ReadListBoxed<T>(LuaState s, IntPtr l, int idx) => ReadList<T>(s, l, idx);
+
+    private static object ReadArrayBoxed<T>(LuaState s, IntPtr l, int idx) => ReadArray<T>(s, l, idx);
+
+    /// <summary>
+    /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods).
+    /// An element that does not convert fails naming its position; the stack is left as it was.
+    /// </summary>
+    public static List<T> ReadList<T>(LuaState s, IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
+        var t = lua_absindex(l, idx);
+        var n = checked((int)lua_rawlen(l, t));
+        var list = new List<T>(n);
+        CollectionsMarshal.SetCount(list, n);
+        Fill(s, l, t, CollectionsMarshal.AsSpan(list));
+        return list;
+    }
+
+    /// <summary>A new array with elements 1..#t of the table at <paramref name="idx"/>; as <see cref="ReadList{T}"/>.</summary>
+    public static T[] ReadArray<T>(LuaState s, IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
+        var t = lua_absindex(l, idx);
+        var n = checked((int)lua_rawlen(l, t));
+        if (n == 0) return [];
+        var array = new T[n];
+        Fill(s, l, t, array);
+        return array;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fill<T>(LuaState s, IntPtr l, int t, Span<T> into)
+    {
+        for (var i = 0; i < into.Length; i++)
+        {
+            var lt = lua_rawgeti(l, t, i + 1);
+            if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
+            {
+                int ok;
+                var v = lua_tointegerx(l, -1, &ok);
+                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, i + 1, typeof(T));
+                lua_settop(l, -2);
+                if (typeof(T) == typeof(int)) Unsafe.As<T, int>(ref into[i]) = (int)v;
+                else Unsafe.As<T, long>(ref into[i]) = v;
+            }
+            else if (typeof(T) == typeof(double) || typeof(T) == typeof(float))
+            {
+                int ok;
+                var v = lua_tonumberx(l, -1, &ok);
+                if (ok == 0) ThrowElement(s, l, i + 1, typeof(T));
+                lua_settop(l, -2);
+                if (typeof(T) == typeof(double)) Unsafe.As<T, double>(ref into[i]) = v;
+                else Unsafe.As<T, float>(ref into[i]) = (float)v;
+            }
+            else if (typeof(T) == typeof(bool))
+            {
+                if (lt != TBoolean) ThrowElement(s, l, i + 1, typeof(T));
+                Unsafe.As<T, bool>(ref into[i]) = lua_toboolean(l, -1) != 0;
+                lua_settop(l, -2);
+            }
+            else if (typeof(T) == typeof(string) && lt is TString or TNil)
+            {
+                Unsafe.As<T, string?>(ref into[i]) = lt == TNil ? null : ToText(l, -1);
+                lua_settop(l, -2);
+            }
+            else
+            {
+                try
+                {
+                    into[i] = (T)ToObject(s, l, -1, typeof(T))!;
+                }
+                catch (Exception e) when (e is LuaConversionException or OverflowException or ArgumentException)
+                {
+                    lua_settop(l, -2);
+                    throw ElementError(i + 1, WithoutPrefix(e.Message));
+                }
+
+                lua_settop(l, -2);
+            }
+        }
+    }
+
+    /// <summary>Fails for the element on top of the stack (popping it) with the reason the general conversion gives.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowElement(LuaState s, IntPtr l, int position, Type element)
+    {
+        string reason;
+        try
+        {
+            ToObject(s, l, -1, element);
+            reason = "cannot convert to " + HostName(element);
+        }
+        catch (Exception e) when (e is LuaConversionException or OverflowException)
+        {
+            reason = e is OverflowException ? "integer out of range for " + HostName(element) : WithoutPrefix(e.Message);
+        }
+        finally
+        {
+            lua_settop(l, -2);
+        }
+
+        throw ElementError(position, reason);
+    }
+
+    private static LuaConversionException ElementError(int position, string reason) =>
+        new("bad element #" + position + " of table: " + reason);
+}
