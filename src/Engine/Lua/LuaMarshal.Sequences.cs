@@ -34,7 +34,8 @@ internal static unsafe partial class LuaMarshal
 
     /// <summary>
     /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods).
-    /// An element that does not convert fails naming its position; the stack is left as it was.
+    /// An element that does not convert fails naming its position (and the argument, for a positive
+    /// <paramref name="idx"/>); the stack is left as it was.
     /// </summary>
     public static List<T> ReadList<T>(LuaState s, IntPtr l, int idx)
     {
@@ -43,7 +44,7 @@ internal static unsafe partial class LuaMarshal
         var n = checked((int)lua_rawlen(l, t));
         var list = new List<T>(n);
         CollectionsMarshal.SetCount(list, n);
-        Fill(s, l, t, CollectionsMarshal.AsSpan(list));
+        Fill(s, l, t, idx, CollectionsMarshal.AsSpan(list));
         return list;
     }
 
@@ -55,12 +56,12 @@ internal static unsafe partial class LuaMarshal
         var n = checked((int)lua_rawlen(l, t));
         if (n == 0) return [];
         var array = new T[n];
-        Fill(s, l, t, array);
+        Fill(s, l, t, idx, array);
         return array;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fill<T>(LuaState s, IntPtr l, int t, Span<T> into)
+    private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, Span<T> into)
     {
         for (var i = 0; i < into.Length; i++)
         {
@@ -69,7 +70,7 @@ internal static unsafe partial class LuaMarshal
             {
                 int ok;
                 var v = lua_tointegerx(l, -1, &ok);
-                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, i + 1, typeof(T));
+                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, arg, i + 1, typeof(T));
                 lua_settop(l, -2);
                 if (typeof(T) == typeof(int)) Unsafe.As<T, int>(ref into[i]) = (int)v;
                 else Unsafe.As<T, long>(ref into[i]) = v;
@@ -78,14 +79,14 @@ internal static unsafe partial class LuaMarshal
             {
                 int ok;
                 var v = lua_tonumberx(l, -1, &ok);
-                if (ok == 0) ThrowElement(s, l, i + 1, typeof(T));
+                if (ok == 0) ThrowElement(s, l, arg, i + 1, typeof(T));
                 lua_settop(l, -2);
                 if (typeof(T) == typeof(double)) Unsafe.As<T, double>(ref into[i]) = v;
                 else Unsafe.As<T, float>(ref into[i]) = (float)v;
             }
             else if (typeof(T) == typeof(bool))
             {
-                if (lt != TBoolean) ThrowElement(s, l, i + 1, typeof(T));
+                if (lt != TBoolean) ThrowElement(s, l, arg, i + 1, typeof(T));
                 Unsafe.As<T, bool>(ref into[i]) = lua_toboolean(l, -1) != 0;
                 lua_settop(l, -2);
             }
@@ -103,7 +104,7 @@ internal static unsafe partial class LuaMarshal
                 catch (Exception e) when (e is LuaConversionException or OverflowException or ArgumentException)
                 {
                     lua_settop(l, -2);
-                    throw ElementError(i + 1, WithoutPrefix(e.Message));
+                    throw ElementError(arg, i + 1, WithoutPrefix(e.Message));
                 }
 
                 lua_settop(l, -2);
@@ -113,7 +114,7 @@ internal static unsafe partial class LuaMarshal
 
     /// <summary>Fails for the element on top of the stack (popping it) with the reason the general conversion gives.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowElement(LuaState s, IntPtr l, int position, Type element)
+    private static void ThrowElement(LuaState s, IntPtr l, int arg, int position, Type element)
     {
         string reason;
         try
@@ -130,9 +131,10 @@ internal static unsafe partial class LuaMarshal
             lua_settop(l, -2);
         }
 
-        throw ElementError(position, reason);
+        throw ElementError(arg, position, reason);
     }
 
-    private static LuaConversionException ElementError(int position, string reason) =>
-        new("bad element #" + position + " of table: " + reason);
+    /// <summary>Names the argument when the table is one (the way dictionary failures name it), then the element.</summary>
+    private static LuaConversionException ElementError(int arg, int position, string reason) =>
+        new((arg > 0 ? "bad argument #" + arg + ": " : string.Empty) + "element #" + position + ": " + reason);
 }
