@@ -12,6 +12,19 @@ public sealed unsafe partial class LuaState
 {
     private const int UserdataMagic = 0x4C42_5244;
 
+    /// <summary>
+    /// What a new host object counts as in Lua's collection pacing, in bytes. Lua only sees the small
+    /// userdata, so without a charge a script that makes many short-lived host objects would run its
+    /// cycles as if nothing were allocated, and the objects (held by the slot table until their __gc)
+    /// would outlive the managed nursery and be promoted.
+    /// </summary>
+    private const int HostObjectCharge = 1024;
+
+    /// <summary>Charges are handed to the collector in batches of this many kilobytes.</summary>
+    private const int ChargeBatchKB = 32;
+
+    private int _unchargedBytes;
+
     [StructLayout(LayoutKind.Sequential)]
     private struct UserdataBox
     {
@@ -69,6 +82,7 @@ public sealed unsafe partial class LuaState
         int slot;
         if (identity && _slotOf.TryGetValue(value, out slot))
         {
+            // An object Lua already knows: no charge (its first push paid it).
             lua_rawgeti(l, RegistryIndex, _objectCacheRef);
             if (lua_rawgeti(l, -1, slot) == TUserdata)
             {
@@ -82,6 +96,13 @@ public sealed unsafe partial class LuaState
         }
         else
         {
+            // Before the slot is taken: a collection step may run __gc of other userdata, which frees slots.
+            if ((_unchargedBytes += HostObjectCharge) >= ChargeBatchKB * 1024)
+            {
+                _unchargedBytes = 0;
+                lua_gc(l, GcStep, ChargeBatchKB);
+            }
+
             slot = AllocateSlot();
             _objects[slot] = value;
             _slotUsers[slot] = 1;
