@@ -60,9 +60,15 @@ internal static unsafe partial class LuaMarshal
         return array;
     }
 
+    /// <summary>Elements are left on the stack in batches of this many and dropped together.</summary>
+    private const int FillBatch = 32;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, Span<T> into)
     {
+        if (into.Length == 0) return;
+        var top = lua_gettop(l);
+        if (lua_checkstack(l, FillBatch) == 0) throw new LuaConversionException("no room on the Lua stack to read a table");
         for (var i = 0; i < into.Length; i++)
         {
             var lt = lua_rawgeti(l, t, i + 1);
@@ -70,8 +76,7 @@ internal static unsafe partial class LuaMarshal
             {
                 int ok;
                 var v = lua_tointegerx(l, -1, &ok);
-                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, arg, i + 1, typeof(T));
-                lua_settop(l, -2);
+                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, top, arg, i + 1, typeof(T));
                 if (typeof(T) == typeof(int)) Unsafe.As<T, int>(ref into[i]) = (int)v;
                 else Unsafe.As<T, long>(ref into[i]) = v;
             }
@@ -79,21 +84,18 @@ internal static unsafe partial class LuaMarshal
             {
                 int ok;
                 var v = lua_tonumberx(l, -1, &ok);
-                if (ok == 0) ThrowElement(s, l, arg, i + 1, typeof(T));
-                lua_settop(l, -2);
+                if (ok == 0) ThrowElement(s, l, top, arg, i + 1, typeof(T));
                 if (typeof(T) == typeof(double)) Unsafe.As<T, double>(ref into[i]) = v;
                 else Unsafe.As<T, float>(ref into[i]) = (float)v;
             }
             else if (typeof(T) == typeof(bool))
             {
-                if (lt != TBoolean) ThrowElement(s, l, arg, i + 1, typeof(T));
+                if (lt != TBoolean) ThrowElement(s, l, top, arg, i + 1, typeof(T));
                 Unsafe.As<T, bool>(ref into[i]) = lua_toboolean(l, -1) != 0;
-                lua_settop(l, -2);
             }
             else if (typeof(T) == typeof(string) && lt is TString or TNil)
             {
                 Unsafe.As<T, string?>(ref into[i]) = lt == TNil ? null : ToText(l, -1);
-                lua_settop(l, -2);
             }
             else
             {
@@ -103,18 +105,20 @@ internal static unsafe partial class LuaMarshal
                 }
                 catch (Exception e) when (e is LuaConversionException or OverflowException or ArgumentException)
                 {
-                    lua_settop(l, -2);
+                    lua_settop(l, top);
                     throw ElementError(arg, i + 1, WithoutPrefix(e.Message));
                 }
-
-                lua_settop(l, -2);
             }
+
+            if ((i & (FillBatch - 1)) == FillBatch - 1) lua_settop(l, top);
         }
+
+        lua_settop(l, top);
     }
 
-    /// <summary>Fails for the element on top of the stack (popping it) with the reason the general conversion gives.</summary>
+    /// <summary>Fails for the element on top of the stack with the reason the general conversion gives; the stack goes back to <paramref name="top"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowElement(LuaState s, IntPtr l, int arg, int position, Type element)
+    private static void ThrowElement(LuaState s, IntPtr l, int top, int arg, int position, Type element)
     {
         string reason;
         try
@@ -128,7 +132,7 @@ internal static unsafe partial class LuaMarshal
         }
         finally
         {
-            lua_settop(l, -2);
+            lua_settop(l, top);
         }
 
         throw ElementError(arg, position, reason);
