@@ -319,6 +319,9 @@ internal sealed class BindingWriter
     {
         _ when DictionaryArguments(t) is { } kv => S + ".Dictionary<" + t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq) + ", "
                                                    + kv.Key.ToDisplayString(Fq) + ", " + kv.Value.ToDisplayString(Fq) + ">(L, " + index + ")",
+        _ when t is IArrayTypeSymbol { Rank: 1 } a => S + ".Array<" + a.ElementType.ToDisplayString(Fq) + ">(L, " + index + ")",
+        _ when ListElement(t) is { } e => S + ".List<" + t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq) + ", "
+                                          + e.ToDisplayString(Fq) + ">(L, " + index + ")",
         SpecialType.System_Int32 => S + ".ToInt32(L, " + index + ")",
         SpecialType.System_Int64 => S + ".ToInt64(L, " + index + ")",
         SpecialType.System_Double => S + ".ToDouble(L, " + index + ")",
@@ -326,6 +329,20 @@ internal sealed class BindingWriter
         SpecialType.System_Boolean => S + ".ToBoolean(L, " + index + ")",
         _ => S + ".Arg<" + t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq) + ">(L, " + index + ")",
     };
+
+    /// <summary>
+    /// The element type when <paramref name="t"/> is List&lt;T&gt; or one of the list interfaces a List&lt;T&gt;
+    /// fills: such parameters are read from Lua tables by the typed sequence reader.
+    /// </summary>
+    private static ITypeSymbol? ListElement(ITypeSymbol t)
+    {
+        if (t is not INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 1 } n) return null;
+        var def = n.ConstructedFrom;
+        return def.ContainingNamespace?.ToDisplayString() == "System.Collections.Generic"
+               && def.MetadataName is "List`1" or "IList`1" or "ICollection`1" or "IEnumerable`1" or "IReadOnlyList`1" or "IReadOnlyCollection`1"
+            ? n.TypeArguments[0]
+            : null;
+    }
 
     /// <summary>
     /// Key and value types when <paramref name="t"/> is Dictionary, IDictionary or IReadOnlyDictionary

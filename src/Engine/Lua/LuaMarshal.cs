@@ -228,7 +228,7 @@ internal static unsafe partial class LuaMarshal
             }
 
             var element = SequenceElementType(target);
-            if (element != null) return FromSequence(s, l, idx, target, element);
+            if (element != null) return SequenceReaderOf(target, element)(s, l, idx);
 
             var shape = DictionaryShapeOf(target);
             if (shape != null) return shape.Read(s, l, idx);
@@ -285,33 +285,6 @@ internal static unsafe partial class LuaMarshal
             || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>))
             return target.GetGenericArguments()[0];
         return null;
-    }
-
-    private static object FromSequence(LuaState s, IntPtr l, int idx, Type target, Type element)
-    {
-        idx = lua_absindex(l, idx);
-        var n = checked((int)lua_rawlen(l, idx));
-        IList list = target.IsArray ? Array.CreateInstance(element, n) : (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), n)!;
-        for (var i = 1; i <= n; i++)
-        {
-            lua_rawgeti(l, idx, i);
-            try
-            {
-                var v = ToObject(s, l, -1, element);
-                if (target.IsArray) list[i - 1] = v;
-                else list.Add(v);
-            }
-            catch (LuaConversionException e)
-            {
-                throw new LuaConversionException("bad element #" + i + " of table: " + e.Message.Replace("bad value: ", string.Empty, StringComparison.Ordinal));
-            }
-            finally
-            {
-                Pop(l, 1);
-            }
-        }
-
-        return list;
     }
 
     /// <summary>

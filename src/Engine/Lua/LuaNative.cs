@@ -33,6 +33,7 @@ internal static unsafe class LuaNative
 
     public const int StatusOk = 0;
     public const int MaskReturn = 2;
+    public const int GcStep = 5;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int UpvalueIndex(int i) => RegistryIndex - i;
@@ -61,6 +62,8 @@ internal static unsafe class LuaNative
 
     // These may allocate (and so run a collection step with __gc metamethods) or run metamethods.
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int n);
+    // Declared with a fixed third argument: the only requests made are the ones taking one int.
+    [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what, int data);
     [DllImport(Lib)] public static extern byte* lua_tolstring(IntPtr L, int idx, nuint* len);
     [DllImport(Lib)] public static extern byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [DllImport(Lib)] public static extern void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);

@@ -120,6 +120,23 @@ public static unsafe class LuaBindingSupport
         return LuaMarshal.Read<TParam>(StateOf(l), l, idx);
     }
 
+    /// <summary>
+    /// A list parameter (List&lt;T&gt; or a list interface): a Lua table becomes a new List&lt;TElement&gt; read
+    /// element by element without boxing; anything else (nil, a host list) converts as for any other parameter.
+    /// </summary>
+    public static TParam List<TParam, TElement>(IntPtr l, int idx) where TParam : class
+    {
+        if (lua_type(l, idx) == TTable) return (TParam)(object)LuaMarshal.ReadList<TElement>(StateOf(l), l, idx);
+        return LuaMarshal.Read<TParam>(StateOf(l), l, idx);
+    }
+
+    /// <summary>An array parameter: a Lua table becomes a new TElement[]; anything else converts as usual.</summary>
+    public static TElement[] Array<TElement>(IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) == TTable) return LuaMarshal.ReadArray<TElement>(StateOf(l), l, idx);
+        return LuaMarshal.Read<TElement[]>(StateOf(l), l, idx);
+    }
+
     /// <summary>The receiver at index 1 (a class instance).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(IntPtr l) where T : class => (T)StateOf(l).Self(l, typeof(T));

@@ -12,6 +12,19 @@ public sealed unsafe partial class LuaState
 {
     private const int UserdataMagic = 0x4C42_5244;
 
+    /// <summary>
+    /// What a new host object counts as in Lua's collection pacing, in bytes. Lua only sees the small
+    /// userdata, so without a charge a script that makes many short-lived host objects would run its
+    /// cycles as if nothing were allocated, and the objects (held by the slot table until their __gc)
+    /// would outlive the managed nursery and be promoted.
+    /// </summary>
+    private const int HostObjectCharge = 1024;
+
+    /// <summary>Charges are handed to the collector in batches of this many kilobytes.</summary>
+    private const int ChargeBatchKB = 32;
+
+    private int _unchargedBytes;
+
     [StructLayout(LayoutKind.Sequential)]
     private struct UserdataBox
     {
@@ -64,30 +77,46 @@ public sealed unsafe partial class LuaState
     /// <summary>Pushes a host object as userdata (the same userdata again for a reference object Lua still holds).</summary>
     internal void PushUserdata(IntPtr l, object value)
     {
-        var binding = GetBinding(value.GetType());
-        var identity = !value.GetType().IsValueType;
-        int slot;
-        if (identity && _slotOf.TryGetValue(value, out slot))
+        // The charge of earlier new objects goes to the collector first, while no slot is half made: a
+        // step may run __gc of other userdata, which frees their slots.
+        if (_unchargedBytes >= ChargeBatchKB * 1024)
         {
-            lua_rawgeti(l, RegistryIndex, _objectCacheRef);
-            if (lua_rawgeti(l, -1, slot) == TUserdata)
-            {
-                lua_rotate(l, -2, 1);
-                Pop(l, 1);
-                return;
-            }
+            _unchargedBytes = 0;
+            lua_gc(l, GcStep, ChargeBatchKB);
+        }
 
-            Pop(l, 2);
-            _slotUsers[slot]++; // pinned before allocating: a collection step may run the old userdata's __gc
+        var type = value.GetType();
+        var binding = GetBinding(type);
+        int slot;
+        if (type.IsValueType)
+        {
+            slot = NewSlot(value);
         }
         else
         {
-            slot = AllocateSlot();
-            _objects[slot] = value;
-            _slotUsers[slot] = 1;
-            if (identity) _slotOf[value] = slot;
+            // One hash look-up whether the object is known or new.
+            ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_slotOf, value, out var exists);
+            if (!exists)
+            {
+                known = slot = NewSlot(value);
+            }
+            else
+            {
+                slot = known;
+                lua_rawgeti(l, RegistryIndex, _objectCacheRef);
+                if (lua_rawgeti(l, -1, slot) == TUserdata)
+                {
+                    lua_rotate(l, -2, 1);
+                    Pop(l, 1);
+                    return;
+                }
+
+                Pop(l, 2);
+                _slotUsers[slot]++; // pinned before allocating: a collection step may run the old userdata's __gc
+            }
         }
 
+        var identity = !type.IsValueType;
         lua_rawgeti(l, RegistryIndex, _objectCacheRef);
         var box = (UserdataBox*)lua_newuserdatauv(l, (nuint)sizeof(UserdataBox), 0);
         box->Magic = UserdataMagic;
@@ -102,6 +131,16 @@ public sealed unsafe partial class LuaState
 
         lua_rotate(l, -2, 1);
         Pop(l, 1);
+    }
+
+    /// <summary>A slot for an object Lua does not hold yet; its charge toward collection pacing is noted.</summary>
+    private int NewSlot(object value)
+    {
+        var slot = AllocateSlot();
+        _objects[slot] = value;
+        _slotUsers[slot] = 1;
+        _unchargedBytes += HostObjectCharge;
+        return slot;
     }
 
     private int AllocateSlot()

@@ -270,7 +270,7 @@ public sealed class HostTypeTests : IDisposable
         e = Assert.Throws<LuaScriptException>(() => _lua.Run("F.Counter().Add(1, 2)", "conv"));
         Assert.Contains("call instance members with ':'", e.Message);
         e = Assert.Throws<LuaScriptException>(() => _lua.Run("F.Tools.Sum({1, 'x'})", "conv"));
-        Assert.Contains("bad element #2", e.Message);
+        Assert.Contains("bad argument #1: element #2: number expected, got string", e.Message);
         Assert.Equal(0, LuaTestSupport.Top(_lua));
     }
 }

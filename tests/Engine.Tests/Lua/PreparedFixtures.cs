@@ -16,6 +16,7 @@ namespace Engine.Tests.Lua.Prepared;
 [LuaBind(typeof(Gear))]
 [LuaBind(typeof(List<int>))]
 [LuaBind(typeof(Ledger))]
+[LuaBind(typeof(Sequences))]
 internal static partial class TestBindingList
 {
 }
@@ -118,4 +119,25 @@ public static class Ledger
         var e = d.GetEnumerator();
         while (e.MoveNext()) yield return e.Entry;
     }
+}
+
+/// <summary>Sequence parameters; each method shows the host type it received, then the elements.</summary>
+public static class Sequences
+{
+    public static string Ints(List<int>? xs) => Show(xs);
+    public static string IntArray(int[] xs) => Show(xs);
+    public static string Longs(List<long> xs) => Show(xs);
+    public static string LongArray(long[] xs) => Show(xs);
+    public static string Doubles(List<double> xs) => Show(xs);
+    public static string DoubleArray(double[] xs) => Show(xs);
+    public static string Floats(List<float> xs) => Show(xs);
+    public static string Texts(List<string?> xs) => Show(xs);
+    public static string TextArray(string?[]? xs) => Show(xs);
+    public static string Flags(List<bool> xs) => Show(xs);
+    public static string Counts(IReadOnlyList<int> xs) => Show((IList)xs);
+    public static string Groups(Dictionary<string, List<int>> groups) => Ledger.Show(groups);
+
+    private static string Show(IList? xs) => xs == null
+        ? "nil"
+        : xs.GetType().Name + "[" + string.Join(", ", xs.Cast<object?>().Select(v => v is float f ? f.ToString("R", CultureInfo.InvariantCulture) + "f" : Ledger.Show(v))) + "]";
 }

@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Engine.Lua.LuaNative;
+
+namespace Engine.Lua;
+
+// Lua sequence tables as host lists and arrays. The readers are generic, so the JIT gives each primitive
+// element type its own loop: elements are read straight off the table into a pre-sized list or array,
+// without boxing and without reflection. Reflective calls reach the same readers through a converter
+// delegate cached per target type.
+internal static unsafe partial class LuaMarshal
+{
+    private static readonly ConcurrentDictionary<Type, Func<LuaState, IntPtr, int, object>> SequenceReaders = new();
+
+    private static readonly MethodInfo ReadListBoxedMethod =
+        typeof(LuaMarshal).GetMethod(nameof(ReadListBoxed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly MethodInfo ReadArrayBoxedMethod =
+        typeof(LuaMarshal).GetMethod(nameof(ReadArrayBoxed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// The converter for a sequence target (T[], List&lt;T&gt; or a list interface), made once per type.
+    /// Interfaces are filled with a List&lt;T&gt;.
+    /// </summary>
+    private static Func<LuaState, IntPtr, int, object> SequenceReaderOf(Type target, Type element) =>
+        SequenceReaders.GetOrAdd(target, static (t, e) => (t.IsArray ? ReadArrayBoxedMethod : ReadListBoxedMethod)
+            .MakeGenericMethod(e).CreateDelegate<Func<LuaState, IntPtr, int, object>>(), element);
+
+    private static object ReadListBoxed<T>(LuaState s, IntPtr l, int idx) => ReadList<T>(s, l, idx);
+
+    private static object ReadArrayBoxed<T>(LuaState s, IntPtr l, int idx) => ReadArray<T>(s, l, idx);
+
+    /// <summary>
+    /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods).
+    /// An element that does not convert fails naming its position (and the argument, for a positive
+    /// <paramref name="idx"/>); the stack is left as it was.
+    /// </summary>
+    public static List<T> ReadList<T>(LuaState s, IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
+        var t = lua_absindex(l, idx);
+        var n = checked((int)lua_rawlen(l, t));
+        var list = new List<T>(n);
+        CollectionsMarshal.SetCount(list, n);
+        Fill(s, l, t, idx, CollectionsMarshal.AsSpan(list));
+        return list;
+    }
+
+    /// <summary>A new array with elements 1..#t of the table at <paramref name="idx"/>; as <see cref="ReadList{T}"/>.</summary>
+    public static T[] ReadArray<T>(LuaState s, IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
+        var t = lua_absindex(l, idx);
+        var n = checked((int)lua_rawlen(l, t));
+        if (n == 0) return [];
+        var array = new T[n];
+        Fill(s, l, t, idx, array);
+        return array;
+    }
+
+    /// <summary>Elements are left on the stack in batches of this many and dropped together.</summary>
+    private const int FillBatch = 32;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, Span<T> into)
+    {
+        if (into.Length == 0) return;
+        var top = lua_gettop(l);
+        if (lua_checkstack(l, FillBatch) == 0) throw new LuaConversionException("no room on the Lua stack to read a table");
+        for (var i = 0; i < into.Length; i++)
+        {
+            var lt = lua_rawgeti(l, t, i + 1);
+            if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
+            {
+                int ok;
+                var v = lua_tointegerx(l, -1, &ok);
+                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, top, arg, i + 1, typeof(T));
+                if (typeof(T) == typeof(int)) Unsafe.As<T, int>(ref into[i]) = (int)v;
+                else Unsafe.As<T, long>(ref into[i]) = v;
+            }
+            else if (typeof(T) == typeof(double) || typeof(T) == typeof(float))
+            {
+                int ok;
+                var v = lua_tonumberx(l, -1, &ok);
+                if (ok == 0) ThrowElement(s, l, top, arg, i + 1, typeof(T));
+                if (typeof(T) == typeof(double)) Unsafe.As<T, double>(ref into[i]) = v;
+                else Unsafe.As<T, float>(ref into[i]) = (float)v;
+            }
+            else if (typeof(T) == typeof(bool))
+            {
+                if (lt != TBoolean) ThrowElement(s, l, top, arg, i + 1, typeof(T));
+                Unsafe.As<T, bool>(ref into[i]) = lua_toboolean(l, -1) != 0;
+            }
+            else if (typeof(T) == typeof(string) && lt is TString or TNil)
+            {
+                Unsafe.As<T, string?>(ref into[i]) = lt == TNil ? null : ToText(l, -1);
+            }
+            else
+            {
+                try
+                {
+                    into[i] = (T)ToObject(s, l, -1, typeof(T))!;
+                }
+                catch (Exception e) when (e is LuaConversionException or OverflowException or ArgumentException)
+                {
+                    lua_settop(l, top);
+                    throw ElementError(arg, i + 1, WithoutPrefix(e.Message));
+                }
+            }
+
+            if ((i & (FillBatch - 1)) == FillBatch - 1) lua_settop(l, top);
+        }
+
+        lua_settop(l, top);
+    }
+
+    /// <summary>Fails for the element on top of the stack with the reason the general conversion gives; the stack goes back to <paramref name="top"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowElement(LuaState s, IntPtr l, int top, int arg, int position, Type element)
+    {
+        string reason;
+        try
+        {
+            ToObject(s, l, -1, element);
+            reason = "cannot convert to " + HostName(element);
+        }
+        catch (Exception e) when (e is LuaConversionException or OverflowException)
+        {
+            reason = e is OverflowException ? "integer out of range for " + HostName(element) : WithoutPrefix(e.Message);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+
+        throw ElementError(arg, position, reason);
+    }
+
+    /// <summary>Names the argument when the table is one (the way dictionary failures name it), then the element.</summary>
+    private static LuaConversionException ElementError(int arg, int position, string reason) =>
+        new((arg > 0 ? "bad argument #" + arg + ": " : string.Empty) + "element #" + position + ": " + reason);
+}

@@ -1,0 +1,89 @@
+using Engine.Lua;
+using Engine.Tests.Lua.Prepared;
+
+namespace Engine.Tests.Lua;
+
+/// <summary>
+/// Lua sequence tables passed where the host expects a list or an array of a primitive type, through
+/// reflective access and through the generated bindings (the same fixture, with and without the prepared list).
+/// </summary>
+public sealed class SequenceConversionTests : IDisposable
+{
+    private readonly LuaState _reflective = new();
+    private readonly LuaState _prepared = new();
+
+    public SequenceConversionTests()
+    {
+        TestBindingList.Register(_prepared);
+        foreach (var lua in new[] { _reflective, _prepared })
+            lua.Run("S = CLR.Engine.Tests.Lua.Prepared.Sequences numbers = CLR.Engine.Tests.Lua.Prepared.Calc.Numbers", "setup");
+    }
+
+    public void Dispose()
+    {
+        _reflective.Dispose();
+        _prepared.Dispose();
+    }
+
+    private static TheoryData<bool, string, string> OnBothPaths(params (string Code, string Expected)[] cases)
+    {
+        var data = new TheoryData<bool, string, string>();
+        foreach (var prepared in new[] { false, true })
+        foreach (var (code, expected) in cases)
+            data.Add(prepared, code, expected);
+        return data;
+    }
+
+    public static TheoryData<bool, string, string> Conversions => OnBothPaths(
+        ("S.Ints({ 1, -2, 3 })", "List`1[1i, -2i, 3i]"),
+        ("S.Ints({})", "List`1[]"),
+        ("S.Ints(nil)", "nil"),
+        ("S.Ints(numbers())", "List`1[1i, 2i, 3i]"),
+        ("S.IntArray({ 7, 2.0 })", "Int32[][7i, 2i]"),
+        ("S.IntArray({})", "Int32[][]"),
+        ("S.Longs({ math.maxinteger, math.mininteger })", "List`1[9223372036854775807L, -9223372036854775808L]"),
+        ("S.LongArray({ 5 })", "Int64[][5L]"),
+        ("S.Doubles({ 1, 0.5 })", "List`1[1d, 0.5d]"),
+        ("S.DoubleArray({ -0.25 })", "Double[][-0.25d]"),
+        ("S.Floats({ 0.25, 2 })", "List`1[0.25f, 2f]"),
+        ("S.Texts({ 'a', 5, '' })", "List`1['a', '5', '']"),
+        ("S.TextArray({ 'x', 'y' })", "String[]['x', 'y']"),
+        ("S.TextArray(nil)", "nil"),
+        ("S.Flags({ true, false })", "List`1[true, false]"),
+        ("S.Counts({ 4 })", "List`1[4i]"),
+        ("S.Groups({ b = { 2 }, a = {} })", "{a=[], b=[2i]}"));
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void Sequence_tables_become_new_lists_and_arrays(bool prepared, string code, string expected)
+    {
+        var lua = prepared ? _prepared : _reflective;
+        Assert.Equal(expected, lua.Evaluate<string>("return " + code));
+        Assert.Equal(0, LuaTestSupport.Top(lua));
+        if (prepared) Assert.Equal(0, lua.ReflectiveLookups);
+    }
+
+    public static TheoryData<bool, string, string> Failures => OnBothPaths(
+        ("S.Ints, { 1, 2.5 }", "bad argument #1: element #2: number has no integer representation"),
+        ("S.Ints, { 1, 'x' }", "bad argument #1: element #2: number expected, got string"),
+        ("S.Ints, { 1 << 31 }", "bad argument #1: element #1: integer out of range for System.Int32"),
+        ("S.IntArray, { 1, nil, 3 }", "bad argument #1: element #2: System.Int32 expected, got nil"),
+        ("S.LongArray, { 1, {} }", "bad argument #1: element #2: number expected, got table"),
+        ("S.Doubles, { 1, true }", "bad argument #1: element #2: number expected, got boolean"),
+        ("S.Floats, { 'x' }", "bad argument #1: element #1: number expected, got string"),
+        ("S.Flags, { true, 1 }", "bad argument #1: element #2: boolean expected, got number"),
+        ("S.TextArray, { 'a', {} }", "bad argument #1: element #2: string expected, got table"),
+        ("S.Groups, { a = { 1, 'x' } }", "bad argument #1: key 'a': element #2: number expected, got string"));
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Elements_that_do_not_convert_are_lua_errors_naming_the_position(bool prepared, string args, string expected)
+    {
+        var lua = prepared ? _prepared : _reflective;
+        lua.Run("ok, err = pcall(" + args + ") after = S.Ints({ 9 })", "fail");
+        Assert.False(lua.GetGlobal<bool>("ok"));
+        Assert.Equal(expected, lua.GetGlobal<string>("err"));
+        Assert.Equal("List`1[9i]", lua.GetGlobal<string>("after"));
+        Assert.Equal(0, LuaTestSupport.Top(lua));
+    }
+}
