@@ -25,6 +25,13 @@ public sealed unsafe partial class LuaState
 
     private int _unchargedBytes;
 
+    /// <summary>The runtime type of the last value pushed as plain userdata (see <see cref="LuaMarshal.PushObject"/>).</summary>
+    internal Type? LastUserdataType;
+
+    // The binding of the last type pushed, so that runs of one type skip the binding look-up.
+    private Type? _lastPushedType;
+    private TypeBinding? _lastPushedBinding;
+
     [StructLayout(LayoutKind.Sequential)]
     private struct UserdataBox
     {
@@ -86,7 +93,17 @@ public sealed unsafe partial class LuaState
         }
 
         var type = value.GetType();
-        var binding = GetBinding(type);
+        TypeBinding binding;
+        if (type == _lastPushedType && _lastPushedBinding!.MetatableRef != NoRef)
+        {
+            binding = _lastPushedBinding;
+        }
+        else
+        {
+            binding = GetBinding(type);
+            _lastPushedType = type;
+            _lastPushedBinding = binding;
+        }
         int slot;
         if (type.IsValueType)
         {
