@@ -208,7 +208,8 @@ public sealed unsafe partial class LuaState
         if (slot == 0 || _slotUsers[slot] <= 0) return 0;
         if (--_slotUsers[slot] > 0) return 0;
         var o = _objects[slot];
-        if (o != null && _slotOf.TryGetValue(o, out var s) && s == slot) _slotOf.Remove(o);
+        // One hash look-up in the usual case; the entry goes back if it already names a newer slot.
+        if (o != null && _slotOf.Remove(o, out var s) && s != slot) _slotOf[o] = s;
         _objects[slot] = null;
         if (!_closing) _freeSlots.Push(slot);
         return 0;
