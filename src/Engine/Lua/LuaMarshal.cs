@@ -54,6 +54,14 @@ internal static unsafe partial class LuaMarshal
 
     public static void PushObject(LuaState s, IntPtr l, object? value)
     {
+        // Scripts tend to get many objects of one type in a row: the type last found to be plain userdata
+        // skips the value-kind tests below.
+        if (value != null && value.GetType() == s.LastUserdataType)
+        {
+            s.PushUserdata(l, value);
+            return;
+        }
+
         switch (value)
         {
             case null: lua_pushnil(l); return;
@@ -76,7 +84,11 @@ internal static unsafe partial class LuaMarshal
             case decimal m: lua_pushnumber(l, (double)m); return;
             case nint n: lua_pushinteger(l, n); return;
             case Type t when s.TryPushTypeTable(l, t): return;
-            default: s.PushUserdata(l, value); return;
+            default:
+                // A type object's kind depends on the object, not its runtime type, so it is never remembered.
+                if (value is not Type) s.LastUserdataType = value.GetType();
+                s.PushUserdata(l, value);
+                return;
         }
     }
 

@@ -25,6 +25,13 @@ public sealed unsafe partial class LuaState
 
     private int _unchargedBytes;
 
+    /// <summary>The runtime type of the last value pushed as plain userdata (see <see cref="LuaMarshal.PushObject"/>).</summary>
+    internal Type? LastUserdataType;
+
+    // The binding of the last type pushed, so that runs of one type skip the binding look-up.
+    private Type? _lastPushedType;
+    private TypeBinding? _lastPushedBinding;
+
     [StructLayout(LayoutKind.Sequential)]
     private struct UserdataBox
     {
@@ -86,7 +93,17 @@ public sealed unsafe partial class LuaState
         }
 
         var type = value.GetType();
-        var binding = GetBinding(type);
+        TypeBinding binding;
+        if (type == _lastPushedType && _lastPushedBinding!.MetatableRef != NoRef)
+        {
+            binding = _lastPushedBinding;
+        }
+        else
+        {
+            binding = GetBinding(type);
+            _lastPushedType = type;
+            _lastPushedBinding = binding;
+        }
         int slot;
         if (type.IsValueType)
         {
@@ -191,7 +208,8 @@ public sealed unsafe partial class LuaState
         if (slot == 0 || _slotUsers[slot] <= 0) return 0;
         if (--_slotUsers[slot] > 0) return 0;
         var o = _objects[slot];
-        if (o != null && _slotOf.TryGetValue(o, out var s) && s == slot) _slotOf.Remove(o);
+        // One hash look-up in the usual case; the entry goes back if it already names a newer slot.
+        if (o != null && _slotOf.Remove(o, out var s) && s != slot) _slotOf[o] = s;
         _objects[slot] = null;
         if (!_closing) _freeSlots.Push(slot);
         return 0;

@@ -89,11 +89,26 @@ public static class CSElementPatternHelper
     internal static List<CSMatchPatternInfo> FindAllPatternsOnBoardSpan(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
     {
         var analysis = Analyse(horizontalTiles, verticalTiles, elements);
-        var result = new List<CSMatchPatternInfo>(analysis.PatternCount);
-        for (var k = 0; k < analysis.PatternCount; k++)
+        var count = analysis.PatternCount;
+        var result = new List<CSMatchPatternInfo>(count);
+        if (count == 0)
+        {
+            return result;
+        }
+
+        // Every list is made at its final size and written by position, so no list ever grows or re-checks
+        // its capacity; the fill position of each pattern lives in a reused buffer.
+        CollectionsMarshal.SetCount(result, count);
+        var records = CollectionsMarshal.AsSpan(result);
+        var filled = analysis.FillPositions(count);
+        for (var k = 0; k < count; k++)
         {
             var size = analysis.SizeOf(k);
-            result.Add(new CSMatchPatternInfo((int)analysis.TypeOf(k), analysis.ValueOf(k), new List<int>(size), new List<int>(size)));
+            var xs = new List<int>(size);
+            var ys = new List<int>(size);
+            CollectionsMarshal.SetCount(xs, size);
+            CollectionsMarshal.SetCount(ys, size);
+            records[k] = new CSMatchPatternInfo((int)analysis.TypeOf(k), analysis.ValueOf(k), xs, ys);
         }
 
         // One pass over the kept regions, each in board order, hands every pattern its cells in board order.
@@ -102,9 +117,10 @@ public static class CSElementPatternHelper
             var pattern = analysis.PatternOf(cell);
             if (pattern >= 0)
             {
-                var info = result[pattern];
-                info.XList.Add(analysis.XOf(cell));
-                info.YList.Add(analysis.YOf(cell));
+                var info = records[pattern];
+                var at = filled[pattern]++;
+                CollectionsMarshal.AsSpan(info.XList)[at] = analysis.XOf(cell);
+                CollectionsMarshal.AsSpan(info.YList)[at] = analysis.YOf(cell);
             }
         }
         return result;
@@ -221,6 +237,14 @@ public static class CSElementPatternHelper
         public int XOf(int cell) => _cellX[cell];
 
         public int YOf(int cell) => _cellY[cell];
+
+        /// <summary>A zeroed counter per pattern, for whoever copies the patterns' cells out.</summary>
+        public Span<int> FillPositions(int patterns)
+        {
+            var positions = _bucketNext.AsSpan(0, patterns);
+            positions.Clear();
+            return positions;
+        }
 
         /// <summary>The cells of every region that was searched for patterns, each region in board order.</summary>
         public ReadOnlySpan<int> KeptRegionCells => _regionCells.AsSpan(0, _regionCellsUsed);
