@@ -29,17 +29,27 @@ public sealed class SdkLayerTests : IDisposable
     {
         var batches = new ConcurrentQueue<string>();
         var accept = false;
+        var inFlight = 0;
         await using var app = await Collector(async context =>
         {
-            using var reader = new StreamReader(context.Request.Body);
-            var body = await reader.ReadToEndAsync();
-            if (!accept)
+            Interlocked.Increment(ref inFlight);
+            try
             {
-                context.Response.StatusCode = 500;
-                return;
+                var accepting = Volatile.Read(ref accept);
+                using var reader = new StreamReader(context.Request.Body);
+                var body = await reader.ReadToEndAsync();
+                if (!accepting)
+                {
+                    context.Response.StatusCode = 500;
+                    return;
+                }
+                batches.Enqueue(body);
+                await context.Response.WriteAsync("{}");
             }
-            batches.Enqueue(body);
-            await context.Response.WriteAsync("{}");
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
         });
         var url = Address(app);
 
@@ -56,7 +66,15 @@ public sealed class SdkLayerTests : IDisposable
         }
         SynchronizationContext.SetSynchronizationContext(null);
 
-        accept = true;
+        // A post of the first engine that was still on its way must be refused too, not counted as a batch of the second.
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < 200 && limit.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            if (Volatile.Read(ref inFlight) != 0) quiet.Restart();
+            Thread.Sleep(5);
+        }
+        Volatile.Write(ref accept, true);
         using (var engine = NewEngine())
         {
             var sdk = AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", url) { FlushIntervalSeconds = 0.05f });
