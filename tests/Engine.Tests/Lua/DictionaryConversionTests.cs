@@ -7,31 +7,9 @@ namespace Engine.Tests.Lua;
 /// Lua tables passed where the host expects a dictionary, through reflective access and through the
 /// generated bindings (the same fixture, in a state with and without the prepared list).
 /// </summary>
-public sealed unsafe class DictionaryConversionTests : IDisposable
+public sealed unsafe class DictionaryConversionTests : BothPathsFixture
 {
-    private readonly LuaState _reflective = new();
-    private readonly LuaState _prepared = new();
-
-    public DictionaryConversionTests()
-    {
-        TestBindingList.Register(_prepared);
-        foreach (var lua in new[] { _reflective, _prepared }) lua.Run("L = CLR.Engine.Tests.Lua.Prepared.Ledger", "setup");
-    }
-
-    public void Dispose()
-    {
-        _reflective.Dispose();
-        _prepared.Dispose();
-    }
-
-    private static TheoryData<bool, string, string> OnBothPaths(params (string Code, string Expected)[] cases)
-    {
-        var data = new TheoryData<bool, string, string>();
-        foreach (var prepared in new[] { false, true })
-        foreach (var (code, expected) in cases)
-            data.Add(prepared, code, expected);
-        return data;
-    }
+    public DictionaryConversionTests() : base("L = CLR.Engine.Tests.Lua.Prepared.Ledger") { }
 
     public static TheoryData<bool, string, string> Conversions => OnBothPaths(
         ("L.Plain({ level = 3, result = 'win', ratio = 0.5, done = true })", "{done=true, level=3L, ratio=0.5d, result='win'}"),
@@ -46,10 +24,7 @@ public sealed unsafe class DictionaryConversionTests : IDisposable
     [MemberData(nameof(Conversions))]
     public void Tables_become_new_dictionaries_in_key_order(bool prepared, string code, string expected)
     {
-        var lua = prepared ? _prepared : _reflective;
-        Assert.Equal(expected, lua.Evaluate<string>("return " + code));
-        Assert.Equal(0, LuaTestSupport.Top(lua));
-        if (prepared) Assert.Equal(0, lua.ReflectiveLookups);
+        AssertConverts(prepared, code, expected);
     }
 
     public static TheoryData<bool, string, string> Failures => OnBothPaths(
@@ -65,12 +40,7 @@ public sealed unsafe class DictionaryConversionTests : IDisposable
     [MemberData(nameof(Failures))]
     public void Values_that_do_not_convert_are_lua_errors_naming_the_key(bool prepared, string args, string expected)
     {
-        var lua = prepared ? _prepared : _reflective;
-        lua.Run("ok, err = pcall(" + args + ") after = L.Counts({ n = 1 })", "fail");
-        Assert.False(lua.GetGlobal<bool>("ok"));
-        Assert.Equal(expected, lua.GetGlobal<string>("err"));
-        Assert.Equal("{n=1i}", lua.GetGlobal<string>("after"));
-        Assert.Equal(0, LuaTestSupport.Top(lua));
+        AssertFails(prepared, args, expected, "L.Counts({ n = 1 })", "{n=1i}");
     }
 
     [Theory]
@@ -78,13 +48,13 @@ public sealed unsafe class DictionaryConversionTests : IDisposable
     [InlineData("local t = { a = 1 } t.self = t return t")]
     public void A_failed_read_leaves_the_stack_as_it_was(string code)
     {
-        var l = _reflective.L;
-        _reflective.Run("v = (function() " + code + " end)()", "value");
+        var l = Reflective.L;
+        Reflective.Run("v = (function() " + code + " end)()", "value");
         LuaNative.lua_pushinteger(l, 7);
         fixed (byte* name = LuaNative.Z("v")) LuaNative.lua_getglobal(l, name);
-        Assert.Throws<LuaConversionException>(() => LuaMarshal.ReadDictionary<string, Dictionary<string, int>>(_reflective, l, -1));
-        Assert.Throws<LuaConversionException>(() => LuaMarshal.ReadDictionary<string, object?>(_reflective, l, -1));
-        Assert.Equal(2, LuaTestSupport.Top(_reflective));
+        Assert.Throws<LuaConversionException>(() => LuaMarshal.ReadDictionary<string, Dictionary<string, int>>(Reflective, l, -1));
+        Assert.Throws<LuaConversionException>(() => LuaMarshal.ReadDictionary<string, object?>(Reflective, l, -1));
+        Assert.Equal(2, LuaTestSupport.Top(Reflective));
         Assert.Equal(7, LuaNative.lua_tointegerx(l, 1, null));
         LuaNative.lua_settop(l, 0);
     }

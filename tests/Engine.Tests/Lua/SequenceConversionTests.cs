@@ -7,32 +7,9 @@ namespace Engine.Tests.Lua;
 /// Lua sequence tables passed where the host expects a list or an array of a primitive type, through
 /// reflective access and through the generated bindings (the same fixture, with and without the prepared list).
 /// </summary>
-public sealed class SequenceConversionTests : IDisposable
+public sealed class SequenceConversionTests : BothPathsFixture
 {
-    private readonly LuaState _reflective = new();
-    private readonly LuaState _prepared = new();
-
-    public SequenceConversionTests()
-    {
-        TestBindingList.Register(_prepared);
-        foreach (var lua in new[] { _reflective, _prepared })
-            lua.Run("S = CLR.Engine.Tests.Lua.Prepared.Sequences numbers = CLR.Engine.Tests.Lua.Prepared.Calc.Numbers", "setup");
-    }
-
-    public void Dispose()
-    {
-        _reflective.Dispose();
-        _prepared.Dispose();
-    }
-
-    private static TheoryData<bool, string, string> OnBothPaths(params (string Code, string Expected)[] cases)
-    {
-        var data = new TheoryData<bool, string, string>();
-        foreach (var prepared in new[] { false, true })
-        foreach (var (code, expected) in cases)
-            data.Add(prepared, code, expected);
-        return data;
-    }
+    public SequenceConversionTests() : base("S = CLR.Engine.Tests.Lua.Prepared.Sequences numbers = CLR.Engine.Tests.Lua.Prepared.Calc.Numbers") { }
 
     public static TheoryData<bool, string, string> Conversions => OnBothPaths(
         ("S.Ints({ 1, -2, 3 })", "List`1[1i, -2i, 3i]"),
@@ -57,10 +34,7 @@ public sealed class SequenceConversionTests : IDisposable
     [MemberData(nameof(Conversions))]
     public void Sequence_tables_become_new_lists_and_arrays(bool prepared, string code, string expected)
     {
-        var lua = prepared ? _prepared : _reflective;
-        Assert.Equal(expected, lua.Evaluate<string>("return " + code));
-        Assert.Equal(0, LuaTestSupport.Top(lua));
-        if (prepared) Assert.Equal(0, lua.ReflectiveLookups);
+        AssertConverts(prepared, code, expected);
     }
 
     public static TheoryData<bool, string, string> Failures => OnBothPaths(
@@ -79,11 +53,6 @@ public sealed class SequenceConversionTests : IDisposable
     [MemberData(nameof(Failures))]
     public void Elements_that_do_not_convert_are_lua_errors_naming_the_position(bool prepared, string args, string expected)
     {
-        var lua = prepared ? _prepared : _reflective;
-        lua.Run("ok, err = pcall(" + args + ") after = S.Ints({ 9 })", "fail");
-        Assert.False(lua.GetGlobal<bool>("ok"));
-        Assert.Equal(expected, lua.GetGlobal<string>("err"));
-        Assert.Equal("List`1[9i]", lua.GetGlobal<string>("after"));
-        Assert.Equal(0, LuaTestSupport.Top(lua));
+        AssertFails(prepared, args, expected, "S.Ints({ 9 })", "List`1[9i]");
     }
 }
