@@ -31,8 +31,10 @@ public sealed class ToastQueue
     {
         get
         {
+            // Read every frame by the overlay: drop expired toasts without allocating a closure.
             var now = Clock.RealTimeSinceStart;
-            _toasts.RemoveAll(t => t.ExpiresAt <= now);
+            for (var i = _toasts.Count - 1; i >= 0; i--)
+                if (_toasts[i].ExpiresAt <= now) _toasts.RemoveAt(i);
             return _toasts;
         }
     }
