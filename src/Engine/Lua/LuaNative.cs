@@ -59,6 +59,7 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(IntPtr L, void* p);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(IntPtr L, int idx, long n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_getmetatable(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern double lua_version(IntPtr L);
 
     // These may allocate (and so run a collection step with __gc metamethods) or run metamethods.
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int n);

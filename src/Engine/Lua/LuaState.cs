@@ -80,6 +80,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, 0);
 
         InitObjects();
+        LuaArrayPart.Probe(L);
 
         // Load the glue with its four host functions, then keep what it returns.
         LoadOrThrow(Encoding.UTF8.GetBytes(LuaGlue.Source), LuaGlue.ChunkName);

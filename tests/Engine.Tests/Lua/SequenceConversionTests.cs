@@ -28,7 +28,14 @@ public sealed class SequenceConversionTests : BothPathsFixture
         ("S.TextArray(nil)", "nil"),
         ("S.Flags({ true, false })", "List`1[true, false]"),
         ("S.Counts({ 4 })", "List`1[4i]"),
-        ("S.Groups({ b = { 2 }, a = {} })", "{a=[], b=[2i]}"));
+        ("S.Groups({ b = { 2 }, a = {} })", "{a=[], b=[2i]}"),
+        // Tables whose elements are kept apart from the array part, wholly or from some key on.
+        ("S.Ints({ [1] = 4, [2] = 5 })", "List`1[4i, 5i]"),
+        ("S.Longs({ 1, 2, [4] = 4, [3] = 3 })", "List`1[1L, 2L, 3L, 4L]"),
+        ("S.Doubles({ 1, 2.5, [4] = 4, [3] = '3' })", "List`1[1d, 2.5d, 3d, 4d]"),
+        // Elements that are numbers only after conversion, in the middle of a table read in one go.
+        ("S.Ints({ 1, '2', 3.0, 4 })", "List`1[1i, 2i, 3i, 4i]"),
+        ("S.Floats({ '0.5', 1 })", "List`1[0.5f, 1f]"));
 
     [Theory]
     [MemberData(nameof(Conversions))]
@@ -47,12 +54,23 @@ public sealed class SequenceConversionTests : BothPathsFixture
         ("S.Floats, { 'x' }", "bad argument #1: element #1: number expected, got string"),
         ("S.Flags, { true, 1 }", "bad argument #1: element #2: boolean expected, got number"),
         ("S.TextArray, { 'a', {} }", "bad argument #1: element #2: string expected, got table"),
-        ("S.Groups, { a = { 1, 'x' } }", "bad argument #1: key 'a': element #2: number expected, got string"));
+        ("S.Groups, { a = { 1, 'x' } }", "bad argument #1: key 'a': element #2: number expected, got string"),
+        ("S.Ints, { 1, 2, [4] = 4, [3] = 'x' }", "bad argument #1: element #3: number expected, got string"),
+        ("S.Longs, { 1, 2, 3, 4.5, 5 }", "bad argument #1: element #4: number has no integer representation"));
 
     [Theory]
     [MemberData(nameof(Failures))]
     public void Elements_that_do_not_convert_are_lua_errors_naming_the_position(bool prepared, string args, string expected)
     {
         AssertFails(prepared, args, expected, "S.Ints({ 9 })", "List`1[9i]");
+    }
+
+    [Fact]
+    public void The_table_layout_of_the_bundled_interpreter_is_recognised()
+    {
+        // Number sequences are read straight from a table's array part only where the probe recognised the
+        // layout; with the interpreter we ship it must, or the rows above test only the one-by-one path.
+        using var lua = new LuaState();
+        Assert.True(LuaArrayPart.Available);
     }
 }
