@@ -33,12 +33,14 @@ public sealed class LuaScriptRunTests : IDisposable
         return path;
     }
 
-    [Fact]
-    public void TheScriptingInterfaceChecksPassFromLua()
+    [Theory]
+    [InlineData("host_interface.lua")]
+    [InlineData("board_patterns.lua")]
+    public void TheScriptingInterfaceChecksPassFromLua(string script)
     {
-        var (code, stdout, stderr) = RunGame("--lua", Script("host_interface.lua"));
-        Assert.True(code == 0, stderr);
-        Assert.Contains("host_interface: all checks passed", stdout);
+        var (code, stdout, stderr) = RunGame("--lua", Script(script));
+        Assert.True(code == 0, stderr + stdout);
+        Assert.Contains(Path.GetFileNameWithoutExtension(script) + ": all checks passed", stdout);
     }
 
     [Theory]
