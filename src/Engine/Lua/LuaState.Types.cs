@@ -188,8 +188,17 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, RegistryIndex, b.MethodsRef);
         lua_rawgeti(L, RegistryIndex, b.GettersRef);
         lua_rawgeti(L, RegistryIndex, b.SettersRef);
-        lua_rawgeti(L, RegistryIndex, _indexRef);
-        lua_rawgeti(L, RegistryIndex, _newIndexRef);
+        if (ElementFunctions(b.Type) is var (getElement, setElement))
+        {
+            PushFunction(getElement);
+            PushFunction(setElement);
+        }
+        else
+        {
+            lua_rawgeti(L, RegistryIndex, _indexRef);
+            lua_rawgeti(L, RegistryIndex, _newIndexRef);
+        }
+
         lua_rawgeti(L, RegistryIndex, _gcRef);
         lua_rawgeti(L, RegistryIndex, _eqRef);
         lua_rawgeti(L, RegistryIndex, _toStringRef);

@@ -125,6 +125,25 @@ public sealed class HostTypeTests : IDisposable
         Assert.Equal(new[] { 10, 21, 30, 40 }, _lua.GetGlobal<Counter>("c").Items);
         var e = Assert.Throws<LuaScriptException>(() => _lua.Run("return c.Items[4]", "oob"));
         Assert.Contains("IndexOutOfRangeException", e.Message);
+
+        // Arrays and other list types, elements of reference type keeping their identity, bad writes.
+        _lua.SetGlobal("nodes", new List<Node>());
+        _lua.Run("c.Names[0] = 'z'", "main");
+        Assert.Equal(new[] { "z", "b" }, _lua.GetGlobal<Counter>("c").Names);
+        _lua.Run("nodes:Add(F.Node())", "main");
+        Assert.True(Eval<bool>("nodes[0] == nodes[0] and nodes.Count == 1"));
+        Assert.True(Eval<bool>("c.Items:AsReadOnly()[3] == 40 and c.Items:AsReadOnly().Count == 4"));
+        foreach (var (code, message) in new[]
+                 {
+                     ("c.Items[0] = 'x'", "number expected, got string"),
+                     ("c.Names[-1] = 'y'", "index -1 is outside 0..1 of System.String[]"),
+                     ("c.Items:AsReadOnly()[0] = 1", "NotSupportedException"),
+                     ("return c.Items.Nope", "has no public member 'Nope'"),
+                 })
+        {
+            e = Assert.Throws<LuaScriptException>(() => _lua.Run(code, "bad"));
+            Assert.Contains(message, e.Message);
+        }
     }
 
     [Fact]
