@@ -405,13 +405,7 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>The 0-based index at stack slot 2, checked against the list's bounds.</summary>
-    private static int ListIndex(IntPtr l, IList list, object obj)
-    {
-        var i = LuaMarshal.ReadInt64(l, 2);
-        if (i < 0 || i >= list.Count)
-            throw new IndexOutOfRangeException("index " + i + " is outside 0.." + (list.Count - 1) + " of " + LuaMarshal.HostName(obj.GetType()));
-        return (int)i;
-    }
+    private static int ListIndex(IntPtr l, IList list, object obj) => ElementIndex(l, list.Count, obj);
 
     private static Type ElementType(Type listType)
     {
