@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Publisher.Building;
 
@@ -93,24 +92,8 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
         var data = Directory.CreateTempSubdirectory("game-lua-run-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = Repo.Root,
-            };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--lua", script,
-                         "--package", packageDir, "--data", data, "--frames", "30000" })
-                start.ArgumentList.Add(a);
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException(script + " did not finish within three minutes");
-            }
-            return (process.ExitCode, stdout.Result, stderr.Result);
+            var r = GameProcess.Run(data, ["--lua", script, "--frames", "30000"], timeoutSeconds: 180, packageDir: packageDir);
+            return (r.Code, r.Stdout, r.Stderr);
         }
         finally
         {
@@ -131,20 +114,5 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
         public string Directory { get; }
 
         public void Dispose() => System.IO.Directory.Delete(Directory, true);
-    }
-}
-
-internal static class Repo
-{
-    /// <summary>The checkout's root: the directory above this build that holds content/scripts.</summary>
-    public static string Root { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "content", "package", "settings.json"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("No checkout with content/package above " + AppContext.BaseDirectory);
     }
 }

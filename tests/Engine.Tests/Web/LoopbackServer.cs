@@ -1,11 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Engine.Tests.Web;
 
@@ -18,10 +13,7 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
+        var app = LoopbackApp.Create();
 
         app.MapGet("/ok", () => Results.Text("hello", "text/plain"));
         app.MapGet("/missing", () => Results.Text("not here", "text/plain", statusCode: 404));
@@ -59,10 +51,8 @@ public sealed class LoopbackServer : IAsyncLifetime
             return Results.Text("r");
         });
 
-        await app.StartAsync();
         _app = app;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseUrl = address.TrimEnd('/');
+        BaseUrl = await LoopbackApp.StartAsync(app);
     }
 
     public async Task DisposeAsync()

@@ -3,12 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Analytics;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Host.Tests.Boot;
 
@@ -51,7 +46,7 @@ public sealed class SdkLayerTests : IDisposable
                 Interlocked.Decrement(ref inFlight);
             }
         });
-        var url = Address(app);
+        var url = LoopbackApp.Address(app);
 
         using (var engine = NewEngine())
         {
@@ -155,17 +150,11 @@ public sealed class SdkLayerTests : IDisposable
 
     private static async Task<WebApplication> Collector(RequestDelegate handler)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
+        var app = LoopbackApp.Create();
         app.Run(handler);
-        await app.StartAsync();
+        await LoopbackApp.StartAsync(app);
         return app;
     }
-
-    private static string Address(WebApplication app) =>
-        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
     public void Dispose()
     {

@@ -2,24 +2,6 @@ using Engine;
 
 namespace Host.Tests;
 
-/// <summary>The repository and its build settings, the way the game reads them.</summary>
-public static class Repo
-{
-    public static string Root { get; } = FindRoot();
-
-    public static string Package => Path.Combine(Root, "content", "package");
-
-    /// <summary>The package's settings with the offline switch on, one instance for every in-process test.</summary>
-    public static BuildSettings Settings { get; } = BuildSettings.Load(Path.Combine(Package, "settings.json")).With(offlineMode: true);
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "TileHost.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (TileHost.slnx) is not above " + AppContext.BaseDirectory);
-    }
-}
-
 /// <summary>
 /// A fresh headless engine over a temporary package and persistent directory, with the host's build
 /// settings given. <see cref="Start"/> boots the real host from a start scene whose entry script is given.

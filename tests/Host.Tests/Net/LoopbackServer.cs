@@ -2,12 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Host.Tests.Net;
 
@@ -42,11 +37,7 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxConcurrentConnections = null);
-        var app = builder.Build();
+        var app = LoopbackApp.Create(k => k.Limits.MaxConcurrentConnections = null);
 
         app.Use(async (ctx, next) =>
         {
@@ -98,10 +89,8 @@ public sealed class LoopbackServer : IAsyncLifetime
             await ctx.Response.Body.WriteAsync(f.Body);
         });
 
-        await app.StartAsync();
         _app = app;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseUrl = address.TrimEnd('/');
+        BaseUrl = await LoopbackApp.StartAsync(app);
     }
 
     public async Task DisposeAsync()

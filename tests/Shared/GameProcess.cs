@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Host.Tests;
+namespace TestSupport;
 
 /// <summary>The game executable run as a child process (headless, on this checkout's package), as a script author runs it.</summary>
 public static class GameProcess
@@ -10,8 +10,12 @@ public static class GameProcess
         public string Output => Stdout + Stderr;
     }
 
-    /// <summary>Runs Game.dll with --headless --package and --data DATA plus <paramref name="args"/>; fails after the time limit.</summary>
-    public static Result Run(string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs Game.dll with --headless --package PACKAGE (this checkout's unless given) and --data DATA plus
+    /// <paramref name="args"/>; fails after the time limit.
+    /// </summary>
+    public static Result Run(string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
+        int timeoutSeconds = 120, string? packageDir = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -21,7 +25,7 @@ public static class GameProcess
             WorkingDirectory = Repo.Root,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
-        foreach (var a in new[] { "--headless", "--package", Repo.Package, "--data", dataDir }.Concat(args))
+        foreach (var a in new[] { "--headless", "--package", packageDir ?? Repo.Package, "--data", dataDir }.Concat(args))
             start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment) start.Environment[key] = value;
