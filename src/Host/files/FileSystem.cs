@@ -15,17 +15,17 @@ public static class FileSystem
     /// The most bytes one <see cref="Unzip"/> may write, all entries together. A setting: the host may change
     /// it at start; the default keeps a hostile archive from filling the disk.
     /// </summary>
-    public static long UnzipMaxTotalBytes { get; set; } = 256L * 1024 * 1024;
+    internal static long UnzipMaxTotalBytes { get; set; } = 256L * 1024 * 1024;
 
     /// <summary>
     /// The highest expansion an archive may have: the bytes written by <see cref="Unzip"/> over the archive's
     /// compressed bytes. Checked once the archive expands to more than <see cref="UnzipRatioFreeBytes"/>,
     /// so small files of one repeated byte still unpack.
     /// </summary>
-    public static double UnzipMaxRatio { get; set; } = 100;
+    internal static double UnzipMaxRatio { get; set; } = 100;
 
     /// <summary>Below this many bytes written the expansion ratio is not checked.</summary>
-    public static long UnzipRatioFreeBytes { get; set; } = 1024 * 1024;
+    internal static long UnzipRatioFreeBytes { get; set; } = 1024 * 1024;
 
     /// <summary>
     /// Extracts every entry of the ZIP archive at <paramref name="zipPath"/> into <paramref name="outputPath"/>

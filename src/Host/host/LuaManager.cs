@@ -137,6 +137,15 @@ public sealed class LuaManager : Component
         ActiveLua();
     }
 
+    private static readonly Lazy<byte[]> ModuleSearchScript = new(() =>
+    {
+        using var stream = typeof(LuaManager).Assembly.GetManifestResourceStream("ModuleSearch.lua")
+                           ?? throw new InvalidOperationException(Prefix + "the module search script is missing from the host assembly");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    });
+
     private void CreateLuaEnvironment()
     {
         EngineLog.Info(Prefix + "CreateLuaEnvironment");
@@ -148,6 +157,7 @@ public sealed class LuaManager : Component
             lua.AddResolver(static name => Loader(ref name), nameof(Loader));
             lua.AddResolver(static name => AssetCodeLoader(ref name), nameof(AssetCodeLoader));
             lua.AddResolver(static name => PersistentCodeLoader(ref name), nameof(PersistentCodeLoader));
+            lua.Run(ModuleSearchScript.Value, "=[host] module search");
         }
         catch
         {
@@ -376,7 +386,11 @@ public sealed class LuaManager : Component
             var downloaded = runtime.Paths.PersistentDataPath + "/s/" + Crypt.CryptSHA256String(slash);
             if (File.Exists(downloaded)) return ReadUnscrambled(downloaded);
         }
-        var packaged = runtime.Resources.Load<TextAsset>(slash + ".lua");
+        // Downloaded names are hashed from the lower-cased name, so "Core.Rng" finds "core/rng"; the package
+        // is searched the same way, or a module would be found or not depending on whether it was downloaded.
+        var file = PathCase.FindFile(runtime.Resources.Root, slash + ".lua");
+        if (file is null) return null;
+        var packaged = runtime.Resources.Load<TextAsset>(Path.GetRelativePath(runtime.Resources.Root, file).Replace('\\', '/'));
         // The packaged asset is cached: unscramble a copy, never its own bytes.
         return packaged is null ? null : Crypt.CryptBytes(packaged.Bytes);
     }
@@ -388,8 +402,9 @@ public sealed class LuaManager : Component
         var cut = fileName.LastIndexOf('/');
         var directories = fileName[..(cut + 1)];
         var last = fileName[(cut + 1)..];
-        var candidate = EngineRuntime.Current.Paths.PersistentDataPath + "/a/" + directories + Crypt.CryptSHA256String(last);
-        return File.Exists(candidate) ? ReadUnscrambled(candidate) : null;
+        // The file name is hashed lower-cased; the directories are matched without regard to case as well.
+        var candidate = PathCase.FindFile(EngineRuntime.Current.Paths.PersistentDataPath, "a/" + directories + Crypt.CryptSHA256String(last));
+        return candidate is null ? null : ReadUnscrambled(candidate);
     }
 
     /// <summary>Third resolver: the name hash of slash path + ".lua" directly in the persistent directory (the stored catalogue).</summary>
