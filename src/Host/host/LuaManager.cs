@@ -36,6 +36,9 @@ public sealed class LuaManager : Component
     /// <summary>Told of every script error that leaves a host call into the scripts; the error goes on unchanged.</summary>
     internal static event Action<LuaScriptException>? ScriptErrorRaised;
 
+    // The state scripts run in, for a termination request that arrives on another thread.
+    private static volatile LuaState? _runningState;
+
     private readonly List<LogReceiver> _logHooks = new();
     private int _mainThreadId;
     private bool _handOverWithoutUpdate;
@@ -165,7 +168,22 @@ public sealed class LuaManager : Component
             throw;
         }
         LuaEnvironment = lua;
+        _runningState = lua;
         State = LuaHostState.Created;
+    }
+
+    /// <summary>
+    /// A termination request (a signal) while a script may be running: the running script, and every script
+    /// call after it until the host shuts down, raises an error with <paramref name="reason"/>, so a script
+    /// stuck in a loop cannot keep the process from quitting. Safe from any thread. The shutdown itself
+    /// (the engine's quit) is the caller's to ask for.
+    /// </summary>
+    public static void InterruptScripts(string reason)
+    {
+        var lua = _runningState;
+        if (lua is null || lua.IsDisposed) return;
+        // No log line here: this runs on the signal's thread; the error the script raises is logged.
+        lua.Interrupt(Prefix + "script interrupted: " + reason);
     }
 
     /// <summary>Runs the entry script in the global environment and binds the script callbacks.</summary>
@@ -229,6 +247,10 @@ public sealed class LuaManager : Component
 
     protected override void OnDisabled()
     {
+        // Shutting down is the host's turn again: the scripts' own goodbye runs normally (a second
+        // termination request interrupts it as well).
+        var lua = LuaEnvironment;
+        if (lua is not null && !lua.IsDisposed && lua.IsInterrupted) lua.CancelInterrupt();
         foreach (var component in SceneObject.FindAll<DisposableBehaviour>(includeInactive: true)) component.LuaDispose();
         foreach (var handler in SceneObject.FindAll<LuaEventHandler>(includeInactive: true)) handler.ClearLuaEvent();
         try
@@ -248,6 +270,7 @@ public sealed class LuaManager : Component
     {
         foreach (var hook in _logHooks) EngineLog.RemoveReceiver(hook);
         _logHooks.Clear();
+        if (_runningState == LuaEnvironment) _runningState = null;
         LuaEnvironment?.Dispose();
         LuaEnvironment = null;
         State = LuaHostState.ShutDown;
@@ -269,6 +292,7 @@ public sealed class LuaManager : Component
     private void RestartNow()
     {
         if (IsDestroyed) return;
+        _runningState = null;
         LuaEnvironment?.Dispose();
         LuaEnvironment = null;
         CreateLuaEnvironment();
