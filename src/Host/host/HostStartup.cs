@@ -8,6 +8,12 @@ public static class HostStartup
     public const string StartScene = "Start";
 
     /// <summary>
+    /// For a termination signal (any thread): interrupts a running script so that the quit the caller asked
+    /// for is reached even when a script loops.
+    /// </summary>
+    public static void InterruptScripts(string reason) => LuaManager.InterruptScripts(reason);
+
+    /// <summary>
     /// Fixes the build configuration from <paramref name="settings"/>, registers the host's component
     /// types and loads the start scene (or <paramref name="sceneName"/>), whose "Lua Manager" starts the host.
     /// With <paramref name="entryScriptOverridePath"/> the host runs as a script run: that file replaces the

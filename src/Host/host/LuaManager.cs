@@ -178,7 +178,7 @@ public sealed class LuaManager : Component
     /// stuck in a loop cannot keep the process from quitting. Safe from any thread. The shutdown itself
     /// (the engine's quit) is the caller's to ask for.
     /// </summary>
-    public static void InterruptScripts(string reason)
+    internal static void InterruptScripts(string reason)
     {
         var lua = _runningState;
         if (lua is null || lua.IsDisposed) return;
