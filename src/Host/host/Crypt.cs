@@ -1,4 +1,4 @@
-using Engine.Formats;
+using Shared.Formats;
 
 /// <summary>
 /// The script pipeline's scrambling and digests: the XOR stream applied to every script file and manifest

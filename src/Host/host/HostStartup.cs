@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Lua;
+using Shared;
 
 /// <summary>How the executable starts the host.</summary>
 public static class HostStartup

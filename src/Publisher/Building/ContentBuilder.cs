@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Engine;
-using Engine.Formats;
+using Shared;
+using Shared.Formats;
 
 namespace Publisher.Building;
 
