@@ -12,17 +12,17 @@ public static class FileSystem
     public static string GetPath(string path) => path;
 
     /// <summary>
-    /// The most bytes one <see cref="Unzip"/> may write, all entries together. A setting: the host may change
-    /// it at start; the default keeps a hostile archive from filling the disk.
+    /// The most bytes one <see cref="Unzip"/> may write, all entries together: the build setting
+    /// "unzipMaxBytes", given at start. The default keeps a hostile archive from filling the disk.
     /// </summary>
-    internal static long UnzipMaxTotalBytes { get; set; } = 256L * 1024 * 1024;
+    internal static long UnzipMaxTotalBytes { get; set; } = Shared.BuildSettings.DefaultUnzipMaxBytes;
 
     /// <summary>
     /// The highest expansion an archive may have: the bytes written by <see cref="Unzip"/> over the archive's
-    /// compressed bytes. Checked once the archive expands to more than <see cref="UnzipRatioFreeBytes"/>,
+    /// compressed bytes (the build setting "unzipMaxRatio"). Checked once the archive expands to more than <see cref="UnzipRatioFreeBytes"/>,
     /// so small files of one repeated byte still unpack.
     /// </summary>
-    internal static double UnzipMaxRatio { get; set; } = 100;
+    internal static double UnzipMaxRatio { get; set; } = Shared.BuildSettings.DefaultUnzipMaxRatio;
 
     /// <summary>Below this many bytes written the expansion ratio is not checked.</summary>
     internal static long UnzipRatioFreeBytes { get; set; } = 1024 * 1024;

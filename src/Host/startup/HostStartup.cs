@@ -30,6 +30,8 @@ public static class HostStartup
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
         HostSettings.Provide(settings);
+        FileSystem.UnzipMaxTotalBytes = settings.UnzipMaxBytes;
+        FileSystem.UnzipMaxRatio = settings.UnzipMaxRatio;
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
         LuaManager.UseBindings(HostBindings.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
