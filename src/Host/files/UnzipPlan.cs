@@ -30,7 +30,6 @@ internal sealed class UnzipPlan
         var targets = new HashSet<string>(StringComparer.Ordinal);
         var directories = new HashSet<string>(StringComparer.Ordinal);
         var checkedPaths = new HashSet<string>(StringComparer.Ordinal);
-        long declared = 0, compressed = 0;
 
         foreach (var entry in archive.Entries)
         {
@@ -58,19 +57,34 @@ internal sealed class UnzipPlan
             if (!targets.Add(target))
                 throw plan.Refuse($"entry '{name}' appears twice");
 
-            declared += entry.Length;
-            compressed += entry.CompressedLength;
             plan._files.Add((entry, target));
             directories.Add(Path.GetDirectoryName(target)!);
         }
 
-        if (declared > FileSystem.UnzipMaxTotalBytes)
-            throw plan.Refuse($"its entries declare {declared} bytes, more than the limit of {FileSystem.UnzipMaxTotalBytes}");
-        if (declared > FileSystem.UnzipRatioFreeBytes && declared > FileSystem.UnzipMaxRatio * Math.Max(compressed, 1))
-            throw plan.Refuse($"its entries expand {declared} bytes out of {compressed}, more than {FileSystem.UnzipMaxRatio} times");
+        if (SizeProblem(archive) is { } problem) throw plan.Refuse(problem);
 
         plan.PlanDirectories(directories);
         return plan;
+    }
+
+    /// <summary>
+    /// Why the entries of <paramref name="archive"/> may not be unpacked, judged by the sizes they declare
+    /// against the limits of <see cref="FileSystem"/>; null when they may. The decompressor stops an entry
+    /// at its declared size, so the declared sizes bound what unpacking can produce.
+    /// </summary>
+    internal static string? SizeProblem(ZipArchive archive)
+    {
+        long declared = 0, compressed = 0;
+        foreach (var entry in archive.Entries)
+        {
+            declared += entry.Length;
+            compressed += entry.CompressedLength;
+        }
+        if (declared > FileSystem.UnzipMaxTotalBytes)
+            return $"its entries declare {declared} bytes, more than the limit of {FileSystem.UnzipMaxTotalBytes}";
+        if (declared > FileSystem.UnzipRatioFreeBytes && declared > FileSystem.UnzipMaxRatio * Math.Max(compressed, 1))
+            return $"its entries expand {declared} bytes out of {compressed}, more than {FileSystem.UnzipMaxRatio} times";
+        return null;
     }
 
     /// <summary>Writes the planned directories and files.</summary>
