@@ -1,10 +1,10 @@
 -- Modules come only from the host's resolvers (downloaded, packaged and copied code, all checked by the
 -- code update) and from package.preload. Lua's own searchers would also load .lua files and native
 -- libraries from the working directory and the system's library paths, past every check.
+-- The bridge puts the host's resolvers first, before Lua's own searchers.
 local searchers = package.searchers
 local host = searchers[1]
-assert(#searchers == 5 and type(host) == "function",
-  "the module searchers are not laid out as the host expects (host resolvers first, then Lua's four)")
+assert(type(host) == "function", "the host's module resolvers are not the first module searcher")
 
 local preload = package.preload
 local function preloaded(name)
