@@ -136,6 +136,7 @@ public sealed class AnalyticsSdk : IFrameSystem
             _runtime = runtime;
         }
         if (Instances.TryGetValue(config.AppId, out var old)) runtime.RemoveSystem(FramePhase.AfterRoutines, old);
+        RemoveOwnDeviceIdFile(runtime.Paths.PersistentDataPath);
         var sdk = new AnalyticsSdk(config, runtime.Paths.PersistentDataPath, CollectPreset(runtime));
         Instances[config.AppId] = sdk;
         if (_default is null || _default._config.AppId == config.AppId) _default = sdk;
@@ -367,6 +368,24 @@ public sealed class AnalyticsSdk : IFrameSystem
         var a = new JsonArray();
         foreach (var item in list) a.Add(ToNode(item));
         return a;
+    }
+
+    // Earlier builds kept a device id of their own beside the engine's; the engine's is the one id now.
+    private const string OldDeviceIdFile = "device_id.txt";
+
+    private static void RemoveOwnDeviceIdFile(string persistentDir)
+    {
+        var path = Path.Combine(persistentDir, OldDeviceIdFile);
+        if (!File.Exists(path)) return;
+        try
+        {
+            File.Delete(path);
+            EngineLog.Info($"[Analytics] removed the old analytics device id file {path}; events carry the engine's device id");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"[Analytics] the old analytics device id file {path} could not be removed: {e.Message}");
+        }
     }
 
     private static PresetProperties CollectPreset(EngineRuntime runtime)

@@ -191,6 +191,9 @@ public sealed class SdkLayerTests : IDisposable
     [Fact]
     public void Analytics_and_the_device_layer_report_one_device_id_from_one_file()
     {
+        // The separate id file an earlier build of the analytics layer left behind goes.
+        Directory.CreateDirectory(Path.Combine(_temp, "persistent"));
+        File.WriteAllText(Path.Combine(_temp, "persistent", "device_id.txt"), Guid.NewGuid().ToString());
         using var engine = NewEngine();
         AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", "https://collect.invalid") { PostEvents = false });
         Assert.Equal(Engine.Platform.DeviceFacts.Current.UniqueIdentifier, AnalyticsSdk.GetDeviceId());
