@@ -194,17 +194,19 @@ public sealed class LuaManager : Component
     }
 
     /// <summary>
-    /// A termination request (a signal) while a script may be running: the running script, and every script
-    /// call after it until the host shuts down, raises an error with <paramref name="reason"/>, so a script
-    /// stuck in a loop cannot keep the process from quitting. Safe from any thread. The shutdown itself
-    /// (the engine's quit) is the caller's to ask for.
+    /// A termination request (a signal): when the scripts still run after <paramref name="grace"/> (a script
+    /// stuck in a loop keeps the frame loop from reaching the quit), the running script, and every script
+    /// call after it until the host shuts down, raises an error with <paramref name="reason"/>. An ordinary
+    /// quit is over within a frame, long before. Safe from any thread. The quit itself is the caller's to ask for.
     /// </summary>
-    internal static void InterruptScripts(string reason)
+    internal static void InterruptScripts(string reason, TimeSpan grace)
     {
         var lua = _runningState;
         if (lua is null || lua.IsDisposed) return;
         // No log line here: this runs on the signal's thread; the error the script raises is logged.
-        lua.Interrupt(Prefix + "script interrupted: " + reason);
+        var message = Prefix + "script interrupted: " + reason;
+        // A state that is gone by then ignores the call.
+        _ = Task.Delay(grace).ContinueWith(_ => lua.Interrupt(message), TaskScheduler.Default);
     }
 
     /// <summary>Runs the entry script in the global environment and binds the script callbacks.</summary>

@@ -9,10 +9,10 @@ public static class HostStartup
     public const string StartScene = "Start";
 
     /// <summary>
-    /// For a termination signal (any thread): interrupts a running script so that the quit the caller asked
-    /// for is reached even when a script loops.
+    /// For a termination signal (any thread), after asking the engine to quit: a script still running a
+    /// second later is interrupted, so the quit is reached even when a script loops.
     /// </summary>
-    public static void InterruptScripts(string reason) => LuaManager.InterruptScripts(reason);
+    public static void InterruptScripts(string reason) => LuaManager.InterruptScripts(reason, TimeSpan.FromSeconds(1));
 
     /// <summary>
     /// Fixes the build configuration from <paramref name="settings"/>, registers the host's component
