@@ -114,6 +114,20 @@ public sealed unsafe class GlyphAtlasTests
         }
     }
 
+    // The check before the rasteriser must let every font the package ships through.
+    [Theory]
+    [InlineData("GameUI")]
+    [InlineData("FangZhengCuYuanJianTi_Adjusted")]
+    [InlineData("TaipeiSansTCBeta-Regular")]
+    [InlineData("palab_Adjusted")]
+    public void Every_packaged_font_passes_the_check(string name)
+    {
+        var path = Path.Combine(UITestHost.FindPackageDirectory(), "Resources", "Fonts", name + ".ttf");
+        var built = GlyphAtlas.Build(path, Size, [65, 66], out var error);
+        Assert.True(built.HasValue, error);
+        Release(built.Value.Font, built.Value.Atlas);
+    }
+
     private static byte[] WithTableOffset(byte[] font, string tag, uint offset)
     {
         var copy = (byte[])font.Clone();
