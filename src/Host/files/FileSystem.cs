@@ -19,8 +19,8 @@ public static class FileSystem
 
     /// <summary>
     /// The highest expansion an archive may have: the bytes written by <see cref="Unzip"/> over the archive's
-    /// compressed bytes (the build setting "unzipMaxRatio"). Checked once the archive expands to more than <see cref="UnzipRatioFreeBytes"/>,
-    /// so small files of one repeated byte still unpack.
+    /// compressed bytes (the build setting "unzipMaxRatio"). Checked once the archive expands to more than
+    /// <see cref="UnzipRatioFreeBytes"/>, so small files of one repeated byte still unpack.
     /// </summary>
     internal static double UnzipMaxRatio { get; set; } = Shared.BuildSettings.DefaultUnzipMaxRatio;
 
