@@ -91,8 +91,8 @@ public sealed class ChannelSdk : IFrameSystem
     /// <summary>The account signed in now, or null.</summary>
     public ChannelUser? CurrentUser { get; private set; }
 
-    /// <summary>The desktop has no exit dialog of its own.</summary>
-    public bool HasExitDialog => false;
+    /// <summary>Whether the channel shows an exit dialog of its own; the desktop channel has none.</summary>
+    public bool HasExitDialog { get; set; }
 
     /// <summary>The sign-in window while it is open (in a window only).</summary>
     public PlatformWindow? SignInWindow => _signIn?.Window is { IsOpen: true } w ? w : null;

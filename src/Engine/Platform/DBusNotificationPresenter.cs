@@ -94,6 +94,9 @@ public sealed class DBusNotificationPresenter : INotificationPresenter
 
     public void Dispose() => _connection.Dispose();
 
+    /// <summary>Whether the service has answered the notification with its own id.</summary>
+    internal bool HasServerId(int id) => _serverIds.ContainsKey(id);
+
     /// <summary>Lets a call finish in the background and writes its failure to the log.</summary>
     private static void Send(Task call, string what) =>
         call.ContinueWith(t => EngineLog.Error("[Notification] " + what + " on the session bus failed: " + t.Exception!.GetBaseException().Message),

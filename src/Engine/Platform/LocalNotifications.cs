@@ -84,15 +84,15 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     public const string FileName = "notifications/scheduled.json";
     private const string LogPrefix = "[Notification] ";
 
-    private readonly EngineRuntime _runtime;
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private readonly List<ScheduledNotification> _scheduled = new();
     private readonly List<int> _shown = new();
+    private readonly TimeProvider _time;
     private int _nextId = 1;
 
-    private LocalNotificationService(EngineRuntime runtime, INotificationPresenter presenter)
+    private LocalNotificationService(EngineRuntime runtime, INotificationPresenter presenter, TimeProvider time)
     {
-        _runtime = runtime;
+        _time = time;
         Presenter = presenter;
         FilePath = Path.Combine(runtime.Paths.PersistentDataPath, FileName);
         Load();
@@ -101,20 +101,26 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     }
 
     /// <summary>The service of the running engine, made on first use with the desktop's presenter.</summary>
-    public static LocalNotificationService Current => PlatformServices.Of(r => new LocalNotificationService(r, DesktopPresenter()));
+    public static LocalNotificationService Current => PlatformServices.Of(r => new LocalNotificationService(r, DesktopPresenter(), TimeProvider.System));
 
-    /// <summary>Makes the running engine's service with <paramref name="presenter"/> (before anything used it).</summary>
-    public static LocalNotificationService Install(INotificationPresenter presenter)
+    /// <summary>
+    /// Makes the running engine's service with <paramref name="presenter"/> and the device clock
+    /// <paramref name="time"/> (the system's when absent), before anything used it.
+    /// </summary>
+    public static LocalNotificationService Install(INotificationPresenter presenter, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(presenter);
         var runtime = EngineRuntime.Current;
         if (runtime.GetService<LocalNotificationService>() is not null) throw new InvalidOperationException("The notification service is already running");
-        var service = new LocalNotificationService(runtime, presenter);
+        var service = new LocalNotificationService(runtime, presenter, time ?? TimeProvider.System);
         runtime.SetService(service);
         return service;
     }
 
     public INotificationPresenter Presenter { get; }
+
+    /// <summary>The device's local date and time, which fire times are compared with.</summary>
+    public DateTimeOffset Now => _time.GetLocalNow();
 
     public string FilePath { get; }
 
@@ -161,7 +167,7 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     public void RunPhase(FramePhase phase)
     {
         if (_scheduled.Count == 0) return;
-        var now = DateTimeOffset.Now;
+        var now = Now;
         var due = false;
         for (var i = 0; i < _scheduled.Count; i++) due |= _scheduled[i].FireTime <= now;
         if (!due) return;

@@ -32,13 +32,14 @@ public sealed class NotificationManager : Component
     public void Send(string title, string body, int delay)
     {
         EngineLog.Info("Pushing...\nTitle: " + title + "\nBody: " + body + "\nDelay: " + delay.ToString(CultureInfo.InvariantCulture));
+        var service = LocalNotificationService.Current;
         var notification = new LocalNotification
         {
             Title = title,
             Text = body,
-            FireTime = DateTime.Now.AddSeconds(delay),
+            FireTime = service.Now.LocalDateTime.AddSeconds(delay),
         };
-        LocalNotificationService.Current.SendNotification(notification, ChannelId);
+        service.SendNotification(notification, ChannelId);
         EngineLog.Info("Will send at " + notification.FireTime.ToString(CultureInfo.CurrentCulture));
     }
 
