@@ -119,6 +119,7 @@ end
 
 --- At quit: a reminder to come back a day later (cancelled again when the game starts).
 function platform.scheduleComeBack()
+    if not platform.userId then return end -- not past the consent and the sign-in
     local n = notifications()
     if n then n:Send(t("come_back_title"), t("come_back_body"), COME_BACK_DELAY) end
 end
