@@ -199,7 +199,8 @@ public sealed class GatrixAgent : ChannelListener
     internal static string LoginPayload(string userId, string token)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        // Relaxed escaping: the payload goes to scripts, not into a web page.
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteString("user_id", userId);
