@@ -34,6 +34,17 @@ public sealed class ChannelSdkTests : IDisposable
         _f.Frames(2); // the click, then the SDK's answer on the next frame
     }
 
+    /// <summary>Initialises the SDK and starts a login where the player can be asked.</summary>
+    private ChannelSdk LoginInWindow()
+    {
+        PlayerPrompts.Override = true;
+        var sdk = ChannelSdk.Instance;
+        sdk.Init();
+        _f.Frames(1);
+        sdk.Login();
+        return sdk;
+    }
+
     [Fact]
     public void Without_a_window_the_first_login_makes_the_guest_account_and_later_logins_and_runs_return_it()
     {
@@ -62,11 +73,7 @@ public sealed class ChannelSdkTests : IDisposable
     [Fact]
     public void In_a_window_the_player_types_a_name_or_plays_as_guest_and_a_switch_answers_through_its_own_callback()
     {
-        PlayerPrompts.Override = true;
-        var sdk = ChannelSdk.Instance;
-        sdk.Init();
-        _f.Frames(1);
-        sdk.Login();
+        var sdk = LoginInWindow();
         var window = sdk.SignInWindow;
         Assert.NotNull(window);
         Input.Input.State.TypedText = "Bobx";
@@ -92,11 +99,7 @@ public sealed class ChannelSdkTests : IDisposable
     [Fact]
     public void Typing_stops_at_the_name_limit_skips_control_characters_and_Return_signs_in()
     {
-        PlayerPrompts.Override = true;
-        var sdk = ChannelSdk.Instance;
-        sdk.Init();
-        _f.Frames(1);
-        sdk.Login();
+        var sdk = LoginInWindow();
         Input.Input.State.TypedText = "\u0007" + new string('n', LocalAccountStore.MaxNameLength + 5);
         _f.Frames(1);
         Input.Input.State.SetKey(KeyCode.Return, true);

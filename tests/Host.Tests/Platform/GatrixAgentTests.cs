@@ -9,30 +9,14 @@ namespace Host.Tests.Platform;
 /// <summary>The agent's back key rule, its login payload, and the account file under a kill during its first write.</summary>
 public sealed class GatrixAgentTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("agent-test-").FullName;
-    private readonly List<string> _log = new();
-    private readonly LogReceiver _receiver;
+    private readonly HostFixture _f = new();
     private readonly EngineRuntime _runtime;
 
-    public GatrixAgentTests()
-    {
-        EngineLog.EchoToConsole = false;
-        _receiver = (m, _, _) => { lock (_log) _log.Add(m); };
-        EngineLog.AddReceiver(_receiver);
-        _runtime = EngineRuntime.Create(new EngineOptions
-        {
-            PackageDirectory = Path.Combine(_root, "package"),
-            PersistentDirectory = Path.Combine(_root, "persistent"),
-            VirtualRealTime = true,
-        });
-    }
+    public GatrixAgentTests() => _runtime = _f.Runtime;
 
-    public void Dispose()
-    {
-        _runtime.Dispose();
-        EngineLog.RemoveReceiver(_receiver);
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _f.Dispose();
+
+    private IReadOnlyList<string> Log => _f.LogLines;
 
     private void RunUntil(double fixedSeconds)
     {
@@ -45,7 +29,7 @@ public sealed class GatrixAgentTests : IDisposable
         _runtime.RunFrame(1f / 50f);
     }
 
-    private int ExitToasts => _log.Count(l => l == "[Toast] " + GatrixAgent.ExitToast);
+    private int ExitToasts => Log.Count(l => l == "[Toast] " + GatrixAgent.ExitToast);
 
     [Theory]
     [InlineData(1.5, true)]
@@ -56,14 +40,14 @@ public sealed class GatrixAgentTests : IDisposable
         RunUntil(3);
         PressEscape();
         Assert.Equal(1, ExitToasts);
-        Assert.Contains(_log, l => l.StartsWith("[Gatrix] onBackPressed 0 ", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.StartsWith("[Gatrix] onBackPressed 0 ", StringComparison.Ordinal));
 
         RunUntil(3 + gap);
         PressEscape();
         _runtime.RunFrame(1f / 50f); // the exit flow answers on a later frame
         Assert.Equal(leaves ? 0 : (int?)null, _runtime.QuitCode);
         Assert.Equal(leaves ? 1 : 2, ExitToasts);
-        Assert.Equal(leaves, _log.Contains("[Gatrix] exit success"));
+        Assert.Equal(leaves, Log.Contains("[Gatrix] exit success"));
         Assert.True(EngineObject.IsAlive(agent));
     }
 
@@ -77,7 +61,7 @@ public sealed class GatrixAgentTests : IDisposable
         _runtime.RunFrame(1f / 50f);
         Assert.Equal(0, _runtime.QuitCode);
         Assert.Equal(0, ExitToasts);
-        Assert.DoesNotContain(_log, l => l.StartsWith("[Gatrix] onBackPressed", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log, l => l.StartsWith("[Gatrix] onBackPressed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -104,7 +88,7 @@ public sealed class GatrixAgentTests : IDisposable
     {
         for (var attempt = 0; attempt < 4; attempt++)
         {
-            var data = Path.Combine(_root, "kill-" + attempt);
+            var data = Path.Combine(_f.Root, "kill-" + attempt);
             Directory.CreateDirectory(data);
             KillAtFirstWrite(data, TimeSpan.FromMilliseconds(attempt * 2));
 
