@@ -49,6 +49,7 @@ local function run()
   local java = CLR.GatrixAgent.JavaAgent
   check(java ~= nil and java == CLR.GatrixAgent.JavaAgent, "the Java agent is fetched once")
   agent.HandlesBackKey = false
+  agent:OnStart() -- while the first initialisation is in flight: no second one
 
   -- Two logins while the SDK initialises: one initialisation, the second callback answers once.
   local first, answers = 0, {}
@@ -92,6 +93,15 @@ local function run()
   agent:onSucceed("fine")
   agent:onFailed("not fine")
   agent:onInitFailed("no reason")
+  local other = Platform.ChannelUser("u9", "t9", "Nine")
+  agent:onLoginSuccess(other)
+  check(answers[6] and answers[6][2] == '{"user_id":"u9","token":"t9"}', "a login the channel starts itself")
+  agent:onSwitchAccountSuccess(other)
+  agent:onLogoutSuccess()
+  check(#logouts == 4 and logouts[3][2] == "true" and logouts[4][2] == "", "switch and logout callbacks")
+  agent:onInitSuccess() -- with a login callback kept: the login starts again
+  frames(2)
+  check(answers[7] and answers[7][2] == payload, "a login after a new initialisation")
 
   -- Role reports go to the local file; a bad table fails the call and reports nothing.
   agent:OnCreateRole(role())
@@ -108,7 +118,8 @@ local function run()
   check(#reports == 3, "three role reports, not " .. #reports)
   check(reports[3] and reports[3]:find('"event":"levelled up"', 1, true) and reports[3]:find('"server_id":"s1","server_name":"s1"', 1, true),
     "the level-up report " .. tostring(reports[3]))
-  check(not accountFile:find(reports[1] or "x", 1, true), "reports hold no token")
+  local token = accountFile:match('"token":"(%x+)"')
+  check(token and not table.concat(reports, "\n"):find(token, 1, true), "reports hold no token")
 
   -- The policy activity: each call forgets the acceptance and opens the dialog again.
   Platform.PolicyActivity.SetAccepted(true)
