@@ -19,12 +19,14 @@ local texts = {
         come_back_body = "New gems are waiting. Come back and beat your best score!",
         switch_account = "Switch account",
         signed_in = "Signed in as %s",
+        sign_in = { "Sign in", "Type a name to keep your progress under it, or play as a guest.", "Your name", "Play as guest", "Sign in" },
     },
     zh = {
         come_back_title = "宝石花园想你了",
         come_back_body = "新的宝石在等你，回来挑战你的最高分吧！",
         switch_account = "切换账号",
         signed_in = "当前账号：%s",
+        sign_in = { "登录", "输入一个名字，进度会保存在这个名字下；也可以以游客身份开始。", "你的名字", "游客登录", "登录" },
     },
 }
 
@@ -72,6 +74,8 @@ end
 --- Signs in through the channel (the guest account without a window) and makes the account's user id the
 --- analytics user id; reports the role as entering the game.
 function platform.login(app)
+    local s = t("sign_in")
+    CLR.Engine.Platform.ChannelSdk.Instance.SignInTexts = CLR.Engine.Platform.SignInTexts(s[1], s[2], s[3], s[4], s[5])
     local agent = CLR.GatrixAgent.Instance
     -- The game's Escape goes back through its own windows; only on the title screen does it mean "leave".
     agent.HandlesBackKey = false

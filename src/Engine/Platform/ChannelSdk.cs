@@ -94,6 +94,9 @@ public sealed class ChannelSdk : IFrameSystem
     /// <summary>Whether the channel shows an exit dialog of its own; the desktop channel has none.</summary>
     public bool HasExitDialog { get; set; }
 
+    /// <summary>The texts of the sign-in window; the game sets them in its language.</summary>
+    public SignInTexts SignInTexts { get; set; } = SignInTexts.English;
+
     /// <summary>The sign-in window while it is open (in a window only).</summary>
     public PlatformWindow? SignInWindow => _signIn?.Window is { IsOpen: true } w ? w : null;
 
@@ -186,7 +189,7 @@ public sealed class ChannelSdk : IFrameSystem
         {
             _signIn = null;
             SignIn(name, switched);
-        });
+        }, SignInTexts);
     }
 
     private void SignIn(string? name, bool switched)

@@ -4,6 +4,13 @@ using Engine.UI;
 
 namespace Engine.Platform;
 
+/// <summary>The texts of the sign-in window, in the game's language.</summary>
+public sealed record SignInTexts(string Title, string Body, string NamePlaceholder, string Guest, string SignIn)
+{
+    public static SignInTexts English { get; } = new("Sign in", "Type a name to keep your progress under it, or play as a guest.",
+        "Your name", "Play as guest", "Sign in");
+}
+
 /// <summary>
 /// The desktop channel's sign-in window: play as the guest, or type a name and sign in to that account
 /// (made on its first use). Return signs in with the typed name, Backspace deletes, and the window closes
@@ -16,22 +23,25 @@ public sealed class SignInWindow
     private readonly Action<string?> _chosen;
     private readonly TextLabel _field;
     private readonly TextLabel _error;
+    private readonly string _placeholder;
     private string _name;
 
     /// <param name="suggestedName">The name the field starts with.</param>
     /// <param name="chosen">Gets the typed name, or null for the guest account.</param>
-    public SignInWindow(string suggestedName, Action<string?> chosen)
+    public SignInWindow(string suggestedName, Action<string?> chosen, SignInTexts? texts = null)
     {
         _chosen = chosen ?? throw new ArgumentNullException(nameof(chosen));
+        texts ??= SignInTexts.English;
+        _placeholder = texts.NamePlaceholder;
         _name = suggestedName == LocalAccountStore.GuestName ? "" : suggestedName ?? "";
-        Window = new PlatformWindow(ObjectName, "Sign in", "Type a name to keep your progress under it, or play as a guest.", 560);
+        Window = new PlatformWindow(ObjectName, texts.Title, texts.Body, 560);
         Window.BodyLabel.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 110);
         Window.BodyLabel.SceneObject.RectTransform!.SizeDelta = new Vector2(530, 110);
         Window.Box("Name Field", new Color(1f, 1f, 1f, 1f), new Vector2(0, -10), new Vector2(500, 76));
         _field = Window.Label("Name Text", "", 30, new Color(0.2f, 0.15f, 0.3f, 1f), new Vector2(0, -10), new Vector2(480, 70));
         _error = Window.Label("Error Text", "", 22, new Color(0.75f, 0.15f, 0.2f, 1f), new Vector2(0, -75), new Vector2(520, 40));
-        GuestButton = Window.AddButton("Guest Button", "Play as guest", () => Choose(null));
-        SignInButton = Window.AddButton("Sign In Button", "Sign in", () => Choose(_name));
+        GuestButton = Window.AddButton("Guest Button", texts.Guest, () => Choose(null));
+        SignInButton = Window.AddButton("Sign In Button", texts.SignIn, () => Choose(_name));
         Window.Root.AddComponent<TypedTextReader>().Window = this;
         ShowName();
     }
@@ -75,7 +85,7 @@ public sealed class SignInWindow
 
     private void ShowName()
     {
-        _field.Text = _name.Length == 0 ? "Your name" : _name + "|";
+        _field.Text = _name.Length == 0 ? _placeholder : _name + "|";
         _field.Color = _name.Length == 0 ? new Color(0.6f, 0.58f, 0.66f, 1f) : new Color(0.2f, 0.15f, 0.3f, 1f);
     }
 
