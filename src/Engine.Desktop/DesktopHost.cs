@@ -33,6 +33,7 @@ public static class DesktopHost
         _backend = new RaylibBackend();
         UISystem.Install(runtime, _backend);
         runtime.SetService<ISystemServices>(new DesktopSystemServices());
+        runtime.SetService(GraphicsDeviceQuery.Read());
         runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
         return _backend;
     }

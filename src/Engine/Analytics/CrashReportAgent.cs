@@ -62,6 +62,7 @@ public static class CrashReportAgent
         }
         EngineLog.AddReceiver(OnLog);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        Engine.Platform.NativeCrash.Crashing += OnNativeCrash;
     }
 
     public static void SetSceneTag(int tag)
@@ -104,6 +105,7 @@ public static class CrashReportAgent
     {
         EngineLog.RemoveReceiver(OnLog);
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+        Engine.Platform.NativeCrash.Crashing -= OnNativeCrash;
         lock (Gate)
         {
             _handlerEnabled = false;
@@ -130,6 +132,8 @@ public static class CrashReportAgent
         if (e.ExceptionObject is Exception ex)
             Write(ex.GetType().FullName ?? "Exception", ex.Message, ex.StackTrace ?? "", e.IsTerminating ? "fatal" : "unhandled");
     }
+
+    private static void OnNativeCrash(string what) => Write("NativeCrash", what, Environment.StackTrace, "fatal");
 
     private static string Write(string name, string message, string stackTrace, string kind)
     {

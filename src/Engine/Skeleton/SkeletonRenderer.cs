@@ -146,6 +146,10 @@ public sealed class SkeletonRenderer : WorldRenderer
 
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>Whether cameras draw the skeleton in the world; off when something else (a UI graphic) draws it.</summary>
+    [NotSerialized]
+    public bool DrawInWorld { get; set; } = true;
+
     [NotSerialized]
     public Skeleton? Skeleton { get; private set; }
 
@@ -180,7 +184,7 @@ public sealed class SkeletonRenderer : WorldRenderer
 
     public override void Draw(DrawList list, in Matrix3x2 worldToScreen)
     {
-        if (Skeleton is null) return;
+        if (Skeleton is null || !DrawInWorld) return;
         _generator.BuildInstruction(Skeleton, _instruction);
         var rebuild = RenderInstruction.GeometryNotEqual(_instruction, _lastInstruction);
         var m = Transform.LocalToWorld * worldToScreen;
