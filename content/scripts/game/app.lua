@@ -65,6 +65,7 @@ end
 
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
+    require("game.stats").instrument(app)
     loadProgress()
     require("game.platform").consent(app.enter)
 end
