@@ -55,7 +55,9 @@ public sealed class UISkeleton : Component
         var mesh = buffer.Mesh;
         if (currentInstructions.Submeshes.Count == 0)
         {
+            // Nothing visible; whatever shows next needs its triangles built.
             mesh.Clear();
+            buffer.Filled = false;
         }
         else
         {
