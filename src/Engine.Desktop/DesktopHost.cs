@@ -128,9 +128,13 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
         var h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, h - mouse.Y);
-        for (var b = 0; b < 3; b++) state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        for (var b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            state.SetMouseButton(b, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
+        }
         state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
-        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key), Raylib.IsKeyReleased(key));
         var ch = Raylib.GetCharPressed();
         if (ch != 0)
         {
