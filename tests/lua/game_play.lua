@@ -114,7 +114,8 @@ local steps = coroutine.wrap(function()
     frames(30)
     local board = app.screen
     local session = board.session
-    check(session.level.index == 1 and session.movesLeft == 20, "level 1 with its 20 moves")
+    local M = session.level.moves
+    check(session.level.index == 1 and session.movesLeft == M, "level 1 with its moves")
 
     -- A swap that makes no match goes back and costs nothing.
     local good = {}
@@ -127,7 +128,7 @@ local steps = coroutine.wrap(function()
     dragSwap(board, bad, bad + 1)
     waitFor(settled, "the swap going back")
     frames(5)
-    check(session.movesLeft == 20 and session.board:describe() == before, "the swap went back, no move spent")
+    check(session.movesLeft == M and session.board:describe() == before, "the swap went back, no move spent")
     local bx = board:cellPos(bad)
     check(math.abs(board:tileAtCell(bad).sceneObject.RectTransform.AnchoredPosition.X - bx) < 0.5, "the tile is back on its cell")
 
@@ -136,7 +137,7 @@ local steps = coroutine.wrap(function()
     tap(board:tileAtCell(move[1]).sceneObject)
     check(board.selected == move[1], "the first click selects")
     tap(board:tileAtCell(move[2]).sceneObject)
-    check(session.movesLeft == 19, "the second click on a neighbour swaps")
+    check(session.movesLeft == M - 1, "the second click on a neighbour swaps")
     waitFor(settled, "the first move to play out")
 
     -- The hint after five idle seconds.
@@ -157,12 +158,23 @@ local steps = coroutine.wrap(function()
     check(session.board:findMove() ~= nil, "the reshuffled board has a move")
     viewMatchesModel(board, session, "after the reshuffle")
 
-    -- The rest by drags along the hints.
-    local guard = 0
-    while session.state == "playing" do
+    -- The rest by drags, choosing as the simulator's greedy player does; a loss takes the lose window's
+    -- five more moves (a fresh save holds one).
+    local sim = require("game.simulator")
+    local pickRng = require("core.rng")(3)
+    local guard, continued = 0, false
+    while session.state == "playing" or (session.state == "lost" and not continued) do
+        if session.state == "lost" then
+            waitFor(function() return app.topWindow() ~= nil end, "the lose window")
+            frames(30)
+            tap(find(app.topWindow().panel, "More Moves"))
+            frames(30)
+            check(session.state == "playing" and session.movesLeft == 5, "five more moves from the lose window")
+            continued = true
+        end
         guard = guard + 1
-        check(guard < 40, "the level ends within its moves")
-        move = session:hint()
+        check(guard < 60, "the level ends within its moves")
+        move = sim.greedy(session, pickRng)
         check(move ~= nil, "a move exists")
         local left = session.movesLeft
         dragSwap(board, move[1], move[2])
@@ -172,8 +184,8 @@ local steps = coroutine.wrap(function()
     end
     check(session.state == "won", "level 1 is won, score " .. session.score .. " of " .. session.level.target)
 
-    -- The win window and the saved progress.
-    waitFor(function() return app.topWindow() ~= nil end, "the win window")
+    -- The bonus of the moves left, then the win window and the saved progress.
+    waitFor(function() return app.topWindow() ~= nil end, "the win window", 3000)
     check(app.topWindow().root.Name == "Window Win", "the win window opens")
     local saved = json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json"))
     check(saved.unlocked == 2 and saved.levels["1"].best == session.score and saved.levels["1"].stars == session:stars(),

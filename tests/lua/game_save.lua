@@ -44,6 +44,37 @@ do
     check(#logs == 0, "nothing reported for good files")
 end
 
+-- ----- boosters: earned by first clears and three stars, spent, kept through a reload -----
+do
+    local dir = freshDir("boosters")
+    local s = Save(dir, logger)
+    s:load()
+    local start = { hammer = s:boosters("hammer"), shuffle = s:boosters("shuffle"), moves = s:boosters("moves") }
+    local earned = s:recordResult(1, 900, 1, true, 40)
+    check(#earned == 1 and earned[1] == "hammer", "the first clear of level 1 earns a hammer")
+    check(#s:recordResult(1, 950, 1, true, 40) == 0, "a second clear earns nothing")
+    earned = s:recordResult(1, 5000, 3, true, 40)
+    check(#earned == 1 and earned[1] == "shuffle", "three stars for the first time earn another")
+    check(#s:recordResult(2, 100, 0, false, 40) == 0, "a loss earns nothing")
+    check(s:useBooster("moves") and s:boosters("moves") == start.moves - 1, "a booster is spent")
+    while s:useBooster("moves") do end
+    check(not s:useBooster("moves") and s:boosters("moves") == 0, "none is spent below zero")
+    s:markTip("tip_ice")
+    local again = Save(dir, logger)
+    again:load()
+    check(again:boosters("hammer") == start.hammer + 1 and again:boosters("shuffle") == start.shuffle + 1
+        and again:boosters("moves") == 0, "booster counts survive a reload")
+    check(again:seenTip("tip_ice") and not again:seenTip("tip_crate"), "the tips seen survive a reload")
+    -- A file from before boosters loads with none of them, and is not reported as damaged.
+    local old = freshDir("before-boosters")
+    FS.DirectoryCreate(old)
+    FS.WriteAllBytes(old .. "/progress.json", '{"version":1,"unlocked":3,"levels":{}}')
+    local o = Save(old, logger)
+    o:load()
+    check(o.problem == nil and o.data.unlocked == 3 and o:boosters("hammer") == 0, "an older file gets empty booster counts")
+    check(#logs == 0, "nothing reported for good files")
+end
+
 -- ----- damaged files: reported once, set aside, replaced -----
 for _, case in ipairs({
     { name = "truncated", text = '{"version":1,"unlocked":3,"levels":{"1":{"best":10' },
@@ -51,6 +82,9 @@ for _, case in ipairs({
     { name = "wrong types", text = '{"version":1,"unlocked":2,"levels":{"1":{"best":10,"stars":7}}}' },
     { name = "empty", text = "" },
     { name = "other version", text = '{"version":99,"unlocked":2,"levels":{}}' },
+    { name = "negative boosters", text = '{"version":1,"unlocked":2,"levels":{},"boosters":{"hammer":-3}}' },
+    { name = "booster count not a number", text = '{"version":1,"unlocked":2,"levels":{},"boosters":{"moves":"9"}}' },
+    { name = "boosters not an object", text = '{"version":1,"unlocked":2,"levels":{},"boosters":5}' },
 }) do
     local dir = freshDir("damaged")
     FS.DirectoryCreate(dir)

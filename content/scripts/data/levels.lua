@@ -14,7 +14,7 @@
 -- gets the moves with which the greedy player wins it at the rate its place on the map asks for.
 
 local levels = {
-    { moves = 12, kinds = 4, seed = 101, goals = { { "score", 2500 } }, board = {
+    { moves = 12, kinds = 4, seed = 101, goals = { { "score", 5600 } }, stars = { 10550, 15200 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -23,7 +23,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 14, kinds = 4, seed = 202, goals = { { "score", 4000 } }, board = {
+    { moves = 14, kinds = 4, seed = 202, goals = { { "score", 7000 } }, stars = { 11900, 16450 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -32,7 +32,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 16, kinds = 4, seed = 303, goals = { { "score", 5000 } }, board = {
+    { moves = 16, kinds = 4, seed = 303, goals = { { "score", 15400 } }, stars = { 22100, 28850 }, board = {
         "xooooooox",
         "ooooooooo",
         "ooooooooo",
@@ -42,7 +42,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "xooooooox" } },
-    { moves = 30, kinds = 4, seed = 404, goals = { { "collect", 2, 20 } }, board = {
+    { moves = 12, kinds = 4, seed = 404, goals = { { "collect", 2, 20 } }, stars = { 6400, 9150 }, board = {
         "oooooooo",
         "oooooooo",
         "ooxooxoo",
@@ -51,7 +51,7 @@ local levels = {
         "ooxooxoo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 30, kinds = 4, seed = 505, goals = { { "jelly" } }, board = {
+    { moves = 14, kinds = 4, seed = 505, goals = { { "jelly" } }, stars = { 12000, 16450 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -60,7 +60,7 @@ local levels = {
         "oojjjjoo",
         "oojjjjoo",
         "oojjjjoo" } },
-    { moves = 30, kinds = 4, seed = 606, goals = { { "score", 6000 }, { "collect", 3, 24 } }, board = {
+    { moves = 18, kinds = 4, seed = 606, goals = { { "score", 6000 }, { "collect", 3, 24 } }, stars = { 10950, 15600 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -70,7 +70,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo" } },
-    { moves = 30, kinds = 4, seed = 707, goals = { { "ice" } }, board = {
+    { moves = 20, kinds = 4, seed = 707, goals = { { "ice" } }, stars = { 16750, 24800 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -79,7 +79,7 @@ local levels = {
         "oooooooo",
         "oiiiiiio",
         "oiiiiiio" } },
-    { moves = 30, kinds = 4, seed = 808, goals = { { "crate" } }, board = {
+    { moves = 17, kinds = 4, seed = 808, goals = { { "crate" } }, stars = { 17000, 24500 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -88,7 +88,7 @@ local levels = {
         "oooooooo",
         "ccoooocc",
         "cccccccc" } },
-    { moves = 30, kinds = 4, seed = 909, goals = { { "ingredients", 2 } }, board = {
+    { moves = 15, kinds = 4, seed = 909, goals = { { "ingredients", 2 } }, stars = { 17300, 26150 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -97,7 +97,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 30, kinds = 4, seed = 1010, goals = { { "jelly" } }, board = {
+    { moves = 16, kinds = 4, seed = 1010, goals = { { "jelly" } }, stars = { 24300, 42650 }, board = {
         "xooooooox",
         "ooooooooo",
         "ooooooooo",
@@ -107,7 +107,7 @@ local levels = {
         "ooJJJJJoo",
         "ooJJJJJoo",
         "ooJJJJJoo" } },
-    { moves = 30, kinds = 4, seed = 1111, goals = { { "chain" }, { "score", 5000 } }, board = {
+    { moves = 11, kinds = 4, seed = 1111, goals = { { "chain" }, { "score", 5000 } }, stars = { 13200, 18500 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -116,7 +116,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 30, kinds = 4, seed = 1212, goals = { { "ice" } }, board = {
+    { moves = 23, kinds = 4, seed = 1212, goals = { { "ice" } }, stars = { 33800, 51350 }, board = {
         "xooooooox",
         "xooooooox",
         "ooooooooo",
@@ -126,7 +126,7 @@ local levels = {
         "ooooooooo",
         "ooIIIIIoo",
         "ooIIIIIoo" } },
-    { moves = 30, kinds = 4, seed = 1313, goals = { { "crate" }, { "collect", 4, 20 } }, board = {
+    { moves = 11, kinds = 4, seed = 1313, goals = { { "crate" }, { "collect", 4, 20 } }, stars = { 10100, 15700 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -135,7 +135,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 30, kinds = 4, seed = 1414, goals = { { "ingredients", 2 }, { "jelly" } }, board = {
+    { moves = 15, kinds = 4, seed = 1414, goals = { { "ingredients", 2 }, { "jelly" } }, stars = { 26200, 39350 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -145,7 +145,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "jjjjjjjjj" } },
-    { moves = 18, kinds = 5, seed = 1515, goals = { { "score", 6000 } }, board = {
+    { moves = 18, kinds = 5, seed = 1515, goals = { { "score", 7000 } }, stars = { 10750, 13500 }, board = {
         "xooooooox",
         "ooooooooo",
         "ooooooooo",
@@ -155,7 +155,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "xooooooox" } },
-    { moves = 30, kinds = 5, seed = 1616, goals = { { "jelly" } }, board = {
+    { moves = 32, kinds = 5, seed = 1616, goals = { { "jelly" } }, stars = { 10350, 14250 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -164,7 +164,7 @@ local levels = {
         "oooooooo",
         "jjjjjjjj",
         "jjjjjjjj" } },
-    { moves = 30, kinds = 5, seed = 1717, goals = { { "crate" } }, board = {
+    { moves = 28, kinds = 5, seed = 1717, goals = { { "crate" } }, stars = { 13100, 18400 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -174,7 +174,7 @@ local levels = {
         "ooooooooo",
         "ccccccccc",
         "ccccccccc" } },
-    { moves = 30, kinds = 5, seed = 1818, goals = { { "ice" }, { "collect", 3, 15 } }, board = {
+    { moves = 23, kinds = 5, seed = 1818, goals = { { "ice" }, { "collect", 3, 15 } }, stars = { 9100, 11600 }, board = {
         "xoooooox",
         "oooooooo",
         "oooooooo",
@@ -183,7 +183,7 @@ local levels = {
         "ooiiiioo",
         "ooiiiioo",
         "oooooooo" } },
-    { moves = 30, kinds = 5, seed = 1919, goals = { { "chain" } }, board = {
+    { moves = 21, kinds = 5, seed = 1919, goals = { { "chain" } }, stars = { 9950, 14750 }, board = {
         "oooohoooo",
         "oooohoooo",
         "oooohoooo",
@@ -193,7 +193,7 @@ local levels = {
         "oooohoooo",
         "oooohoooo",
         "oooohoooo" } },
-    { moves = 30, kinds = 5, seed = 2020, goals = { { "jelly" }, { "score", 4000 } }, board = {
+    { moves = 40, kinds = 5, seed = 2020, goals = { { "jelly" }, { "score", 4000 } }, stars = { 15750, 20550 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -202,7 +202,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "JJJJJJJJ" } },
-    { moves = 30, kinds = 5, seed = 2121, goals = { { "ingredients", 2 } }, board = {
+    { moves = 29, kinds = 5, seed = 2121, goals = { { "ingredients", 2 } }, stars = { 14850, 19100 }, board = {
         "oooxxxooo",
         "oooxxxooo",
         "ooooooooo",
@@ -212,7 +212,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "jjjjjjjjj" } },
-    { moves = 30, kinds = 5, seed = 2222, goals = { { "crate" }, { "collect", 5, 15 } }, board = {
+    { moves = 14, kinds = 5, seed = 2222, goals = { { "crate" }, { "collect", 5, 15 } }, stars = { 5300, 7100 }, board = {
         "oooooooo",
         "occcccco",
         "oooooooo",
@@ -221,7 +221,7 @@ local levels = {
         "oooooooo",
         "occcccco",
         "oooooooo" } },
-    { moves = 30, kinds = 5, seed = 2323, goals = { { "jelly" }, { "ice" } }, board = {
+    { moves = 40, kinds = 5, seed = 2323, goals = { { "jelly" }, { "ice" } }, stars = { 21450, 30750 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -231,7 +231,7 @@ local levels = {
         "jjjjjjjjj",
         "jjjIIIjjj",
         "jjjIIIjjj" } },
-    { moves = 30, kinds = 5, seed = 2424, goals = { { "chain" }, { "collect", 2, 18 } }, board = {
+    { moves = 43, kinds = 5, seed = 2424, goals = { { "chain" }, { "collect", 2, 18 } }, stars = { 17250, 23000 }, board = {
         "hooooooh",
         "hooooooh",
         "hooooooh",
@@ -240,7 +240,7 @@ local levels = {
         "hooooooh",
         "hooooooh",
         "hooooooh" } },
-    { moves = 30, kinds = 5, seed = 2525, goals = { { "jelly" } }, board = {
+    { moves = 24, kinds = 5, seed = 2525, goals = { { "jelly" } }, stars = { 13350, 19050 }, board = {
         "ooooooooo",
         "ojjjjjjjo",
         "ojjjjjjjo",
@@ -250,7 +250,7 @@ local levels = {
         "ojjjjjjjo",
         "ojjjjjjjo",
         "ooooooooo" } },
-    { moves = 30, kinds = 5, seed = 2626, goals = { { "crate" } }, board = {
+    { moves = 15, kinds = 5, seed = 2626, goals = { { "crate" } }, stars = { 5150, 8950 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -259,7 +259,7 @@ local levels = {
         "oooooooo",
         "oooooooo",
         "oooooooo" } },
-    { moves = 30, kinds = 5, seed = 2727, goals = { { "ice" } }, board = {
+    { moves = 33, kinds = 5, seed = 2727, goals = { { "ice" } }, stars = { 14000, 17550 }, board = {
         "xooooooox",
         "ooooooooo",
         "ooiiiiioo",
@@ -269,7 +269,7 @@ local levels = {
         "ooiiiiioo",
         "ooooooooo",
         "xooooooox" } },
-    { moves = 30, kinds = 5, seed = 2828, goals = { { "jelly" } }, board = {
+    { moves = 32, kinds = 5, seed = 2828, goals = { { "jelly" } }, stars = { 13850, 17450 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -278,7 +278,7 @@ local levels = {
         "oooooooo",
         "JJJJJJJJ",
         "JJJJJJJJ" } },
-    { moves = 30, kinds = 5, seed = 2929, goals = { { "ingredients", 3 }, { "crate" } }, board = {
+    { moves = 34, kinds = 5, seed = 2929, goals = { { "ingredients", 3 }, { "crate" } }, stars = { 19400, 26700 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -288,7 +288,7 @@ local levels = {
         "ooooooooo",
         "ooooooooo",
         "ccccccccc" } },
-    { moves = 30, kinds = 5, seed = 3030, goals = { { "chain" }, { "score", 6000 } }, board = {
+    { moves = 26, kinds = 5, seed = 3030, goals = { { "chain" }, { "score", 6000 } }, stars = { 10250, 13100 }, board = {
         "xoooooox",
         "oooooooo",
         "oohhhhoo",
@@ -297,7 +297,7 @@ local levels = {
         "oohhhhoo",
         "oooooooo",
         "xoooooox" } },
-    { moves = 30, kinds = 5, seed = 3131, goals = { { "jelly" }, { "crate" } }, board = {
+    { moves = 23, kinds = 5, seed = 3131, goals = { { "jelly" }, { "crate" } }, stars = { 11100, 17250 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -307,7 +307,7 @@ local levels = {
         "jjjjjjjjj",
         "jjjjjjjjj",
         "jjjjjjjjj" } },
-    { moves = 30, kinds = 5, seed = 3232, goals = { { "ice" }, { "collect", 4, 20 } }, board = {
+    { moves = 56, kinds = 5, seed = 3232, goals = { { "ice" }, { "collect", 4, 20 } }, stars = { 22100, 29200 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -316,7 +316,7 @@ local levels = {
         "oooooooo",
         "iiiiiiii",
         "IIIIIIII" } },
-    { moves = 30, kinds = 5, seed = 3333, goals = { { "chain" } }, board = {
+    { moves = 36, kinds = 5, seed = 3333, goals = { { "chain" } }, stars = { 19550, 24950 }, board = {
         "hoooooooh",
         "ohoooooho",
         "oohooohoo",
@@ -326,7 +326,7 @@ local levels = {
         "oohooohoo",
         "ohoooooho",
         "hoooooooh" } },
-    { moves = 30, kinds = 5, seed = 3434, goals = { { "jelly" } }, board = {
+    { moves = 31, kinds = 5, seed = 3434, goals = { { "jelly" } }, stars = { 9550, 12050 }, board = {
         "oooooooo",
         "oJJJJJJo",
         "oJJJJJJo",
@@ -335,7 +335,7 @@ local levels = {
         "oJJJJJJo",
         "oJJJJJJo",
         "oooooooo" } },
-    { moves = 30, kinds = 5, seed = 3535, goals = { { "crate" }, { "ingredients", 2 } }, board = {
+    { moves = 47, kinds = 5, seed = 3535, goals = { { "crate" }, { "ingredients", 2 } }, stars = { 23950, 30750 }, board = {
         "ooooxoooo",
         "ooooooooo",
         "ooooooooo",
@@ -345,7 +345,7 @@ local levels = {
         "ooooooooo",
         "CCCCCCCCC",
         "CCCCCCCCC" } },
-    { moves = 30, kinds = 5, seed = 3636, goals = { { "jelly" }, { "ice" }, { "collect", 3, 15 } }, board = {
+    { moves = 31, kinds = 5, seed = 3636, goals = { { "jelly" }, { "ice" }, { "collect", 3, 15 } }, stars = { 12650, 15350 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -354,7 +354,7 @@ local levels = {
         "jjjjjjjj",
         "jjiiiijj",
         "jjiiiijj" } },
-    { moves = 30, kinds = 5, seed = 3737, goals = { { "jelly" } }, board = {
+    { moves = 34, kinds = 5, seed = 3737, goals = { { "jelly" } }, stars = { 17650, 25250 }, board = {
         "xjjjjjjjx",
         "jjjjjjjjj",
         "jjjjjjjjj",
@@ -364,7 +364,7 @@ local levels = {
         "jjjjjjjjj",
         "jjjjjjjjj",
         "xjjjjjjjx" } },
-    { moves = 30, kinds = 5, seed = 3838, goals = { { "crate" }, { "score", 8000 } }, board = {
+    { moves = 32, kinds = 5, seed = 3838, goals = { { "crate" }, { "score", 8000 } }, stars = { 13100, 16750 }, board = {
         "oooooooo",
         "oooooooo",
         "oooooooo",
@@ -373,7 +373,7 @@ local levels = {
         "oooooooo",
         "cccccccc",
         "CCCCCCCC" } },
-    { moves = 30, kinds = 5, seed = 3939, goals = { { "jelly" }, { "chain" } }, board = {
+    { moves = 30, kinds = 5, seed = 3939, goals = { { "jelly" }, { "chain" } }, stars = { 18950, 25150 }, board = {
         "ooooooooo",
         "ooooooooo",
         "ooooooooo",
@@ -383,7 +383,7 @@ local levels = {
         "JJJhhhJJJ",
         "JJJJJJJJJ",
         "JJJJJJJJJ" } },
-    { moves = 30, kinds = 5, seed = 4040, goals = { { "jelly" }, { "crate" }, { "ingredients", 2 } }, board = {
+    { moves = 35, kinds = 5, seed = 4040, goals = { { "jelly" }, { "crate" }, { "ingredients", 2 } }, stars = { 20450, 28600 }, board = {
         "xooooooox",
         "ooooooooo",
         "ooooooooo",
@@ -393,7 +393,7 @@ local levels = {
         "ooooooooo",
         "JJJJJJJJJ",
         "JJJJJJJJJ" } },
-    { moves = 30, kinds = 5, seed = 4141, goals = { { "ice" }, { "chain" }, { "score", 9000 } }, board = {
+    { moves = 72, kinds = 5, seed = 4141, goals = { { "ice" }, { "chain" }, { "score", 9000 } }, stars = { 34850, 41650 }, board = {
         "ooooooooo",
         "ooooooooo",
         "oohhhhhoo",
