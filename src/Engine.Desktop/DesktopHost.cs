@@ -29,12 +29,50 @@ public static class DesktopHost
         Raylib.SetTargetFPS(60);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(180, 320);
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0)
+        {
+            var (w, h) = FitToScreen(width, height, mw, mh);
+            if (w != width || h != height) Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the UI's cancel key, not a way out
         _backend = new RaylibBackend();
         UISystem.Install(runtime, _backend);
         runtime.SetService<ISystemServices>(new DesktopSystemServices());
         runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
         return _backend;
+    }
+
+    /// <summary>The share of the screen a window may take: room for the task bar and the title bar.</summary>
+    public const double WorkArea = 0.9;
+
+    /// <summary>
+    /// The window size for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>: the
+    /// preferred size's shape (portrait 9:16 by default), as large as the preferred size allows, never larger
+    /// than the work area of the screen.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int preferredWidth, int preferredHeight, int screenWidth, int screenHeight)
+    {
+        var maxW = (int)(screenWidth * WorkArea);
+        var maxH = (int)(screenHeight * WorkArea);
+        var aspect = (double)preferredWidth / preferredHeight;
+        var h = Math.Min(preferredHeight, maxH);
+        var w = (int)Math.Round(h * aspect);
+        if (w > maxW)
+        {
+            w = maxW;
+            h = (int)Math.Round(w / aspect);
+        }
+        return (Math.Max(180, w), Math.Max(320, h));
+    }
+
+    /// <summary>F9 and Alt+Enter switch between the window and fullscreen.</summary>
+    private static void ToggleFullscreenOnKey()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F9) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>
@@ -55,6 +93,7 @@ public static class DesktopHost
             {
                 if (frames is { } f && ran >= f) break;
                 if (seconds is { } s && elapsed >= s - 1e-6) break;
+                ToggleFullscreenOnKey();
                 perFrame?.Invoke();
                 // The first frame has no previous frame time; long stalls are capped so the game does not jump.
                 var dt = ran == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);

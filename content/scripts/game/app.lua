@@ -161,7 +161,19 @@ function app.back()
     if app.screen and app.screen.back then app.screen:back() end
 end
 
+-- The canvas keeps the whole 720 x 1280 layout visible in any window: it scales by the height when the
+-- window is wider than 9:16 and by the width when it is narrower, so landscape and small windows only
+-- add room around the layout, never cut it.
+local function fitCanvas()
+    local w, h = CLR.Engine.Drawing.Screen.Width, CLR.Engine.Drawing.Screen.Height
+    if w <= 0 or h <= 0 or not app.canvas then return end
+    local match = (w / h > kit.WIDTH / kit.HEIGHT) and 1 or 0
+    if app.canvas.MatchWidthOrHeight ~= match then app.canvas.MatchWidthOrHeight = match end
+end
+app.fitCanvas = fitCanvas
+
 function app.update()
+    fitCanvas()
     local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
     tween.update(dt)
