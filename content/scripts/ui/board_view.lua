@@ -12,7 +12,6 @@ local Session = require("game.session")
 local services = require("game.services")
 
 local Color = kit.Color
-local V2 = kit.V2
 local UI = CLR.Engine.UI
 
 local BoardScreen = class.new("BoardScreen")
@@ -70,7 +69,6 @@ function BoardScreen:ctor(app, root, args)
     self.session = Session(self.level, args.seed)
     self.objById, self.idAt, self.pool, self.particles = {}, {}, {}, {}
     self.busy, self.idle, self.selected = false, 0, nil
-    self.frameTimes = nil
 
     self.fx = require("ui.effects")(self)
     kit.image("Background", root, "Textures/Game/bg_board", kit.FILL)
@@ -161,8 +159,7 @@ function BoardScreen:buildBoard()
     local frame = kit.image("Board Frame", self.root, "Textures/Game/board_frame", { pos = { 0, -118 }, size = { bw + 56, bh + 56 } })
     self.boardFrame = frame
     local board = kit.node("Board", frame, { size = { bw, bh } })
-    self.boardObject = board
-    self.behaviour = class.addComponent(board, BoardBehaviour, self)
+    class.addComponent(board, BoardBehaviour, self)
 
     local cells = kit.node("Cells", board, kit.FILL)
     for i = 0, W * H - 1 do
@@ -403,7 +400,6 @@ end
 function BoardScreen:showHint()
     local move = self.session:hint()
     if not move then return end
-    self.hintMove = move
     self.hintObjects, self.hintTiles, self.hintTag = {}, {}, {}
     local c = self.cell
     for _, cell in ipairs(move) do
