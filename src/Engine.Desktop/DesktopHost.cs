@@ -17,24 +17,28 @@ public static class DesktopHost
 
     private static RaylibBackend? _backend;
 
-    /// <summary>Opens the window and installs the UI, input and drawing services. Call once, before loading scenes.</summary>
-    public static RaylibBackend Open(EngineRuntime runtime, string title, int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>
+    /// Opens the window and installs the UI, input and drawing services. Call once, before loading scenes.
+    /// Without a size the window takes the default shape, fitted to the screen (<see cref="FitToScreen"/>);
+    /// a size given is used as it is.
+    /// </summary>
+    public static RaylibBackend Open(EngineRuntime runtime, string title, int? width = null, int? height = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (_backend is not null) throw new InvalidOperationException("The window is already open");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // Raylib's own warnings and errors still reach the console
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
         // Vsync is only a hint (a virtual display ignores it): cap the frame rate so the game runs at 60 fps anyway.
         Raylib.SetTargetFPS(60);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(180, 320);
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (mw > 0 && mh > 0)
+        if (width is null && height is null && mw > 0 && mh > 0)
         {
-            var (w, h) = FitToScreen(width, height, mw, mh);
-            if (w != width || h != height) Raylib.SetWindowSize(w, h);
+            var (w, h) = FitToScreen(DefaultWidth, DefaultHeight, mw, mh);
+            if (w != DefaultWidth || h != DefaultHeight) Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the UI's cancel key, not a way out

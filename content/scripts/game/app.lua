@@ -34,6 +34,8 @@ local function buildCanvas()
     local canvas = root:AddComponent(UI.Canvas)
     canvas.ReferenceResolution = kit.V2(kit.WIDTH, kit.HEIGHT)
     canvas.MatchWidthOrHeight = 0.5
+    app.canvas = canvas
+    app.fitCanvas()
     canvas.SortOrder = 10
     app.canvasObject, app.canvas = root, canvas
     app.screenLayer = kit.node("Screens", root, kit.FILL)
@@ -68,6 +70,7 @@ function app.start()
     loadProgress()
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
+    if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
     if jump then
         require("game.jump").go(app, jump)
     else

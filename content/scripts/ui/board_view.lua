@@ -710,7 +710,8 @@ function BoardScreen:tutorial(what)
     if not key or self.tutorialShown or self.app.save:seenTip(key) then return end
     self.tutorialShown = true
     self.app.save:markTip(key)
-    local so = kit.image("Tip", self.root, "Textures/Game/panel_plate", { anchor = { 0.5, 0 }, pos = { 0, 150 }, size = { 640, 120 }, raycast = false })
+    -- Between the HUD and the board, clear of the booster buttons.
+    local so = kit.image("Tip", self.root, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 0, -318 }, size = { 660, 100 }, raycast = false })
     kit.label("Text", so, i18n.t(key), { anchor = { 0, 0, 1, 1 }, size = { -50, -10 }, fontSize = 28, wrap = true })
     local group = kit.group(so, 0)
     group.BlocksRaycasts = false
