@@ -100,6 +100,21 @@ local steps = coroutine.wrap(function()
     check(FS.Exists(persistent .. "/game/progress.json.damaged"), "and set aside")
     check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).unlocked == 1, "and replaced by fresh progress")
     frames(40)
+    -- The title's floating gems stay clear of the logo and of the settings button while they drift.
+    local function overlaps(a, b)
+        local p, q = a.RectTransform.WorldBounds, b.RectTransform.WorldBounds
+        return p.X < q.XMax and q.X < p.XMax and p.Y < q.YMax and q.Y < p.YMax
+    end
+    local titleRoot = app.screen.root
+    for _ = 1, 12 do
+        for i = 0, titleRoot.Transform.ChildCount - 1 do
+            local so = titleRoot.Transform:GetChild(i).SceneObject
+            if so.Name == "Gem" then
+                check(not overlaps(so, find(titleRoot, "Logo")) and not overlaps(so, find(titleRoot, "Settings")), "a title gem overlaps the logo")
+            end
+        end
+        frames(10)
+    end
     tap(find(app.screen.root, "Play"))
     waitFor(function() return app.screenName == "map" end, "the map after Play")
     frames(40)
