@@ -46,20 +46,17 @@ function TileBehaviour:OnDestroy() self.screen = nil end
 -- ----- building -----
 
 local GEMS = {}
-for k = 2, 5 do GEMS[k] = "Textures/Game/gem_" .. k end
--- The fifth kind is the first gem drawn in another colour.
-GEMS[6] = "Textures/Game/gem_3"
-local GEM_TINT = { [6] = Color(0.85, 0.45, 1, 1) }
-local INGREDIENT = "Textures/Game/star_filled"
--- Obstacles drawn from the board's own pieces, tinted: jelly under the tile, ice and chains over it, crates
--- in place of a tile.
-local OBSTACLE_LOOK = {
-    jelly = { path = "Textures/Game/cell_light", under = true, colors = { Color(1, 0.55, 0.8, 0.75), Color(0.9, 0.25, 0.6, 0.9) } },
-    ice = { path = "Textures/Game/select_frame", colors = { Color(0.75, 0.95, 1, 0.8), Color(0.55, 0.85, 1, 1) }, fill = Color(0.8, 0.95, 1, 0.45) },
-    crate = { path = "Textures/Game/panel_plain", colors = { Color(0.75, 0.5, 0.25, 1), Color(0.5, 0.3, 0.12, 1) } },
-    chain = { path = "Textures/Game/select_frame", colors = { Color(0.55, 0.55, 0.6, 1) } },
-}
+for k = 2, 6 do GEMS[k] = "Textures/Game/gem_" .. k end
+local INGREDIENT = "Textures/Game/ingredient"
 local OVERLAY = { row = "Textures/Game/special_line_h", column = "Textures/Game/special_line_v", area = "Textures/Game/special_area" }
+-- Obstacles: jelly under the tile, ice and chains over it, crates in place of a tile; a second layer is the
+-- same piece drawn deeper.
+local OBSTACLE_LOOK = {
+    jelly = { path = "Textures/Game/obstacle_jelly", under = true, colors = { Color(1, 1, 1, 0.75), Color(0.85, 0.45, 0.75, 1) } },
+    ice = { path = "Textures/Game/obstacle_ice", colors = { Color(1, 1, 1, 0.7), Color(0.75, 0.9, 1, 0.95) } },
+    crate = { path = "Textures/Game/obstacle_crate", colors = { Color(1, 1, 1, 1), Color(0.72, 0.6, 0.5, 1) } },
+    chain = { path = "Textures/Game/obstacle_chain", colors = { Color(1, 1, 1, 1) } },
+}
 local GEM_COLORS = { [2] = Color(1, 0.35, 0.4, 1), [3] = Color(0.4, 0.6, 1, 1), [4] = Color(0.4, 1, 0.5, 1), [5] = Color(1, 0.9, 0.35, 1), [6] = Color(0.8, 0.45, 1, 1), [0] = Color(1, 1, 1, 1) }
 BoardScreen.GEMS = GEMS
 
@@ -129,10 +126,10 @@ function BoardScreen:buildGoals(hud)
     for k, goal in ipairs(goals) do
         local x = (k - (n + 1) / 2) * (n > 2 and 62 or 88)
         local iconPath, tint
-        if goal.type == "collect" then iconPath, tint = GEMS[goal.kind], GEM_TINT[goal.kind]
+        if goal.type == "collect" then iconPath = GEMS[goal.kind]
         elseif goal.type == "ingredients" then iconPath = INGREDIENT
         elseif goal.type == "score" then iconPath = "Textures/Game/star_filled"; tint = Color(1, 0.85, 0.4, 1)
-        else iconPath, tint = GOAL_ICON[goal.type].path, GOAL_ICON[goal.type].colors[#GOAL_ICON[goal.type].colors] end
+        else iconPath = GOAL_ICON[goal.type].path end
         local icon, img = kit.image("Goal " .. k, p, iconPath, { anchor = { 0.5, 0 }, pos = { x, 58 }, size = { 40, 40 }, raycast = false })
         if tint then img.Color = tint end
         local _, count = kit.label("Count", icon, "", { anchor = { 0.5, 0 }, pos = { 0, -30 }, size = { 80, 30 }, fontSize = 24 })
@@ -207,11 +204,6 @@ function BoardScreen:drawObstacle(what, cell)
     local so, img = kit.image(what, look.under and self.underLayer or self.overLayer, look.path,
         { pos = { x, y }, size = { size, size }, raycast = false })
     img.Color = look.colors[math.min(layers, #look.colors)]
-    if look.fill then
-        local _, f = kit.image("Fill", so, "Textures/Game/cell_light", { anchor = { 0, 0, 1, 1 }, raycast = false })
-        f.Color = look.fill
-    end
-    if what == "chain" then kit.setScale(so, 0.9); so.Transform.LocalRotation = 45 end
     self.obstacles[key] = so
 end
 
@@ -257,9 +249,7 @@ function BoardScreen:setLook(tile, kind, special)
     tile.kind, tile.special = kind, special
     tile.image.Sprite = kit.sprite(special == "color" and "Textures/Game/special_color_bomb"
         or special == "ingredient" and INGREDIENT or GEMS[kind])
-    tile.tint = GEM_TINT[kind] or Color(1, 1, 1, 1)
-    if special == "ingredient" then tile.tint = Color(1, 0.7, 0.3, 1) end
-    tile.image.Color = tile.tint
+    tile.image.Color = Color(1, 1, 1, 1)
     local overlay = OVERLAY[special]
     if overlay then
         tile.overlayImage.Sprite = kit.sprite(overlay)
@@ -497,7 +487,7 @@ function BoardScreen:animateCascade(step, continue)
             self:sparkle(e.cell, e.kind)
             self.fx:burst(e.cell, GEM_COLORS[e.kind] or GEM_COLORS[0], 3)
             tween.run({ duration = 0.2, ease = "inQuad", tag = self.tag,
-                update = function(k) kit.setScale(so, 1 + 0.25 * k - 1.25 * k * k); tile.image.Color = Color(tile.tint.R, tile.tint.G, tile.tint.B, 1 - k) end,
+                update = function(k) kit.setScale(so, 1 + 0.25 * k - 1.25 * k * k); tile.image.Color = Color(1, 1, 1, 1 - k) end,
                 done = function() self:recycle(tile) end })
         end
     end
