@@ -121,15 +121,28 @@ for _, bad in ipairs({ "{", "[1,]", '{"a" 1}', "tru", '"open', "1 2", "{}x" }) d
 end
 
 -- ----- texts -----
-local en, zh = i18n.keys("en"), i18n.keys("zh")
-check(table.concat(en, ",") == table.concat(zh, ","), "both languages have the same texts")
-check(i18n.fromLocale("zh_cn") == "zh" and i18n.fromLocale("zh_CN") == "zh" and i18n.fromLocale("en_us") == "en"
-    and i18n.fromLocale(nil) == "en", "language from the host's locale")
+local en = table.concat(i18n.keys("en"), ",")
+check(#i18n.languages == 10, "the ten languages of the boot")
+for _, language in ipairs(i18n.languages) do
+    check(table.concat(i18n.keys(language), ",") == en, language .. " has the same texts as English")
+    i18n.set(language)
+    for _, key in ipairs(i18n.keys("en")) do
+        -- Every text takes the same arguments as the English one, so no call can fail in one language only.
+        local _, want = i18n.textIn("en", key):gsub("%%[ds]", "")
+        local _, got = i18n.t(key):gsub("%%[ds]", "")
+        check(want == got, language .. ": '" .. key .. "' takes " .. want .. " values, not " .. got)
+    end
+end
+for locale, want in pairs({ zh_cn = "zh", zh_CN = "zh", zh_tw = "zh_tw", en_us = "en", ru_ru = "ru", ja_jp = "ja",
+        ko_kr = "ko", fr_fr = "fr", de_de = "de", es_es = "es", pt_pt = "pt", ["de-AT"] = "de", it_it = "en", [""] = "en" }) do
+    check(i18n.fromLocale(locale) == want, "the locale " .. locale .. " gives " .. want .. ", not " .. i18n.fromLocale(locale))
+end
+check(i18n.fromLocale(nil) == "en", "no locale gives English")
 i18n.set("zh")
-check(i18n.t("level", 3) == "第3关" and i18n.t("goal", 1500, 20) == "20步内达到1500分", "Chinese texts")
+check(i18n.t("level", 3) == "第3关" and i18n.t("goal_score", 1500) == "获得1500分", "Chinese texts")
 i18n.set("en")
-check(i18n.t("goal", 1500, 20) == "Reach 1500 points in 20 moves", "English texts")
-check(not pcall(i18n.set, "fr"), "an unknown language is refused")
+check(i18n.t("goal_jelly", 12) == "Clear 12 jelly", "English texts")
+check(not pcall(i18n.set, "xx"), "an unknown language is refused")
 
 print("game_save: all checks passed")
 os.exit(0)

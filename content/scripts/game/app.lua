@@ -57,7 +57,9 @@ local function loadProgress()
     app.save:load()
     services.keyPoint("GetUserData")
 
-    local language = services.env("GEM_LANG") or app.save.data.language or i18n.fromLocale(services.locale())
+    -- A language the game does not have (an old save, a mistyped GEM_LANG) falls back to the system's.
+    local language = services.env("GEM_LANG") or app.save.data.language
+    if not (language and i18n.has(language)) then language = i18n.fromLocale(services.locale()) end
     i18n.set(language)
     app.totalStars = 0
     for _, e in pairs(app.save.data.levels) do app.totalStars = app.totalStars + e.stars end

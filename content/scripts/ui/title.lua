@@ -14,7 +14,8 @@ function Title:ctor(app, root)
     self.app, self.root = app, root
     kit.image("Background", root, "Textures/Game/bg_title", kit.FILL)
 
-    local logoPath = i18n.current == "zh" and "Textures/Preload/logo_zh_cn" or "Textures/Preload/logo_en_us"
+    local logos = { zh = "logo_zh_cn", zh_tw = "logo_zh_cn", ja = "logo_ja_jp", ru = "logo_ru_ru" }
+    local logoPath = "Textures/Preload/" .. (logos[i18n.current] or "logo_en_us")
     local logo = kit.image("Logo", root, logoPath, { anchor = { 0.5, 1 }, pos = { 0, -330 }, size = { 600, 250 }, raycast = false })
     tween.run({ duration = 1.6, loop = true, yoyo = true, ease = "inOutSine", tag = root,
         update = function(k) kit.setPos(logo, 0, -330 + 14 * k) end })

@@ -102,17 +102,23 @@ end
 -- ----- the windows of the game -----
 
 function windows.settings(app)
-    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 560,
+    local langs = i18n.languages
+    local rows = (#langs + 1) // 2
+    local height = 350 + rows * 96
+    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = height,
         back = function(self) self:close() end })
-    w:text(i18n.t("language"), 90, 38)
-    local function choice(language, text, x)
-        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = -10, w = 230, h = 90,
-            textSize = 34, onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
+    local top = height / 2 - 150
+    w:text(i18n.t("language"), top - 18, 36)
+    -- Each language under its own name, two to a row; the current one lit.
+    for k, language in ipairs(langs) do
+        local x = ((k - 1) % 2 == 0) and -125 or 125
+        local y = top - 96 - ((k - 1) // 2) * 96
+        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = i18n.textIn(language, "language_name"),
+            x = x, y = y, w = 230, h = 84, textSize = 32,
+            onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
         if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
-    choice("en", i18n.t("english"), -125)
-    choice("zh", i18n.t("chinese"), 125)
-    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -170, w = 260, h = 100 })
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -height / 2 + 110, w = 260, h = 96 })
     return w
 end
 
