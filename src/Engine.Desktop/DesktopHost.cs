@@ -72,11 +72,23 @@ public static class DesktopHost
         return (Math.Max(180, w), Math.Max(320, h));
     }
 
+    /// <summary>Whether the window is open (false in headless runs).</summary>
+    public static bool IsWindowOpen => _backend is not null;
+
+    /// <summary>Whether the window covers the whole screen.</summary>
+    public static bool IsFullscreen => _backend is not null && (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+
+    /// <summary>Switches the window to fullscreen or back; nothing without a window.</summary>
+    public static void SetFullscreen(bool on)
+    {
+        if (_backend is not null && IsFullscreen != on) Raylib.ToggleBorderlessWindowed();
+    }
+
     /// <summary>F9 and Alt+Enter switch between the window and fullscreen.</summary>
     private static void ToggleFullscreenOnKey()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F9) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F9) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) SetFullscreen(!IsFullscreen);
     }
 
     /// <summary>

@@ -85,6 +85,7 @@ for _, case in ipairs({
     { name = "negative boosters", text = '{"version":1,"unlocked":2,"levels":{},"boosters":{"hammer":-3}}' },
     { name = "booster count not a number", text = '{"version":1,"unlocked":2,"levels":{},"boosters":{"moves":"9"}}' },
     { name = "boosters not an object", text = '{"version":1,"unlocked":2,"levels":{},"boosters":5}' },
+    { name = "fullscreen not a flag", text = '{"version":1,"unlocked":2,"levels":{},"fullscreen":"yes"}' },
 }) do
     local dir = freshDir("damaged")
     FS.DirectoryCreate(dir)

@@ -57,6 +57,7 @@ local function loadProgress()
     app.save:load()
     services.keyPoint("GetUserData")
 
+    if app.save.data.fullscreen then CLR.Engine.Desktop.DesktopHost.SetFullscreen(true) end
     -- A language the game does not have (an old save, a mistyped GEM_LANG) falls back to the system's.
     local language = services.env("GEM_LANG") or app.save.data.language
     if not (language and i18n.has(language)) then language = i18n.fromLocale(services.locale()) end

@@ -6,6 +6,7 @@ local i18n = {}
 
 local texts = {
     en = {
+        fullscreen = "Fullscreen (F9)",
         language_name = "English",
         title = "Gem Garden", play = "Play", levels = "Levels", settings = "Settings", language = "Language",
         close = "Close", level = "Level %d", moves = "Moves", best = "Best %d", pause = "Paused",
@@ -30,6 +31,7 @@ local texts = {
         tip_ingredient = "Bring the acorns to the bottom of the board.",
     },
     zh = {
+        fullscreen = "全屏（F9）",
         language_name = "简体中文",
         title = "宝石花园", play = "开始", levels = "关卡", settings = "设置", language = "语言",
         close = "关闭", level = "第%d关", moves = "步数", best = "最高 %d", pause = "暂停",
@@ -54,6 +56,7 @@ local texts = {
         tip_ingredient = "把橡果送到棋盘最下面。",
     },
     zh_tw = {
+        fullscreen = "全螢幕（F9）",
         language_name = "繁體中文",
         title = "寶石花園", play = "開始", levels = "關卡", settings = "設定", language = "語言",
         close = "關閉", level = "第%d關", moves = "步數", best = "最高 %d", pause = "暫停",
@@ -78,6 +81,7 @@ local texts = {
         tip_ingredient = "把橡果送到棋盤最下面。",
     },
     ru = {
+        fullscreen = "Полный экран (F9)",
         language_name = "Русский",
         title = "Сад самоцветов", play = "Играть", levels = "Уровни", settings = "Настройки", language = "Язык",
         close = "Закрыть", level = "Уровень %d", moves = "Ходы", best = "Рекорд %d", pause = "Пауза",
@@ -102,6 +106,7 @@ local texts = {
         tip_ingredient = "Доставьте жёлуди на нижний край поля.",
     },
     ja = {
+        fullscreen = "フルスクリーン（F9）",
         language_name = "日本語",
         title = "ジェムガーデン", play = "プレイ", levels = "ステージ", settings = "設定", language = "言語",
         close = "閉じる", level = "ステージ %d", moves = "手数", best = "ベスト %d", pause = "ポーズ",
@@ -126,6 +131,7 @@ local texts = {
         tip_ingredient = "どんぐりを盤面のいちばん下まで運びましょう。",
     },
     ko = {
+        fullscreen = "전체 화면 (F9)",
         language_name = "한국어",
         title = "보석 정원", play = "플레이", levels = "레벨", settings = "설정", language = "언어",
         close = "닫기", level = "레벨 %d", moves = "이동", best = "최고 %d", pause = "일시정지",
@@ -150,6 +156,7 @@ local texts = {
         tip_ingredient = "도토리를 보드 맨 아래까지 내려 보내세요.",
     },
     fr = {
+        fullscreen = "Plein écran (F9)",
         language_name = "Français",
         title = "Jardin de gemmes", play = "Jouer", levels = "Niveaux", settings = "Réglages", language = "Langue",
         close = "Fermer", level = "Niveau %d", moves = "Coups", best = "Record %d", pause = "Pause",
@@ -174,6 +181,7 @@ local texts = {
         tip_ingredient = "Amenez les glands tout en bas du plateau.",
     },
     de = {
+        fullscreen = "Vollbild (F9)",
         language_name = "Deutsch",
         title = "Edelsteingarten", play = "Spielen", levels = "Level", settings = "Einstellungen", language = "Sprache",
         close = "Schließen", level = "Level %d", moves = "Züge", best = "Rekord %d", pause = "Pause",
@@ -198,6 +206,7 @@ local texts = {
         tip_ingredient = "Bringe die Eicheln bis ganz nach unten.",
     },
     es = {
+        fullscreen = "Pantalla completa (F9)",
         language_name = "Español",
         title = "Jardín de gemas", play = "Jugar", levels = "Niveles", settings = "Ajustes", language = "Idioma",
         close = "Cerrar", level = "Nivel %d", moves = "Movimientos", best = "Récord %d", pause = "Pausa",
@@ -222,6 +231,7 @@ local texts = {
         tip_ingredient = "Lleva las bellotas hasta abajo del tablero.",
     },
     pt = {
+        fullscreen = "Ecrã inteiro (F9)",
         language_name = "Português",
         title = "Jardim de Gemas", play = "Jogar", levels = "Níveis", settings = "Definições", language = "Idioma",
         close = "Fechar", level = "Nível %d", moves = "Jogadas", best = "Recorde %d", pause = "Pausa",

@@ -52,6 +52,7 @@ local function validate(data)
             end
         end
     end
+    if data.fullscreen ~= nil and type(data.fullscreen) ~= "boolean" then return "bad 'fullscreen'" end
     if data.tips ~= nil then
         if type(data.tips) ~= "table" then return "bad 'tips'" end
         for key, v in pairs(data.tips) do
@@ -161,6 +162,11 @@ function Save:seenTip(key) return (self.data.tips or {})[key] == true end
 function Save:markTip(key)
     self.data.tips = self.data.tips or {}
     self.data.tips[key] = true
+    self:write()
+end
+
+function Save:setFullscreen(on)
+    self.data.fullscreen = on
     self:write()
 end
 
