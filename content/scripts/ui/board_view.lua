@@ -485,7 +485,7 @@ function BoardScreen:animateCascade(step, continue)
             if self.idAt[e.cell] == e.id then self.idAt[e.cell] = nil end
             local so = tile.sceneObject
             self:sparkle(e.cell, e.kind)
-            self.fx:burst(e.cell, GEM_COLORS[e.kind] or GEM_COLORS[0], 3)
+            self.fx:burst(e.cell, GEM_COLORS[e.kind] or GEM_COLORS[0], 4)
             tween.run({ duration = 0.2, ease = "inQuad", tag = self.tag,
                 update = function(k) kit.setScale(so, 1 + 0.25 * k - 1.25 * k * k); tile.image.Color = Color(1, 1, 1, 1 - k) end,
                 done = function() self:recycle(tile) end })
@@ -675,7 +675,9 @@ function BoardScreen:animateScore(to)
         update = function(k) self.barFill.FillAmount = f0 + (f1 - f0) * k end })
     for s = 1, 3 do
         local star = self.barStars[s]
-        if not star.lit and to >= self.level.stars[s] then
+        -- A level without a score goal gives its first star for the win itself, not for points.
+        local reached = to >= self.level.stars[s] and (self.level.stars[s] > 0 or self.session.state == "won")
+        if not star.lit and reached then
             star.lit = true
             star.so:GetComponent(UI.Image).Sprite = kit.sprite("Textures/Game/star_filled")
             tween.run({ duration = 0.4, ease = "outBack", tag = self.tag, update = function(k) kit.setScale(star.so, 1.6 - 0.6 * k) end })
@@ -781,7 +783,8 @@ function BoardScreen:finish()
     local stars = won and s:stars() or 0
     if won then
         local earned = self.app.save:recordResult(index, s.score, stars, won, #self.app.levels)
-        self.fx:confetti(self.root, self.tag)
+        self:animateScore(s.score)
+        self.fx:confetti(self.app.toastLayer)
         require("ui.effects").hook("win")
         self:report("win", stars)
         tween.delay(0.6, function() windows.win(self.app, index, s.score, stars, earned) end, self.tag)

@@ -29,7 +29,7 @@ end
 function Effects:spark()
     local p = table.remove(self.pool)
     if p then p.so:SetActive(true); return p end
-    local so, img = kit.image("Spark", self.screen.effectLayer, "Textures/Game/particle_dot", { size = { 18, 18 }, raycast = false })
+    local so, img = kit.image("Spark", self.screen.effectLayer, "Textures/Game/particle_dot", { size = { 26, 26 }, raycast = false })
     return { so = so, img = img }
 end
 
@@ -74,22 +74,26 @@ function Effects:onCascade(step)
     if blasts >= 2 or #step.cleared >= 15 then self:shake(math.min(24, 6 + 3 * blasts + #step.cleared // 6)) end
 end
 
---- Confetti falling over the whole screen.
-function Effects:confetti(parent, tag)
+--- Confetti falling over the whole screen, above the windows; it finishes falling even when the screen
+--- changes meanwhile, and then goes.
+function Effects:confetti(parent)
     hook("confetti")
+    local holder = kit.node("Confetti", parent, kit.FILL)
     local colors = { Color(1, 0.35, 0.45, 1), Color(0.4, 0.7, 1, 1), Color(0.45, 1, 0.55, 1), Color(1, 0.9, 0.3, 1), Color(0.85, 0.5, 1, 1) }
+    local last = 0
     for k = 1, 60 do
         local x = ((k * 137) % 720) - 360
-        local so, img = kit.image("Confetti", parent, "Textures/Game/particle_dot", { pos = { x, 700 }, size = { 14, 22 }, raycast = false })
+        local so, img = kit.image("Piece", holder, "Textures/Game/cell_light", { pos = { x, 700 }, size = { 16, 26 }, raycast = false })
         img.Color = colors[k % #colors + 1]
-        local drift, spin, delay = ((k * 53) % 120) - 60, ((k * 31) % 720) - 360, (k % 20) * 0.06
-        tween.run({ duration = 2.2, delay = delay, tag = tag,
+        local drift, spin, delay = ((k * 53) % 120) - 60, ((k * 31) % 720) - 360, (k % 30) * 0.08
+        last = math.max(last, delay + 3.0)
+        tween.run({ duration = 3.0, delay = delay, tag = holder,
             update = function(q)
                 kit.setPos(so, x + drift * q + math.sin(q * 9 + k) * 20, 700 - 1450 * q)
                 so.Transform.LocalRotation = spin * q
-            end,
-            done = function() kit.destroy(so) end })
+            end })
     end
+    tween.delay(last, function() kit.destroy(holder) end, holder)
 end
 
 return Effects
