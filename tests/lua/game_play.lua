@@ -214,12 +214,33 @@ local steps = coroutine.wrap(function()
         local left = session.movesLeft
         dragSwap(board, move[1], move[2])
         check(session.movesLeft == left - 1, "a drag onto a neighbour swaps (move " .. guard .. ")")
-        waitFor(function() return not board.busy end, "the move to play out", 1200)
-        viewMatchesModel(board, session, "after move " .. guard)
+        waitFor(function() return not board.busy or board.skipButton ~= nil end, "the move to play out", 1200)
+        if not board.skipButton then viewMatchesModel(board, session, "after move " .. guard) end
     end
     check(session.state == "won", "level 1 is won, score " .. session.score .. " of " .. session.level.target)
 
-    -- The bonus of the moves left, then the win window and the saved progress.
+    -- The bonus of the moves left, skipped: the board shows the model's final state at once.
+    check(board.skipButton ~= nil, "the win with moves left starts the bonus")
+    do
+        waitFor(function() return board.skipButton ~= nil end, "the bonus to start")
+        -- Skip while cleared tiles are still fading out, the hardest moment to cut an animation short.
+        waitFor(function()
+            for tile in pairs(board.live) do
+                if tile.id and board.objById[tile.id] ~= tile then return true end
+            end
+            return false
+        end, "a cleared tile fading in the bonus")
+        tap(find(board.root, "Skip"))
+        check(board.skipButton == nil and session.movesLeft == 0, "Skip ends the bonus")
+        viewMatchesModel(board, session, "after the skipped bonus")
+        -- Nothing of the cut-off animation is left on the board: exactly one shown tile per tile of the model.
+        local shown, tiles = 0, 0
+        for i = 0, board.tileLayer.Transform.ChildCount - 1 do
+            if board.tileLayer.Transform:GetChild(i).SceneObject.ActiveSelf then shown = shown + 1 end
+        end
+        for cell = 0, session.board.size - 1 do if session.board:tileAt(cell) then tiles = tiles + 1 end end
+        check(shown == tiles, "after the skipped bonus " .. shown .. " tiles are shown for " .. tiles)
+    end
     waitFor(function() return app.topWindow() ~= nil end, "the win window", 3000)
     check(app.topWindow().root.Name == "Window Win", "the win window opens")
     local saved = json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json"))

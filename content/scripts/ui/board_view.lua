@@ -64,7 +64,8 @@ function BoardScreen:ctor(app, root, args)
     self.app, self.root, self.tag = app, root, root
     self.level = app.levels[args.level]
     self.session = Session(self.level, args.seed)
-    self.objById, self.idAt, self.pool, self.particles = {}, {}, {}, {}
+    -- live: every tile object in use, also those fading out after a clear (no longer in objById).
+    self.objById, self.idAt, self.pool, self.particles, self.live = {}, {}, {}, {}, {}
     self.busy, self.idle, self.selected = false, 0, nil
 
     self.fx = require("ui.effects")(self)
@@ -173,19 +174,27 @@ function BoardScreen:buildBoard()
     self.overLayer = kit.node("Obstacles", board, kit.FILL)
     self.effectLayer = kit.node("Effects", board, kit.FILL)
     self.obstacles = {}
-    for what in pairs(OBSTACLE_LOOK) do
-        for cell in pairs(session.board[what]) do self:drawObstacle(what, cell) end
-    end
 
     self.selectFrame = kit.image("Selection", board, "Textures/Game/select_frame", { size = { c * 1.08, c * 1.08 }, raycast = false })
     self.selectFrame:SetActive(false)
+    self:showModel()
+end
 
-    for i = 0, W * H - 1 do
-        local t = session.board:tileAt(i)
+--- Lays out the tiles and obstacles straight from the model: at the start, and after a skipped animation.
+function BoardScreen:showModel()
+    for tile in pairs(self.live) do self:recycle(tile) end
+    self.objById, self.idAt = {}, {}
+    local board = self.session.board
+    for i = 0, board.size - 1 do
+        local t = board:tileAt(i)
         if t then
             local x, y = self:cellPos(i)
             self:placeTile(t.id, t.kind, t.special, i, x, y)
         end
+    end
+    for key, so in pairs(self.obstacles) do kit.destroy(so); self.obstacles[key] = nil end
+    for what in pairs(OBSTACLE_LOOK) do
+        for cell in pairs(board[what]) do self:drawObstacle(what, cell) end
     end
 end
 
@@ -263,6 +272,7 @@ function BoardScreen:placeTile(id, kind, special, cell, x, y)
     local tile = table.remove(self.pool)
     if tile then tile.sceneObject:SetActive(true) else tile = self:newTileObject() end
     tile.id = id
+    self.live[tile] = true
     self:setLook(tile, kind, special)
     kit.setPos(tile.sceneObject, x, y)
     kit.setScale(tile.sceneObject, 1)
@@ -273,6 +283,8 @@ function BoardScreen:placeTile(id, kind, special, cell, x, y)
 end
 
 function BoardScreen:recycle(tile)
+    if not self.live[tile] then return end
+    self.live[tile] = nil
     tile.sceneObject:SetActive(false)
     tile.id = nil
     self.pool[#self.pool + 1] = tile
@@ -828,7 +840,7 @@ end
 function BoardScreen:skipBonus()
     if not self.skipButton then return end
     tween.killTag(self.tag)
-    self:syncTiles()
+    self:showModel()
     self:endBonus()
 end
 
@@ -838,26 +850,6 @@ function BoardScreen:endBonus()
     self:updateMoves()
     self:animateScore(self.session.score)
     self:finish()
-end
-
---- Lays the tiles out again straight from the model (after a skipped animation).
-function BoardScreen:syncTiles()
-    for id, tile in pairs(self.objById) do self:recycle(tile) end
-    self.objById, self.idAt = {}, {}
-    local board = self.session.board
-    for i = 0, board.size - 1 do
-        local t = board:tileAt(i)
-        if t then
-            local x, y = self:cellPos(i)
-            self:placeTile(t.id, t.kind, t.special, i, x, y)
-        end
-    end
-    for what in pairs(OBSTACLE_LOOK) do
-        for key, so in pairs(self.obstacles) do
-            if key:sub(1, #what) == what then kit.destroy(so); self.obstacles[key] = nil end
-        end
-        for cell in pairs(board[what]) do self:drawObstacle(what, cell) end
-    end
 end
 
 function BoardScreen:report(result, stars)
