@@ -195,6 +195,15 @@ local steps = coroutine.wrap(function()
 
     -- The rest by drags, choosing as the simulator's greedy player does; a loss takes the lose window's
     -- five more moves (a fresh save holds one).
+    -- Combo and praise pops while the cascades play: never two of a kind on screen at once.
+    local mostPops = 0
+    board.onFall = function()
+        local n = 0
+        for i = 0, board.root.Transform.ChildCount - 1 do
+            if board.root.Transform:GetChild(i).SceneObject.Name == "Pop" then n = n + 1 end
+        end
+        mostPops = math.max(mostPops, n)
+    end
     local sim = require("game.simulator")
     local pickRng = require("core.rng")(3)
     local guard, continued = 0, false
@@ -220,6 +229,7 @@ local steps = coroutine.wrap(function()
     check(session.state == "won", "level 1 is won, score " .. session.score .. " of " .. session.level.target)
 
     -- The bonus of the moves left, skipped: the board shows the model's final state at once.
+    check(mostPops >= 1 and mostPops <= 2, "one combo pop and one praise at most at a time, saw " .. mostPops)
     check(board.skipButton ~= nil, "the win with moves left starts the bonus")
     do
         waitFor(function() return board.skipButton ~= nil end, "the bonus to start")
@@ -248,11 +258,12 @@ local steps = coroutine.wrap(function()
         "the progress file holds the win")
     check(not FS.Exists(persistent .. "/game/progress.json.tmp"), "no temporary file is left")
     frames(60)
-    tap(find(app.topWindow().panel, "Map"))
-    waitFor(function() return app.screenName == "map" and app.topWindow() == nil end, "the map after the win")
+    -- "Next" goes to the map with level 2's goal window, as a tap on the map would.
+    tap(find(app.topWindow().panel, "Next"))
+    waitFor(function() return app.screenName == "map" and app.topWindow() ~= nil end, "the goal window after Next")
+    check(app.topWindow().root.Name == "Window Level Start", "Next opens the next level's goal window, not the board")
     frames(40)
-    tap(find(app.screen.root, "Background/Content/Level 2"))
-    waitFor(function() return app.topWindow() ~= nil end, "level 2 opens now")
+    check(find(app.screen.root, "Background/Content/Level 2"):GetComponent(CLR.Engine.UI.Image).Sprite ~= nil, "level 2 is on the map")
 
     -- Back navigation with Escape: the window closes, then the map goes back to the title.
     input:TapKey(CLR.Engine.Input.KeyCode.Escape)

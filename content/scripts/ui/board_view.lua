@@ -886,6 +886,8 @@ end
 
 function BoardScreen:leave()
     self:deselect()
+    -- The pops run on tweens of their own: stop them with the screen.
+    for _, so in pairs(self.pops or {}) do tween.killTag(so) end
 end
 
 return BoardScreen
