@@ -89,7 +89,9 @@ function Session:booster(kind, cell)
         if not result.valid then return result end
         return self:account(result, false)
     elseif kind == "shuffle" then
-        local steps = { self.board:reshuffle() }
+        local step = self.board:reshuffle()
+        step.booster = true
+        local steps = { step }
         return { valid = true, steps = steps, state = self.state }
     end
     error("unknown booster '" .. tostring(kind) .. "'", 2)

@@ -568,10 +568,11 @@ function BoardScreen:animateConvert(step, continue)
 end
 
 function BoardScreen:animateShuffle(step, continue)
-    self.app.toast(i18n.t("reshuffle"))
-    local byId = {}
-    for _, m in ipairs(step.moves) do byId[m.id] = m end
-    self.idAt = {}
+    self.app.toast(i18n.t(step.booster and "booster_shuffle" or "reshuffle"))
+    -- Only the movable tiles take part; tiles held by ice or chains keep their cells.
+    for _, m in ipairs(step.moves) do
+        if self.idAt[m.from] == m.id then self.idAt[m.from] = nil end
+    end
     for _, m in ipairs(step.moves) do
         self.idAt[m.to] = m.id
         local tile = self.objById[m.id]
