@@ -20,6 +20,7 @@ local UI = CLR.Engine.UI
 local input = CLR.Engine.Input.Input.State
 local KeyCode = CLR.Engine.Input.KeyCode
 local Clock = CLR.Engine.Clock
+local Desktop = CLR.Engine.Desktop.DesktopHost
 
 local screens = {
     title = function() return require("ui.title") end,
@@ -57,7 +58,7 @@ local function loadProgress()
     app.save:load()
     services.keyPoint("GetUserData")
 
-    if app.save.data.fullscreen then CLR.Engine.Desktop.DesktopHost.SetFullscreen(true) end
+    if app.save.data.fullscreen then Desktop.SetFullscreen(true) end
     -- A language the game does not have (an old save, a mistyped GEM_LANG) falls back to the system's.
     local language = services.env("GEM_LANG") or app.save.data.language
     if not (language and i18n.has(language)) then language = i18n.fromLocale(services.locale()) end
@@ -178,8 +179,16 @@ local function fitCanvas()
 end
 app.fitCanvas = fitCanvas
 
+-- F9 and Alt+Enter switch fullscreen in the engine; the choice is kept like the settings' button.
+local function keepFullscreen()
+    if not (app.save and Desktop.IsWindowOpen) then return end
+    local on = Desktop.IsFullscreen
+    if on ~= (app.save.data.fullscreen == true) then app.save:setFullscreen(on) end
+end
+
 function app.update()
     fitCanvas()
+    keepFullscreen()
     local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
     tween.update(dt)
