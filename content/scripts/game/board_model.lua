@@ -624,14 +624,14 @@ function Board:sweep(steps, cells, step, blastCell, effect)
     return self:settle(steps, nil, step.combo + 1)
 end
 
--- Turns every plain tile of `kind` into the special `make` ("line" picks row or column at random) and
--- returns their cells, with a step that shows the change.
+-- Turns every plain tile of `kind` not under ice into the special `make` ("line" picks row or column at
+-- random) and returns their cells, with a step that shows the change.
 function Board:convertKind(kind, make, steps)
     local convert = { kind = "convert", created = {} }
     local cells = {}
     for c = 0, self.size - 1 do
         local t = self.tiles[c]
-        if t and t.kind == kind and not t.special then
+        if t and t.kind == kind and not t.special and not self.ice[c] then
             t.special = make == "line" and (self.rng:int(0, 1) == 0 and "row" or "column") or make
             convert.created[#convert.created + 1] = { cell = c, id = t.id, oldId = t.id, kind = t.kind, special = t.special }
             cells[#cells + 1] = c
