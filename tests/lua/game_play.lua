@@ -179,6 +179,22 @@ local steps = coroutine.wrap(function()
     frames(60 * 5 + 20)
     check(board.hintObjects ~= nil, "a hint shows after five idle seconds")
 
+    -- The hammer: its button, then a tile; the tile goes, no move is spent, the count is saved.
+    local hammers = app.save:boosters("hammer")
+    check(hammers == 1, "a fresh save holds one hammer")
+    local movesBefore = session.movesLeft
+    tap(find(board.root, "Boosters/Booster hammer"))
+    check(board.hammerArmed, "the hammer button arms the hammer")
+    local struck = board:tileAtCell(27)
+    local struckId = struck.id
+    tap(struck.sceneObject)
+    waitFor(function() return not board.busy end, "the hammer to play out", 1200)
+    check(session.board:tileAt(27).id ~= struckId and session.movesLeft == movesBefore, "the hammer clears the tile and costs no move")
+    check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).boosters.hammer == 0, "the spent hammer is saved")
+    viewMatchesModel(board, session, "after the hammer")
+    tap(find(board.root, "Boosters/Booster hammer"))
+    check(not board.hammerArmed, "with no hammer left the button arms nothing")
+
     -- A board without a move reshuffles: deal kinds that allow no swap, then play the reshuffle step.
     for cell = 0, session.board.size - 1 do
         local t = session.board:tileAt(cell)
