@@ -796,6 +796,7 @@ function BoardScreen:finish()
     local stars = won and s:stars() or 0
     if won then
         local earned = self.app.save:recordResult(index, s.score, stars, won, #self.app.levels)
+        require("game.platform").afterResult(self.app)
         self:animateScore(s.score)
         self.fx:confetti(self.app.toastLayer)
         require("ui.effects").hook("win")
@@ -812,6 +813,7 @@ function BoardScreen:giveUp()
     if self.gaveUp then return end
     self.gaveUp = true
     self.app.save:recordResult(self.level.index, self.session.score, 0, false, #self.app.levels)
+    require("game.platform").afterResult(self.app)
     self:report("lose", 0)
 end
 

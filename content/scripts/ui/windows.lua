@@ -106,7 +106,8 @@ function windows.settings(app)
     local rows = (#langs + 1) // 2
     local Desktop = CLR.Engine.Desktop.DesktopHost
     local windowed = Desktop.IsWindowOpen
-    local height = 350 + rows * 96 + (windowed and 110 or 0)
+    -- Room for the languages, the account button with the signed-in name, fullscreen in a window, Close.
+    local height = 350 + rows * 96 + (windowed and 110 or 0) + 160
     local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = height,
         back = function(self) self:close() end })
     local top = height / 2 - 150
@@ -120,15 +121,17 @@ function windows.settings(app)
             onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
         if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
+    local bottom = -height / 2 + 110
+    require("game.platform").accountButton(w, bottom + (windowed and 110 or 0) + 130)
     if windowed then
         -- Fullscreen, as F9 or Alt+Enter; kept with the progress.
         local on = Desktop.IsFullscreen
         local so = w:button({ name = "Fullscreen", sprite = "Textures/Game/button_small", text = i18n.t("fullscreen"),
-            y = -height / 2 + 220, w = 480, h = 84, textSize = 32,
+            y = bottom + 110, w = 480, h = 84, textSize = 32,
             onClick = function() Desktop.SetFullscreen(not on); app.save:setFullscreen(not on) end })
         if not on then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
-    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -height / 2 + 110, w = 260, h = 96 })
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = bottom, w = 260, h = 96 })
     return w
 end
 
