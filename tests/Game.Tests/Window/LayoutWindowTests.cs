@@ -59,6 +59,13 @@ public sealed class LayoutWindowTests : IClassFixture<LayoutWindowTests.Display>
         var data = Directory.CreateTempSubdirectory("layout-window-").FullName;
         try
         {
+            // The privacy terms accepted beforehand, as on any start after the first: the game then opens
+            // its screen at once (the channel's sign-in window may still lie over it, outside the game's canvas).
+            var seed = Path.Combine(data, "accept-terms.lua");
+            File.WriteAllText(seed, "CLR.Engine.EngineRuntime.Current.Preferences:SetInt(\"PrivacyConsentAccepted\", 1)\n"
+                + "CLR.Engine.EngineRuntime.Current.Preferences:Save()\nos.exit(0)\n");
+            var accepted = GameProcess.Run(data, ["--lua", seed]);
+            Assert.True(accepted.Code == 0, accepted.Output);
             var r = GameProcess.Run(data, ["--offline", "--seconds", "3", "--window", size],
                 new Dictionary<string, string> { ["GEM_SCREEN"] = screen, ["GEM_LANG"] = "en", ["GEM_LAYOUT_CHECK"] = "1" },
                 timeoutSeconds: 120, headless: false);
