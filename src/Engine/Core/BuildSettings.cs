@@ -38,6 +38,10 @@ public sealed class BuildSettings
     public string CrashReportingAppId { get; private init; } = "";
     public string AnalyticsAppId { get; private init; } = "";
     public string AnalyticsEndpoint { get; private init; } = "";
+    /// <summary>How long one request of the code update may take before the retry window shows (optional, 20 s).</summary>
+    public int BootRequestTimeoutSeconds { get; private init; } = DefaultBootRequestTimeoutSeconds;
+
+    public const int DefaultBootRequestTimeoutSeconds = 20;
 
     /// <summary>Reads and validates a settings file.</summary>
     public static BuildSettings Load(string path)
@@ -98,6 +102,7 @@ public sealed class BuildSettings
                 CrashReportingAppId = r.Hex("crashReportingAppId", 10),
                 AnalyticsAppId = r.Hex("analyticsAppId", 32),
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
+                BootRequestTimeoutSeconds = r.OptionalInteger("bootRequestTimeoutSeconds", DefaultBootRequestTimeoutSeconds, 1, 600),
             };
             return settings;
         }
@@ -119,6 +124,7 @@ public sealed class BuildSettings
             ScramblingKey = this.ScramblingKey, ArchiveKey = this.ArchiveKey,
             CrashReportingAppId = this.CrashReportingAppId, AnalyticsAppId = this.AnalyticsAppId,
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
+            BootRequestTimeoutSeconds = this.BootRequestTimeoutSeconds,
         };
     }
 
@@ -160,6 +166,14 @@ public sealed class BuildSettings
         {
             var v = Get(name, JsonValueKind.Number, "an integer");
             if (!v.TryGetInt32(out var i)) throw new SettingsException($"Setting '{name}' in '{path}' must be a 32-bit integer");
+            return i;
+        }
+
+        public int OptionalInteger(string name, int fallback, int min, int max)
+        {
+            if (!root.TryGetProperty(name, out _)) return fallback;
+            var i = Integer(name);
+            if (i < min || i > max) throw new SettingsException($"Setting '{name}' in '{path}' must be from {min} to {max}");
             return i;
         }
 

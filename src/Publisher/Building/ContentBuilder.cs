@@ -237,11 +237,17 @@ public sealed class ContentBuilder
         _ => "unchanged",
     };
 
+    /// <summary>
+    /// The game takes code only over HTTPS (plain HTTP from this machine alone), so a server list with any
+    /// other URL would strand every player at the boot.
+    /// </summary>
     private static string CheckBaseUrl(string value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
-            throw new PublishException($"Base URL '{value}' must be an absolute http or https URL without query or fragment");
+            throw new PublishException($"Base URL '{value}' must be an absolute https URL without query or fragment");
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            throw new PublishException($"Base URL '{value}' must use https: the game refuses plain http except from a loopback address (127.0.0.1, localhost, ::1)");
         return value.TrimEnd('/');
     }
 
