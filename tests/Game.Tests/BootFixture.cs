@@ -31,6 +31,9 @@ public sealed class BootFixture : IAsyncLifetime
         ["b"] = "return { v = 1 }\n",
     };
 
+    /// <summary>Short, so a stalled request reaches the retry window within a test.</summary>
+    public const int BootRequestTimeoutSeconds = 3;
+
     public string Temp { get; } = Path.Combine(Path.GetTempPath(), "boot-e2e-" + Guid.NewGuid().ToString("N"));
 
     public FaultFront Primary { get; private set; } = null!;
@@ -58,6 +61,7 @@ public sealed class BootFixture : IAsyncLifetime
         settings["primaryCdnBaseUrl"] = Primary.BaseUrl;
         settings["secondaryCdnBaseUrl"] = Secondary.BaseUrl;
         settings["analyticsEndpoint"] = Primary.BaseUrl;
+        settings["bootRequestTimeoutSeconds"] = BootRequestTimeoutSeconds;
         File.WriteAllText(SettingsFile, settings.ToJsonString());
         Settings = BuildSettings.Load(SettingsFile);
 

@@ -176,4 +176,37 @@ public sealed class UpdateTests(BootFixture fixture)
             .Select(l => string.Join(' ', l.Split(' ').Skip(2).Take(2)));
         Assert.Equal(["Start: a", "Success: a", "Start: b", "Start: b", "Success: b", "Start: greeting", "Success: greeting"], downloads);
     }
+
+    [Fact]
+    public async Task Upper_case_digests_of_another_publisher_are_compared_without_regard_to_case()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        RepublishManifest(cdn, text => System.Text.RegularExpressions.Regex.Replace(text, "\"([0-9a-f]{32})\"", m => m.Value.ToUpperInvariant()));
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+        // a and b match the package; only greeting is fetched, and its digest is accepted.
+        Assert.Equal(["greeting"], boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Success: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File") && !l.Contains("Url") && !l.Contains("Tag - "))
+            .Select(l => l["[CodeUpdater] Download Success: ".Length..]));
+        Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Rewrites the release's digest manifest as another publisher's tool might write it, and publishes it
+    /// under new content-addressed names (manifest, then the catalogue naming it).
+    /// </summary>
+    private void RepublishManifest(Published cdn, Func<string, string> change)
+    {
+        var scrambler = new Scrambler(fixture.Settings.ScramblingKey);
+        var cdnDir = Path.Combine(cdn.Root, "cdn");
+        var manifest = scrambler.Apply(System.Text.Encoding.UTF8.GetBytes(change(System.Text.Encoding.UTF8.GetString(
+            scrambler.Apply(File.ReadAllBytes(Path.Combine(cdnDir, cdn.Build.DigestManifestName)))))));
+        var manifestName = Digests.Sha256Hex(manifest) + ".bin";
+        File.WriteAllBytes(Path.Combine(cdnDir, manifestName), manifest);
+        var catalogue = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(cdnDir, cdn.Build.CatalogueName)).Replace(cdn.Build.DigestManifestName, manifestName));
+        var catalogueName = Digests.Sha256Hex(catalogue) + ".txt";
+        File.WriteAllBytes(Path.Combine(cdnDir, catalogueName), catalogue);
+        var state = Path.Combine(cdn.Root, ".publisher", "state.json");
+        File.WriteAllText(state, File.ReadAllText(state).Replace(cdn.Build.CatalogueName, catalogueName));
+    }
 }
