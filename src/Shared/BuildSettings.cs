@@ -43,6 +43,12 @@ public sealed class BuildSettings
 
     public const int DefaultBootRequestTimeoutSeconds = 20;
 
+    /// <summary>
+    /// The public key releases must be signed with (optional): when set, the game takes no catalogue or
+    /// digest manifest without a valid signature by it.
+    /// </summary>
+    public string CodeSigningPublicKey { get; private init; } = "";
+
     /// <summary>Reads and validates a settings file.</summary>
     public static BuildSettings Load(string path)
     {
@@ -103,6 +109,7 @@ public sealed class BuildSettings
                 AnalyticsAppId = r.Hex("analyticsAppId", 32),
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
                 BootRequestTimeoutSeconds = r.OptionalInteger("bootRequestTimeoutSeconds", DefaultBootRequestTimeoutSeconds, 1, 600),
+                CodeSigningPublicKey = r.OptionalPublicKey("codeSigningPublicKey"),
             };
             return settings;
         }
@@ -125,6 +132,7 @@ public sealed class BuildSettings
             CrashReportingAppId = this.CrashReportingAppId, AnalyticsAppId = this.AnalyticsAppId,
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
             BootRequestTimeoutSeconds = this.BootRequestTimeoutSeconds,
+            CodeSigningPublicKey = this.CodeSigningPublicKey,
         };
     }
 
@@ -175,6 +183,21 @@ public sealed class BuildSettings
             var i = Integer(name);
             if (i < min || i > max) throw new SettingsException($"Setting '{name}' in '{path}' must be from {min} to {max}");
             return i;
+        }
+
+        public string OptionalPublicKey(string name)
+        {
+            if (!root.TryGetProperty(name, out _)) return "";
+            var key = Text(name);
+            try
+            {
+                Formats.ReleaseSignature.CheckPublicKey(key);
+            }
+            catch (Formats.SignatureFormatException e)
+            {
+                throw new SettingsException($"Setting '{name}' in '{path}': {e.Message}", e);
+            }
+            return key;
         }
 
         public byte Byte(string name)

@@ -25,7 +25,7 @@ public sealed class UpdateTests(BootFixture fixture)
 
             // Only the changed file was fetched; it is stored, as served, under its hashed name.
             Assert.Equal(["Download Start: greeting " + fixture.Primary.BaseUrl + "/cdn/" + greeting.CdnName],
-                boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Start: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File"))
+                boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Start: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File") && !l.Contains("Signature"))
                     .Select(l => l["[CodeUpdater] ".Length..]));
             var stored = File.ReadAllBytes(boot.StoredPath("greeting"));
             Assert.Equal(File.ReadAllBytes(Path.Combine(cdn.Root, "cdn", greeting.CdnName)), stored);
@@ -181,7 +181,9 @@ public sealed class UpdateTests(BootFixture fixture)
     public async Task Upper_case_digests_of_another_publisher_are_compared_without_regard_to_case()
     {
         await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
-        RepublishManifest(cdn, text => System.Text.RegularExpressions.Regex.Replace(text, "\"([0-9a-f]{32})\"", m => m.Value.ToUpperInvariant()));
+        cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey),
+            text => System.Text.RegularExpressions.Regex.Replace(text, "\"([0-9a-f]{32})\"", m => m.Value.ToUpperInvariant()),
+            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest));
         using var boot = fixture.Boot(fixture.NewDataDir());
         boot.RunToGame();
         Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
@@ -189,24 +191,5 @@ public sealed class UpdateTests(BootFixture fixture)
         Assert.Equal(["greeting"], boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Success: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File") && !l.Contains("Url") && !l.Contains("Tag - "))
             .Select(l => l["[CodeUpdater] Download Success: ".Length..]));
         Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// Rewrites the release's digest manifest as another publisher's tool might write it, and publishes it
-    /// under new content-addressed names (manifest, then the catalogue naming it).
-    /// </summary>
-    private void RepublishManifest(Published cdn, Func<string, string> change)
-    {
-        var scrambler = new Scrambler(fixture.Settings.ScramblingKey);
-        var cdnDir = Path.Combine(cdn.Root, "cdn");
-        var manifest = scrambler.Apply(System.Text.Encoding.UTF8.GetBytes(change(System.Text.Encoding.UTF8.GetString(
-            scrambler.Apply(File.ReadAllBytes(Path.Combine(cdnDir, cdn.Build.DigestManifestName)))))));
-        var manifestName = Digests.Sha256Hex(manifest) + ".bin";
-        File.WriteAllBytes(Path.Combine(cdnDir, manifestName), manifest);
-        var catalogue = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(cdnDir, cdn.Build.CatalogueName)).Replace(cdn.Build.DigestManifestName, manifestName));
-        var catalogueName = Digests.Sha256Hex(catalogue) + ".txt";
-        File.WriteAllBytes(Path.Combine(cdnDir, catalogueName), catalogue);
-        var state = Path.Combine(cdn.Root, ".publisher", "state.json");
-        File.WriteAllText(state, File.ReadAllText(state).Replace(cdn.Build.CatalogueName, catalogueName));
     }
 }

@@ -64,6 +64,9 @@ public sealed class CodeUpdater : Component
     private bool _versionTracked;
     /// <summary>Set when the update gave up: the per-frame step hands over without switching anything.</summary>
     private bool _abandoned;
+    /// <summary>SHA-256 of the catalogue and of the digest manifest as served, for the release signature.</summary>
+    private string _catalogueSha256 = "";
+    private string _manifestSha256 = "";
 
     public CodeUpdater()
     {
@@ -118,6 +121,9 @@ public sealed class CodeUpdater : Component
 
     /// <summary>Where the catalogue is stored, relative to the persistent data directory (top level).</summary>
     internal static string StoredCataloguePath => Crypt.CryptSHA256String(catalogueFileName);
+
+    /// <summary>Where the verified signature of the release in place is kept, beside the catalogue.</summary>
+    internal static string StoredSignaturePath => Crypt.CryptSHA256String(catalogueFileName + ReleaseSignature.Extension);
 
     private static void Log(string str) => EngineLog.Info("[CodeUpdater] " + str);
 
@@ -200,9 +206,23 @@ public sealed class CodeUpdater : Component
                 _versionTracked = true;
             }
             if (needCatalogue || fresh || !LoadCachedCatalogue()) await UpdateCatalogue(_catalogueId);
-            if (GameCoreConfig.IsIgnoreCdnCode) return;
-            if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
-            var misfit = Misfit(_cdnMd5, "the CDN digest manifest " + _cdnFileUrlPrefix + CatalogueEntry(md5FileCdnRelativePath));
+            string? misfit;
+            if (GameCoreConfig.IsIgnoreCdnCode)
+            {
+                if (!SignedReleasesOnly) return;
+                // The signature covers the manifest too; a content-addressed name gives its digest unfetched.
+                var manifestName = CatalogueEntry(md5FileCdnRelativePath);
+                if (ReleaseCheck.IsContentAddressed(manifestName)) _manifestSha256 = manifestName[..64].ToLowerInvariant();
+                else if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
+                misfit = await SignatureProblem();
+                if (misfit is null) return;
+            }
+            else
+            {
+                if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
+                misfit = Misfit(_cdnMd5, "the CDN digest manifest " + _cdnFileUrlPrefix + CatalogueEntry(md5FileCdnRelativePath))
+                    ?? await SignatureProblem();
+            }
             if (misfit is null)
             {
                 LoadLocalMd5File();
@@ -212,6 +232,39 @@ public sealed class CodeUpdater : Component
             await RetryWindow();
             fresh = true;
         }
+    }
+
+    private static bool SignedReleasesOnly => HostSettings.Current.CodeSigningPublicKey.Length > 0;
+
+    /// <summary>
+    /// With a public key in the settings, the release must carry a valid signature beside its catalogue,
+    /// covering the catalogue and the digest manifest; null when it does (or no key is set), else why not.
+    /// </summary>
+    private async Task<string?> SignatureProblem()
+    {
+        if (!SignedReleasesOnly) return null;
+        var key = HostSettings.Current.CodeSigningPublicKey;
+        // The signature stored with the release in place saves the request when nothing changed.
+        var storedPath = Persistent(StoredSignaturePath);
+        if (FileSystem.Exists(storedPath)
+            && ReleaseSignature.Verify(key, BytesToString(FileSystem.ReadAllBytes(storedPath)), _catalogueSha256, _manifestSha256))
+            return null;
+        var url = _cdnFileUrlPrefix + _catalogueId + ReleaseSignature.Extension;
+        var step = Step<string?>("Signature");
+        Log("Download Start: Signature " + url);
+        var text = await step.Start(() => step.Send(new LuaRequest { method = "GET", url = url, headers = [] }, resp =>
+        {
+            if (resp.statusCode is 404 or 410) step.Complete(null);
+            else if (resp.statusCode != 200) step.Fail(url, resp.statusCode, "the status is not 200");
+            else step.Complete(BytesToString(resp.content ?? []));
+        }, anyStatus: true));
+        if (text is null)
+            return $"The release {_catalogueId} is not signed ({url} is missing), and this build takes signed releases only; nothing of it is stored";
+        if (!ReleaseSignature.Verify(key, text, _catalogueSha256, _manifestSha256))
+            return $"The signature {url} does not match the catalogue {_catalogueId} and its digest manifest (altered, or signed with another key); nothing of it is stored";
+        Log("Signature verified: " + url);
+        Staging.Stage(StoredSignaturePath, Encoding.UTF8.GetBytes(text));
+        return null;
     }
 
     /// <summary>Shows the retry window; completes when the player has confirmed.</summary>
@@ -412,6 +465,7 @@ public sealed class CodeUpdater : Component
             Log("Download rcode: " + resp.rcode);
             var body = resp.content ?? [];
             _catalogue = ReadCatalogue(catalogueSHA1, body, "the catalogue " + url);
+            _catalogueSha256 = Digests.Sha256Hex(body);
             Staging.Stage(StoredCataloguePath, Crypt.CryptBytes(body), catalogueFileName, catalogueSHA1);
             Log("Download Success: Catalogue");
             SetKeyPoint("UpdateCatalog");
@@ -424,7 +478,7 @@ public sealed class CodeUpdater : Component
         ReleaseCheck.CheckContentAddress(name, plain, what);
         var catalogue = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         LuaTableToDictionary(BytesToString(plain), catalogue, what);
-        ReleaseCheck.CheckCatalogue(catalogue, what, needsManifest: !GameCoreConfig.IsIgnoreCdnCode);
+        ReleaseCheck.CheckCatalogue(catalogue, what, needsManifest: !GameCoreConfig.IsIgnoreCdnCode || SignedReleasesOnly);
         return catalogue;
     }
 
@@ -436,6 +490,7 @@ public sealed class CodeUpdater : Component
             var bytes = ReadStored(StoredCataloguePath, "the stored catalogue");
             Crypt.CryptBytesInPlace(bytes);
             _catalogue = ReadCatalogue(_catalogueId, bytes, "the stored catalogue");
+            _catalogueSha256 = Digests.Sha256Hex(bytes);
             return true;
         }
         catch (CodeUpdateException e)
@@ -460,6 +515,7 @@ public sealed class CodeUpdater : Component
             var manifest = ReadManifest(current, bytes, "the stored CDN digest manifest");
             if (Misfit(manifest, "the stored CDN digest manifest") is { } misfit) throw new CodeUpdateException(misfit);
             _cdnMd5 = manifest;
+            _manifestSha256 = Digests.Sha256Hex(bytes);
             return false;
         }
         catch (CodeUpdateException e)
@@ -482,6 +538,7 @@ public sealed class CodeUpdater : Component
                 Log("Download Success: Md5-File");
                 var body = resp.content ?? [];
                 _cdnMd5 = ReadManifest(current, body, "the CDN digest manifest " + url);
+                _manifestSha256 = Digests.Sha256Hex(body);
                 Staging.Stage(_md5FileLocalRelativePath, body, md5FileCdnRelativePath, current);
                 SetKeyPoint("UpdateCodeMd5");
                 step.Complete(true);
