@@ -160,6 +160,7 @@ public sealed class CodeUpdater : Component
     private async Task UpdateSequence()
     {
         if (Staging.RollForward()) Log("Finished switching to the release downloaded before the last stop");
+        RollBackFailedRelease();
         if (GameCoreConfig.IsOfflineMode)
         {
             _codeDownloading = true;
@@ -177,7 +178,11 @@ public sealed class CodeUpdater : Component
             PullUrlError();
             return;
         }
-        await DiscoverRelease(fresh: false);
+        if (!await DiscoverRelease(fresh: false))
+        {
+            _codeDownloading = true; // a blocked release: the code in place runs
+            return;
+        }
         if (GameCoreConfig.IsIgnoreCdnCode)
         {
             Staging.Commit();
@@ -194,7 +199,7 @@ public sealed class CodeUpdater : Component
     /// the stored catalogue and manifest are not used. When the manifest does not fit the catalogue the
     /// retry window shows, and its retry fetches both again.
     /// </summary>
-    private async Task DiscoverRelease(bool fresh)
+    private async Task<bool> DiscoverRelease(bool fresh)
     {
         while (true)
         {
@@ -205,17 +210,22 @@ public sealed class CodeUpdater : Component
                 Track("pre_request_version");
                 _versionTracked = true;
             }
+            if (_catalogueId == Prefs.GetString(CodeStaging.BlockedKey))
+            {
+                LogError($"The release {_catalogueId} was taken back after a failed start and is not taken again; the code in place runs until a newer release is published");
+                return false;
+            }
             if (needCatalogue || fresh || !LoadCachedCatalogue()) await UpdateCatalogue(_catalogueId);
             string? misfit;
             if (GameCoreConfig.IsIgnoreCdnCode)
             {
-                if (!SignedReleasesOnly) return;
+                if (!SignedReleasesOnly) return true;
                 // The signature covers the manifest too; a content-addressed name gives its digest unfetched.
                 var manifestName = CatalogueEntry(md5FileCdnRelativePath);
                 if (ReleaseCheck.IsContentAddressed(manifestName)) _manifestSha256 = manifestName[..64].ToLowerInvariant();
                 else if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
                 misfit = await SignatureProblem();
-                if (misfit is null) return;
+                if (misfit is null) return true;
             }
             else
             {
@@ -226,7 +236,7 @@ public sealed class CodeUpdater : Component
             if (misfit is null)
             {
                 LoadLocalMd5File();
-                return;
+                return true;
             }
             LogError(misfit + "; the catalogue and the digest manifest are fetched again after the retry");
             await RetryWindow();
@@ -649,12 +659,16 @@ public sealed class CodeUpdater : Component
         }
     }
 
-    /// <summary>Puts the staged release in place; when that fails the rest is finished at the next start.</summary>
+    /// <summary>
+    /// Puts the staged release in place, on trial when scripts changed; when that fails the rest is finished
+    /// at the next start.
+    /// </summary>
     private void SwitchRelease()
     {
         try
         {
-            Staging.Commit();
+            var scriptsChange = _updateList.Count > 0 || Staging.RemovesFiles;
+            Staging.Commit(scriptsChange ? _catalogueId : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -718,11 +732,11 @@ public sealed class CodeUpdater : Component
         Prefs.DeleteKey(md5FileCdnRelativePath);
         _ = Guarded(async () =>
         {
-            await DiscoverRelease(fresh: true);
+            var take = await DiscoverRelease(fresh: true);
             _updateList.Clear();
             _startedRequest = 0;
             _finishedRequest = 0;
-            CheckCodes();
+            if (take) CheckCodes();
             DownloadCodes();
         });
         return true;
@@ -730,11 +744,29 @@ public sealed class CodeUpdater : Component
 
     public string GetCdnFileUrl(string currentVersion) => _cdnFileUrlPrefix + currentVersion;
 
+    /// <summary>
+    /// The release switched in at the last start did not prove healthy there (a script error, a crash or a
+    /// kill before <see cref="CodeReleaseTrial"/> passed): the release before it comes back and this one is
+    /// blocked.
+    /// </summary>
+    private void RollBackFailedRelease()
+    {
+        var failed = Prefs.GetString(CodeStaging.TrialKey);
+        if (failed.Length == 0) return;
+        LogError($"The release {failed} did not prove healthy at its last start; going back to the release before it and blocking {failed}");
+        Prefs.SetString(CodeStaging.BlockedKey, failed);
+        var restored = Staging.RollBack();
+        Log(restored ? "Rolled back to the previous release" : "Rolled back to the packaged code (no earlier release was kept)");
+        AnalyticsHelper.GetInstance().Upload("code_release_rollback", new Dictionary<string, object?> { ["catalogue"] = failed });
+    }
+
     /// <summary>Hands over to the scripts and removes the updater.</summary>
     public void EnterPreloadView()
     {
         try
         {
+            // Watches the first seconds of a release just switched in, the entry script included.
+            if (Prefs.GetString(CodeStaging.TrialKey).Length > 0) SceneObject.AddComponent<CodeReleaseTrial>();
             View.EnterPreload();
         }
         finally

@@ -80,11 +80,37 @@ public sealed class CodeStagingTests : IDisposable
     {
         var staging = StageRelease(Prefs());
         staging.WriteJournal();
-        // Killed after the first move, before the preferences were written.
-        File.Move(Path.Combine(_root, "s", "staged", "a"), Path.Combine(_root, "s", "a"), overwrite: true);
+        // Killed after the first file was kept aside and replaced, before the preferences were written.
+        Directory.CreateDirectory(Path.Combine(_root, "s", "previous"));
+        File.Move(Path.Combine(_root, "s", "a"), Path.Combine(_root, "s", "previous", "a"));
+        File.Move(Path.Combine(_root, "s", "staged", "a"), Path.Combine(_root, "s", "a"));
 
         Assert.True(new CodeStaging(_root, Prefs()).RollForward());
         AssertNew();
+    }
+
+    [Fact]
+    public void A_rollback_restores_what_the_switch_replaced_removed_and_set_and_removes_what_it_added()
+    {
+        var prefs = Prefs();
+        prefs.SetString("a", "a1.bin");
+        prefs.Save();
+        var staging = StageRelease(prefs);
+        staging.Commit(trialId: "c2.txt");
+        AssertNew();
+        Assert.Equal("c2.txt", Prefs().GetString(CodeStaging.TrialKey));
+
+        // A kill in the middle of the rollback: it runs again at the next start and ends the same.
+        File.Move(Path.Combine(_root, "s", "previous", "b"), Path.Combine(_root, "s", "b"), overwrite: true);
+        Assert.True(new CodeStaging(_root, Prefs()).RollBack());
+        Assert.Equal(new string?[] { "old a", "old b", "old gone", null }, new[] { Read("s/a"), Read("s/b"), Read("s/gone"), Read("catalogue") });
+        var after = Prefs();
+        Assert.Equal("a1.bin", after.GetString("a"));
+        Assert.False(after.HasKey("b"));
+        Assert.False(after.HasKey("catalogue.lua"));
+        Assert.False(after.HasKey(CodeStaging.TrialKey));
+        Assert.False(Directory.Exists(Path.Combine(_root, CodeStaging.BackupFolder)));
+        Assert.False(new CodeStaging(_root, Prefs()).RollBack()); // nothing kept any more
     }
 
     [Fact]
