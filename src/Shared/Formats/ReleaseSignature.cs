@@ -77,35 +77,27 @@ public static class ReleaseSignature
         using var _ = LoadPublic(publicKey);
     }
 
-    private static ECDsa LoadPublic(string publicKey)
-    {
-        var key = ECDsa.Create();
-        try
-        {
-            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey), out _);
-            CheckCurve(key);
-            return key;
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException)
-        {
-            key.Dispose();
-            throw new SignatureFormatException("The public key is not an ECDSA P-256 key in base64 (SubjectPublicKeyInfo): " + e.Message, e);
-        }
-    }
+    private static ECDsa LoadPublic(string publicKey) =>
+        Load(key => key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey), out _),
+            "The public key is not an ECDSA P-256 key in base64 (SubjectPublicKeyInfo)");
 
-    private static ECDsa LoadPrivate(string privateKeyPem)
+    private static ECDsa LoadPrivate(string privateKeyPem) =>
+        Load(key => key.ImportFromPem(privateKeyPem), "The signing key is not an ECDSA P-256 private key in PEM form");
+
+    /// <summary>A key on the P-256 curve, or <paramref name="fault"/> with the reason.</summary>
+    private static ECDsa Load(Action<ECDsa> import, string fault)
     {
         var key = ECDsa.Create();
         try
         {
-            key.ImportFromPem(privateKeyPem);
+            import(key);
             CheckCurve(key);
             return key;
         }
-        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        catch (Exception e) when (e is FormatException or ArgumentException or CryptographicException)
         {
             key.Dispose();
-            throw new SignatureFormatException("The signing key is not an ECDSA P-256 private key in PEM form: " + e.Message, e);
+            throw new SignatureFormatException(fault + ": " + e.Message, e);
         }
     }
 
