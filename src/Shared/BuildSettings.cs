@@ -10,7 +10,8 @@ public sealed class SettingsException : Exception
 
 /// <summary>
 /// The build settings of a package (settings.json): read once at start and constant for the life of the
-/// process. Every setting is required; a malformed file names the file and the setting.
+/// process. Every setting is required except the archive extraction limits, which have safe defaults; a
+/// malformed file names the file and the setting.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -48,6 +49,13 @@ public sealed class BuildSettings
     /// digest manifest without a valid signature by it.
     /// </summary>
     public string CodeSigningPublicKey { get; private init; } = "";
+    /// <summary>The most bytes one archive extraction may write (optional; 256 MiB).</summary>
+    public long UnzipMaxBytes { get; private init; } = DefaultUnzipMaxBytes;
+    /// <summary>The highest expansion (written over compressed bytes) of an extracted archive (optional; 100).</summary>
+    public double UnzipMaxRatio { get; private init; } = DefaultUnzipMaxRatio;
+
+    public const long DefaultUnzipMaxBytes = 256L * 1024 * 1024;
+    public const double DefaultUnzipMaxRatio = 100;
 
     /// <summary>Reads and validates a settings file.</summary>
     public static BuildSettings Load(string path)
@@ -110,6 +118,8 @@ public sealed class BuildSettings
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
                 BootRequestTimeoutSeconds = r.OptionalInteger("bootRequestTimeoutSeconds", DefaultBootRequestTimeoutSeconds, 1, 600),
                 CodeSigningPublicKey = r.OptionalPublicKey("codeSigningPublicKey"),
+                UnzipMaxBytes = (long)r.PositiveOr("unzipMaxBytes", DefaultUnzipMaxBytes),
+                UnzipMaxRatio = r.PositiveOr("unzipMaxRatio", DefaultUnzipMaxRatio),
             };
             return settings;
         }
@@ -133,6 +143,7 @@ public sealed class BuildSettings
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
             BootRequestTimeoutSeconds = this.BootRequestTimeoutSeconds,
             CodeSigningPublicKey = this.CodeSigningPublicKey,
+            UnzipMaxBytes = this.UnzipMaxBytes, UnzipMaxRatio = this.UnzipMaxRatio,
         };
     }
 
@@ -225,5 +236,14 @@ public sealed class BuildSettings
         }
 
         public string BaseUrl(string name) => CheckBaseUrl(Text(name), name, path);
+
+        /// <summary>An optional positive number; <paramref name="fallback"/> when the setting is absent.</summary>
+        public double PositiveOr(string name, double fallback)
+        {
+            if (!root.TryGetProperty(name, out _)) return fallback;
+            var v = Get(name, JsonValueKind.Number, "a positive number").GetDouble();
+            if (!(v > 0) || double.IsInfinity(v)) throw new SettingsException($"Setting '{name}' in '{path}' must be a positive number");
+            return v;
+        }
     }
 }
