@@ -144,7 +144,7 @@ public sealed class FailureTests(BootFixture fixture)
             using var first = fixture.Boot(data);
             first.RunToGame();
         }
-        var before = Snapshot(data);
+        var before = DataSnapshot.Take(data);
 
         // A new release, so the catalogue and digest manifest are fetched again; one answer is bad, once.
         await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v3\" }\n")));
@@ -182,11 +182,11 @@ public sealed class FailureTests(BootFixture fixture)
         Assert.False(boot.Started);
 
         boot.Runtime.Preferences.Save();
-        var after = Snapshot(data);
+        var after = DataSnapshot.Take(data);
         foreach (var (file, content) in before.Where(b => !b.Key.EndsWith("preferences.json")))
             Assert.Equal(content, after[file]);
         foreach (var key in new[] { "catalogue.lua", "Scripts/CdnResourceMd5.lua", "greeting" })
-            Assert.Equal(PrefsOf(before)[key], boot.Pref(key));
+            Assert.Equal(DataSnapshot.Prefs(before)[key], boot.Pref(key));
 
         boot.ClickConfirmButton();
         boot.RunToGame();
@@ -241,7 +241,7 @@ public sealed class FailureTests(BootFixture fixture)
             first.RunToGame();
             Assert.Equal("[main] greeting v2 a 2 b 2", first.MainLine);
         }
-        var before = Snapshot(data);
+        var before = DataSnapshot.Take(data);
 
         // Release 3 changes all three; the last one queued (greeting) cannot be fetched and the player gives up.
         var v3 = BootFixture.Scripts(("greeting", "return { text = \"v3\" }\n"), ("a", "return { v = 3 }\n"), ("b", "return { v = 3 }\n"));
@@ -252,12 +252,12 @@ public sealed class FailureTests(BootFixture fixture)
             cut.RunUntil(() => cut.RetryAlpha >= 1 && cut.Count("[CodeUpdater] Download Success: b") == 1, "a and b fetched, greeting failing");
             cut.Runtime.Preferences.Save();
         }
-        var after = Snapshot(data);
+        var after = DataSnapshot.Take(data);
         foreach (var (file, content) in before.Where(b => !b.Key.EndsWith("preferences.json")))
             Assert.Equal(content, after[file]);
-        var prefs = PrefsOf(after);
+        var prefs = DataSnapshot.Prefs(after);
         foreach (var key in new[] { "a", "b", "greeting", "catalogue.lua", "Scripts/CdnResourceMd5.lua" })
-            Assert.Equal(PrefsOf(before)[key], prefs[key]);
+            Assert.Equal(DataSnapshot.Prefs(before)[key], prefs[key]);
 
         // The next boot that gets through switches to release 3 as a whole.
         await using var again = await fixture.PublishAsync(v3);
@@ -289,16 +289,5 @@ public sealed class FailureTests(BootFixture fixture)
         boot.ClickConfirmButton();
         boot.RunToGame();
         Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
-    }
-
-    private static Dictionary<string, byte[]> Snapshot(string dir) =>
-        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.Contains("analytics") && !f.Contains("crash_reports"))
-            .ToDictionary(f => Path.GetRelativePath(dir, f), File.ReadAllBytes);
-
-    private static Dictionary<string, string> PrefsOf(Dictionary<string, byte[]> snapshot)
-    {
-        var json = System.Text.Json.Nodes.JsonNode.Parse(snapshot["preferences.json"])!.AsObject();
-        return json.Where(p => p.Value?["s"] is not null).ToDictionary(p => p.Key, p => p.Value!["s"]!.GetValue<string>());
     }
 }

@@ -40,7 +40,7 @@ public sealed class SignatureTests(BootFixture fixture)
             using var first = fixture.Boot(data);
             first.RunToGame();
         }
-        var before = Snapshot(data);
+        var before = DataSnapshot.Take(data);
 
         var otherKey = Path.Combine(fixture.Temp, "keys", "other-" + Guid.NewGuid().ToString("N")[..8] + ".pem");
         ReleaseSigner.CreateKeyFile(otherKey);
@@ -75,21 +75,9 @@ public sealed class SignatureTests(BootFixture fixture)
         Assert.False(boot.Started);
         Assert.DoesNotContain(fixture.Primary.Requests, r => r.Contains(cdn.File("greeting").CdnName));
         boot.Runtime.Preferences.Save();
-        var after = Snapshot(data);
+        var after = DataSnapshot.Take(data);
         foreach (var (file, content) in before.Where(b => !b.Key.EndsWith("preferences.json")))
             Assert.Equal(content, after[file]);
-        Assert.Equal(PrefsOf(before)["catalogue.lua"], boot.Pref("catalogue.lua"));
+        Assert.Equal(DataSnapshot.Prefs(before)["catalogue.lua"], boot.Pref("catalogue.lua"));
     }
-
-    private static Dictionary<string, string> PrefsOf(Dictionary<string, byte[]> snapshot)
-    {
-        var json = System.Text.Json.Nodes.JsonNode.Parse(snapshot["preferences.json"])!.AsObject();
-        return json.Where(p => p.Value?["s"] is not null).ToDictionary(p => p.Key, p => p.Value!["s"]!.GetValue<string>());
-    }
-
-    private static Dictionary<string, byte[]> Snapshot(string dir) =>
-        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.Contains("analytics") && !f.Contains("crash_reports")
-                && !f.Contains(Path.DirectorySeparatorChar + "staged" + Path.DirectorySeparatorChar))
-            .ToDictionary(f => Path.GetRelativePath(dir, f), File.ReadAllBytes);
 }
