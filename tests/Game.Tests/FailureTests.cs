@@ -266,6 +266,30 @@ public sealed class FailureTests(BootFixture fixture)
         Assert.Equal("[main] greeting v3 a 3 b 3", boot.MainLine);
     }
 
+    [Fact]
+    public async Task A_fault_of_the_update_itself_starts_the_game_with_the_code_in_place()
+    {
+        // A package whose own digest manifest cannot be read (a key twice): the updater cannot compare.
+        var package = Path.Combine(fixture.Temp, "package-" + Guid.NewGuid().ToString("N")[..8]);
+        foreach (var file in Directory.EnumerateFiles(fixture.PackageDir, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(package, Path.GetRelativePath(fixture.PackageDir, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllBytes(Path.Combine(package, "Resources", "PackageResourceMd5.lua"),
+            new Scrambler(fixture.Settings.ScramblingKey).Apply("return {\n  [\"main\"] = \"x\",\n  [\"main\"] = \"y\",\n}\n"u8.ToArray()));
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        var data = fixture.NewDataDir();
+        using var boot = new BootRun(fixture, data, package);
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v1 a 1 b 1", boot.MainLine);
+        Assert.Contains("ERROR [CodeUpdater] The code update did not complete; the game starts with the code already in place (the last complete update or the packaged code)", boot.Log);
+        Assert.Contains(boot.Log, l => l.Contains("The packaged digest manifest cannot be read", StringComparison.Ordinal));
+        Assert.False(File.Exists(boot.StoredPath("greeting")));
+        Assert.Equal("", boot.Pref("catalogue.lua"));
+    }
+
     private static string Flip(string hexName) => (hexName[0] == '0' ? '1' : '0') + hexName[1..];
 
     private static byte[] FlipBit(byte[] bytes, int index)
