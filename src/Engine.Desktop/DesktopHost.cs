@@ -34,7 +34,17 @@ public static class DesktopHost
         UISystem.Install(runtime, _backend);
         runtime.SetService<ISystemServices>(new DesktopSystemServices());
         runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
+        OpenSound(runtime);
         return _backend;
+    }
+
+    /// <summary>Sound through the device when there is one; otherwise the silent output, which says why in the log.</summary>
+    private static void OpenSound(EngineRuntime runtime)
+    {
+        if (runtime.GetService<Engine.Audio.AudioSystem>() is not null) return;
+        var device = RaylibAudioOutput.TryOpen(48000, out var reason);
+        Engine.Audio.AudioSystem.Install(runtime, device ?? (Engine.Audio.IAudioOutput)new Engine.Audio.SilentAudioOutput(),
+            silentReason: device is null ? reason : null);
     }
 
     /// <summary>

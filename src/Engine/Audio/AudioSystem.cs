@@ -63,7 +63,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public StudioSystem Studio => _studio ??= new StudioSystem(this);
 
     /// <summary>Installs sound into an engine with the given output (replacing none: a second install throws).</summary>
-    public static AudioSystem Install(EngineRuntime runtime, IAudioOutput output, int sampleRate = 48000)
+    public static AudioSystem Install(EngineRuntime runtime, IAudioOutput output, int sampleRate = 48000, string? silentReason = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(output);
@@ -73,7 +73,8 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         runtime.SetService(system);
         runtime.AddSystem(FramePhase.AfterRoutines, system);
         if (output.IsSilent)
-            EngineLog.Info("[Audio] no sound device: sound runs silent (playback time, states and callbacks as usual)");
+            EngineLog.Info("[Audio] no sound device" + (silentReason is null ? "" : " (" + silentReason + ")") +
+                           ": sound runs silent (playback time, states and callbacks as usual)");
         else
             EngineLog.Info("[Audio] output: " + output.Description);
         return system;
