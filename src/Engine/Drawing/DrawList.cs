@@ -40,6 +40,9 @@ public struct DrawItem
     public FontAsset? Font;
     public Mesh? Mesh;
 
+    /// <summary>How the item is blended (null: normal transparency).</summary>
+    public Material? Material;
+
     /// <summary>Quad corners: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector2 P0, P1, P2, P3;
 
@@ -97,6 +100,7 @@ public sealed class DrawList
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+        CurrentMaterial = null;
     }
 
     private ref DrawItem Next(DrawKind kind)
@@ -107,6 +111,7 @@ public sealed class DrawList
         item.Kind = kind;
         item.Layer = CurrentLayer;
         item.Source = CurrentSource;
+        item.Material = CurrentMaterial;
         return ref item;
     }
 
@@ -147,15 +152,19 @@ public sealed class DrawList
         it.Color = color;
     }
 
-    public void AddMesh(Mesh mesh, in Matrix3x2 toScreen, Color tint)
+    public void AddMesh(Mesh mesh, in Matrix3x2 toScreen, Color tint, Material? material = null)
     {
         if (tint.A <= 0 || mesh.IndexCount == 0) return;
         ref var it = ref Next(DrawKind.Mesh);
         it.Mesh = mesh;
-        it.Texture = mesh.Texture;
+        it.Texture = mesh.Texture ?? material?.MainTexture;
         it.Matrix = toScreen;
-        it.Color = tint;
+        it.Color = material is null ? tint : tint * material.Color;
+        it.Material = material;
     }
+
+    /// <summary>The material later quads get (null: normal); meshes carry their own.</summary>
+    public Material? CurrentMaterial { get; set; }
 
     public void SetClip(UIRect clip)
     {
