@@ -58,7 +58,6 @@ public sealed class AnimatorTests : IDisposable
         _f.WriteResource("Anim/once.anim.json", """{ "length": 0.5, "curves": [{ "property": "rotation", "curve": { "keys": [[0, 0], [0.5, 90]] } }] }""");
         _f.WriteResource("Anim/fade.anim.json", """{ "curves": [{ "path": "Icon", "property": "alpha", "curve": 0.2 }] }""");
         _f.WriteResource("Anim/box.controller.json", Controller);
-        AnimatorController.RegisterLoader();
         _object = SceneObject.CreateUI("Box");
         var icon = SceneObject.CreateUI("Icon", _object.Transform);
         icon.AddComponent<Image>();

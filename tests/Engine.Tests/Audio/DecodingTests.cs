@@ -85,7 +85,6 @@ public sealed class DecodingTests
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, "blip.wav"), AudioFixtures.Wav(AudioFixtures.Tone(880, 0.2f, 8000, 1), 1, 8000, 16));
         File.WriteAllBytes(Path.Combine(dir, "loop.wav"), AudioFixtures.Wav(new float[8000 * 9], 1, 8000, 16));
-        AudioClip.RegisterLoader();
 
         var blip = f.Runtime.Resources.Load<AudioClip>("Audio/blip")!;
         var loop = f.Runtime.Resources.Load<AudioClip>("Audio/loop")!;
