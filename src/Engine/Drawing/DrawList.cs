@@ -19,6 +19,12 @@ public enum DrawKind : byte
 
     /// <summary>Ends clipping.</summary>
     NoClip,
+
+    /// <summary>Later items draw into <see cref="DrawItem.Texture"/>'s render texture (cleared to the item's colour), in its pixels.</summary>
+    BeginTarget,
+
+    /// <summary>Later items draw to the screen again.</summary>
+    EndTarget,
 }
 
 /// <summary>Which pass produced an item: the world under the 2D camera, or a UI canvas on top.</summary>
@@ -173,6 +179,17 @@ public sealed class DrawList
     }
 
     public void ClearClip() => Next(DrawKind.NoClip);
+
+    /// <summary>Starts drawing into a render texture, cleared to <paramref name="clear"/>.</summary>
+    public void BeginTarget(RenderTexture target, Color clear)
+    {
+        ref var it = ref Next(DrawKind.BeginTarget);
+        it.Texture = target.Texture;
+        it.Color = clear;
+        it.Material = null;
+    }
+
+    public void EndTarget() => Next(DrawKind.EndTarget);
 }
 
 /// <summary>Draws a frame's draw list somewhere: a window, or nowhere (headless).</summary>

@@ -17,8 +17,6 @@ public sealed class ParticleSystemRenderer : WorldRenderer
     /// <summary>The particle image (the material's texture when null; plain squares when both are).</summary>
     public Sprite? Sprite { get; set; }
 
-    public Material? Material { get; set; }
-
     /// <summary>The mesh built for the last frame (for tests and tools).</summary>
     [NotSerialized]
     public Mesh Mesh => _mesh;
