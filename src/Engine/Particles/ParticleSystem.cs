@@ -76,7 +76,7 @@ public sealed class ParticleSystem : Component
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
 
     /// <summary>The seed of the system's random choices (used when <see cref="AutoRandomSeed"/> is off).</summary>
-    public uint RandomSeed { get; set; }
+    public int RandomSeed { get; set; }
 
     public bool AutoRandomSeed { get; set; } = true;
 
@@ -220,7 +220,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Restarts the random choices from <see cref="RandomSeed"/> (or a fresh seed when automatic).</summary>
     public void Reseed()
     {
-        var seed = AutoRandomSeed ? (uint)(Environment.TickCount ^ (Interlocked.Increment(ref _autoSeeds) * 0x2545F491)) : RandomSeed;
+        var seed = AutoRandomSeed ? (uint)(Environment.TickCount ^ (Interlocked.Increment(ref _autoSeeds) * 0x2545F491)) : (uint)RandomSeed;
         _rng = new ParticleRandom(seed);
         _seeded = true;
     }

@@ -77,7 +77,7 @@ public sealed class ParticleSystemTests : IDisposable
     [Fact]
     public void A_fixed_seed_replays_the_same_particles_and_another_seed_does_not()
     {
-        Vector2[] Run(uint seed)
+        Vector2[] Run(int seed)
         {
             var ps = NewSystem(p =>
             {

@@ -61,6 +61,29 @@ def swatch(size):
     return px
 
 
+def glow(size):
+    # A soft round spark: bright core, quadratic fall-off (for additive particles).
+    c = size / 2
+    def px(x, y):
+        d = math.hypot(x + 0.5 - c, y + 0.5 - c) / c
+        a = max(0.0, 1.0 - d) ** 2
+        return bytes((255, 255, 255, int(a * 255)))
+    return px
+
+
+def star(size, points=5):
+    c = size / 2
+    def px(x, y):
+        dx, dy = x + 0.5 - c, c - (y + 0.5)
+        ang = math.atan2(dy, dx) - math.pi / 2
+        r = math.hypot(dx, dy)
+        # Radius of the star outline at this angle: between the inner and the outer radius.
+        k = abs(((ang * points / (2 * math.pi)) % 1.0) - 0.5) * 2
+        edge = (c - 2) * (0.45 + 0.55 * k ** 2)
+        return bytes((255, 255, 255, int(coverage(r - edge) * 255)))
+    return px
+
+
 def sprite_meta(name, border):
     with open(os.path.join(HERE, name + ".sprite.json"), "w") as f:
         json.dump({"border": border}, f)
@@ -76,6 +99,8 @@ def images():
     write_png(os.path.join(HERE, "ring.png"), 128, 128, disk(128, inner=44))
     write_png(os.path.join(HERE, "swatch.png"), 64, 64, swatch(64))
     write_png(os.path.join(HERE, "limb.png"), 24, 96, rounded_rect(24, 96, 11))
+    write_png(os.path.join(HERE, "spark.png"), 32, 32, glow(32))
+    write_png(os.path.join(HERE, "star.png"), 64, 64, star(64))
 
 
 if __name__ == "__main__":
