@@ -5,6 +5,7 @@ local class = require("core.class")
 local tween = require("core.tween")
 local kit = require("ui.kit")
 local i18n = require("game.i18n")
+local sfx = require("core.sfx")
 
 local Color = kit.Color
 local windows = {}
@@ -102,17 +103,18 @@ end
 -- ----- the windows of the game -----
 
 function windows.settings(app)
-    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 560,
+    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 760,
         back = function(self) self:close() end })
-    w:text(i18n.t("language"), 90, 38)
+    w:text(i18n.t("language"), 170, 38)
     local function choice(language, text, x)
-        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = -10, w = 230, h = 90,
+        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = 80, w = 230, h = 90,
             textSize = 34, onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
         if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
     choice("en", i18n.t("english"), -125)
     choice("zh", i18n.t("chinese"), 125)
-    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -170, w = 260, h = 100 })
+    sfx.volumeSliders(kit, w.panel, -70, { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -250, w = 260, h = 100 })
     return w
 end
 
@@ -146,6 +148,7 @@ end
 function windows.win(app, index, score, stars)
     local w = Window(app, { name = "Win", title = i18n.t("win"), ribbon = true, height = 660,
         back = function(self) self:close(); app.show("map") end })
+    sfx.play("win"); sfx.animate(w.panel, "Animation/win_window")
     w:stars(stars, 130, 120, true)
     w:text(i18n.t("win_detail", score), -10, 44, Color(0.85, 0.45, 0.1, 1))
     w:text(i18n.t("best", app.levelEntry(index).best), -70, 30)
@@ -163,6 +166,7 @@ function windows.lose(app, index, score)
     local level = app.levels[index]
     local w = Window(app, { name = "Lose", title = i18n.t("lose"), height = 600,
         back = function(self) self:close(); app.show("map") end })
+    sfx.play("lose")
     w:stars(0, 110, 100, false)
     w:text(i18n.t("lose_detail", score, level.target), -20, 36)
     w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), x = -140, y = -170, w = 250,
