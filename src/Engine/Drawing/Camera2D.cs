@@ -75,6 +75,9 @@ public abstract class WorldRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Whether the nearest sprite mask above the renderer limits where it shows.</summary>
+    public MaskInteraction MaskInteraction { get; set; }
+
     /// <summary>How the renderer blends (null: normal transparency); its colour multiplies the renderer's.</summary>
     public Material? Material { get; set; }
 

@@ -82,7 +82,16 @@ public sealed class FrameRenderer : IFrameSystem
         foreach (var r in _world)
         {
             list.CurrentSource = r.SceneObject;
+            if (r.MaskInteraction == MaskInteraction.None)
+            {
+                r.Draw(list, toScreen);
+                continue;
+            }
+            // Shown only inside its mask: without one there is nowhere to show.
+            if (SpriteMask.Above(r.Transform)?.ScreenArea(toScreen) is not { } area) continue;
+            list.SetClip(area);
             r.Draw(list, toScreen);
+            list.ClearClip();
         }
     }
 

@@ -10,6 +10,8 @@ using Engine.Lua;
 //     local sparks = obj:GetComponent(typeof(CLR.Engine.Particles.ParticleSystem)); sparks:Emit(20)
 //     animator:SetTrigger("show")
 //     local hit = CLR.RaycastWithHit.Raycast(CLR.Engine.Physics.Ray(origin, direction))
+//     camera.TargetTexture = CLR.Engine.Drawing.RenderTexture(256, 256); image.Sprite = camera.TargetTexture:CreateSprite()
+//     image.Sprite = resources:Load("Atlases/GalleryIcons", CLR.Engine.Drawing.SpriteAtlas):GetSprite("heart")
 [LuaBind(typeof(Engine.Audio.AudioClip))]
 [LuaBind(typeof(Engine.Audio.AudioSource))]
 [LuaBind(typeof(Engine.Audio.PlaybackState))]
@@ -46,6 +48,15 @@ using Engine.Lua;
 [LuaBind(typeof(Engine.Drawing.Material))]
 [LuaBind(typeof(Engine.Drawing.Shader))]
 [LuaBind(typeof(Engine.Drawing.BlendKind))]
+[LuaBind(typeof(Engine.Drawing.RenderTexture))]
+[LuaBind(typeof(Engine.Drawing.Camera2D))]
+[LuaBind(typeof(Engine.Drawing.SpriteAtlas))]
+[LuaBind(typeof(Engine.Drawing.SpriteMask))]
+[LuaBind(typeof(Engine.Drawing.MaskInteraction))]
+[LuaBind(typeof(Engine.Drawing.MeshCombiner))]
+[LuaBind(typeof(Engine.Drawing.CombineInstance))]
+[LuaBind(typeof(Engine.Drawing.MeshRenderer))]
+[LuaBind(typeof(Engine.Drawing.SpriteRenderer))]
 internal static partial class HostBindings
 {
 }
