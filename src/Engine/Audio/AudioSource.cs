@@ -138,14 +138,7 @@ public sealed class AudioSource : Component
         _voice.Pan = _pan;
     }
 
-    private void StopMain()
-    {
-        var v = _voice;
-        if (v is null) return;
-        _voice = null;
-        v.Ended -= OnMainEnded;
-        v.Stop();
-    }
+    private void StopMain() => Voice.StopHeld(ref _voice, OnMainEnded);
 
     private void OnMainEnded(Voice v)
     {

@@ -377,14 +377,7 @@ public sealed class EventInstance
         _voice.Pitch = _basePitch * _pitch * pp;
     }
 
-    private void StopVoice()
-    {
-        var v = _voice;
-        if (v is null) return;
-        _voice = null;
-        v.Ended -= OnVoiceEnded;
-        v.Stop();
-    }
+    private void StopVoice() => Voice.StopHeld(ref _voice, OnVoiceEnded);
 
     private void OnVoiceEnded(Voice v)
     {

@@ -105,6 +105,16 @@ public sealed class Voice
         Mixer.Finish(this);
     }
 
+    /// <summary>Stops the voice a holder keeps in <paramref name="held"/> at once, without telling the holder's end handler.</summary>
+    internal static void StopHeld(ref Voice? held, Action<Voice> endHandler)
+    {
+        var v = held;
+        if (v is null) return;
+        held = null;
+        v.Ended -= endHandler;
+        v.Stop();
+    }
+
     internal void Start()
     {
         if (Clip.Streamed)
