@@ -51,7 +51,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Seconds each particle lives: [min, max].</summary>
     public Vector2 StartLifetime { get; set; } = new(1f, 1f);
 
-    /// <summary>World units per second at birth, along the shape's direction: [min, max].</summary>
+    /// <summary>Units of the object's space per second at birth, along the shape's direction: [min, max].</summary>
     public Vector2 StartSpeed { get; set; } = new(5f, 5f);
 
     /// <summary>Edge length of each particle's square in units: [min, max].</summary>
@@ -376,17 +376,20 @@ public sealed class ParticleSystem : Component
         Shape.Sample(ref _rng, out var p, out var dir);
         var speed = _rng.Range(StartSpeed);
         var v = dir * speed;
+        var size = _rng.Range(StartSize);
         if (SimulationSpace == SimulationSpace.World)
         {
+            // Born in the object's space and handed to the world: place, speed and size all scale with the object.
             var m = Transform.LocalToWorld;
             p = Vector2.Transform(p, m);
             v = Vector2.TransformNormal(v, m);
+            size *= MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         }
         _position[i] = p;
         _velocity[i] = v;
         _age[i] = 0;
         _lifetime[i] = Math.Max(0.0001f, _rng.Range(StartLifetime));
-        _size[i] = _rng.Range(StartSize);
+        _size[i] = size;
         _rotation[i] = _rng.Range(StartRotation) * (MathF.PI / 180f);
         _spin[i] = _rng.Range(AngularVelocity) * (MathF.PI / 180f);
         _color[i] = StartColor == StartColor2 ? StartColor : Color.Lerp(StartColor, StartColor2, _rng.Next01());

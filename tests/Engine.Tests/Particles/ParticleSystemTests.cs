@@ -173,6 +173,14 @@ public sealed class ParticleSystemTests : IDisposable
         }
         Assert.Equal(10f, Vector2.Transform(world.GetParticlePosition(0), world.SimulationToWorld).X, 4);
         Assert.Equal(50f, Vector2.Transform(local.GetParticlePosition(0), local.SimulationToWorld).X, 4);
+
+        // On a doubled object, a world particle is born twice as large in the world as its start size.
+        world.Transform.LocalScale = new Vector3(2, 2, 1);
+        world.Clear();
+        world.Emit(1);
+        var mesh = new Mesh();
+        world.BuildMesh(mesh, new Vector4(0, 0, 1, 1));
+        Assert.Equal(2f, mesh.Vertices[2].X - mesh.Vertices[0].X, 4);
     }
 
     [Fact]
