@@ -27,11 +27,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool IsSilent => false;
 
-    /// <summary>Opens the sound device, or returns null (with the reason) when there is none.</summary>
-    public static RaylibAudioOutput? TryOpen(int sampleRate, out string reason)
+    /// <summary>
+    /// Opens the sound device, or returns null (with the reason) when there is none. On Linux a machine with
+    /// neither a sound card nor a sound server is known to have none before the device layer is asked (it
+    /// would print pages of errors); <paramref name="lookForHardware"/> false skips that look and asks anyway
+    /// (for configured software devices).
+    /// </summary>
+    public static RaylibAudioOutput? TryOpen(int sampleRate, out string reason, bool lookForHardware = true)
     {
         reason = "";
-        if (OperatingSystem.IsLinux() && !HasLinuxSoundDevice())
+        if (lookForHardware && OperatingSystem.IsLinux() && !HasLinuxSoundDevice())
         {
             reason = "no sound card or sound server";
             return null;
