@@ -28,6 +28,8 @@ public sealed class Gradient
 
     public int KeyCount => _keys.Length;
 
+    public GradientKey GetKey(int index) => _keys[index];
+
     public void SetKeys(GradientKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
