@@ -34,6 +34,9 @@ public sealed class ParticleSystem : Component
     private bool _seeded;
     private List<Color>? _colorKeys;
     private List<Vector2>? _sizeKeys;
+    private Mesh? _filledMesh;
+    private Vector4 _filledUv;
+    private int _filledQuads;
 
     // ---- main settings ----
 
@@ -423,6 +426,30 @@ public sealed class ParticleSystem : Component
         var gradient = ColorOverLifetime;
         var curve = SizeOverLifetime;
         Vector2 uvLL = new(uv.X, uv.W), uvUL = new(uv.X, uv.Y), uvUR = new(uv.Z, uv.Y), uvLR = new(uv.Z, uv.W);
+        // Texture coordinates and triangles are the same for every quad: those already in this mesh stay.
+        var same = ReferenceEquals(mesh, _filledMesh) && uv == _filledUv && mesh.Uvs.Length >= _filledQuads * 4;
+        var fixedFrom = same ? _filledQuads : 0;
+        for (var i = fixedFrom; i < n; i++)
+        {
+            var v = i * 4;
+            uvs[v] = uvLL;
+            uvs[v + 1] = uvUL;
+            uvs[v + 2] = uvUR;
+            uvs[v + 3] = uvLR;
+            var k = i * 6;
+            idx[k] = v;
+            idx[k + 1] = v + 1;
+            idx[k + 2] = v + 2;
+            idx[k + 3] = v;
+            idx[k + 4] = v + 2;
+            idx[k + 5] = v + 3;
+        }
+        if (n > fixedFrom || !same)
+        {
+            _filledMesh = mesh;
+            _filledUv = uv;
+            _filledQuads = Math.Max(n, fixedFrom);
+        }
         for (var i = 0; i < n; i++)
         {
             var t = _age[i] / _lifetime[i];
@@ -437,18 +464,7 @@ public sealed class ParticleSystem : Component
             verts[v + 1] = p - ax + ay;
             verts[v + 2] = p + ax + ay;
             verts[v + 3] = p + ax - ay;
-            uvs[v] = uvLL;
-            uvs[v + 1] = uvUL;
-            uvs[v + 2] = uvUR;
-            uvs[v + 3] = uvLR;
             cols[v] = cols[v + 1] = cols[v + 2] = cols[v + 3] = color;
-            var k = i * 6;
-            idx[k] = v;
-            idx[k + 1] = v + 1;
-            idx[k + 2] = v + 2;
-            idx[k + 3] = v;
-            idx[k + 4] = v + 2;
-            idx[k + 5] = v + 3;
         }
         mesh.VertexCount = n * 4;
         mesh.IndexCount = n * 6;
