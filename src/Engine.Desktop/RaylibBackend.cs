@@ -43,6 +43,34 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private bool _greyLoaded;
     private BlendKind _blend;
     private Texture? _drawingInto;
+    private RlShader _mask;
+    private bool _maskLoaded;
+    private bool _masking;
+    private int _maskTextureLoc, _maskRowXLoc, _maskRowYLoc, _maskUvLoc;
+    private DrawItem _maskItem;
+
+    // Draws what lies where the mask image is at least half opaque; the mask is placed by a screen-to-unit-square map.
+    private const string MaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D maskTexture;
+        uniform vec3 maskRowX;
+        uniform vec3 maskRowY;
+        uniform vec4 maskUv;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 p = vec3(gl_FragCoord.xy, 1.0);
+            vec2 q = vec2(dot(maskRowX, p), dot(maskRowY, p));
+            if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0) discard;
+            vec2 uv = vec2(mix(maskUv.x, maskUv.z, q.x), mix(maskUv.w, maskUv.y, q.y));
+            if (texture(maskTexture, uv).a < 0.5) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
 
     // Brightness of the sampled colour, keeping its alpha: the "Sprites/Grey" shader.
     private const string GreyFragment = """
@@ -106,7 +134,12 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.Kind is DrawKind.Quad or DrawKind.Mesh or DrawKind.Glyph) UseBlend(it.Material?.Blend ?? BlendKind.Normal);
+            if (it.Kind is DrawKind.Quad or DrawKind.Mesh or DrawKind.Glyph)
+            {
+                UseBlend(it.Material?.Blend ?? BlendKind.Normal);
+                // The batch forgets extra samplers when it flushes: give the mask its texture for every item.
+                if (_masking) BindMask();
+            }
             switch (it.Kind)
             {
                 case DrawKind.Quad:
@@ -127,6 +160,20 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
                     Rlgl.DisableBackfaceCulling();
                     _drawingInto = it.Texture;
                     h = rt.Height;
+                    break;
+                case DrawKind.BeginMask:
+                    UseBlend(BlendKind.Normal);
+                    if (_masking) Raylib.EndShaderMode();
+                    _maskItem = it;
+                    _masking = true;
+                    Raylib.BeginShaderMode(MaskShader());
+                    BindMask();
+                    break;
+                case DrawKind.EndMask:
+                    if (!_masking) break;
+                    UseBlend(BlendKind.Normal);
+                    Raylib.EndShaderMode();
+                    _masking = false;
                     break;
                 case DrawKind.EndTarget:
                     if (_drawingInto is null) break;
@@ -151,13 +198,43 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             }
         }
         if (clipping) Raylib.EndScissorMode();
-        if (_drawingInto is not null) Raylib.EndTextureMode();
         UseBlend(BlendKind.Normal);
+        if (_masking) Raylib.EndShaderMode();
+        _masking = false;
+        if (_drawingInto is not null) Raylib.EndTextureMode();
+    }
+
+    private unsafe RlShader MaskShader()
+    {
+        if (_maskLoaded) return _mask;
+        _maskLoaded = true;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(MaskFragment + "\0");
+        fixed (byte* fs = bytes) _mask = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _maskTextureLoc = Raylib.GetShaderLocation(_mask, "maskTexture");
+        _maskRowXLoc = Raylib.GetShaderLocation(_mask, "maskRowX");
+        _maskRowYLoc = Raylib.GetShaderLocation(_mask, "maskRowY");
+        _maskUvLoc = Raylib.GetShaderLocation(_mask, "maskUv");
+        return _mask;
+    }
+
+    private void BindMask()
+    {
+        ref readonly var it = ref _maskItem;
+        var m = it.Matrix;
+        Raylib.SetShaderValue(_mask, _maskRowXLoc, new Vector3(m.M11, m.M21, m.M31), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_mask, _maskRowYLoc, new Vector3(m.M12, m.M22, m.M32), ShaderUniformDataType.Vec3);
+        // Render textures hold their rows bottom-up.
+        var flip = RenderTexture.Of(it.Texture) is not null;
+        var uv = flip ? new Vector4(it.Uv0.X, 1f - it.Uv0.Y, it.Uv2.X, 1f - it.Uv2.Y) : new Vector4(it.Uv0.X, it.Uv0.Y, it.Uv2.X, it.Uv2.Y);
+        Raylib.SetShaderValue(_mask, _maskUvLoc, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueTexture(_mask, _maskTextureLoc, new Texture2D { Id = TextureId(it.Texture), Width = 1, Height = 1, Mipmaps = 1 });
     }
 
     /// <summary>Switches blending (and the grey shader) when an item needs another than the one in use.</summary>
     private void UseBlend(BlendKind blend)
     {
+        // The mask shader is in use while masking: grey cannot have its own.
+        if (_masking && blend == BlendKind.Grey) blend = BlendKind.Normal;
         if (blend == _blend) return;
         if (_blend == BlendKind.Grey) Raylib.EndShaderMode();
         else if (_blend != BlendKind.Normal) Raylib.EndBlendMode();
@@ -340,6 +417,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         _targets.Clear();
         if (_greyLoaded) Raylib.UnloadShader(_grey);
         _greyLoaded = false;
+        if (_maskLoaded) Raylib.UnloadShader(_mask);
+        _maskLoaded = false;
         foreach (var t in _textures)
             if (!t.Failed) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();

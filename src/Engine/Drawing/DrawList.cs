@@ -25,6 +25,17 @@ public enum DrawKind : byte
 
     /// <summary>Later items draw to the screen again.</summary>
     EndTarget,
+
+    /// <summary>
+    /// Later items show only where <see cref="DrawItem.Texture"/> (the mask image) is at least half opaque:
+    /// <see cref="DrawItem.Matrix"/> maps screen pixels to the mask's 0..1 square, <see cref="DrawItem.Uv0"/> and
+    /// <see cref="DrawItem.Uv2"/> are the mask image's texture rectangle (top-left, bottom-right), and
+    /// <see cref="DrawItem.Clip"/> is the screen rectangle around the mask.
+    /// </summary>
+    BeginMask,
+
+    /// <summary>Ends masking.</summary>
+    EndMask,
 }
 
 /// <summary>Which pass produced an item: the world under the 2D camera, or a UI canvas on top.</summary>
@@ -190,6 +201,20 @@ public sealed class DrawList
     }
 
     public void EndTarget() => Next(DrawKind.EndTarget);
+
+    /// <summary>Starts masking by an image (see <see cref="DrawKind.BeginMask"/>).</summary>
+    public void BeginMask(Texture? mask, in Matrix3x2 screenToMask, Vector2 uvTopLeft, Vector2 uvBottomRight, UIRect bounds)
+    {
+        ref var it = ref Next(DrawKind.BeginMask);
+        it.Texture = mask;
+        it.Matrix = screenToMask;
+        it.Uv0 = uvTopLeft;
+        it.Uv2 = uvBottomRight;
+        it.Clip = bounds;
+        it.Material = null;
+    }
+
+    public void EndMask() => Next(DrawKind.EndMask);
 }
 
 /// <summary>Draws a frame's draw list somewhere: a window, or nowhere (headless).</summary>

@@ -14,13 +14,28 @@ public enum MaskInteraction
 
 /// <summary>
 /// Limits the renderers below it in the scene (those with <see cref="MaskInteraction.VisibleInsideMask"/>) to
-/// the area of its sprite: the screen rectangle around the sprite as placed by the transform. The mask
-/// itself is not drawn. Shapes are masked by their bounding rectangle, so a turned mask clips to the
-/// rectangle around it.
+/// the shape of its sprite as placed by the transform: they show where the sprite's image is at least half
+/// opaque. The mask itself is not drawn.
 /// </summary>
 public sealed class SpriteMask : Component
 {
     public Sprite? Sprite { get; set; }
+
+    /// <summary>Adds the start of masking for a world-to-screen mapping; false without a sprite (nothing to show through).</summary>
+    internal bool Begin(DrawList list, in Matrix3x2 worldToScreen)
+    {
+        var s = Sprite;
+        if (s is null || ScreenArea(worldToScreen) is not { } bounds) return false;
+        var w = s.Rect.Width / s.PixelsPerUnit;
+        var h = s.Rect.Height / s.PixelsPerUnit;
+        // Screen -> the sprite's local space -> its 0..1 square (y up).
+        var toScreen = Transform.LocalToWorld * worldToScreen;
+        if (!Matrix3x2.Invert(toScreen, out var toLocal)) return false;
+        var toUnit = toLocal * Matrix3x2.CreateTranslation(s.Pivot.X * w, s.Pivot.Y * h) * Matrix3x2.CreateScale(1f / w, 1f / h);
+        var uv = s.Uv;
+        list.BeginMask(s.Texture, toUnit, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), bounds);
+        return true;
+    }
 
     /// <summary>The masked area in screen pixels for a world-to-screen mapping, or null without a sprite.</summary>
     public UIRect? ScreenArea(in Matrix3x2 worldToScreen)

@@ -88,10 +88,9 @@ public sealed class FrameRenderer : IFrameSystem
                 continue;
             }
             // Shown only inside its mask: without one there is nowhere to show.
-            if (SpriteMask.Above(r.Transform)?.ScreenArea(toScreen) is not { } area) continue;
-            list.SetClip(area);
+            if (SpriteMask.Above(r.Transform) is not { } mask || !mask.Begin(list, toScreen)) continue;
             r.Draw(list, toScreen);
-            list.ClearClip();
+            list.EndMask();
         }
     }
 

@@ -48,11 +48,16 @@ public sealed class MaskAndCombineTests : IDisposable
         var items = Frame();
 
         // The mask: a 20 x 10 sprite doubled around (10, 20), the screen centre at (100, 100): x 90..130, y 110..130.
-        var clip = Assert.Single(items, i => i.Kind == DrawKind.Clip);
-        Assert.Equal(new UIRect(90, 110, 40, 20), clip.Clip);
-        var at = Array.IndexOf(items, clip);
+        var mask = Assert.Single(items, i => i.Kind == DrawKind.BeginMask);
+        Assert.Equal(new UIRect(90, 110, 40, 20), mask.Clip);
+        Assert.Same(_texture, mask.Texture);
+        // Screen pixels map to the mask's unit square: its corners to 0 and 1, its centre to one half.
+        Assert.Equal(Vector2.Zero, Vector2.Transform(new Vector2(90, 110), mask.Matrix));
+        Assert.Equal(Vector2.One, Vector2.Transform(new Vector2(130, 130), mask.Matrix));
+        Assert.Equal((new Vector2(0, 0), new Vector2(1, 1)), (mask.Uv0, mask.Uv2));
+        var at = Array.IndexOf(items, mask);
         Assert.Equal("inside", items[at + 1].Source!.Name);
-        Assert.Equal(DrawKind.NoClip, items[at + 2].Kind);
+        Assert.Equal(DrawKind.EndMask, items[at + 2].Kind);
         Assert.Contains(items, i => i.Source?.Name == "free" && i.Kind == DrawKind.Quad);
         Assert.DoesNotContain(items, i => i.Source?.Name == "orphan");
     }

@@ -7,6 +7,7 @@ using Raylib = Raylib_cs.Raylib;
 using Mesh = Engine.Drawing.Mesh;
 using Material = Engine.Drawing.Material;
 using Shader = Engine.Drawing.Shader;
+using Texture = Engine.Texture;
 
 namespace Game.Tests.Window;
 
@@ -75,6 +76,20 @@ public sealed unsafe class RenderTextureWindowTests
             Draw("Multiply", Square(50, 0, 150, 50, new Engine.Color(0.5f, 1f, 1f)), material: new Material(Shader.Multiply));
             Draw("Grey", Square(50, -100, 150, -50, Engine.Color.Red), material: new Material(Shader.Grey));
 
+            // A red square seen through a round mask: a 60-pixel disc image, drawn at 2x at (-100, 100).
+            var disc = Raylib.GenImageColor(60, 60, new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.ImageDrawCircle(ref disc, 30, 30, 29, new Raylib_cs.Color(255, 255, 255, 255));
+            var discPath = Path.Combine(temp, "disc.png");
+            Assert.True(Raylib.ExportImage(disc, discPath));
+            Raylib.UnloadImage(disc);
+            var window = new SceneObject("Round Window");
+            window.Transform.LocalPosition = new Vector3(-100, 100, 0);
+            window.Transform.LocalScale = new Vector3(2, 2, 1);
+            window.AddComponent<SpriteMask>().Sprite = new Sprite(Texture.FromFile("disc", discPath));
+            var masked = Draw("Masked", Square(-30, -30, 30, 30, Engine.Color.Red));
+            masked.Transform.SetParent(window.Transform, keepWorld: false);
+            masked.MaskInteraction = MaskInteraction.VisibleInsideMask;
+
             // The image: 128 x 128 pixels at the lower left of the screen.
             var canvas = SceneObject.CreateUI("Canvas");
             canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(Width, Height);
@@ -107,6 +122,10 @@ public sealed unsafe class RenderTextureWindowTests
                 Expect("additive red over grey", 300, 325, 255, 51, 51);
                 Expect("multiply half red", 300, 225, 26, 51, 51);
                 Expect("grey of red", 300, 125, 76, 76, 76);
+                // The round window: centre at screen (100, 300), radius 58; its square corners stay background.
+                Expect("inside the round mask", 100, 300, 255, 0, 0);
+                Expect("near the mask's rim", 100 + 50, 300, 255, 0, 0);
+                Expect("square corner outside the disc", 100 + 52, 300 + 52, 51, 51, 51);
             }
             finally
             {
