@@ -12,8 +12,8 @@ using Texture = Engine.Texture;
 namespace Game.Tests.Window;
 
 /// <summary>
-/// In the real window: a camera draws into a render texture that a UI image shows the right way up, and
-/// the additive, multiply and grey materials blend as they say.
+/// In the real window: a camera draws into a render texture that a UI image shows the right way up, the
+/// additive, multiply and grey materials blend as they say, and a round sprite mask cuts a square round.
 /// </summary>
 public sealed unsafe class RenderTextureWindowTests
 {
