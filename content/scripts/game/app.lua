@@ -68,6 +68,12 @@ end
 function app.start()
     loadProgress()
     sfx.init()
+    require("game.platform").consent(app.enter)
+end
+
+--- The first screen, once the privacy terms are accepted.
+function app.enter()
+    require("game.platform").login(app)
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
     if jump then

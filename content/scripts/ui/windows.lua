@@ -103,18 +103,19 @@ end
 -- ----- the windows of the game -----
 
 function windows.settings(app)
-    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 760,
+    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 920,
         back = function(self) self:close() end })
-    w:text(i18n.t("language"), 170, 38)
+    w:text(i18n.t("language"), 240, 38)
     local function choice(language, text, x)
-        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = 80, w = 230, h = 90,
+        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = 150, w = 230, h = 90,
             textSize = 34, onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
         if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
     choice("en", i18n.t("english"), -125)
     choice("zh", i18n.t("chinese"), 125)
-    sfx.volumeSliders(kit, w.panel, -70, { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
-    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -250, w = 260, h = 100 })
+    sfx.volumeSliders(kit, w.panel, 30, { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
+    require("game.platform").accountButton(w, -160)
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -300, w = 260, h = 100 })
     return w
 end
 

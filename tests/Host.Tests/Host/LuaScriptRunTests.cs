@@ -37,6 +37,7 @@ public sealed class LuaScriptRunTests : IDisposable
     [InlineData("host_interface.lua")]
     [InlineData("board_patterns.lua")]
     [InlineData("media.lua")]
+    [InlineData("platform_services.lua")]
     public void TheScriptingInterfaceChecksPassFromLua(string script)
     {
         var (code, stdout, stderr) = RunGame("--lua", Script(script));
