@@ -113,8 +113,8 @@ function windows.settings(app)
     end
     choice("en", i18n.t("english"), -125)
     choice("zh", i18n.t("chinese"), 125)
-    sfx.volumeSliders(kit, w.panel, 30, { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
-    require("game.platform").accountButton(w, -160)
+    sfx.volumeSliders(kit, w.panel, 5, { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
+    require("game.platform").accountButton(w, -175)
     w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -300, w = 260, h = 100 })
     return w
 end
