@@ -46,6 +46,7 @@ public static class DesktopHost
         UISystem.Install(runtime, _backend);
         runtime.SetService<ISystemServices>(new DesktopSystemServices());
         runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
+        OpenSound(runtime);
         return _backend;
     }
 
@@ -89,6 +90,15 @@ public static class DesktopHost
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F9) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) SetFullscreen(!IsFullscreen);
+    }
+
+    /// <summary>Sound through the device when there is one; otherwise the silent output, which says why in the log.</summary>
+    private static void OpenSound(EngineRuntime runtime)
+    {
+        if (runtime.GetService<Engine.Audio.AudioSystem>() is not null) return;
+        var device = RaylibAudioOutput.TryOpen(48000, out var reason);
+        Engine.Audio.AudioSystem.Install(runtime, device ?? (Engine.Audio.IAudioOutput)new Engine.Audio.SilentAudioOutput(),
+            silentReason: device is null ? reason : null);
     }
 
     /// <summary>

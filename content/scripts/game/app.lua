@@ -8,6 +8,7 @@ local i18n = require("game.i18n")
 local Save = require("game.save")
 local levels = require("data.levels")
 local services = require("game.services")
+local sfx = require("core.sfx")
 
 local app = {
     levels = levels,
@@ -72,6 +73,7 @@ end
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
     loadProgress()
+    sfx.init()
     require("game.platform").consent(app.enter)
 end
 
@@ -103,6 +105,7 @@ function app.show(name, args, instant)
     local group = kit.group(root, instant and 1 or 0)
     local screen = Screen(app, root, args)
     app.screen, app.screenName, app.screenArgs = screen, name, args
+    sfx.music(name)
     if not instant then
         local dir = (old and old.depth or 0) <= (screen.depth or 0) and 1 or -1
         tween.run({ duration = 0.35, ease = "outCubic", tag = root,

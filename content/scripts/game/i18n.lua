@@ -7,6 +7,7 @@ local i18n = {}
 local texts = {
     en = {
         fullscreen = "Fullscreen (F9)",
+        music_volume = "Music", effects_volume = "Effects",
         language_name = "English",
         title = "Gem Garden", play = "Play", levels = "Levels", settings = "Settings", language = "Language",
         close = "Close", level = "Level %d", moves = "Moves", best = "Best %d", pause = "Paused",
@@ -32,6 +33,7 @@ local texts = {
     },
     zh = {
         fullscreen = "全屏（F9）",
+        music_volume = "音乐", effects_volume = "音效",
         language_name = "简体中文",
         title = "宝石花园", play = "开始", levels = "关卡", settings = "设置", language = "语言",
         close = "关闭", level = "第%d关", moves = "步数", best = "最高 %d", pause = "暂停",
@@ -57,6 +59,7 @@ local texts = {
     },
     zh_tw = {
         fullscreen = "全螢幕（F9）",
+        music_volume = "音樂", effects_volume = "音效",
         language_name = "繁體中文",
         title = "寶石花園", play = "開始", levels = "關卡", settings = "設定", language = "語言",
         close = "關閉", level = "第%d關", moves = "步數", best = "最高 %d", pause = "暫停",
@@ -82,6 +85,7 @@ local texts = {
     },
     ru = {
         fullscreen = "Полный экран (F9)",
+        music_volume = "Музыка", effects_volume = "Эффекты",
         language_name = "Русский",
         title = "Сад самоцветов", play = "Играть", levels = "Уровни", settings = "Настройки", language = "Язык",
         close = "Закрыть", level = "Уровень %d", moves = "Ходы", best = "Рекорд %d", pause = "Пауза",
@@ -107,6 +111,7 @@ local texts = {
     },
     ja = {
         fullscreen = "フルスクリーン（F9）",
+        music_volume = "音楽", effects_volume = "効果音",
         language_name = "日本語",
         title = "ジェムガーデン", play = "プレイ", levels = "ステージ", settings = "設定", language = "言語",
         close = "閉じる", level = "ステージ %d", moves = "手数", best = "ベスト %d", pause = "ポーズ",
@@ -132,6 +137,7 @@ local texts = {
     },
     ko = {
         fullscreen = "전체 화면 (F9)",
+        music_volume = "음악", effects_volume = "효과음",
         language_name = "한국어",
         title = "보석 정원", play = "플레이", levels = "레벨", settings = "설정", language = "언어",
         close = "닫기", level = "레벨 %d", moves = "이동", best = "최고 %d", pause = "일시정지",
@@ -157,6 +163,7 @@ local texts = {
     },
     fr = {
         fullscreen = "Plein écran (F9)",
+        music_volume = "Musique", effects_volume = "Effets",
         language_name = "Français",
         title = "Jardin de gemmes", play = "Jouer", levels = "Niveaux", settings = "Réglages", language = "Langue",
         close = "Fermer", level = "Niveau %d", moves = "Coups", best = "Record %d", pause = "Pause",
@@ -182,6 +189,7 @@ local texts = {
     },
     de = {
         fullscreen = "Vollbild (F9)",
+        music_volume = "Musik", effects_volume = "Effekte",
         language_name = "Deutsch",
         title = "Edelsteingarten", play = "Spielen", levels = "Level", settings = "Einstellungen", language = "Sprache",
         close = "Schließen", level = "Level %d", moves = "Züge", best = "Rekord %d", pause = "Pause",
@@ -207,6 +215,7 @@ local texts = {
     },
     es = {
         fullscreen = "Pantalla completa (F9)",
+        music_volume = "Música", effects_volume = "Efectos",
         language_name = "Español",
         title = "Jardín de gemas", play = "Jugar", levels = "Niveles", settings = "Ajustes", language = "Idioma",
         close = "Cerrar", level = "Nivel %d", moves = "Movimientos", best = "Récord %d", pause = "Pausa",
@@ -232,6 +241,7 @@ local texts = {
     },
     pt = {
         fullscreen = "Ecrã inteiro (F9)",
+        music_volume = "Música", effects_volume = "Efeitos",
         language_name = "Português",
         title = "Jardim de Gemas", play = "Jogar", levels = "Níveis", settings = "Definições", language = "Idioma",
         close = "Fechar", level = "Nível %d", moves = "Jogadas", best = "Recorde %d", pause = "Pausa",

@@ -8,6 +8,7 @@ local tween = require("core.tween")
 local kit = require("ui.kit")
 local i18n = require("game.i18n")
 local windows = require("ui.windows")
+local sfx = require("core.sfx")
 local Session = require("game.session")
 local services = require("game.services")
 
@@ -464,9 +465,11 @@ function BoardScreen:animateSwap(step, continue)
     local ax, ay = self:cellPos(step.a)
     local bx, by = self:cellPos(step.b)
     ta.sceneObject.Transform:SetAsLastSibling()
+    sfx.play("swap")
     self:moveTile(ta, bx, by, 0.17, "inOutQuad")
     self:moveTile(tb, ax, ay, 0.17, "inOutQuad", function()
         if step.back then
+            sfx.play("swap_back")
             self:moveTile(ta, ax, ay, 0.17, "inOutQuad", nil, 0.05)
             self:moveTile(tb, bx, by, 0.17, "inOutQuad", continue, 0.05)
         else
@@ -486,6 +489,7 @@ function BoardScreen:animateCascade(step, continue)
     local p = praise(step.combo)
     if p then tween.delay(0.25, function() self:popText(p, step.combo, -120) end, self.tag) end
     self:animateScore(step.scoreAfter or self.session.score)
+    sfx.play(#step.blasts > 0 and "special_fire" or "match", #step.blasts == 0 and step.combo or nil)
     for _, b in ipairs(step.blasts) do self:blastEffect(b); self:tutorial(b.special) end
     self:showHits(step)
     self.fx:onCascade(step)
@@ -515,6 +519,7 @@ function BoardScreen:animateCascade(step, continue)
         tile.id = c.id
         self.idAt[c.cell] = c.id
         self:setLook(tile, c.kind, c.special)
+        if c.special then sfx.play("special_made") end
         local so = tile.sceneObject
         tween.run({ duration = 0.3, ease = "outBack", tag = self.tag, update = function(k) kit.setScale(so, 1.5 - 0.5 * k) end })
         self:tutorial(c.special)
@@ -594,6 +599,7 @@ end
 function BoardScreen:sparkle(cell, kind)
     local x, y = self:cellPos(cell)
     local color = GEM_COLORS[kind] or GEM_COLORS[0]
+    sfx.burst(self.effectLayer, x, y, color, 6)
     for n = 1, 2 do
         local p = self:particle()
         local angle = (cell * 2.399 + n * 3.1) % (2 * math.pi)
@@ -632,6 +638,7 @@ function BoardScreen:blastEffect(b)
         path, size, scaleFrom = "Textures/Game/hint_glow", { self.W * c, self.H * c }, 0.2
     end
     if b.scale and b.special == "row" then size[2] = size[2] * b.scale elseif b.scale then size[1] = size[1] * b.scale end
+    sfx.burst(self.effectLayer, b.special == "row" and 0 or x, b.special == "column" and 0 or y, Color(1, 0.9, 0.55, 1), 40, true)
     local so, img = kit.image("Blast", self.effectLayer, path, { pos = { x, y }, size = size, raycast = false })
     tween.run({ duration = 0.45, ease = "outQuad", tag = self.tag,
         update = function(k)

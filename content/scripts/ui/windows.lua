@@ -5,6 +5,7 @@ local class = require("core.class")
 local tween = require("core.tween")
 local kit = require("ui.kit")
 local i18n = require("game.i18n")
+local sfx = require("core.sfx")
 
 local Color = kit.Color
 local windows = {}
@@ -106,8 +107,8 @@ function windows.settings(app)
     local rows = (#langs + 1) // 2
     local Desktop = CLR.Engine.Desktop.DesktopHost
     local windowed = Desktop.IsWindowOpen
-    -- Room for the languages, the account button with the signed-in name, fullscreen in a window, Close.
-    local height = 350 + rows * 96 + (windowed and 110 or 0) + 160
+    -- Room for the languages, the volume sliders, the account button with the signed-in name, fullscreen in a window, Close.
+    local height = 350 + rows * 96 + (windowed and 110 or 0) + 160 + 180
     local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = height,
         back = function(self) self:close() end })
     local top = height / 2 - 150
@@ -122,6 +123,8 @@ function windows.settings(app)
         if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
     local bottom = -height / 2 + 110
+    sfx.volumeSliders(kit, w.panel, bottom + (windowed and 110 or 0) + 290,
+        { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
     require("game.platform").accountButton(w, bottom + (windowed and 110 or 0) + 130)
     if windowed then
         -- Fullscreen, as F9 or Alt+Enter; kept with the progress.
@@ -181,6 +184,7 @@ end
 function windows.win(app, index, score, stars, earned)
     local w = Window(app, { name = "Win", title = i18n.t("win"), ribbon = true, height = 660,
         back = function(self) self:close(); app.show("map") end })
+    sfx.play("win"); sfx.animate(w.panel, "Animation/win_window")
     w:stars(stars, 130, 120, true)
     w:text(i18n.t("win_detail", score), -10, 44, Color(0.85, 0.45, 0.1, 1))
     w:text(i18n.t("best", app.levelEntry(index).best), -70, 30)
@@ -207,6 +211,7 @@ function windows.lose(app, index, score, board)
     local function giveUp() if board then board:giveUp() end end
     local w = Window(app, { name = "Lose", title = i18n.t("lose"), height = 680,
         back = function(self) giveUp(); self:close(); app.show("map") end })
+    sfx.play("lose")
     w:stars(0, 150, 100, false)
     w:text(windows.goalText(level), 40, 32)
     w:text(i18n.t("win_detail", score), -20, 32)
