@@ -63,7 +63,7 @@ public class GalleryFrameBench
         }
     }
 
-    private static string FindPackage()
+    internal static string FindPackage()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Platform;
 
@@ -11,6 +13,8 @@ namespace Engine.Platform;
 public sealed class SystemFacts
 {
     private readonly string _root;
+    private readonly byte[] _memInfoBuffer = new byte[16384];
+    private SafeFileHandle? _memInfo;
     private string? _processorType;
     private int? _processorFrequency;
     private int? _systemMemory;
@@ -95,14 +99,40 @@ public sealed class SystemFacts
         return (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
     }
 
+    // The memory file is read once a second by the low-memory watch: it stays open and is read into one
+    // buffer, so a reading allocates nothing.
     private long MemInfoKilobytes(string name)
     {
-        foreach (var line in Lines(Path.Combine(_root, "proc", "meminfo")))
+        int length;
+        try
         {
-            var (key, value) = Split(line);
-            if (key != name) continue;
-            var number = value.EndsWith(" kB", StringComparison.Ordinal) ? value[..^3] : value;
-            return long.TryParse(number.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : -1;
+            _memInfo ??= File.OpenHandle(Path.Combine(_root, "proc", "meminfo"));
+            length = RandomAccess.Read(_memInfo, _memInfoBuffer, 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+        Span<byte> key = stackalloc byte[64];
+        var keyLength = Encoding.ASCII.GetBytes(name, key);
+        key[keyLength++] = (byte)':';
+        var text = _memInfoBuffer.AsSpan(0, length);
+        for (var at = 0; at < text.Length;)
+        {
+            var end = text[at..].IndexOf((byte)'\n');
+            var line = end < 0 ? text[at..] : text.Slice(at, end);
+            at = end < 0 ? text.Length : at + end + 1;
+            if (!line.StartsWith(key[..keyLength])) continue;
+            var digits = line[keyLength..].Trim((byte)' ');
+            if (digits.EndsWith(" kB"u8)) digits = digits[..^3];
+            long kb = 0;
+            if (digits.Length == 0) return -1;
+            foreach (var d in digits)
+            {
+                if (d is < (byte)'0' or > (byte)'9') return -1;
+                kb = kb * 10 + (d - '0');
+            }
+            return kb;
         }
         return -1;
     }
