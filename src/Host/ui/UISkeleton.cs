@@ -40,6 +40,8 @@ public sealed class UISkeleton : Component
         // The canvas draws the skeleton from now on; the renderer still poses it every frame.
         skeletonRenderer.DrawInWorld = false;
         canvasRenderer.Color = skeletonRenderer.Color;
+        // The canvas draws with the material of the object's renderer (a mesh renderer's, if the object has one).
+        canvasRenderer.Material = SceneObject.GetComponent<MeshRenderer>()?.Material ?? skeletonRenderer.Material;
         _initialised = true;
         Enabled = false;
         Enabled = true;

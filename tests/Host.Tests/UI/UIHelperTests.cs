@@ -165,6 +165,7 @@ public sealed class UIHelperTests : IDisposable
         var renderer = so.AddComponent<SkeletonRenderer>();
         renderer.SkeletonData = _f.Runtime.Resources.Load<SkeletonDataAsset>("Anim/hero");
         renderer.AnimationName = "move";
+        renderer.Material = new Material(Shader.Additive);
         var ui = so.AddComponent<UISkeleton>();
         so.SetActive(true);
         return (ui, renderer);
@@ -189,7 +190,8 @@ public sealed class UIHelperTests : IDisposable
         Assert.Equal((4, 6), (first.VertexCount, first.IndexCount));
 
         var frame = _f.Runtime.GetService<IRenderBackend>() as HeadlessBackend;
-        Assert.Contains(frame!.LastFrame!.Items.ToArray(), it => it.Kind == DrawKind.Mesh && it.Layer == DrawLayer.Canvas);
+        Assert.Contains(frame!.LastFrame!.Items.ToArray(), it =>
+            it.Kind == DrawKind.Mesh && it.Layer == DrawLayer.Canvas && it.Material == renderer.Material);
     }
 
     [Fact]
