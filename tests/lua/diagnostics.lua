@@ -58,9 +58,11 @@ local steps = coroutine.wrap(function()
     check(unit.listenerCount == 5, "listener count")
     local tbl = {}
     local printed = tostring(tbl)
-    events:UpdateUEvent(printed, "onTap", nil)
+    events:UpdateUEvent(printed, "onTap", { CLR.DelegateInfo("ui/map.lua", 12), CLR.DelegateInfo("ui/kit.lua", 40) })
     local id = string.gsub(printed, "table: ", "")
-    check(events.units[id].id == id and events.units[id].name == "onTap", "the table unit is keyed without the prefix")
+    local tableUnit = events.units[id]
+    check(tableUnit.id == id and tableUnit.name == "onTap", "the table unit is keyed without the prefix")
+    check(tableUnit.listenerCount == 2 and tableUnit.delegateInfoes[1].Line == 40, "its listeners")
     events:RemoveUEvent(printed, "onTap")
     check(not events.units:ContainsKey(id), "removed again")
 

@@ -15,7 +15,8 @@ public enum StatsSortKey
 
 /// <summary>
 /// Shows what the scripts recorded, live: the units of every event statistics component (sortable by count,
-/// total and average cost, highest first; keys 1, 2 and 3), the badges with their state bits, and the
+/// total and average cost, highest first; keys 1, 2 and 3; key 4 unfolds or folds every unit's listener
+/// sources), the badges with their state bits, and the
 /// quest-listener records with the saved text. Sits on a UI object; it builds its panel itself and
 /// refreshes at most four times a second, and only when something it shows changed.
 /// </summary>
@@ -56,6 +57,7 @@ public sealed class StatsInspector : Component
             : Input.GetKeyDown(KeyCode.Alpha2) ? StatsSortKey.Total
             : Input.GetKeyDown(KeyCode.Alpha3) ? StatsSortKey.Average
             : (StatsSortKey?)null;
+        if (Input.GetKeyDown(KeyCode.Alpha4)) ToggleFolding();
         if (key is { } k && k != SortKey)
         {
             SortKey = k;
@@ -65,6 +67,15 @@ public sealed class StatsInspector : Component
         if (Clock.RealTimeSinceStart < _nextRefresh) return;
         _nextRefresh = Clock.RealTimeSinceStart + RefreshInterval;
         Refresh();
+    }
+
+    /// <summary>Unfolds every unit (showing where its listeners are defined) or, when all are unfolded, folds them.</summary>
+    public void ToggleFolding()
+    {
+        var units = SceneObject.FindAll<EventHelper>(includeInactive: false).SelectMany(e => e.unitList).ToList();
+        var fold = units.All(u => !u.folded);
+        foreach (var u in units) u.folded = fold;
+        _nextRefresh = 0;
     }
 
     /// <summary>Rebuilds the rows now when anything shown changed.</summary>
@@ -197,7 +208,7 @@ public sealed class StatsInspector : Component
     {
         if (_header is null) return;
         string Key(StatsSortKey k, string digit, string name) => k == SortKey ? $"<color={Warn}>[{digit}] {name}</color>" : $"[{digit}] {name}";
-        _header.Text = $"Statistics   sort: {Key(StatsSortKey.Count, "1", "count")}  {Key(StatsSortKey.Total, "2", "total")}  {Key(StatsSortKey.Average, "3", "average")}   (F10 to close)";
+        _header.Text = $"Statistics   sort: {Key(StatsSortKey.Count, "1", "count")}  {Key(StatsSortKey.Total, "2", "total")}  {Key(StatsSortKey.Average, "3", "average")}  [4] listeners   (F10 to close)";
     }
 
     private void Build()

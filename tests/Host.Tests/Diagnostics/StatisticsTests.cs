@@ -132,5 +132,13 @@ public sealed class StatisticsTests : IDisposable
         events.AddLog("new", 0.2f);
         _f.Frames(20); // refreshed within a quarter second
         Assert.Contains("new", inspector.ColumnTexts[0]);
+
+        events.UpdateUEvent("table: 0xfeed", "onWin", [new DelegateInfo("ui/board_view.lua", 571)]);
+        _f.Frames(20);
+        Assert.DoesNotContain("ui/board_view.lua:571", inspector.ColumnTexts[0]); // folded
+        Input.State.TapKey(KeyCode.Alpha4);
+        _f.Frames(1);
+        Assert.Contains("ui/board_view.lua:571", inspector.ColumnTexts[0]);
+        Assert.All(events.unitList, u => Assert.False(u.folded));
     }
 }
