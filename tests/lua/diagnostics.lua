@@ -87,9 +87,12 @@ local steps = coroutine.wrap(function()
 
     -- The null test on a destroyed object and on nothing.
     local temp = Engine.SceneObject("Temp")
-    check(not temp:IsNull(), "a live object")
-    Engine.EngineObject.DestroyNow(temp)
-    check(temp:IsNull(), "a destroyed object is null")
+    local group = temp:AddComponent(UI.GroupOpacity)
+    check(not temp:IsNull() and not group:IsNull() and not temp.Transform:IsNull(), "a live object and its parts")
+    Engine.EngineObject.Destroy(temp)
+    check(not temp:IsNull(), "destroyed at the end of the frame")
+    frame()
+    check(temp:IsNull() and group:IsNull(), "a destroyed object and its components are null")
     check(CLR.EngineObjectExtention.IsNull(nil), "nothing is null")
 
     -- The one-axis scroll view.
