@@ -224,6 +224,7 @@ internal static unsafe partial class LuaMarshal
         if (lt == TUserdata && s.TryGetObject(l, idx, out var obj))
         {
             if (target.IsInstanceOfType(obj)) return obj;
+            if (target == typeof(byte[]) && obj is ByteBuffer buffer) return buffer.Storage; // by reference: changes reach the script
             ThrowBad(l, idx, HostName(target));
         }
 
@@ -348,6 +349,7 @@ internal static unsafe partial class LuaMarshal
             case TUserdata:
                 if (!s.TryGetObject(l, idx, out var o)) return 0;
                 if (o.GetType() == target) return 6;
+                if (target == typeof(byte[]) && o is ByteBuffer) return 5;
                 return target.IsInstanceOfType(o) ? 4 : 0;
             default:
                 return 0;
