@@ -145,6 +145,7 @@ public sealed class LuaManager : Component
         {
             lua.ExitRequested = static code => EngineRuntime.Current.RequestQuit(code);
             HostBindings.Register(lua);
+            ScriptSurface.Register(lua);
             lua.AddResolver(static name => Loader(ref name), nameof(Loader));
             lua.AddResolver(static name => AssetCodeLoader(ref name), nameof(AssetCodeLoader));
             lua.AddResolver(static name => PersistentCodeLoader(ref name), nameof(PersistentCodeLoader));

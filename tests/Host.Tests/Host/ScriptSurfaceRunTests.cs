@@ -15,6 +15,7 @@ public sealed class ScriptSurfaceRunTests : IDisposable
 
     [Theory]
     [InlineData("byte_buffers.lua")]
+    [InlineData("tweens.lua")]
     public void TheScriptPassesItsChecks(string script)
     {
         var r = GameProcess.RunScript(Path.Combine(_dir, "data"), script);

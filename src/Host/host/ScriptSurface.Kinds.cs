@@ -1,0 +1,143 @@
+using System.Collections.Specialized;
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Numerics;
+using Engine;
+using Engine.Analytics;
+using Engine.Drawing;
+using Engine.Input;
+using Engine.Lua;
+using Engine.Platform;
+using Engine.Skeleton;
+using Engine.Tweening;
+using Engine.UI;
+
+// Engine and package types with prepared bindings, one list per kind of the scripting interface. Each list
+// is registered by ScriptSurface; a new type of a kind goes on its kind's list (and off that kind's
+// "not yet in the engine" names in ScriptSurface).
+
+[LuaBind(typeof(SceneObject))]
+[LuaBind(typeof(Transform))]
+[LuaBind(typeof(RectTransform))]
+[LuaBind(typeof(Component))]
+[LuaBind(typeof(EngineObject))]
+[LuaBind(typeof(Asset))]
+[LuaBind(typeof(SceneFile))]
+internal static partial class SceneStructureBindings;
+
+[LuaBind(typeof(Vector2))]
+[LuaBind(typeof(Vector3))]
+[LuaBind(typeof(Vector4))]
+[LuaBind(typeof(UIRect))]
+[LuaBind(typeof(Color))]
+internal static partial class ValueTypeBindings;
+
+[LuaBind(typeof(Camera2D))]
+[LuaBind(typeof(Canvas))]
+[LuaBind(typeof(GroupOpacity))]
+[LuaBind(typeof(Mesh))]
+[LuaBind(typeof(MeshRenderer))]
+[LuaBind(typeof(WorldRenderer))]
+[LuaBind(typeof(Texture))]
+[LuaBind(typeof(Sprite))]
+[LuaBind(typeof(SpriteRenderer))]
+internal static partial class RenderingBindings;
+
+[LuaBind(typeof(Button))]
+[LuaBind(typeof(Image))]
+[LuaBind(typeof(ImageType))]
+[LuaBind(typeof(TextLabel))]
+[LuaBind(typeof(FontAsset))]
+[LuaBind(typeof(Alignment))]
+[LuaBind(typeof(Slider))]
+[LuaBind(typeof(ScrollView))]
+[LuaBind(typeof(RectMask))]
+[LuaBind(typeof(Graphic))]
+[LuaBind(typeof(Selectable))]
+[LuaBind(typeof(HorizontalLayout))]
+[LuaBind(typeof(VerticalLayout))]
+[LuaBind(typeof(GridLayout))]
+[LuaBind(typeof(LayoutElement))]
+[LuaBind(typeof(ContentSizeFitter))]
+internal static partial class UIWidgetBindings;
+
+[LuaBind(typeof(PointerEventData))]
+[LuaBind(typeof(AxisEventData))]
+[LuaBind(typeof(UIEventData))]
+[LuaBind(typeof(UIEventSystem))]
+[LuaBind(typeof(RaycastResult))]
+internal static partial class UIEventBindings;
+
+[LuaBind(typeof(Engine.Input.Input))]
+[LuaBind(typeof(TouchPhase))]
+[LuaBind(typeof(Clock))]
+[LuaBind(typeof(Screen))]
+internal static partial class InputTimeScreenBindings;
+
+[LuaBind(typeof(EngineRuntime))]
+[LuaBind(typeof(PlatformKind))]
+[LuaBind(typeof(DeviceFacts))]
+[LuaBind(typeof(DeviceLanguage))]
+[LuaBind(typeof(EngineLog))]
+internal static partial class ApplicationBindings;
+
+[LuaBind(typeof(PreferenceStore))]
+[LuaBind(typeof(PackagedResources))]
+[LuaBind(typeof(AssetArchive))]
+internal static partial class StorageBindings;
+
+[LuaBind(typeof(WebRequest))]
+internal static partial class NetworkingBindings;
+
+[LuaBind(typeof(List<int>))]
+[LuaBind(typeof(List<string>))]
+[LuaBind(typeof(List<RaycastResult>))]
+[LuaBind(typeof(List<Dictionary<string, object>>))]
+[LuaBind(typeof(NameValueCollection))]
+[LuaBind(typeof(DateTime))]
+[LuaBind(typeof(Stopwatch))]
+[LuaBind(typeof(ZipArchive))]
+[LuaBind(typeof(ZipArchiveEntry))]
+[LuaBind(typeof(ZipArchiveMode))]
+[LuaBind(typeof(File))]
+[LuaBind(typeof(Directory))]
+[LuaBind(typeof(FileMode))]
+[LuaBind(typeof(FileAccess))]
+[LuaBind(typeof(MemoryStream))]
+internal static partial class StandardLibraryBindings;
+
+[LuaBind(typeof(Tween))]
+[LuaBind(typeof(Tweener<float>))]
+[LuaBind(typeof(Tweener<Vector2>))]
+[LuaBind(typeof(Tweener<Vector3>))]
+[LuaBind(typeof(Tweener<Color>))]
+[LuaBind(typeof(Sequence))]
+[LuaBind(typeof(Tweens))]
+[LuaBind(typeof(TweenOptions))]
+[LuaBind(typeof(Ease))]
+[LuaBind(typeof(LoopType))]
+[LuaBind(typeof(PathType))]
+[LuaBind(typeof(TweenShortcuts))]
+internal static partial class TweeningBindings;
+
+[LuaBind(typeof(Skeleton))]
+[LuaBind(typeof(Bone))]
+[LuaBind(typeof(Slot))]
+[LuaBind(typeof(SkeletonAnimationClip))]
+[LuaBind(typeof(AnimationState))]
+[LuaBind(typeof(TrackEntry))]
+[LuaBind(typeof(SkeletonRenderer))]
+[LuaBind(typeof(SkeletonData))]
+[LuaBind(typeof(SkeletonDataAsset))]
+[LuaBind(typeof(BoneData))]
+internal static partial class SkeletonBindings;
+
+[LuaBind(typeof(HorizontalRecyclingList))]
+[LuaBind(typeof(VerticalRecyclingList))]
+internal static partial class RecyclingListBindings;
+
+[LuaBind(typeof(CrashReportAgent))]
+internal static partial class CrashReportingBindings;
+
+[LuaBind(typeof(PresetProperties))]
+internal static partial class ProductAnalyticsBindings;

@@ -1,0 +1,59 @@
+using Engine.Lua;
+
+/// <summary>One kind of engine or package type that scripts reach through prepared bindings.</summary>
+/// <param name="Name">The kind, as script authors look it up.</param>
+/// <param name="Types">The bound types of the kind.</param>
+/// <param name="NotYetInEngine">What the kind covers that the engine does not have yet (no binding possible).</param>
+internal sealed record ScriptKind(string Name, IReadOnlyList<LuaPreparedType> Types, IReadOnlyList<string> NotYetInEngine);
+
+/// <summary>
+/// The whole scripting surface: the host's own types (<see cref="HostBindings"/>) and the engine and
+/// package types by kind. <see cref="Register"/> hands all of it to a script state.
+/// </summary>
+internal static class ScriptSurface
+{
+    private static IReadOnlyList<ScriptKind>? _kinds;
+
+    public static IReadOnlyList<ScriptKind> Kinds => _kinds ??=
+    [
+        Kind("Engine: scene structure", SceneStructureBindings.Types, "script component base", "scene record", "scene-load mode"),
+        Kind("Engine: value types", ValueTypeBindings.Types, "rectangle offsets", "bounds", "32-bit colour", "layer mask"),
+        Kind("Engine: rendering", RenderingBindings.Types, "render mode", "material", "shader", "mesh combining record",
+            "render texture", "sprite mask", "sprite draw mode", "sprite atlas"),
+        Kind("Engine: particles", [], "particle system", "particle renderer", "shape module", "gradient"),
+        Kind("Engine: animation", [], "animator", "animation curve"),
+        Kind("Engine: audio", [], "audio clip", "audio source"),
+        Kind("Engine: physics", [], "box collider"),
+        Kind("Engine: UI widgets and layout", UIWidgetBindings.Types, "input field", "dropdown", "scrollbar", "toggle",
+            "toggle group", "outline", "graphic raycaster", "canvas scaler", "layout rebuilder"),
+        Kind("Engine: UI event system", UIEventBindings.Types, "event execution"),
+        Kind("Engine: input, time and screen", InputTimeScreenBindings.Types),
+        Kind("Engine: application and device", ApplicationBindings.Types),
+        Kind("Engine: storage and assets", StorageBindings.Types, "archive manifest", "archive load request", "asynchronous operation"),
+        Kind("Engine: networking", NetworkingBindings.Types, "download handler", "upload handler", "network reachability", "reachability state"),
+        Kind("Standard library", StandardLibraryBindings.Types),
+        Kind("Tweening library", TweeningBindings.Types, "delayed call"),
+        Kind("Audio middleware", [], "studio system", "bus", "event emitter", "event listener", "runtime manager",
+            "event instance", "result enumeration", "stop mode enumeration"),
+        Kind("Skeletal animation runtime", SkeletonBindings.Types),
+        Kind("Rich text component", [], "rich text label", "rich input field", "font asset", "fallback chain", "colour gradient",
+            "settings", "underlay colour bridge"),
+        Kind("Recycling scroll list", RecyclingListBindings.Types),
+        Kind("Crash-reporting SDK", CrashReportingBindings.Types),
+        Kind("Channel SDK", [], "SDK object"),
+        Kind("Product-analytics SDK", ProductAnalyticsBindings.Types),
+        Kind("WebSocket client", [], "WebSocket connection"),
+    ];
+
+    /// <summary>Every prepared type: the host's own first, then each kind in order.</summary>
+    public static IEnumerable<LuaPreparedType> AllTypes => HostBindings.Types.Concat(Kinds.SelectMany(k => k.Types));
+
+    /// <summary>Gives <paramref name="lua"/> the prepared bindings of the engine and package kinds.</summary>
+    public static void Register(LuaState lua)
+    {
+        foreach (var kind in Kinds) lua.AddPreparedBindings(kind.Types);
+    }
+
+    private static ScriptKind Kind(string name, IReadOnlyList<LuaPreparedType> types, params string[] notYetInEngine) =>
+        new(name, types, notYetInEngine);
+}
