@@ -586,7 +586,7 @@ public sealed unsafe partial class LuaState
             lua_rawgeti(l, RegistryIndex, _resolveRef);
             CallGlue(l, 2, 1);
         }
-        else
+        else if (!TryPushGenericName(l, full))
         {
             throw new LuaConversionException("no public host type or namespace 'CLR." + full + "'");
         }
