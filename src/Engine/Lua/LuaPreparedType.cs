@@ -144,8 +144,17 @@ public static unsafe class LuaBindingSupport
     /// <summary>Fails with the bridge's message when index 1 is not a receiver of <paramref name="type"/>.</summary>
     public static void CheckSelf(IntPtr l, Type type) => StateOf(l).Self(l, type);
 
-    /// <summary>The receiver at index 1 (a boxed value type, changed in place).</summary>
-    public static ref T SelfValue<T>(IntPtr l) where T : struct => ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
+    /// <summary>The receiver at index 1 (a value stored in its userdata or a boxed one), changed in place.</summary>
+    public static ref T SelfValue<T>(IntPtr l) where T : struct
+    {
+        if (LuaState.InlineValue<T>.Kind != 0)
+        {
+            var p = LuaState.InlineAt(l, 1, LuaState.InlineValue<T>.Kind);
+            if (p != null) return ref Unsafe.AsRef<T>(p);
+        }
+
+        return ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Push<T>(IntPtr l, T value)
