@@ -87,7 +87,14 @@ internal static partial class ApplicationBindings;
 internal static partial class StorageBindings;
 
 [LuaBind(typeof(WebRequest))]
+[LuaBind(typeof(DownloadHandler))]
+[LuaBind(typeof(UploadHandler))]
+[LuaBind(typeof(NetworkReachability))]
+[LuaBind(typeof(NetworkStatus))]
 internal static partial class NetworkingBindings;
+
+[LuaBind(typeof(WebSocketConnection))]
+internal static partial class WebSocketBindings;
 
 [LuaBind(typeof(List<int>))]
 [LuaBind(typeof(List<string>))]

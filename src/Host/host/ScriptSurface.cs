@@ -30,7 +30,7 @@ internal static class ScriptSurface
         Kind("Engine: input, time and screen", InputTimeScreenBindings.Types),
         Kind("Engine: application and device", ApplicationBindings.Types),
         Kind("Engine: storage and assets", StorageBindings.Types, "archive manifest", "archive load request", "asynchronous operation"),
-        Kind("Engine: networking", NetworkingBindings.Types, "download handler", "upload handler", "network reachability", "reachability state"),
+        Kind("Engine: networking", NetworkingBindings.Types),
         Kind("Standard library", StandardLibraryBindings.Types),
         Kind("Tweening library", TweeningBindings.Types, "delayed call"),
         Kind("Audio middleware", [], "studio system", "bus", "event emitter", "event listener", "runtime manager",
@@ -42,7 +42,7 @@ internal static class ScriptSurface
         Kind("Crash-reporting SDK", CrashReportingBindings.Types),
         Kind("Channel SDK", [], "SDK object"),
         Kind("Product-analytics SDK", ProductAnalyticsBindings.Types),
-        Kind("WebSocket client", [], "WebSocket connection"),
+        Kind("WebSocket client", WebSocketBindings.Types),
     ];
 
     /// <summary>Every prepared type: the host's own first, then each kind in order.</summary>
