@@ -61,6 +61,16 @@ public sealed class LuaPreparedType
         return this;
     }
 
+    /// <summary>The prepared members: methods, and values with whether scripts can read and assign them.</summary>
+    public IEnumerable<(string Name, bool IsStatic, bool IsMethod, bool CanRead, bool CanWrite)> DescribeMembers() =>
+        Members.Select(m => (m.Name, m.IsStatic, m.Entry != IntPtr.Zero, m.Getter != IntPtr.Zero, m.Setter != IntPtr.Zero));
+
+    /// <summary>True when scripts can construct the type by calling its type table.</summary>
+    public bool HasConstructor => Constructor != IntPtr.Zero;
+
+    /// <summary>Extension operations: the type they appear on and their name.</summary>
+    public IEnumerable<(Type Target, string Name)> DescribeExtensions() => Extensions.Select(e => (e.Target, e.Name));
+
     internal readonly record struct PreparedMember(string Name, bool IsStatic, IntPtr Entry, IntPtr Getter, IntPtr Setter);
 }
 
