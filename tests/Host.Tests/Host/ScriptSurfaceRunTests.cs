@@ -16,6 +16,7 @@ public sealed class ScriptSurfaceRunTests : IDisposable
     [Theory]
     [InlineData("byte_buffers.lua")]
     [InlineData("tweens.lua")]
+    [InlineData("script_surface.lua")]
     public void TheScriptPassesItsChecks(string script)
     {
         var r = GameProcess.RunScript(Path.Combine(_dir, "data"), script);
