@@ -59,6 +59,15 @@ internal static partial class RenderingBindings;
 [LuaBind(typeof(GridLayout))]
 [LuaBind(typeof(LayoutElement))]
 [LuaBind(typeof(ContentSizeFitter))]
+[LuaBind(typeof(InputField))]
+[LuaBind(typeof(Dropdown))]
+[LuaBind(typeof(Scrollbar))]
+[LuaBind(typeof(Toggle))]
+[LuaBind(typeof(ToggleGroup))]
+[LuaBind(typeof(Outline))]
+[LuaBind(typeof(GraphicRaycaster))]
+[LuaBind(typeof(CanvasScaler))]
+[LuaBind(typeof(LayoutRebuilder))]
 internal static partial class UIWidgetBindings;
 
 [LuaBind(typeof(PointerEventData))]
