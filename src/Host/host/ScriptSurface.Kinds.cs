@@ -152,6 +152,15 @@ internal static partial class SkeletonBindings;
 [LuaBind(typeof(VerticalRecyclingList))]
 internal static partial class RecyclingListBindings;
 
+[LuaBind(typeof(RichTextLabel))]
+[LuaBind(typeof(RichInputField))]
+[LuaBind(typeof(RichFontAsset))]
+[LuaBind(typeof(RichColorGradient))]
+[LuaBind(typeof(RichTextSettings))]
+[LuaBind(typeof(RichSpriteAsset))]
+[LuaBind(typeof(RichTextParser))]
+internal static partial class RichTextBindings;
+
 [LuaBind(typeof(CrashReportAgent))]
 internal static partial class CrashReportingBindings;
 
