@@ -7,7 +7,7 @@ namespace Engine.Tests.Lua.Prepared
     [LuaBind(typeof(Vector3))]
     [LuaBind(typeof(Color))]
     [LuaBind(typeof(Engine.Tests.Lua.Mover))]
-    internal static partial class TestBindingList;
+    internal static partial class InlineValueBindingList;
 }
 
 namespace Engine.Tests.Lua
@@ -25,11 +25,13 @@ namespace Engine.Tests.Lua
     /// Vectors, colours and rectangles stored inside their userdata: operators from Lua, fields changed in
     /// place, host parameters and results, on the reflective and the prepared path.
     /// </summary>
-    public sealed class InlineValueTests() : BothPathsFixture("""
-        V2, V3, Color = CLR.System.Numerics.Vector2, CLR.System.Numerics.Vector3, CLR.Engine.Color
-        function fmt(v) return string.format("%g,%g", v.X, v.Y) end
-        """)
+    public sealed class InlineValueTests : BothPathsFixture
     {
+        public InlineValueTests() : base("""
+            V2, V3, Color = CLR.System.Numerics.Vector2, CLR.System.Numerics.Vector3, CLR.Engine.Color
+            function fmt(v) return string.format("%g,%g", v.X, v.Y) end
+            """) => global::Engine.Tests.Lua.Prepared.InlineValueBindingList.Register(Prepared);
+
         public static TheoryData<bool, string, string> Operations => OnBothPaths(
             ("fmt(V2(1, 2) + V2(3, 4))", "4,6"),
             ("fmt(V2(1, 2) - V2(3, 5))", "-2,-3"),

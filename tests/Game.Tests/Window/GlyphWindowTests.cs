@@ -58,7 +58,15 @@ internal sealed class VirtualDisplay : IDisposable
         if (_xvfb is null) return;
         if (!_xvfb.HasExited) _xvfb.Kill(entireProcessTree: true);
         _xvfb.Dispose();
+        // The display is gone: a later window test of this process must start its own, not find this one's name.
+        NativeUnsetEnv("DISPLAY");
+        NativeUnsetEnv("XAUTHORITY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("XAUTHORITY", null);
     }
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
 }
 
 /// <summary>
