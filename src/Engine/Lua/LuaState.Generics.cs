@@ -1,4 +1,3 @@
-using System.Reflection;
 using static Engine.Lua.LuaNative;
 
 namespace Engine.Lua;
@@ -12,7 +11,7 @@ public sealed partial class LuaState
     /// <summary>Pushes the constructor function of the generic definitions named <paramref name="fullName"/>, if any.</summary>
     private bool TryPushGenericName(IntPtr l, string fullName)
     {
-        var definitions = GenericTypeIndex.Find(fullName);
+        var definitions = TypeIndexCache.FindGeneric(fullName);
         if (definitions == null) return false;
         PushFunction(l, new DelegateFunction((s, fl) => s.MakeGenericTypeTable(fl, fullName, definitions)));
         return true;
@@ -39,55 +38,5 @@ public sealed partial class LuaState
         lua_settop(l, 0);
         PushTypeTable(l, constructed);
         return 1;
-    }
-}
-
-/// <summary>Public generic type definitions of the loaded assemblies by full name without the arity suffix.</summary>
-internal static class GenericTypeIndex
-{
-    private static readonly object Gate = new();
-    private static Dictionary<string, Type[]> _definitions = new(StringComparer.Ordinal);
-    private static int _assemblyCount;
-
-    public static Type[]? Find(string fullName)
-    {
-        lock (Gate)
-        {
-            if (_definitions.TryGetValue(fullName, out var found)) return found;
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (assemblies.Length == _assemblyCount) return null;
-            _assemblyCount = assemblies.Length;
-            _definitions = Scan(assemblies);
-            return _definitions.GetValueOrDefault(fullName);
-        }
-    }
-
-    private static Dictionary<string, Type[]> Scan(Assembly[] assemblies)
-    {
-        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var a in assemblies)
-        {
-            if (a.IsDynamic) continue;
-            Type[] exported;
-            try
-            {
-                exported = a.GetExportedTypes();
-            }
-            catch (Exception e) when (e is NotSupportedException or FileNotFoundException or ReflectionTypeLoadException or TypeLoadException)
-            {
-                continue;
-            }
-
-            foreach (var t in exported)
-            {
-                if (t.IsNested || !t.IsGenericTypeDefinition || t.FullName == null) continue;
-                var tick = t.FullName.IndexOf('`');
-                var name = tick < 0 ? t.FullName : t.FullName[..tick];
-                if (!byName.TryGetValue(name, out var list)) byName[name] = list = new List<Type>();
-                list.Add(t);
-            }
-        }
-
-        return byName.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
     }
 }

@@ -46,9 +46,10 @@ internal static class ScriptSurface
     /// <summary>Every prepared type: the host's own first, then each kind in order.</summary>
     public static IEnumerable<LuaPreparedType> AllTypes => HostBindings.Types.Concat(Kinds.SelectMany(k => k.Types));
 
-    /// <summary>Gives <paramref name="lua"/> the prepared bindings of the engine and package kinds.</summary>
+    /// <summary>Gives <paramref name="lua"/> every prepared binding: the host's own types and each kind's.</summary>
     public static void Register(LuaState lua)
     {
+        HostBindings.Register(lua);
         foreach (var kind in Kinds) lua.AddPreparedBindings(kind.Types);
     }
 

@@ -25,7 +25,7 @@ public static class HostStartup
         ArgumentNullException.ThrowIfNull(settings);
         HostSettings.Provide(settings);
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
-        LuaManager.UseBindings(HostBindings.Register);
+        LuaManager.UseBindings(ScriptSurface.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
         PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
 

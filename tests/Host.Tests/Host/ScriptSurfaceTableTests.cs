@@ -72,7 +72,6 @@ public sealed class ScriptSurfaceTableTests
     public void AScriptStateReachesEveryPreparedTypeByName()
     {
         using var lua = new LuaState();
-        HostBindings.Register(lua);
         ScriptSurface.Register(lua);
         foreach (var p in ScriptSurface.AllTypes.Where(p => !p.Type.IsGenericType))
         {
