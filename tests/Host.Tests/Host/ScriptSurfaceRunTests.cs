@@ -17,6 +17,7 @@ public sealed class ScriptSurfaceRunTests : IDisposable
     [InlineData("byte_buffers.lua")]
     [InlineData("tweens.lua")]
     [InlineData("script_surface.lua")]
+    [InlineData("ui_widgets.lua")]
     public void TheScriptPassesItsChecks(string script)
     {
         var r = GameProcess.RunScript(Path.Combine(_dir, "data"), script);
