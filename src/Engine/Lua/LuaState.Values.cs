@@ -5,7 +5,7 @@ using static Engine.Lua.LuaNative;
 
 namespace Engine.Lua;
 
-// Small value types (vectors, colours, rectangles) live inside their Lua userdata: the bytes of the value
+// Small value types (vectors, quaternions, colours, rectangles, offsets, bounds, layer masks) live inside their Lua userdata: the bytes of the value
 // follow a two-word header, with no slot in the object table and no box. Pushing one is a Lua allocation
 // only, reading one a copy from the userdata, and prepared members change it in place (v.X = 3). Their
 // metatables carry typed arithmetic and equality, so a + b, a * 2, 2 * a, -a and a == b run without
@@ -23,7 +23,8 @@ public sealed unsafe partial class LuaState
 
     /// <summary>The value types stored inline, by kind number (index + 1).</summary>
     internal static readonly Type[] InlineValueTypes =
-        [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(UIRect)];
+        [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(UIRect),
+         typeof(Color32), typeof(RectOffset), typeof(Bounds), typeof(LayerMask)];
 
     private readonly int[] _valueMetatables = new int[InlineValueTypes.Length + 1];
 
@@ -155,6 +156,17 @@ public sealed unsafe partial class LuaState
                 static (a, f) => new Color(a.R / f, a.G / f, a.B / f, a.A / f), null);
         if (type == typeof(Quaternion))
             return [("__mul", new InlineBinary<Quaternion>("*", static (a, b) => a * b, null, false)), ("__eq", new InlineEquals<Quaternion>())];
+        if (type == typeof(LayerMask))
+            return
+            [
+                ("__bor", new InlineBinary<LayerMask>("|", static (a, b) => a | b, null, false)),
+                ("__band", new InlineBinary<LayerMask>("&", static (a, b) => a & b, null, false)),
+                ("__bnot", new InlineNegate<LayerMask>(static a => ~a)),
+                ("__eq", new InlineEquals<LayerMask>()),
+            ];
+        if (type == typeof(Color32)) return [("__eq", new InlineEquals<Color32>())];
+        if (type == typeof(RectOffset)) return [("__eq", new InlineEquals<RectOffset>())];
+        if (type == typeof(Bounds)) return [("__eq", new InlineEquals<Bounds>())];
         return [("__eq", new InlineEquals<UIRect>())];
     }
 
@@ -216,7 +228,7 @@ public sealed unsafe partial class LuaState
     {
         public override int Invoke(LuaState s, IntPtr l)
         {
-            if (!TryReadInline<T>(l, 1, out var a)) throw NoInlineOperator(l, "-");
+            if (!TryReadInline<T>(l, 1, out var a)) throw NoInlineOperator(l, "unary");
             lua_settop(l, 0);
             s.PushInline(l, negate(a));
             return 1;

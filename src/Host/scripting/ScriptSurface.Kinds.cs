@@ -23,6 +23,9 @@ using Engine.UI;
 [LuaBind(typeof(EngineObject))]
 [LuaBind(typeof(Asset))]
 [LuaBind(typeof(SceneFile))]
+[LuaBind(typeof(SceneLoading))]
+[LuaBind(typeof(SceneRecord))]
+[LuaBind(typeof(SceneLoadMode))]
 internal static partial class SceneStructureBindings;
 
 [LuaBind(typeof(Vector2))]
@@ -30,6 +33,10 @@ internal static partial class SceneStructureBindings;
 [LuaBind(typeof(Vector4))]
 [LuaBind(typeof(UIRect))]
 [LuaBind(typeof(Color))]
+[LuaBind(typeof(RectOffset))]
+[LuaBind(typeof(Bounds))]
+[LuaBind(typeof(Color32))]
+[LuaBind(typeof(LayerMask))]
 internal static partial class ValueTypeBindings;
 
 [LuaBind(typeof(Camera2D))]
@@ -75,6 +82,7 @@ internal static partial class UIWidgetBindings;
 [LuaBind(typeof(UIEventData))]
 [LuaBind(typeof(UIEventSystem))]
 [LuaBind(typeof(RaycastResult))]
+[LuaBind(typeof(UIEventExecution))]
 internal static partial class UIEventBindings;
 
 [LuaBind(typeof(Engine.Input.Input))]

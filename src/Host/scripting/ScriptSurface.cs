@@ -16,8 +16,9 @@ internal static class ScriptSurface
 
     public static IReadOnlyList<ScriptKind> Kinds => _kinds ??=
     [
-        Kind("Engine: scene structure", SceneStructureBindings.Types, "script component base", "scene record", "scene-load mode"),
-        Kind("Engine: value types", ValueTypeBindings.Types, "rectangle offsets", "bounds", "32-bit colour", "layer mask"),
+        // The engine has one component base (scripts' components derive from it too); the scene file reader is the tenth.
+        Kind("Engine: scene structure", SceneStructureBindings.Types),
+        Kind("Engine: value types", ValueTypeBindings.Types),
         Kind("Engine: rendering", RenderingBindings.Types, "render mode", "material", "shader", "mesh combining record",
             "render texture", "sprite mask", "sprite draw mode", "sprite atlas"),
         Kind("Engine: particles", [], "particle system", "particle renderer", "shape module", "gradient"),
@@ -25,7 +26,7 @@ internal static class ScriptSurface
         Kind("Engine: audio", [], "audio clip", "audio source"),
         Kind("Engine: physics", [], "box collider"),
         Kind("Engine: UI widgets and layout", UIWidgetBindings.Types),
-        Kind("Engine: UI event system", UIEventBindings.Types, "event execution"),
+        Kind("Engine: UI event system", UIEventBindings.Types),
         Kind("Engine: input, time and screen", InputTimeScreenBindings.Types),
         Kind("Engine: application and device", ApplicationBindings.Types),
         Kind("Engine: storage and assets", StorageBindings.Types, "archive manifest", "archive load request", "asynchronous operation"),

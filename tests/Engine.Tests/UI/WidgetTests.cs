@@ -232,6 +232,21 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void EventsSentFromCodeReachTheHandlingObject()
+    {
+        var toggle = MakeToggle("Coded", 100, null);
+        var child = toggle.Graphic!.SceneObject;
+        _host.Step();
+        Assert.Same(toggle.SceneObject, UIEventExecution.Click(child));
+        Assert.True(toggle.IsOn);
+        Assert.Same(toggle.SceneObject, UIEventExecution.Submit(toggle.SceneObject));
+        Assert.False(toggle.IsOn);
+        Assert.Null(UIEventExecution.Cancel(toggle.SceneObject));
+        UIEventExecution.Select(toggle.SceneObject);
+        Assert.Same(toggle.SceneObject, _host.Events.SelectedObject);
+    }
+
+    [Fact]
     public void TheLayoutRebuilderLaysOutAtOnce()
     {
         var box = UITestHost.Element("Box", _canvas.Transform, 0, 0, 400, 400);
