@@ -101,6 +101,9 @@ internal static partial class ApplicationBindings;
 [LuaBind(typeof(PreferenceStore))]
 [LuaBind(typeof(PackagedResources))]
 [LuaBind(typeof(AssetArchive))]
+[LuaBind(typeof(ArchiveManifest))]
+[LuaBind(typeof(ArchiveLoadRequest))]
+[LuaBind(typeof(AsyncOperation))]
 internal static partial class StorageBindings;
 
 [LuaBind(typeof(WebRequest))]

@@ -29,7 +29,7 @@ internal static class ScriptSurface
         Kind("Engine: UI event system", UIEventBindings.Types),
         Kind("Engine: input, time and screen", InputTimeScreenBindings.Types),
         Kind("Engine: application and device", ApplicationBindings.Types),
-        Kind("Engine: storage and assets", StorageBindings.Types, "archive manifest", "archive load request", "asynchronous operation"),
+        Kind("Engine: storage and assets", StorageBindings.Types),
         Kind("Engine: networking", NetworkingBindings.Types),
         Kind("Standard library", StandardLibraryBindings.Types),
         Kind("Tweening library", TweeningBindings.Types, "delayed call"),
