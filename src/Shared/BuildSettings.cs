@@ -10,7 +10,8 @@ public sealed class SettingsException : Exception
 
 /// <summary>
 /// The build settings of a package (settings.json): read once at start and constant for the life of the
-/// process. Every setting is required; a malformed file names the file and the setting.
+/// process. Every setting is required except the archive extraction limits, which have safe defaults; a
+/// malformed file names the file and the setting.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -38,6 +39,13 @@ public sealed class BuildSettings
     public string CrashReportingAppId { get; private init; } = "";
     public string AnalyticsAppId { get; private init; } = "";
     public string AnalyticsEndpoint { get; private init; } = "";
+    /// <summary>The most bytes one archive extraction may write (optional; 256 MiB).</summary>
+    public long UnzipMaxBytes { get; private init; } = DefaultUnzipMaxBytes;
+    /// <summary>The highest expansion (written over compressed bytes) of an extracted archive (optional; 100).</summary>
+    public double UnzipMaxRatio { get; private init; } = DefaultUnzipMaxRatio;
+
+    public const long DefaultUnzipMaxBytes = 256L * 1024 * 1024;
+    public const double DefaultUnzipMaxRatio = 100;
 
     /// <summary>Reads and validates a settings file.</summary>
     public static BuildSettings Load(string path)
@@ -98,6 +106,8 @@ public sealed class BuildSettings
                 CrashReportingAppId = r.Hex("crashReportingAppId", 10),
                 AnalyticsAppId = r.Hex("analyticsAppId", 32),
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
+                UnzipMaxBytes = (long)r.PositiveOr("unzipMaxBytes", DefaultUnzipMaxBytes),
+                UnzipMaxRatio = r.PositiveOr("unzipMaxRatio", DefaultUnzipMaxRatio),
             };
             return settings;
         }
@@ -119,6 +129,7 @@ public sealed class BuildSettings
             ScramblingKey = this.ScramblingKey, ArchiveKey = this.ArchiveKey,
             CrashReportingAppId = this.CrashReportingAppId, AnalyticsAppId = this.AnalyticsAppId,
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
+            UnzipMaxBytes = this.UnzipMaxBytes, UnzipMaxRatio = this.UnzipMaxRatio,
         };
     }
 
@@ -188,5 +199,14 @@ public sealed class BuildSettings
         }
 
         public string BaseUrl(string name) => CheckBaseUrl(Text(name), name, path);
+
+        /// <summary>An optional positive number; <paramref name="fallback"/> when the setting is absent.</summary>
+        public double PositiveOr(string name, double fallback)
+        {
+            if (!root.TryGetProperty(name, out _)) return fallback;
+            var v = Get(name, JsonValueKind.Number, "a positive number").GetDouble();
+            if (!(v > 0) || double.IsInfinity(v)) throw new SettingsException($"Setting '{name}' in '{path}' must be a positive number");
+            return v;
+        }
     }
 }
