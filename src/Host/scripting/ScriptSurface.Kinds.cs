@@ -177,3 +177,6 @@ internal static partial class CrashReportingBindings;
 
 [LuaBind(typeof(PresetProperties))]
 internal static partial class ProductAnalyticsBindings;
+
+[LuaBind(typeof(ChannelSdk))]
+internal static partial class ChannelSdkBindings;

@@ -39,7 +39,7 @@ internal static class ScriptSurface
         Kind("Rich text component", RichTextBindings.Types),
         Kind("Recycling scroll list", RecyclingListBindings.Types),
         Kind("Crash-reporting SDK", CrashReportingBindings.Types),
-        Kind("Channel SDK", [], "SDK object"),
+        Kind("Channel SDK", ChannelSdkBindings.Types),
         Kind("Product-analytics SDK", ProductAnalyticsBindings.Types),
         Kind("WebSocket client", WebSocketBindings.Types),
     ];
