@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
 using System.Text;
+using System.Threading.Channels;
 
 namespace Engine;
 
@@ -37,7 +38,8 @@ public sealed class WebSocketConnection : IDisposable
 
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _abort;
-    private readonly SemaphoreSlim _sendGate = new(1, 1);
+    // One sender drains this queue, so messages leave in the order they were sent (the close frame last).
+    private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly WebSocketPump _pump;
     private bool _closeDelivered;
 
@@ -87,18 +89,26 @@ public sealed class WebSocketConnection : IDisposable
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    /// <summary>Queues a text message; an error event reports a send on a connection that is not open.</summary>
+    /// <summary>
+    /// Queues a text message. Messages go out in order, those queued while connecting once open; an error
+    /// event reports one that could not be sent (the connection closed or failed first).
+    /// </summary>
     public void Send(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        _ = SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+        Enqueue(new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, 0, null));
     }
 
-    /// <summary>Queues a binary message (from Lua: a string or a byte buffer).</summary>
+    /// <summary>Queues a binary message (from Lua: a string or a byte buffer, copied now).</summary>
     public void SendBinary(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        _ = SendAsync((byte[])bytes.Clone(), WebSocketMessageType.Binary);
+        Enqueue(new Outgoing((byte[])bytes.Clone(), WebSocketMessageType.Binary, 0, null));
+    }
+
+    private void Enqueue(in Outgoing message)
+    {
+        if (!_outgoing.Writer.TryWrite(message)) _pump.Post(this, Event.Failed("send after the connection began to close"));
     }
 
     /// <summary>Starts the closing handshake; the close event follows when the peer has answered.</summary>
@@ -108,7 +118,8 @@ public sealed class WebSocketConnection : IDisposable
             throw new ArgumentOutOfRangeException(nameof(code), "A close code is 1000, 1001 or an application code from 3000 to 4999");
         if (State is WebSocketConnectionState.Closing or WebSocketConnectionState.Closed) return;
         State = WebSocketConnectionState.Closing;
-        _ = CloseAsync(code, reason ?? "");
+        _outgoing.Writer.TryWrite(new Outgoing([], WebSocketMessageType.Close, code, reason ?? ""));
+        _outgoing.Writer.TryComplete();
     }
 
     /// <summary>Drops the connection at once, without a closing handshake and without further events.</summary>
@@ -122,10 +133,12 @@ public sealed class WebSocketConnection : IDisposable
 
     private async Task RunAsync()
     {
+        Task? sender = null;
         try
         {
             await _socket.ConnectAsync(Url, _abort.Token).ConfigureAwait(false);
             _pump.Post(this, Event.Opened());
+            sender = SendLoopAsync();
             await ReceiveLoopAsync().ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
@@ -139,9 +152,43 @@ public sealed class WebSocketConnection : IDisposable
         }
         finally
         {
+            _outgoing.Writer.TryComplete();
+            if (sender is not null) await sender.ConfigureAwait(false);
             _socket.Dispose();
         }
     }
+
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            await foreach (var m in _outgoing.Reader.ReadAllAsync(_abort.Token).ConfigureAwait(false))
+            {
+                if (_socket.State != WebSocketState.Open)
+                {
+                    if (m.Type != WebSocketMessageType.Close) _pump.Post(this, Event.Failed("send on a connection that is not open (" + _socket.State + ")"));
+                    continue;
+                }
+
+                try
+                {
+                    if (m.Type == WebSocketMessageType.Close)
+                        await _socket.CloseOutputAsync((WebSocketCloseStatus)m.Code, m.Reason, _abort.Token).ConfigureAwait(false);
+                    else
+                        await _socket.SendAsync(m.Bytes, m.Type, endOfMessage: true, _abort.Token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException)
+                {
+                    _pump.Post(this, Event.Failed(Describe(e)));
+                }
+            }
+        }
+        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        {
+        }
+    }
+
+    private readonly record struct Outgoing(byte[] Bytes, WebSocketMessageType Type, int Code, string? Reason);
 
     private async Task ReceiveLoopAsync()
     {
@@ -169,54 +216,6 @@ public sealed class WebSocketConnection : IDisposable
             var bytes = message.ToArray();
             message.SetLength(0);
             _pump.Post(this, r.MessageType == WebSocketMessageType.Text ? Event.TextMessage(Encoding.UTF8.GetString(bytes)) : Event.BinaryMessage(bytes));
-        }
-    }
-
-    private async Task SendAsync(byte[] bytes, WebSocketMessageType type)
-    {
-        await _sendGate.WaitAsync(_abort.Token).ConfigureAwait(false);
-        try
-        {
-            if (_socket.State != WebSocketState.Open)
-            {
-                _pump.Post(this, Event.Failed("send on a connection that is not open (" + _socket.State + ")"));
-                return;
-            }
-
-            await _socket.SendAsync(bytes, type, endOfMessage: true, _abort.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
-        {
-        }
-        catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException)
-        {
-            _pump.Post(this, Event.Failed(Describe(e)));
-        }
-        finally
-        {
-            _sendGate.Release();
-        }
-    }
-
-    private async Task CloseAsync(int code, string reason)
-    {
-        await _sendGate.WaitAsync(_abort.Token).ConfigureAwait(false);
-        try
-        {
-            // The receive loop sees the peer's answer and reports the close.
-            if (_socket.State == WebSocketState.Open)
-                await _socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, _abort.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
-        {
-        }
-        catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException)
-        {
-            _pump.Post(this, Event.Failed(Describe(e)));
-        }
-        finally
-        {
-            _sendGate.Release();
         }
     }
 

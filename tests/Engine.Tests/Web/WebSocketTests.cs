@@ -65,6 +65,7 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
 {
     private readonly EngineFixture _engine = new();
     private readonly List<string> _events = new();
+    private readonly List<string> _errors = new();
 
     public void Dispose() => _engine.Dispose();
 
@@ -74,7 +75,7 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
         c.OnOpen = () => _events.Add("open " + c.State);
         c.OnMessage = text => _events.Add("text " + text);
         c.OnBinary = bytes => _events.Add("binary " + Convert.ToHexString(bytes));
-        c.OnError = message => _events.Add("error");
+        c.OnError = message => { _events.Add("error"); _errors.Add(message); };
         c.OnClose = (code, reason) => _events.Add("close " + code + " " + reason);
         return c;
     }
@@ -85,7 +86,7 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < deadline, "timed out; events so far: " + string.Join(" | ", _events));
+            Assert.True(DateTime.UtcNow < deadline, "timed out; events so far: " + string.Join(" | ", _events) + "; errors: " + string.Join(" | ", _errors));
             _engine.Frames(1);
             Thread.Sleep(2);
         }
@@ -96,16 +97,19 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
     {
         var c = Connect(server.BaseUrl + "/echo");
         Assert.Equal(WebSocketConnectionState.Connecting, c.State);
+        c.Send("héllo 宝石"); // queued while connecting: sent once open, in order
         FramesUntil(() => c.State == WebSocketConnectionState.Open);
-        c.Send("héllo 宝石");
         c.SendBinary([0, 1, 2, 255]);
         var big = new string('x', 100_000); // more than one receive chunk
         c.Send(big);
         FramesUntil(() => _events.Count == 4);
         c.Close(4000, "done here");
         Assert.Equal(WebSocketConnectionState.Closing, c.State);
+        c.Send("after close");
         FramesUntil(() => c.State == WebSocketConnectionState.Closed);
-        Assert.Equal(["open Open", "text héllo 宝石", "binary 000102FF", "text " + big, "close 4000 done here"], _events);
+        Assert.Equal(["send after the connection began to close"], _errors);
+        _errors.Clear();
+        Assert.Equal(["open Open", "text héllo 宝石", "binary 000102FF", "text " + big, "error", "close 4000 done here"], _events);
         Assert.Equal(4000, c.CloseCode);
     }
 
