@@ -30,6 +30,25 @@ public sealed class TweenShortcutTests : IDisposable
     }
 
     [Fact]
+    public void ATweenStartedFromLuaWithALuaCallbackAllocatesNothingPerFrame()
+    {
+        using var lua = new Engine.Lua.LuaState();
+        lua.AddExtensionClass(typeof(TweenShortcuts));
+        lua.AddExtensionClass(typeof(TweenOptions));
+        lua.Run("""
+            ticks = 0
+            local t = CLR.Engine.SceneObject("Scripted").Transform
+            t:TweenPosition(CLR.System.Numerics.Vector3(100, 0, 0), 10):OnUpdate(function() ticks = ticks + 1 end)
+            """, "tween");
+        _engine.Frames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _engine.Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(125, lua.GetGlobal<long>("ticks"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void KillingByComponentStopsOnlyItsTweens()
     {
         var a = new SceneObject("A").Transform;
