@@ -100,6 +100,17 @@ public sealed class WidgetGalleryDemo : Component
         return so;
     }
 
+    /// <summary>A left-aligned label filling its parent, less a margin.</summary>
+    private static TextLabel FillLabel(Transform parent, string name, FontAsset? font, float size, Color color)
+    {
+        var label = Fill(parent, name, 10).AddComponent<TextLabel>();
+        label.Font = font;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = Alignment.MiddleLeft;
+        return label;
+    }
+
     private static TextLabel Caption(Transform parent, FontAsset? font, string text, float x, float y, float w, float h)
     {
         var label = Element(parent, text.Length > 0 ? text : "Status", x, y, w, h).AddComponent<TextLabel>();
@@ -124,17 +135,9 @@ public sealed class WidgetGalleryDemo : Component
     {
         var so = Element(parent, name, x, y, w, 52);
         Box(so, panel, new Color(0.93f, 0.94f, 0.97f));
-        var text = Fill(so.Transform, "Text", 10).AddComponent<TextLabel>();
-        text.Font = font;
-        text.FontSize = 24;
-        text.Color = new Color(0.1f, 0.12f, 0.18f);
-        text.Alignment = Alignment.MiddleLeft;
+        var text = FillLabel(so.Transform, "Text", font, 24, new Color(0.1f, 0.12f, 0.18f));
         text.Wrap = false;
-        var hint = Fill(so.Transform, "Placeholder", 10).AddComponent<TextLabel>();
-        hint.Font = font;
-        hint.FontSize = 24;
-        hint.Color = new Color(0.45f, 0.48f, 0.55f);
-        hint.Alignment = Alignment.MiddleLeft;
+        var hint = FillLabel(so.Transform, "Placeholder", font, 24, new Color(0.45f, 0.48f, 0.55f));
         hint.Text = placeholder;
         var field = so.AddComponent<InputField>();
         field.TextComponent = text;
@@ -146,19 +149,13 @@ public sealed class WidgetGalleryDemo : Component
     {
         var so = Element(parent, "Dropdown", x, y, w, 52);
         Box(so, panel, new Color(0.36f, 0.55f, 0.95f));
-        var caption = Fill(so.Transform, "Label", 10).AddComponent<TextLabel>();
-        caption.Font = font;
-        caption.FontSize = 24;
-        caption.Alignment = Alignment.MiddleLeft;
+        var caption = FillLabel(so.Transform, "Label", font, 24, Color.White);
         var template = Element(so.Transform, "Template", 0, -54, w, 156);
         Box(template, panel, new Color(0.16f, 0.2f, 0.3f, 0.98f));
         var item = Element(template.Transform, "Item", 0, 0, w, 52);
         Box(item, null, new Color(1, 1, 1, 0.06f));
         item.AddComponent<Toggle>();
-        var label = Fill(item.Transform, "Item Label", 10).AddComponent<TextLabel>();
-        label.Font = font;
-        label.FontSize = 22;
-        label.Alignment = Alignment.MiddleLeft;
+        FillLabel(item.Transform, "Item Label", font, 22, Color.White);
         var dropdown = so.AddComponent<Dropdown>();
         dropdown.Template = template.RectTransform;
         dropdown.CaptionText = caption;
