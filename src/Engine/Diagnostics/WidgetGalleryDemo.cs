@@ -61,7 +61,7 @@ public sealed class WidgetGalleryDemo : Component
         _rich.Text = "<b>Bold</b> <i>italic</i> <color=#FFD24A>colour</color> <size=34>size</size> <u>under</u> <s>strike</s> <link=\"more\"><color=#7FC8FF><u>link</u></color></link> 宝石";
         _rich.UnderlayColor = new Color(1, 0.2f, 0.2f, 0.45f);
         _rich.UnderlaySoftness = 0.2f;
-        _rich.UnderlayOffset = new Vector2(2, -2);
+        _rich.UnderlayOffset = new Vector2(3, -3);
         _rich.RaycastTarget = true;
         _rich.OnLinkClicked.AddListener(id => Status("Link: " + id));
     }
@@ -71,7 +71,7 @@ public sealed class WidgetGalleryDemo : Component
         if (_rich is null) return;
         // The underlay walks round the colour wheel: a colour set every frame.
         var t = Clock.Time * 0.5f;
-        _rich.UnderlayColor = new Color(0.5f + 0.5f * MathF.Sin(t), 0.5f + 0.5f * MathF.Sin(t + 2.09f), 0.5f + 0.5f * MathF.Sin(t + 4.19f), 0.45f);
+        _rich.UnderlayColor = new Color(0.35f + 0.35f * MathF.Sin(t), 0.35f + 0.35f * MathF.Sin(t + 2.09f), 0.35f + 0.35f * MathF.Sin(t + 4.19f), 0.9f);
     }
 
     private void Status(string text)
