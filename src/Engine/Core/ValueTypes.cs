@@ -51,33 +51,3 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 
     private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 }
-
-/// <summary>A set of layers (0 to 31) as bits: which layers a ray cast or a camera considers.</summary>
-public readonly record struct LayerMask(int Value)
-{
-    public static readonly LayerMask Nothing = new(0);
-
-    public static readonly LayerMask Everything = new(-1);
-
-    /// <summary>The mask of the given layers (from scripts: a table of layer numbers).</summary>
-    public static LayerMask Of(params int[] layers)
-    {
-        ArgumentNullException.ThrowIfNull(layers);
-        var v = 0;
-        foreach (var l in layers)
-        {
-            if (l is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layers), "Layers are 0 to 31");
-            v |= 1 << l;
-        }
-
-        return new LayerMask(v);
-    }
-
-    public bool Contains(int layer) => layer is >= 0 and <= 31 && (Value & (1 << layer)) != 0;
-
-    public static LayerMask operator |(LayerMask a, LayerMask b) => new(a.Value | b.Value);
-
-    public static LayerMask operator &(LayerMask a, LayerMask b) => new(a.Value & b.Value);
-
-    public static LayerMask operator ~(LayerMask a) => new(~a.Value);
-}

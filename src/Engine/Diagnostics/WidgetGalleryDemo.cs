@@ -26,33 +26,33 @@ public sealed class WidgetGalleryDemo : Component
         var panel = resources.Load<Sprite>("Gallery/panel");
         var root = Transform;
 
-        Caption(root, font, "Input, choice and rich text", 16, -6, 500, 30);
+        Caption(root, font, "Input, choice and rich text", 16, -4, 500, 26);
 
-        var name = Field(root, font, panel, "Name Field", "Your name…", 16, -40, 260);
-        var pin = Field(root, font, panel, "Pin Field", "PIN", 288, -40, 120);
+        var name = Field(root, font, panel, "Name Field", "Your name…", 16, -32, 260);
+        var pin = Field(root, font, panel, "Pin Field", "PIN", 288, -32, 120);
         pin.ContentType = InputContentType.IntegerNumber;
         pin.CharacterLimit = 4;
-        var secret = Field(root, font, panel, "Password Field", "Password", 420, -40, 150);
+        var secret = Field(root, font, panel, "Password Field", "Password", 420, -32, 150);
         secret.ContentType = InputContentType.Password;
         name.SetTextWithoutNotify("宝石 Gem");
-        _status = Caption(root, font, "", 16, -236, 660, 28);
+        _status = Caption(root, font, "", 330, -128, 350, 34);
         name.OnSubmitted.AddListener(v => Status("Submitted: " + v));
 
-        MakeDropdown(root, font, panel, 582, -40, 110);
-        MakeToggles(root, font, panel, 16, -104);
-        MakeList(root, font, panel, 500, -104);
+        MakeDropdown(root, font, panel, 582, -32, 110);
+        MakeToggles(root, font, panel, 16, -88);
+        MakeList(root, font, panel, 500, -88);
 
-        var outlined = Caption(root, font, "Outline", 16, -150, 150, 40);
+        var outlined = Caption(root, font, "Outline", 16, -128, 150, 34);
         outlined.FontSize = 30;
         outlined.SceneObject.AddComponent<Outline>().EffectColor = new Color(0.1f, 0.4f, 1f, 1f);
         outlined.SceneObject.GetComponent<Outline>()!.EffectDistance = new Vector2(2, 2);
-        var shadowed = Caption(root, font, "Shadow", 170, -150, 150, 40);
+        var shadowed = Caption(root, font, "Shadow", 170, -128, 150, 34);
         shadowed.FontSize = 30;
         var shadow = shadowed.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = new Color(0, 0, 0, 0.9f);
         shadow.EffectDistance = new Vector2(3, -3);
 
-        var richObject = Element(root, "Rich Text", 16, -190, 676, 44);
+        var richObject = Element(root, "Rich Text", 16, -162, 676, 34);
         _rich = richObject.AddComponent<RichTextLabel>();
         _rich.Font = font is null ? null : new RichFontAsset(font);
         _rich.FontSize = 26;
@@ -133,7 +133,7 @@ public sealed class WidgetGalleryDemo : Component
 
     private static InputField Field(Transform parent, FontAsset? font, Sprite? panel, string name, string placeholder, float x, float y, float w)
     {
-        var so = Element(parent, name, x, y, w, 52);
+        var so = Element(parent, name, x, y, w, 48);
         Box(so, panel, new Color(0.93f, 0.94f, 0.97f));
         var text = FillLabel(so.Transform, "Text", font, 24, new Color(0.1f, 0.12f, 0.18f));
         text.Wrap = false;
@@ -147,10 +147,10 @@ public sealed class WidgetGalleryDemo : Component
 
     private void MakeDropdown(Transform parent, FontAsset? font, Sprite? panel, float x, float y, float w)
     {
-        var so = Element(parent, "Dropdown", x, y, w, 52);
+        var so = Element(parent, "Dropdown", x, y, w, 48);
         Box(so, panel, new Color(0.36f, 0.55f, 0.95f));
         var caption = FillLabel(so.Transform, "Label", font, 24, Color.White);
-        var template = Element(so.Transform, "Template", 0, -54, w, 156);
+        var template = Element(so.Transform, "Template", 0, -50, w, 156);
         Box(template, panel, new Color(0.16f, 0.2f, 0.3f, 0.98f));
         var item = Element(template.Transform, "Item", 0, 0, w, 52);
         Box(item, null, new Color(1, 1, 1, 0.06f));
@@ -192,7 +192,7 @@ public sealed class WidgetGalleryDemo : Component
 
     private static void MakeList(Transform parent, FontAsset? font, Sprite? panel, float x, float y)
     {
-        var view = Element(parent, "Level List", x, y, 170, 80);
+        var view = Element(parent, "Level List", x, y, 170, 68);
         Box(view, panel, new Color(0.12f, 0.15f, 0.22f));
         view.AddComponent<RectMask>();
         var content = SceneObject.CreateUI("Content", view.Transform).RectTransform!;
@@ -213,7 +213,7 @@ public sealed class WidgetGalleryDemo : Component
         scroll.Content = content;
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
-        var bar = Element(parent, "Level Scrollbar", x + 176, y, 14, 80);
+        var bar = Element(parent, "Level Scrollbar", x + 176, y, 14, 68);
         Box(bar, null, new Color(1, 1, 1, 0.12f));
         var handle = Fill(bar.Transform, "Handle").RectTransform!;
         Box(handle.SceneObject, null, new Color(0.75f, 0.8f, 0.9f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Physics;
 using static Engine.Lua.LuaNative;
 
 namespace Engine.Lua;
@@ -24,7 +25,7 @@ public sealed unsafe partial class LuaState
     /// <summary>The value types stored inline, by kind number (index + 1).</summary>
     internal static readonly Type[] InlineValueTypes =
         [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(UIRect),
-         typeof(Color32), typeof(RectOffset), typeof(Bounds), typeof(LayerMask)];
+         typeof(Color32), typeof(RectOffset), typeof(Bounds), typeof(Engine.Physics.LayerMask)];
 
     private readonly int[] _valueMetatables = new int[InlineValueTypes.Length + 1];
 

@@ -41,6 +41,9 @@ internal static class ScriptReference
                 index.Append("\nNot in the engine yet: ").Append(string.Join(", ", kind.NotYetInEngine)).Append(".\n");
         }
 
+        index.Append("\n## Companion types\n\n");
+        foreach (var p in ScriptSurface.Companions) AddType(pages, index, p);
+
         pages[IndexName] = index.ToString();
         return pages;
     }

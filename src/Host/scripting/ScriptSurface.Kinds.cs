@@ -36,7 +36,7 @@ internal static partial class SceneStructureBindings;
 [LuaBind(typeof(RectOffset))]
 [LuaBind(typeof(Bounds))]
 [LuaBind(typeof(Color32))]
-[LuaBind(typeof(LayerMask))]
+[LuaBind(typeof(Engine.Physics.LayerMask))]
 internal static partial class ValueTypeBindings;
 
 [LuaBind(typeof(Camera2D))]
@@ -48,7 +48,60 @@ internal static partial class ValueTypeBindings;
 [LuaBind(typeof(Texture))]
 [LuaBind(typeof(Sprite))]
 [LuaBind(typeof(SpriteRenderer))]
+[LuaBind(typeof(Material))]
+[LuaBind(typeof(Shader))]
+[LuaBind(typeof(BlendKind))]
+[LuaBind(typeof(RenderTexture))]
+[LuaBind(typeof(SpriteAtlas))]
+[LuaBind(typeof(SpriteMask))]
+[LuaBind(typeof(MeshCombiner))]
+[LuaBind(typeof(CombineInstance))]
 internal static partial class RenderingBindings;
+
+[LuaBind(typeof(Engine.Particles.ParticleSystem))]
+[LuaBind(typeof(Engine.Particles.ParticleSystemRenderer))]
+[LuaBind(typeof(Engine.Particles.ParticleShape))]
+[LuaBind(typeof(Engine.Particles.Gradient))]
+internal static partial class ParticleBindings;
+
+[LuaBind(typeof(Engine.Animation.Animator))]
+[LuaBind(typeof(Engine.Animation.AnimationCurve))]
+internal static partial class AnimationBindings;
+
+[LuaBind(typeof(Engine.Audio.AudioClip))]
+[LuaBind(typeof(Engine.Audio.AudioSource))]
+internal static partial class AudioBindings;
+
+[LuaBind(typeof(Engine.Physics.BoxCollider))]
+internal static partial class PhysicsBindings;
+
+[LuaBind(typeof(Engine.Audio.StudioSystem))]
+[LuaBind(typeof(Engine.Audio.AudioBus))]
+[LuaBind(typeof(Engine.Audio.EventInstance))]
+[LuaBind(typeof(Engine.Audio.EventEmitter))]
+[LuaBind(typeof(Engine.Audio.EventListener))]
+[LuaBind(typeof(Engine.Audio.RuntimeManager))]
+[LuaBind(typeof(Engine.Audio.AudioResult))]
+[LuaBind(typeof(Engine.Audio.StopMode))]
+internal static partial class AudioMiddlewareBindings;
+
+// Engine types scripts use beside the kinds above (their companions: enumerations, records, helpers).
+[LuaBind(typeof(MaskInteraction))]
+[LuaBind(typeof(Engine.Particles.UIParticleRenderer))]
+[LuaBind(typeof(Engine.Particles.ShapeType))]
+[LuaBind(typeof(Engine.Particles.SimulationSpace))]
+[LuaBind(typeof(Engine.Particles.GradientKey))]
+[LuaBind(typeof(Engine.Animation.AnimatorStateInfo))]
+[LuaBind(typeof(Engine.Animation.Keyframe))]
+[LuaBind(typeof(Engine.Animation.WrapMode))]
+[LuaBind(typeof(Engine.Animation.AnimationClip))]
+[LuaBind(typeof(Engine.Animation.AnimatorController))]
+[LuaBind(typeof(Engine.Audio.PlaybackState))]
+[LuaBind(typeof(Engine.Audio.EventDescription))]
+[LuaBind(typeof(Engine.Physics.Physics))]
+[LuaBind(typeof(Engine.Physics.Ray))]
+[LuaBind(typeof(Engine.Physics.RaycastHit))]
+internal static partial class CompanionBindings;
 
 [LuaBind(typeof(Button))]
 [LuaBind(typeof(Image))]

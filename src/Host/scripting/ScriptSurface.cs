@@ -19,12 +19,12 @@ internal static class ScriptSurface
         // The engine has one component base (scripts' components derive from it too); the scene file reader is the tenth.
         Kind("Engine: scene structure", SceneStructureBindings.Types),
         Kind("Engine: value types", ValueTypeBindings.Types),
-        Kind("Engine: rendering", RenderingBindings.Types, "render mode", "material", "shader", "mesh combining record",
-            "render texture", "sprite mask", "sprite draw mode", "sprite atlas"),
-        Kind("Engine: particles", [], "particle system", "particle renderer", "shape module", "gradient"),
-        Kind("Engine: animation", [], "animator", "animation curve"),
-        Kind("Engine: audio", [], "audio clip", "audio source"),
-        Kind("Engine: physics", [], "box collider"),
+        // Blend kinds stand for render modes; there is no sprite draw mode (sprites draw simple), the mesh combiner is the 17th.
+        Kind("Engine: rendering", RenderingBindings.Types),
+        Kind("Engine: particles", ParticleBindings.Types),
+        Kind("Engine: animation", AnimationBindings.Types),
+        Kind("Engine: audio", AudioBindings.Types),
+        Kind("Engine: physics", PhysicsBindings.Types),
         Kind("Engine: UI widgets and layout", UIWidgetBindings.Types),
         Kind("Engine: UI event system", UIEventBindings.Types),
         Kind("Engine: input, time and screen", InputTimeScreenBindings.Types),
@@ -33,8 +33,7 @@ internal static class ScriptSurface
         Kind("Engine: networking", NetworkingBindings.Types),
         Kind("Standard library", StandardLibraryBindings.Types),
         Kind("Tweening library", TweeningBindings.Types, "delayed call"),
-        Kind("Audio middleware", [], "studio system", "bus", "event emitter", "event listener", "runtime manager",
-            "event instance", "result enumeration", "stop mode enumeration"),
+        Kind("Audio middleware", AudioMiddlewareBindings.Types),
         Kind("Skeletal animation runtime", SkeletonBindings.Types),
         Kind("Rich text component", RichTextBindings.Types),
         Kind("Recycling scroll list", RecyclingListBindings.Types),
@@ -44,14 +43,18 @@ internal static class ScriptSurface
         Kind("WebSocket client", WebSocketBindings.Types),
     ];
 
-    /// <summary>Every prepared type: the host's own first, then each kind in order.</summary>
-    public static IEnumerable<LuaPreparedType> AllTypes => HostBindings.Types.Concat(Kinds.SelectMany(k => k.Types));
+    /// <summary>Engine types bound beside the kinds: the kinds' companion enumerations, records and helpers.</summary>
+    public static IReadOnlyList<LuaPreparedType> Companions => CompanionBindings.Types;
+
+    /// <summary>Every prepared type: the host's own first, then each kind in order, then the companions.</summary>
+    public static IEnumerable<LuaPreparedType> AllTypes => HostBindings.Types.Concat(Kinds.SelectMany(k => k.Types)).Concat(Companions);
 
     /// <summary>Gives <paramref name="lua"/> every prepared binding: the host's own types and each kind's.</summary>
     public static void Register(LuaState lua)
     {
         HostBindings.Register(lua);
         foreach (var kind in Kinds) lua.AddPreparedBindings(kind.Types);
+        lua.AddPreparedBindings(Companions);
     }
 
     private static ScriptKind Kind(string name, IReadOnlyList<LuaPreparedType> types, params string[] notYetInEngine) =>

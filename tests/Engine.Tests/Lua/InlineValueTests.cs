@@ -6,7 +6,7 @@ namespace Engine.Tests.Lua.Prepared
     [LuaBind(typeof(Vector2))]
     [LuaBind(typeof(Vector3))]
     [LuaBind(typeof(Color))]
-    [LuaBind(typeof(LayerMask))]
+    [LuaBind(typeof(Engine.Physics.LayerMask))]
     [LuaBind(typeof(Color32))]
     [LuaBind(typeof(Bounds))]
     [LuaBind(typeof(RectOffset))]
@@ -56,10 +56,10 @@ namespace Engine.Tests.Lua
             ("tostring(V2(3, 4):Length())", "5.0"),
             ("(function() local m = CLR.Engine.Tests.Lua.Mover(); m:MoveBy(V2(1, 1)); m:MoveBy(V2(2, 0)); return fmt(m.Position) end)()", "3,1"),
             ("fmt(CLR.Engine.Tests.Lua.Mover().Boxed)", "7,8"),
-            ("tostring((CLR.Engine.LayerMask(1) | CLR.Engine.LayerMask(4)).Value)", "5"),
-            ("tostring((CLR.Engine.LayerMask(7) & CLR.Engine.LayerMask(12)).Value)", "4"),
-            ("tostring((~CLR.Engine.LayerMask(0)).Value)", "-1"),
-            ("tostring(CLR.Engine.LayerMask.Of({ 0, 3 }) == CLR.Engine.LayerMask(9))", "true"),
+            ("tostring((CLR.Engine.Physics.LayerMask(1) | CLR.Engine.Physics.LayerMask(4)).Value)", "5"),
+            ("tostring((CLR.Engine.Physics.LayerMask(7) & CLR.Engine.Physics.LayerMask(12)).Value)", "4"),
+            ("tostring((~CLR.Engine.Physics.LayerMask(0)).Value)", "-1"),
+            ("tostring(CLR.Engine.Physics.LayerMask.FromLayer(0) | CLR.Engine.Physics.LayerMask.FromLayer(3) == CLR.Engine.Physics.LayerMask(9))", "true"),
             ("tostring(CLR.Engine.Color32(255, 0, 0, 255) == CLR.Engine.Color32.FromColor(Color(1, 0, 0, 1)))", "true"),
             ("tostring(CLR.Engine.Bounds(V3(0, 0, 0), V3(2, 2, 2)):Contains(V3(1, -1, 0.5)))", "true"),
             ("tostring(CLR.Engine.RectOffset(1, 2, 3, 4).Horizontal)", "3"));

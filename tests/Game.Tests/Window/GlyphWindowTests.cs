@@ -53,26 +53,28 @@ internal sealed class VirtualDisplay : IDisposable
         Environment.SetEnvironmentVariable(name, value);
     }
 
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
+
     public void Dispose()
     {
         if (_xvfb is null) return;
         if (!_xvfb.HasExited) _xvfb.Kill(entireProcessTree: true);
         _xvfb.Dispose();
-        // The display is gone: a later window test of this process must start its own, not find this one's name.
-        NativeUnsetEnv("DISPLAY");
-        NativeUnsetEnv("XAUTHORITY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("XAUTHORITY", null);
+        // The display is gone: the next window test of this process must start one of its own, not find this one's name.
+        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
+        {
+            NativeUnsetEnv(name);
+            Environment.SetEnvironmentVariable(name, null);
+        }
     }
-
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
 }
 
 /// <summary>
 /// Labels in the real window whose font has seen only a few characters, with new ones arriving frame after
 /// frame, draw exactly like the same text in a font whose atlas was filled with every character first.
 /// </summary>
+[Collection("Window")]
 public sealed unsafe class GlyphWindowTests
 {
     private static readonly string FontPath = Path.Combine(FindPackage(), "Resources", "Fonts", "GameUI.ttf");
