@@ -114,6 +114,15 @@ local steps = coroutine.wrap(function()
     scroll:OnEndDrag(e)
     check(scroll.dim == -1, "a new drag decides anew")
 
+    -- The colour bridge drives a rich text's underlay.
+    local title = Engine.SceneObject.CreateUI("Title", nil)
+    local rich = title:AddComponent(UI.RichTextLabel)
+    local bridge = title:AddComponent(CLR.ShaderColorBridge)
+    bridge.color = Engine.Color(1, 0.5, 0, 1)
+    frame() -- the bridge starts
+    frame() -- and writes the colour after that frame's updates
+    check(rich.UnderlayColor.G == 0.5 and rich.UnderlayColor.R == 1, "the underlay takes the bridge's colour")
+
     -- A ray that hits nothing gives an empty record.
     local hit = CLR.RaycastWithHit.Raycast(CLR.Engine.Physics.Ray(V3(0, 1000, 0), V3(1, 0, 0)))
     check(hit.Collider == nil and hit.Distance == 0, "an empty hit record")

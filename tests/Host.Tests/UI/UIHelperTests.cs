@@ -143,6 +143,29 @@ public sealed class UIHelperTests : IDisposable
         Assert.False(kept.Transform.IsNull());
     }
 
+    [Fact]
+    public void The_colour_bridge_writes_its_colour_into_the_rich_texts_underlay_every_frame()
+    {
+        var so = SceneObject.CreateUI("Title");
+        var text = so.AddComponent<RichTextLabel>();
+        var bridge = so.AddComponent<ShaderColorBridge>();
+        bridge.color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        _f.Frames(1);
+        Assert.Equal(bridge.color, text.UnderlayColor);
+
+        // Whatever changes the field (an animation, a tween, a script) changes the underlay in the same frame.
+        for (var i = 1; i <= 3; i++)
+        {
+            bridge.color = Color.Lerp(Color.Black, Color.Red, i / 3f);
+            _f.Frames(1);
+            Assert.Equal(bridge.color, text.UnderlayColor);
+        }
+
+        SceneObject.CreateUI("Plain").AddComponent<ShaderColorBridge>();
+        _f.Frames(3);
+        Assert.Single(_f.Log, l => l.Kind == LogKind.Warning && l.Message.Contains("has no rich text label"));
+    }
+
     private const string SkeletonJson = """
         {
           "bones": [ { "name": "root" }, { "name": "arm", "parent": "root", "x": 10 } ],
