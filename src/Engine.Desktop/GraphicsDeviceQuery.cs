@@ -47,6 +47,7 @@ internal static unsafe class GraphicsDeviceQuery
             // Older contexts list every extension in one space-separated string.
             extensions.AddRange(all.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         }
+        EngineLog.Info($"[Desktop] graphics device: {name} ({api}), textures up to {maxTexture} px, {extensions.Count} extensions");
         return new GraphicsDevice(name, api, maxTexture, extensions);
     }
 
