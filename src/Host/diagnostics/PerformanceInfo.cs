@@ -88,7 +88,7 @@ public sealed class PerformanceInfo : Component
         m_memCheckTimer += Clock.UnscaledDeltaTime;
         if (m_memCheckTimer < m_memCheckTime) return;
         m_memCheckTimer = 0;
-        var used = (int)SystemUtil.GetMemoryUsed();
+        var used = NarrowBytes(SystemUtil.GetMemoryUsed());
         var scriptBytes = LuaManager.TryGetInstance()?.GetMemory() ?? 0;
         if (m_memText is not null)
         {
@@ -97,6 +97,10 @@ public sealed class PerformanceInfo : Component
             TextWrites++;
         }
     }
+
+    // The row works in 32-bit figures; a process past 2 GiB shows as 2 GiB (red) rather than wrapping to a
+    // negative, green reading.
+    internal static int NarrowBytes(long bytes) => (int)Math.Clamp(bytes, 0, int.MaxValue);
 
     internal static Color FpsColor(int fps) => fps >= 55 ? Color.Green : fps < 30 ? Color.Red : Color.Yellow;
 

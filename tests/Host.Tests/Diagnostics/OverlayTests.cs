@@ -61,6 +61,16 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal("0 /0.0 /0.00mb", PerformanceInfo.MemoryText(0, 0f, 0));
     }
 
+    [Theory]
+    [InlineData(600_000_000L, 600_000_000)]
+    [InlineData(3L << 30, int.MaxValue)] // 3 GiB does not wrap to a negative reading
+    [InlineData(-1L, 0)]
+    public void A_process_reading_is_narrowed_without_wrapping(long bytes, int narrowed)
+    {
+        Assert.Equal(narrowed, PerformanceInfo.NarrowBytes(bytes));
+        if (bytes > int.MaxValue) Assert.Equal(Color.Red, PerformanceInfo.MemoryColor(PerformanceInfo.NarrowBytes(bytes)));
+    }
+
     [Fact]
     public void The_overlay_shows_the_rate_in_colour_and_writes_labels_only_when_a_shown_value_changes()
     {
