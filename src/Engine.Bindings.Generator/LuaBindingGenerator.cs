@@ -6,6 +6,7 @@ using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Text;
 
 namespace Engine.Bindings.Generator;
 
@@ -30,21 +31,32 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
+        // The transform reduces each binding list to plain values (the generated text, and diagnostics whose
+        // locations are file and span), so that no syntax node or semantic model reaches the output step and
+        // the output step runs again only when the text or the diagnostics change.
         var lists = context.SyntaxProvider.ForAttributeWithMetadataName(
             AttributeName,
             static (node, _) => node is ClassDeclarationSyntax,
-            static (ctx, _) => ctx);
-        context.RegisterSourceOutput(lists, static (spc, ctx) => Emit(spc, ctx));
+            static (ctx, _) => Project(ctx));
+        context.RegisterSourceOutput(lists, static (spc, model) => Emit(spc, model));
     }
 
-    private static void Emit(SourceProductionContext spc, GeneratorAttributeSyntaxContext ctx)
+    private static void Emit(SourceProductionContext spc, BindingListModel model)
+    {
+        foreach (var d in model.Diagnostics) spc.ReportDiagnostic(d.ToDiagnostic());
+        if (model.Source != null) spc.AddSource(model.HintName, model.Source);
+    }
+
+    internal static BindingListModel Project(GeneratorAttributeSyntaxContext ctx)
     {
         var list = (INamedTypeSymbol)ctx.TargetSymbol;
         var declaration = (ClassDeclarationSyntax)ctx.TargetNode;
+        var hintName = list.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".LuaBindings.g.cs";
+        var diagnostics = ImmutableArray.CreateBuilder<DiagnosticInfo>();
         if (!declaration.Modifiers.Any(SyntaxKind.PartialKeyword) || !list.IsStatic)
         {
-            spc.ReportDiagnostic(Diagnostic.Create(NotPartial, declaration.Identifier.GetLocation(), list.Name));
-            return;
+            diagnostics.Add(new DiagnosticInfo(NotPartial, LocationInfo.From(declaration.Identifier.GetLocation()), list.Name));
+            return new BindingListModel(hintName, null, new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutable()));
         }
 
         var types = new List<INamedTypeSymbol>();
@@ -53,7 +65,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             if (a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not INamedTypeSymbol t) continue;
             if (!ctx.SemanticModel.Compilation.IsSymbolAccessibleWithin(t, list))
             {
-                spc.ReportDiagnostic(Diagnostic.Create(Inaccessible, a.ApplicationSyntaxReference?.GetSyntax().GetLocation(), t.ToDisplayString()));
+                diagnostics.Add(new DiagnosticInfo(Inaccessible, LocationInfo.From(a.ApplicationSyntaxReference?.GetSyntax().GetLocation()), t.ToDisplayString()));
                 continue;
             }
 
@@ -62,8 +74,108 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         }
 
         var writer = new BindingWriter(list, types);
-        spc.AddSource(list.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".LuaBindings.g.cs", writer.Write());
+        return new BindingListModel(hintName, writer.Write(), new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutable()));
     }
+}
+
+/// <summary>What the output step needs of one binding list; equal models give equal output.</summary>
+internal sealed class BindingListModel : IEquatable<BindingListModel>
+{
+    public BindingListModel(string hintName, string? source, EquatableArray<DiagnosticInfo> diagnostics)
+    {
+        HintName = hintName;
+        Source = source;
+        Diagnostics = diagnostics;
+    }
+
+    public string HintName { get; }
+
+    /// <summary>The generated file, or null when the list is not usable.</summary>
+    public string? Source { get; }
+
+    public EquatableArray<DiagnosticInfo> Diagnostics { get; }
+
+    public bool Equals(BindingListModel? other) =>
+        other != null && HintName == other.HintName && Source == other.Source && Diagnostics.Equals(other.Diagnostics);
+
+    public override bool Equals(object? obj) => Equals(obj as BindingListModel);
+
+    public override int GetHashCode() => (HintName.GetHashCode() * 31 + (Source?.GetHashCode() ?? 0)) * 31 + Diagnostics.GetHashCode();
+}
+
+/// <summary>A diagnostic without references into a compilation.</summary>
+internal readonly struct DiagnosticInfo : IEquatable<DiagnosticInfo>
+{
+    public DiagnosticInfo(DiagnosticDescriptor descriptor, LocationInfo? location, string argument)
+    {
+        Descriptor = descriptor;
+        Location = location;
+        Argument = argument;
+    }
+
+    public DiagnosticDescriptor Descriptor { get; }
+    public LocationInfo? Location { get; }
+    public string Argument { get; }
+
+    public Diagnostic ToDiagnostic() => Diagnostic.Create(Descriptor, Location?.ToLocation(), Argument);
+
+    public bool Equals(DiagnosticInfo other) =>
+        Descriptor.Id == other.Descriptor.Id && Equals(Location, other.Location) && Argument == other.Argument;
+
+    public override bool Equals(object? obj) => obj is DiagnosticInfo other && Equals(other);
+
+    public override int GetHashCode() => (Descriptor.Id.GetHashCode() * 31 + (Location?.GetHashCode() ?? 0)) * 31 + Argument.GetHashCode();
+}
+
+/// <summary>A source location as file path and spans, so that keeping it holds no syntax tree.</summary>
+internal sealed class LocationInfo : IEquatable<LocationInfo>
+{
+    private LocationInfo(string path, TextSpan span, LinePositionSpan lines)
+    {
+        Path = path;
+        Span = span;
+        Lines = lines;
+    }
+
+    public string Path { get; }
+    public TextSpan Span { get; }
+    public LinePositionSpan Lines { get; }
+
+    public static LocationInfo? From(Location? location) =>
+        location?.SourceTree == null ? null : new LocationInfo(location.SourceTree.FilePath, location.SourceSpan, location.GetLineSpan().Span);
+
+    public Location ToLocation() => Location.Create(Path, Span, Lines);
+
+    public bool Equals(LocationInfo? other) => other != null && Path == other.Path && Span == other.Span && Lines == other.Lines;
+
+    public override bool Equals(object? obj) => Equals(obj as LocationInfo);
+
+    public override int GetHashCode() => (Path.GetHashCode() * 31 + Span.GetHashCode()) * 31 + Lines.GetHashCode();
+}
+
+/// <summary>An immutable array compared by its elements.</summary>
+internal readonly struct EquatableArray<T> : IEquatable<EquatableArray<T>>, IEnumerable<T> where T : IEquatable<T>
+{
+    private readonly ImmutableArray<T> _items;
+
+    public EquatableArray(ImmutableArray<T> items) => _items = items;
+
+    private ImmutableArray<T> Items => _items.IsDefault ? ImmutableArray<T>.Empty : _items;
+
+    public bool Equals(EquatableArray<T> other) => Items.SequenceEqual(other.Items);
+
+    public override bool Equals(object? obj) => obj is EquatableArray<T> other && Equals(other);
+
+    public override int GetHashCode()
+    {
+        var hash = 17;
+        foreach (var item in Items) hash = hash * 31 + item.GetHashCode();
+        return hash;
+    }
+
+    public IEnumerator<T> GetEnumerator() => ((IEnumerable<T>)Items).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 internal sealed class BindingWriter
@@ -117,6 +229,10 @@ internal sealed class BindingWriter
 
     private static string Ptr(string method) =>
         "(global::System.IntPtr)(delegate* unmanaged[Cdecl]<global::System.IntPtr, int>)&" + method;
+
+    /// <summary>Accessors are called by the bridge's own index entry points, from managed code.</summary>
+    private static string ManagedPtr(string method) =>
+        "(global::System.IntPtr)(delegate*<global::Engine.Lua.LuaState, global::System.IntPtr, int>)&" + method;
 
     private string NextName(string kind, string member)
     {
@@ -196,8 +312,8 @@ internal sealed class BindingWriter
             var (name, isStatic) = pair.Key;
             var (getter, setter) = WriteValue(type, pair.Value, isStatic);
             _build.Append("            .Value(\"").Append(name).Append("\", ").Append(isStatic ? "true" : "false").Append(", ")
-                .Append(getter == null ? "global::System.IntPtr.Zero" : Ptr(getter)).Append(", ")
-                .Append(setter == null ? "global::System.IntPtr.Zero" : Ptr(setter)).AppendLine(")");
+                .Append(getter == null ? "global::System.IntPtr.Zero" : ManagedPtr(getter)).Append(", ")
+                .Append(setter == null ? "global::System.IntPtr.Zero" : ManagedPtr(setter)).AppendLine(")");
         }
 
         if (!type.IsStatic && !type.IsAbstract && type.TypeKind is TypeKind.Class or TypeKind.Struct)
@@ -383,35 +499,34 @@ internal sealed class BindingWriter
 
         string target;
         if (isStatic) target = member.ContainingType.ToDisplayString(Fq);
-        else if (type.IsValueType) target = S + ".SelfValue<" + typeName + ">(L)";
-        else target = S + ".Self<" + typeName + ">(L)";
+        else if (type.IsValueType) target = S + ".SelfValue<" + typeName + ">(state, L)";
+        else target = S + ".Self<" + typeName + ">(state, L)";
         var access = target + "." + member.Name;
 
         string? getter = null, setter = null;
         if (canRead)
         {
             getter = NextName("Get", type.Name + "_" + member.Name);
-            WriteSimple(getter, "return " + S + ".Push(L, " + access + ");");
+            WriteAccessor(getter, "return " + S + ".Push(state, L, " + access + ");");
         }
 
         if (canWrite)
         {
             setter = NextName("Set", type.Name + "_" + member.Name);
-            WriteSimple(setter, access + " = " + ReadArg(valueType, 2) + "; return 0;");
+            WriteAccessor(setter, access + " = " + ReadArg(valueType, 2) + "; return 0;");
         }
 
         return (getter, setter);
     }
 
-    private void WriteSimple(string name, string body)
+    /// <summary>A property or field accessor: a plain managed method; the bridge's entry point that calls it reports its failures.</summary>
+    private void WriteAccessor(string name, string body)
     {
         var w = _thunks;
         w.AppendLine();
-        w.AppendLine("    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
-        w.Append("    private static int ").Append(name).AppendLine("(global::System.IntPtr L)");
+        w.Append("    private static int ").Append(name).AppendLine("(global::Engine.Lua.LuaState state, global::System.IntPtr L)");
         w.AppendLine("    {");
-        w.Append("        try { ").Append(body).AppendLine(" }");
-        w.Append("        catch (global::System.Exception e) { return ").Append(S).AppendLine(".Fail(L, e); }");
+        w.Append("        ").AppendLine(body);
         w.AppendLine("    }");
     }
 }

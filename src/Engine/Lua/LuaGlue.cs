@@ -25,7 +25,7 @@ local G = {}
 
 function G.raise()
   restorehook()
-  error(take(), 3)
+  error(take(), 0)
 end
 
 -- A thread whose hook is Lua's dispatcher, so that the host can read the dispatcher's address.
@@ -35,23 +35,13 @@ function G.hookprobe()
   return co
 end
 
-function G.instance(name, methods, getters, setters, index, newindex, gc, eq, tostr, len, call, ops)
+function G.instance(name, index, newindex, gc, eq, tostr, len, call, ops)
   local mt = {
     __name = name,
     __metatable = name,
     __gc = gc,
-    __index = function(o, k)
-      local m = methods[k]
-      if m ~= nil then return m end
-      local g = getters[k]
-      if g ~= nil then return g(o) end
-      return index(o, k)
-    end,
-    __newindex = function(o, k, v)
-      local s = setters[k]
-      if s ~= nil then return s(o, v) end
-      return newindex(o, k, v)
-    end,
+    __index = index,
+    __newindex = newindex,
     __eq = eq,
     __tostring = tostr,
     __len = len,

@@ -142,15 +142,13 @@ internal static unsafe partial class LuaMarshal
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowNotInteger(IntPtr l, int idx)
     {
-        if (lua_type(l, idx) == TNumber) throw new LuaConversionException(Where(l, idx) + "number has no integer representation");
+        if (lua_type(l, idx) == TNumber) throw new LuaConversionException("number has no integer representation").At(idx);
         ThrowBad(l, idx, "number");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void ThrowBad(IntPtr l, int idx, string expected) =>
-        throw new LuaConversionException(Where(l, idx) + expected + " expected, got " + LuaTypeName(l, idx));
-
-    private static string Where(IntPtr l, int idx) => idx > 0 ? "bad argument #" + idx + ": " : "bad value: ";
+        throw new LuaConversionException(expected + " expected, got " + LuaTypeName(l, idx)).At(idx);
 
     public static string LuaTypeName(IntPtr l, int idx) => TypeName(lua_type(l, idx));
 

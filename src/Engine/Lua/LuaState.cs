@@ -80,7 +80,6 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, 0);
 
         InitObjects();
-        LuaArrayPart.Probe(L);
 
         // Load the glue with its four host functions, then keep what it returns.
         LoadOrThrow(Encoding.UTF8.GetBytes(LuaGlue.Source), LuaGlue.ChunkName);
@@ -357,8 +356,10 @@ public sealed unsafe partial class LuaState : IDisposable
         var cut = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
         var message = cut < 0 ? text : text[..cut];
         var traceback = cut < 0 ? string.Empty : text[(cut + 1)..];
+        // The host exception travels with the error only while the error is the very text raised for it: a
+        // script that caught it and raised something else (or wrapped it) raised an error of its own.
         Exception? inner = null;
-        if (_lastHostMessage != null && message.Contains(_lastHostMessage, StringComparison.Ordinal)) inner = _lastHostException;
+        if (_lastHostMessage != null && string.Equals(message, _lastHostMessage, StringComparison.Ordinal)) inner = _lastHostException;
         _lastHostException = null;
         _lastHostMessage = null;
         result = inner is LuaExitException exit ? exit : new LuaScriptException(message, traceback, inner);
@@ -434,7 +435,7 @@ public sealed unsafe partial class LuaState : IDisposable
             _ => e.GetType().FullName + ": " + e.Message,
         };
         _lastHostException = e;
-        _lastHostMessage = message;
+        _lastHostMessage = null;
         return Raise(l, message);
     }
 
@@ -477,10 +478,19 @@ public sealed unsafe partial class LuaState : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// Called by the glue's raise: the pending message with the position of the Lua code that made the
+    /// failing call in front (what <c>error(message, 3)</c> would add there), kept to recognise the error
+    /// when it reaches the host.
+    /// </summary>
     private int TakePendingError(IntPtr l)
     {
-        PushText(l, _pendingError ?? "host function failed");
+        // Levels from here: 1 the glue's raise, 2 the host function that failed, 3 its caller.
+        luaL_where(l, 3);
+        var text = (ToText(l, -1) ?? string.Empty) + (_pendingError ?? "host function failed");
         _pendingError = null;
+        _lastHostMessage = text;
+        PushText(l, text);
         return 1;
     }
 

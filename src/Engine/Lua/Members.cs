@@ -183,7 +183,6 @@ internal static class Members
     private static readonly MethodInfo ReadMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Read))!;
     private static readonly MethodInfo ReadOptionalMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadOptional))!;
     private static readonly MethodInfo PushMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Push))!;
-    private static readonly MethodInfo SetTopMethod = typeof(LuaNative).GetMethod(nameof(lua_settop))!;
 
     public static bool IsSupported(MethodBase m)
     {
@@ -332,7 +331,7 @@ internal static class Members
             resultType = m.ReturnType;
         }
 
-        var clear = Expression.Call(SetTopMethod, l, Expression.Constant(0));
+        // Results go on top of the arguments: Lua takes a C function's results from the top of its stack.
         Expression body;
         if (resultType == typeof(void))
         {
@@ -343,7 +342,6 @@ internal static class Members
             var result = Expression.Variable(resultType, "r");
             body = Expression.Block(new[] { result },
                 Expression.Assign(result, call),
-                clear,
                 Expression.Call(PushMethod.MakeGenericMethod(resultType), s, l, result),
                 Expression.Constant(1));
         }
@@ -389,7 +387,6 @@ internal static class Members
         var result = Expression.Variable(valueType, "r");
         var body = Expression.Block(new[] { result },
             Expression.Assign(result, value),
-            Expression.Call(SetTopMethod, l, Expression.Constant(0)),
             Expression.Call(PushMethod.MakeGenericMethod(valueType), s, l, result),
             Expression.Constant(1));
         return Expression.Lambda<Invoker>(body, s, l).Compile();

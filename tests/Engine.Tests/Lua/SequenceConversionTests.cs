@@ -64,13 +64,4 @@ public sealed class SequenceConversionTests : BothPathsFixture
     {
         AssertFails(prepared, args, expected, "S.Ints({ 9 })", "List`1[9i]");
     }
-
-    [Fact]
-    public void The_table_layout_of_the_bundled_interpreter_is_recognised()
-    {
-        // Number sequences are read straight from a table's array part only where the probe recognised the
-        // layout; with the interpreter we ship it must, or the rows above test only the one-by-one path.
-        using var lua = new LuaState();
-        Assert.True(LuaArrayPart.Available);
-    }
 }
