@@ -82,7 +82,7 @@ public sealed unsafe partial class LuaState : IDisposable
         InitObjects();
 
         // Load the glue with its four host functions, then keep what it returns.
-        LoadOrThrow(Encoding.UTF8.GetBytes(LuaGlue.Source), LuaGlue.ChunkName);
+        LoadOrThrow(EmbeddedLua.ReadBytes(typeof(LuaState).Assembly, LuaGlue.ResourceName), LuaGlue.ChunkName);
         PushFunction(new DelegateFunction(static (s, l) => s.HostPrint(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostExit(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostSearch(l)));
@@ -153,6 +153,21 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_rawgeti(L, RegistryIndex, _tracebackRef);
             LoadOrThrow(code, chunkName);
             CallOrThrow(0, 0, top + 1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Compiles a chunk without running it: null when it compiles, else Lua's syntax message.</summary>
+    public string? CompileError(ReadOnlySpan<byte> code, string chunkName)
+    {
+        Enter();
+        var top = lua_gettop(L);
+        try
+        {
+            return Load(L, code, chunkName) == StatusOk ? null : Describe(L, -1);
         }
         finally
         {
