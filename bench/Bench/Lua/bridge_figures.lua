@@ -4,9 +4,10 @@
 --
 -- Every row is the best of several timed runs of a loop, in nanoseconds per operation, with the cost of an
 -- empty loop of the same length taken off. The first block is what the bridge goals compare: a host field
--- and a host list element read against a Lua-to-C call of the standard library; the second the pattern
--- finder called from Lua (with and without reading every field and cell of its result) against the plain
--- Lua port of the same analysis, on the same boards. The first line is the warm-up: the first 20,000
+-- and a host array element read against a Lua-to-C call of the standard library (and, for comparison,
+-- reads of a finder result, which crosses as a copy); the second the pattern finder called from Lua (with
+-- and without reading every field and cell of its result) against the plain Lua port of the same
+-- analysis, on the same boards. The first line is the warm-up: the first 20,000
 -- finder calls of the process, before the runtime has compiled the bridge's paths fully.
 
 local Stopwatch = CLR.System.Diagnostics.Stopwatch
@@ -72,18 +73,22 @@ local base = best(5, empty_loop, N)
 local patterns = find(9, 9, random_boards[1])
 local p = patterns[0]
 local xs = p.XList
+local response = CLR.Verdo.Net.LuaResponse()
+local array = CLR.System.Array.CreateInstance(CLR.System.Int32, 4)
 local sink = 0
 
 local c_call = best(5, function(n) local s = "x" for _ = 1, n do sink = s:byte(1) end end, N) - base
-local field = best(5, function(n) local o = p for _ = 1, n do sink = o.Type end end, N) - base
-local element = best(5, function(n) local l = xs for _ = 1, n do sink = l[0] end end, N) - base
-local count = best(5, function(n) local l = xs for _ = 1, n do sink = l.Count end end, N) - base
-local object_field = best(5, function(n) local o = p for _ = 1, n do sink = o.XList end end, N) - base
+local field = best(5, function(n) local o = response for _ = 1, n do sink = o.statusCode end end, N) - base
+local element = best(5, function(n) local a = array for _ = 1, n do sink = a[0] end end, N) - base
+local length = best(5, function(n) local a = array for _ = 1, n do sink = a.Length end end, N) - base
+local copy_field = best(5, function(n) local o = p for _ = 1, n do sink = o.Type end end, N) - base
+local copy_element = best(5, function(n) local l = xs for _ = 1, n do sink = l[0] end end, N) - base
 row("Lua-to-C call (\"x\"):byte(1)", c_call)
-row("host field read p.Type", field)
-row("host list element read xs[0]", element)
-row("host list Count read xs.Count", count)
-row("host object field read p.XList", object_field)
+row("host object field read (prepared) response.statusCode", field)
+row("host array element read array[0]", element)
+row("host array Length read (reflective)", length)
+row("finder result: record field read p.Type", copy_field)
+row("finder result: cell read p.XList[0]", copy_element)
 
 -- ----- the pattern finder against the plain Lua port -----
 local function read_all(list)
@@ -121,8 +126,8 @@ end
 
 local lines = {}
 for _, r in ipairs(rows) do lines[#lines + 1] = string.format("%-58s %10.1f ns", r[1], r[2]) end
-lines[#lines + 1] = string.format("field read / C call %.2f×, element read / C call %.2f×, Count / C call %.2f×, object field / C call %.2f×",
-  field / c_call, element / c_call, count / c_call, object_field / c_call)
+lines[#lines + 1] = string.format("host field read / C call %.2f×, host element read / C call %.2f×, reflective Length / C call %.2f×",
+  field / c_call, element / c_call, length / c_call)
 for _, s in ipairs(summary) do lines[#lines + 1] = s end
 io.stdout:write(table.concat(lines, "\n"), "\n")
 os.exit(0)

@@ -33,7 +33,8 @@ internal static unsafe partial class LuaMarshal
     private static object ReadArrayBoxed<T>(LuaState s, IntPtr l, int idx) => ReadArray<T>(s, l, idx);
 
     /// <summary>
-    /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods).
+    /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods), or
+    /// with the elements of a list copy.
     /// An element that does not convert fails naming its position (and the argument, for a positive
     /// <paramref name="idx"/>); the stack is left as it was.
     /// </summary>
@@ -41,10 +42,10 @@ internal static unsafe partial class LuaMarshal
     {
         if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
         var t = lua_absindex(l, idx);
-        var n = checked((int)lua_rawlen(l, t));
+        var (n, first) = SequenceBounds(s, l, t);
         var list = new List<T>(n);
         CollectionsMarshal.SetCount(list, n);
-        Fill(s, l, t, idx, CollectionsMarshal.AsSpan(list));
+        Fill(s, l, t, idx, first, CollectionsMarshal.AsSpan(list));
         return list;
     }
 
@@ -53,25 +54,32 @@ internal static unsafe partial class LuaMarshal
     {
         if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
         var t = lua_absindex(l, idx);
-        var n = checked((int)lua_rawlen(l, t));
+        var (n, first) = SequenceBounds(s, l, t);
         if (n == 0) return [];
         var array = new T[n];
-        Fill(s, l, t, idx, array);
+        Fill(s, l, t, idx, first, array);
         return array;
+    }
+
+    /// <summary>Element count and first key: a list copy holds its elements from key 0, a sequence from 1 to #t.</summary>
+    private static (int Count, int First) SequenceBounds(LuaState s, IntPtr l, int t)
+    {
+        var copied = ListCopyCount(s, l, t);
+        return copied >= 0 ? (copied, 0) : (checked((int)lua_rawlen(l, t)), 1);
     }
 
     /// <summary>Elements are left on the stack in batches of this many and dropped together.</summary>
     private const int FillBatch = 32;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, Span<T> into)
+    private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
     {
         if (into.Length == 0) return;
         var top = lua_gettop(l);
         if (lua_checkstack(l, FillBatch) == 0) throw new LuaConversionException("no room on the Lua stack to read a table");
         for (var i = 0; i < into.Length; i++)
         {
-            var lt = lua_rawgeti(l, t, i + 1);
+            var lt = lua_rawgeti(l, t, i + first);
             if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
             {
                 int ok;

@@ -85,6 +85,12 @@ internal static unsafe partial class LuaMarshal
             case nint n: lua_pushinteger(l, n); return;
             case Type t when s.TryPushTypeTable(l, t): return;
             default:
+                if (CopyPlanOf(value.GetType()) is { } copy)
+                {
+                    PushCopy(s, l, copy, value);
+                    return;
+                }
+
                 // A type object's kind depends on the object, not its runtime type, so it is never remembered.
                 if (value is not Type) s.LastUserdataType = value.GetType();
                 s.PushUserdata(l, value);
@@ -237,6 +243,8 @@ internal static unsafe partial class LuaMarshal
                 ThrowBad(l, idx, "host type");
             }
 
+            if (CopyPlanOf(target) is { } copy) return copy.Read(s, l, idx);
+
             var element = SequenceElementType(target);
             if (element != null) return SequenceReaderOf(target, element)(s, l, idx);
 
@@ -338,6 +346,7 @@ internal static unsafe partial class LuaMarshal
                 if (target == typeof(LuaTable) || target == typeof(LuaHandle)) return 5;
                 if (target == typeof(Type)) return s.TypeOfTable(l, idx) != null ? 5 : 0;
                 if (SequenceElementType(target) != null) return 3;
+                if (CopyPlanOf(target) != null) return 3;
                 return ScoreDictionary(s, l, idx, target);
             case TFunction:
                 if (target == typeof(LuaFunction) || target == typeof(LuaHandle)) return 5;

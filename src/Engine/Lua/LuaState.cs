@@ -52,6 +52,10 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _typeTableRef;
     private readonly int _namespaceRef;
     private readonly int _exitMetatableRef;
+    private readonly int _listCopyMetatableRef;
+
+    /// <summary>How many copies of [LuaCopied] objects are being pushed inside one another.</summary>
+    internal int CopyDepth;
 
     public LuaState()
     {
@@ -94,6 +98,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _typeTableRef = RefField("typetable");
         _namespaceRef = RefField("namespace");
         _exitMetatableRef = RefField("exitmt");
+        _listCopyMetatableRef = RefField("listcopy");
         lua_getfield(L, -1, Str("hookprobe"));
         CallGlue(L, 0, 1);
         _hookDispatcher = lua_gethook(lua_tothread(L, -1));
@@ -382,6 +387,8 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     internal void PushTraceback() => lua_rawgeti(L, RegistryIndex, _tracebackRef);
+
+    internal void PushListCopyMetatable(IntPtr l) => lua_rawgeti(l, RegistryIndex, _listCopyMetatableRef);
 
     // ----- host functions -----
 

@@ -8,7 +8,7 @@
 -- host functions are plain C functions in Lua, without wrapper closures.
 
 local hostlog, hostexit, hostsearch, take, restorehook = ...
-local error, select, tostring, setmetatable, pairs = error, select, tostring, setmetatable, pairs
+local error, select, tostring, setmetatable, pairs, rawget = error, select, tostring, setmetatable, pairs, rawget
 local sethook, cocreate = debug.sethook, coroutine.create
 local concat = table.concat
 local G = {}
@@ -74,6 +74,12 @@ print = function(...)
   for i = 1, n do parts[i] = tostring((select(i, ...))) end
   hostlog(concat(parts, "\t"))
 end
+
+-- The metatable of list copies (elements at 0 .. n - 1, as host lists are indexed): # is their count.
+G.listcopy = {
+  __name = "list copy",
+  __len = function(t) return rawget(t, "Count") or rawget(t, "Length") end,
+}
 
 local exitmt = { __name = "exit", __tostring = function(x) return "os.exit(" .. tostring(x.code) .. ")" end }
 G.exitmt = exitmt
