@@ -368,8 +368,13 @@ internal sealed class BindingWriter
 
         var w = _thunks;
         w.AppendLine();
+        // The native entry point only forwards: entry points are compiled once, fully optimised but without
+        // profile feedback, while the body, an ordinary method, is recompiled with it as it gets hot.
         w.AppendLine("    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
-        w.Append("    private static int ").Append(thunk).AppendLine("(global::System.IntPtr L)");
+        w.Append("    private static int ").Append(thunk).Append("(global::System.IntPtr L) => ").Append(thunk).AppendLine("_Body(L);");
+        w.AppendLine();
+        w.AppendLine("    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        w.Append("    private static int ").Append(thunk).AppendLine("_Body(global::System.IntPtr L)");
         w.AppendLine("    {");
         w.AppendLine("        try");
         w.AppendLine("        {");

@@ -4,12 +4,13 @@ using static Engine.Lua.LuaNative;
 
 namespace Engine.Lua;
 
-// Member reads and writes on host objects. Scripts read fields and list elements of host results in
-// loops, so the instance metatable's __index and __newindex are native entry points, not Lua functions:
-// one raw look-up in the type's member table (a method is stored as its function, a readable value as
-// the id of its accessor) and, for a value, a direct call of the accessor, all in one crossing. Names
-// seen for the first time take the general path, which resolves the member and stores it for the next
-// read. Number keys on generic lists go to the typed element functions first.
+// Member reads and writes on host objects. Scripts read fields and call methods of host objects in loops,
+// so the instance metatable's __index and __newindex are C functions (Lua/native/luabridge.c), not Lua
+// functions: one raw look-up in the type's member table, where a method is stored as its function (and is
+// returned without entering managed code) and a readable value as the id of its accessor (called with
+// one crossing into managed code). Names seen for the first time take the general path, which resolves
+// the member and stores it for the next read. Number keys on generic lists go to the typed element
+// functions first.
 public sealed unsafe partial class LuaState
 {
     /// <summary>
@@ -45,12 +46,15 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Pushes an index entry point with its upvalues: the state key, the member table and the binding id.</summary>
-    private void PushMemberEntry(TypeBinding b, int tableRef, delegate* unmanaged[Cdecl]<IntPtr, int> entry)
+    private void PushMemberEntry(TypeBinding b, int tableRef, bool newIndex)
     {
+        var entry = b.Elements != null
+            ? newIndex ? NativeEntries.ElementNewIndex : NativeEntries.ElementIndex
+            : newIndex ? NativeEntries.NewIndex : NativeEntries.Index;
         lua_pushinteger(L, Key);
         lua_rawgeti(L, RegistryIndex, tableRef);
         lua_pushinteger(L, b.Id);
-        lua_pushcclosure(L, entry, 3);
+        lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry, 3);
     }
 
     /// <summary>Stores accessor <paramref name="id"/> under <paramref name="name"/> in a member table.</summary>
@@ -84,97 +88,131 @@ public sealed unsafe partial class LuaState
         return accessor.Invoke(this, l);
     }
 
-    /// <summary>(receiver, key): a stored method or value, else the general look-up.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int IndexMember(IntPtr l)
+    // Called by the native entry points (Lua/native/luabridge.c) with the entry point's upvalues in place.
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int AccessorCallback(IntPtr l, long id)
     {
-        lua_pushvalue(l, 2);
-        var t = lua_rawget(l, UpvalueIndex(2));
-        if (t == TFunction) return 1;
-        if (t == TNumber) return RunAccessor(l, (int)lua_tointegerx(l, -1, null));
-        lua_settop(l, 2);
-        return InstanceIndex(l);
+        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        if (state == null || state._closing) return 0;
+        try
+        {
+            return state.RunAccessor(l, (int)id);
+        }
+        catch (Exception e)
+        {
+            return state.Fail(l, e);
+        }
     }
 
-    /// <summary>(receiver, key, value): a stored setter gets (receiver, value), else the general look-up.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int NewIndexMember(IntPtr l)
+    /// <summary>(receiver, key, nil): a name not stored yet.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int IndexMissCallback(IntPtr l)
     {
-        lua_pushvalue(l, 2);
-        if (lua_rawget(l, UpvalueIndex(2)) == TNumber)
+        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        if (state == null || state._closing) return 0;
+        try
         {
-            var id = (int)lua_tointegerx(l, -1, null);
-            lua_rotate(l, 2, -1); // (receiver, value, id, key): setters read the value at 2
-            return RunAccessor(l, id);
+            lua_settop(l, 2);
+            return state.InstanceIndex(l);
         }
+        catch (Exception e)
+        {
+            return state.Fail(l, e);
+        }
+    }
 
-        lua_settop(l, 3);
-        return InstanceNewIndex(l);
+    /// <summary>(receiver, key, value, nil): a name not stored yet.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int NewIndexMissCallback(IntPtr l)
+    {
+        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        if (state == null || state._closing) return 0;
+        try
+        {
+            lua_settop(l, 3);
+            return state.InstanceNewIndex(l);
+        }
+        catch (Exception e)
+        {
+            return state.Fail(l, e);
+        }
+    }
+
+    /// <summary>(list, number key).</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int ElementGetCallback(IntPtr l)
+    {
+        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        if (state == null || state._closing) return 0;
+        try
+        {
+            return state.TryGetObject(l, 1, out var list) ? state.EntryBinding(l).Elements!.Get(state, l, list) : state.InstanceIndex(l);
+        }
+        catch (Exception e)
+        {
+            return state.Fail(l, e);
+        }
+    }
+
+    /// <summary>(list, number key, value).</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int ElementSetCallback(IntPtr l)
+    {
+        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
+        if (state == null || state._closing) return 0;
+        try
+        {
+            return state.TryGetObject(l, 1, out var list) ? state.EntryBinding(l).Elements!.Set(state, l, list) : state.InstanceNewIndex(l);
+        }
+        catch (Exception e)
+        {
+            return state.Fail(l, e);
+        }
     }
 
     private TypeBinding EntryBinding(IntPtr l) => _bindingsById[(int)lua_tointegerx(l, UpvalueIndex(3), null)];
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int IndexEntry(IntPtr l)
+    /// <summary>
+    /// The native index entry points. The helper gets the Lua API functions it calls from the Lua library
+    /// this process loaded, and the managed callbacks above; both sides check that they agree on the table.
+    /// </summary>
+    private static class NativeEntries
     {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
+        [StructLayout(LayoutKind.Sequential)]
+        private struct Api
         {
-            return state.IndexMember(l);
+            public IntPtr PushValue, RawGet, Type, ToIntegerX, Rotate;
+            public IntPtr Accessor, IndexMiss, NewIndexMiss, ElementGet, ElementSet;
         }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
-        }
-    }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ElementIndexEntry(IntPtr l)
-    {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
-        {
-            return lua_type(l, 2) == TNumber && state.TryGetObject(l, 1, out var list)
-                ? state.EntryBinding(l).Elements!.Get(state, l, list)
-                : state.IndexMember(l);
-        }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
-        }
-    }
+        [DllImport("luabridge")] private static extern int luabridge_init(Api* api);
+        [DllImport("luabridge")] private static extern IntPtr luabridge_entry(int which);
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int NewIndexEntry(IntPtr l)
-    {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
-        {
-            return state.NewIndexMember(l);
-        }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
-        }
-    }
+        public static readonly IntPtr Index, NewIndex, ElementIndex, ElementNewIndex;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ElementNewIndexEntry(IntPtr l)
-    {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
+        static NativeEntries()
         {
-            return lua_type(l, 2) == TNumber && state.TryGetObject(l, 1, out var list)
-                ? state.EntryBinding(l).Elements!.Set(state, l, list)
-                : state.NewIndexMember(l);
-        }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
+            var lua = NativeLibrary.Load("lua54", typeof(LuaNative).Assembly, null);
+            var api = new Api
+            {
+                PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
+                RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
+                Type = NativeLibrary.GetExport(lua, "lua_type"),
+                ToIntegerX = NativeLibrary.GetExport(lua, "lua_tointegerx"),
+                Rotate = NativeLibrary.GetExport(lua, "lua_rotate"),
+                Accessor = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&AccessorCallback,
+                IndexMiss = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexMissCallback,
+                NewIndexMiss = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexMissCallback,
+                ElementGet = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ElementGetCallback,
+                ElementSet = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ElementSetCallback,
+            };
+            if (luabridge_init(&api) != sizeof(Api))
+                throw new InvalidOperationException("The Lua helper library (libluabridge) does not match this engine build.");
+            Index = luabridge_entry(0);
+            NewIndex = luabridge_entry(1);
+            ElementIndex = luabridge_entry(2);
+            ElementNewIndex = luabridge_entry(3);
         }
     }
 

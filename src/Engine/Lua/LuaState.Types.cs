@@ -183,8 +183,8 @@ public sealed unsafe partial class LuaState
 
         lua_rawgeti(L, RegistryIndex, _instanceRef);
         PushText(L, LuaMarshal.HostName(b.Type));
-        PushMemberEntry(b, b.MembersRef, b.Elements != null ? &ElementIndexEntry : &IndexEntry);
-        PushMemberEntry(b, b.SettersRef, b.Elements != null ? &ElementNewIndexEntry : &NewIndexEntry);
+        PushMemberEntry(b, b.MembersRef, newIndex: false);
+        PushMemberEntry(b, b.SettersRef, newIndex: true);
         lua_rawgeti(L, RegistryIndex, _gcRef);
         lua_rawgeti(L, RegistryIndex, _eqRef);
         lua_rawgeti(L, RegistryIndex, _toStringRef);
