@@ -107,47 +107,28 @@ public sealed unsafe partial class LuaState
 
     /// <summary>(receiver, key, nil): a name not stored yet.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int IndexMissCallback(IntPtr l)
-    {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
-        {
-            lua_settop(l, 2);
-            return state.InstanceIndex(l);
-        }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
-        }
-    }
+    private static int IndexMissCallback(IntPtr l) => Guarded(l, &IndexMiss);
 
     /// <summary>(receiver, key, value, nil): a name not stored yet.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int NewIndexMissCallback(IntPtr l)
-    {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
-        {
-            lua_settop(l, 3);
-            return state.InstanceNewIndex(l);
-        }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
-        }
-    }
+    private static int NewIndexMissCallback(IntPtr l) => Guarded(l, &NewIndexMiss);
 
     /// <summary>(list, number key).</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ElementGetCallback(IntPtr l)
+    private static int ElementGetCallback(IntPtr l) => Guarded(l, &ElementGet);
+
+    /// <summary>(list, number key, value).</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int ElementSetCallback(IntPtr l) => Guarded(l, &ElementSet);
+
+    /// <summary>Runs <paramref name="body"/> for the state of the running entry point; what it throws becomes a Lua error.</summary>
+    private static int Guarded(IntPtr l, delegate*<LuaState, IntPtr, int> body)
     {
         var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
         if (state == null || state._closing) return 0;
         try
         {
-            return state.TryGetObject(l, 1, out var list) ? state.EntryBinding(l).Elements!.Get(state, l, list) : state.InstanceIndex(l);
+            return body(state, l);
         }
         catch (Exception e)
         {
@@ -155,21 +136,23 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    /// <summary>(list, number key, value).</summary>
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ElementSetCallback(IntPtr l)
+    private static int IndexMiss(LuaState s, IntPtr l)
     {
-        var state = FromKey(lua_tointegerx(l, UpvalueIndex(1), null));
-        if (state == null || state._closing) return 0;
-        try
-        {
-            return state.TryGetObject(l, 1, out var list) ? state.EntryBinding(l).Elements!.Set(state, l, list) : state.InstanceNewIndex(l);
-        }
-        catch (Exception e)
-        {
-            return state.Fail(l, e);
-        }
+        lua_settop(l, 2);
+        return s.InstanceIndex(l);
     }
+
+    private static int NewIndexMiss(LuaState s, IntPtr l)
+    {
+        lua_settop(l, 3);
+        return s.InstanceNewIndex(l);
+    }
+
+    private static int ElementGet(LuaState s, IntPtr l) =>
+        s.TryGetObject(l, 1, out var list) ? s.EntryBinding(l).Elements!.Get(s, l, list) : s.InstanceIndex(l);
+
+    private static int ElementSet(LuaState s, IntPtr l) =>
+        s.TryGetObject(l, 1, out var list) ? s.EntryBinding(l).Elements!.Set(s, l, list) : s.InstanceNewIndex(l);
 
     private TypeBinding EntryBinding(IntPtr l) => _bindingsById[(int)lua_tointegerx(l, UpvalueIndex(3), null)];
 
