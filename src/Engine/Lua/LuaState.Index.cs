@@ -82,6 +82,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Keeps a resolved accessor in its member table for the entry points, then runs it on the first <paramref name="args"/> values.</summary>
     private int CacheAccessorAndRun(IntPtr l, int tableRef, string name, HostFunction accessor, int args)
     {
+        if (accessor is LazyFunction lazy) accessor = lazy.Force();
         var id = AddAccessor(IntPtr.Zero, accessor);
         SetAccessor(l, tableRef, name, id);
         lua_settop(l, args);

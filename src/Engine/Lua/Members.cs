@@ -57,7 +57,10 @@ internal sealed class LazyFunction : HostFunction
 
     public LazyFunction(Func<HostFunction> build) => _build = build;
 
-    public override int Invoke(LuaState state, IntPtr l)
+    public override int Invoke(LuaState state, IntPtr l) => Force().Invoke(state, l);
+
+    /// <summary>The function, built now if it was not yet.</summary>
+    public HostFunction Force()
     {
         if (_function == null)
         {
@@ -65,7 +68,7 @@ internal sealed class LazyFunction : HostFunction
             _build = null;
         }
 
-        return _function.Invoke(state, l);
+        return _function;
     }
 }
 
@@ -353,17 +356,39 @@ internal static class Members
 
     private static ValueMember PropertyMember(Type type, PropertyInfo p, bool isStatic)
     {
-        var getter = p.GetGetMethod() != null ? new LazyFunction(() => new InvokerFunction(CompileGet(type, p, isStatic))) : null;
+        var getter = p.GetGetMethod() != null ? new LazyFunction(() => Getter(type, p, isStatic)) : null;
         var setter = p.GetSetMethod() != null && !IsScriptReadOnly(p) ? new LazyFunction(() => new InvokerFunction(CompileSet(type, p, isStatic))) : null;
         return new ValueMember(getter, setter);
     }
 
     private static ValueMember FieldMember(Type type, FieldInfo f, bool isStatic)
     {
-        var getter = new LazyFunction(() => new InvokerFunction(CompileGet(type, f, isStatic)));
+        var getter = new LazyFunction(() => f.IsLiteral ? new InvokerFunction(CompileGet(type, f, isStatic)) : Getter(type, f, isStatic));
         var writable = !f.IsInitOnly && !f.IsLiteral && !IsScriptReadOnly(f);
         var setter = writable ? new LazyFunction(() => new InvokerFunction(CompileSet(type, f, isStatic))) : null;
         return new ValueMember(getter, setter);
+    }
+
+    /// <summary>
+    /// An instance getter as a generic host function around a small compiled read: the receiver check and
+    /// the typed push are ordinary code, compiled again with profile feedback as they get hot.
+    /// </summary>
+    private static HostFunction Getter(Type type, MemberInfo member, bool isStatic)
+    {
+        if (isStatic) return new InvokerFunction(CompileGet(type, member, isStatic));
+        var target = Expression.Parameter(type, "target");
+        Expression access = member is PropertyInfo p ? Expression.Property(target, p) : Expression.Field(target, (FieldInfo)member);
+        var read = Expression.Lambda(typeof(Func<,>).MakeGenericType(type, access.Type), access, target).Compile();
+        return (HostFunction)Activator.CreateInstance(typeof(InstanceGetter<,>).MakeGenericType(type, access.Type), read)!;
+    }
+
+    private sealed class InstanceGetter<TTarget, TValue>(Func<TTarget, TValue> read) : HostFunction
+    {
+        public override int Invoke(LuaState state, IntPtr l)
+        {
+            LuaMarshal.Push(state, l, read((TTarget)state.Self(l, typeof(TTarget))));
+            return 1;
+        }
     }
 
     private static Invoker CompileGet(Type type, MemberInfo member, bool isStatic)
