@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Engine.Lua.LuaNative;
 
@@ -160,8 +161,15 @@ internal static unsafe partial class LuaMarshal
                 return;
         }
 
-        var n = other?.Count ?? items.Length;
         if (lua_checkstack(l, 3) == 0) throw new LuaConversionException("no room on the Lua stack to copy a list");
+        if (typeof(TElement) == typeof(int) && other == null)
+        {
+            var ints = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<TElement, int>(ref MemoryMarshal.GetReference(items)), items.Length);
+            s.PushIntListCopy(l, ints, (byte*)(isArray ? LengthName : CountName));
+            return;
+        }
+
+        var n = other?.Count ?? items.Length;
         lua_createtable(l, Math.Max(n - 1, 0), 2);
         for (var i = 0; i < n; i++)
         {

@@ -155,6 +155,12 @@ public sealed unsafe partial class LuaState
     private static int ElementSet(LuaState s, IntPtr l) =>
         s.TryGetObject(l, 1, out var list) ? s.EntryBinding(l).Elements!.Set(s, l, list) : s.InstanceNewIndex(l);
 
+    /// <summary>Pushes a list copy of <paramref name="values"/> in one native call (see <see cref="LuaCopiedAttribute"/>).</summary>
+    internal void PushIntListCopy(IntPtr l, ReadOnlySpan<int> values, byte* countName)
+    {
+        fixed (int* v = values) NativeEntries.luabridge_int_list(l, v, values.Length, countName, _listCopyMetatableRef);
+    }
+
     private TypeBinding EntryBinding(IntPtr l) => _bindingsById[(int)lua_tointegerx(l, UpvalueIndex(3), null)];
 
     /// <summary>
@@ -168,10 +174,14 @@ public sealed unsafe partial class LuaState
         {
             public IntPtr PushValue, RawGet, Type, ToIntegerX, Rotate;
             public IntPtr Accessor, IndexMiss, NewIndexMiss, ElementGet, ElementSet;
+            public IntPtr CreateTable, PushInteger, RawSetI, SetField, RawGetI, SetMetatable;
         }
 
         [DllImport("luabridge")] private static extern int luabridge_init(Api* api);
         [DllImport("luabridge")] private static extern IntPtr luabridge_entry(int which);
+
+        // It allocates, and a collection step may run __gc metamethods, so it keeps the GC transition.
+        [DllImport("luabridge")] public static extern void luabridge_int_list(IntPtr l, int* values, int n, byte* countName, int metatableRef);
 
         public static readonly IntPtr Index, NewIndex, ElementIndex, ElementNewIndex;
 
@@ -190,6 +200,12 @@ public sealed unsafe partial class LuaState
                 NewIndexMiss = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexMissCallback,
                 ElementGet = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ElementGetCallback,
                 ElementSet = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ElementSetCallback,
+                CreateTable = NativeLibrary.GetExport(lua, "lua_createtable"),
+                PushInteger = NativeLibrary.GetExport(lua, "lua_pushinteger"),
+                RawSetI = NativeLibrary.GetExport(lua, "lua_rawseti"),
+                SetField = NativeLibrary.GetExport(lua, "lua_setfield"),
+                RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
+                SetMetatable = NativeLibrary.GetExport(lua, "lua_setmetatable"),
             };
             if (luabridge_init(&api) != sizeof(Api))
                 throw new InvalidOperationException("The Lua helper library (libluabridge) does not match this engine build.");

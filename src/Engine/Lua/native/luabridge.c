@@ -36,6 +36,13 @@ typedef struct {
     int (*newindex_miss)(lua_State *L);
     int (*element_get)(lua_State *L);
     int (*element_set)(lua_State *L);
+    /* For list copies. */
+    void (*createtable)(lua_State *L, int narr, int nrec);
+    void (*pushinteger)(lua_State *L, lua_Integer n);
+    void (*rawseti)(lua_State *L, int idx, lua_Integer n);
+    void (*setfield)(lua_State *L, int idx, const char *k);
+    int (*rawgeti)(lua_State *L, int idx, lua_Integer n);
+    int (*setmetatable)(lua_State *L, int idx);
 } bridge_api;
 
 static bridge_api api;
@@ -71,6 +78,23 @@ static int bridge_element_index(lua_State *L) {
 
 static int bridge_element_newindex(lua_State *L) {
     return api.type(L, 2) == TNUMBER ? api.element_set(L) : bridge_newindex(L);
+}
+
+/*
+ * Pushes a list copy of n 32-bit integers: a new table with the values at keys 0 .. n - 1, the count under
+ * count_name and the list-copy metatable (a registry reference). One call for the whole list, where the
+ * same through the API from managed code would cross into native code twice per element.
+ */
+EXPORT void luabridge_int_list(lua_State *L, const int *values, int n, const char *count_name, int metatable_ref) {
+    api.createtable(L, n > 0 ? n - 1 : 0, 2);
+    for (int i = 0; i < n; i++) {
+        api.pushinteger(L, values[i]);
+        api.rawseti(L, -2, i);
+    }
+    api.pushinteger(L, n);
+    api.setfield(L, -2, count_name);
+    api.rawgeti(L, REGISTRYINDEX, metatable_ref);
+    api.setmetatable(L, -2);
 }
 
 /* Takes the API table; returns its size, so that the bridge can check both sides agree on it. */
