@@ -31,76 +31,117 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        // The transform reduces each binding list to plain values (the generated text, and diagnostics whose
-        // locations are file and span), so that no syntax node or semantic model reaches the output step and
-        // the output step runs again only when the text or the diagnostics change.
-        var lists = context.SyntaxProvider.ForAttributeWithMetadataName(
+        // Each declaration carrying [LuaBind] is reduced to plain values: the name of its list, its
+        // diagnostics (locations as file and span) and the generated code of each type it lists. No syntax
+        // node or semantic model reaches the output step, which runs again only when these values change.
+        var parts = context.SyntaxProvider.ForAttributeWithMetadataName(
             AttributeName,
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, _) => Project(ctx));
-        context.RegisterSourceOutput(lists, static (spc, model) => Emit(spc, model));
+        // A list may be spread over several partial declarations (one file per area): all of them make one list.
+        context.RegisterSourceOutput(parts.Collect(), static (spc, all) =>
+        {
+            foreach (var list in all.GroupBy(static p => p.ListName))
+                Emit(spc, list.ToList());
+        });
     }
 
-    private static void Emit(SourceProductionContext spc, BindingListModel model)
+    private static void Emit(SourceProductionContext spc, List<BindingPartModel> parts)
     {
-        foreach (var d in model.Diagnostics) spc.ReportDiagnostic(d.ToDiagnostic());
-        if (model.Source != null) spc.AddSource(model.HintName, model.Source);
+        foreach (var d in parts.SelectMany(static p => p.Diagnostics)) spc.ReportDiagnostic(d.ToDiagnostic());
+        if (parts.Any(static p => !p.IsStaticPartial)) return;
+        var types = new List<TypeFragment>();
+        foreach (var t in parts.SelectMany(static p => p.Types))
+            if (types.All(k => k.TypeName != t.TypeName)) types.Add(t);
+        var first = parts[0];
+        spc.AddSource(first.ListName.Replace('<', '_').Replace('>', '_') + ".LuaBindings.g.cs", BindingWriter.WriteList(first.Namespace, first.ClassName, types));
     }
 
-    internal static BindingListModel Project(GeneratorAttributeSyntaxContext ctx)
+    internal static BindingPartModel Project(GeneratorAttributeSyntaxContext ctx)
     {
         var list = (INamedTypeSymbol)ctx.TargetSymbol;
         var declaration = (ClassDeclarationSyntax)ctx.TargetNode;
-        var hintName = list.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".LuaBindings.g.cs";
+        var ns = list.ContainingNamespace.IsGlobalNamespace ? null : list.ContainingNamespace.ToDisplayString();
         var diagnostics = ImmutableArray.CreateBuilder<DiagnosticInfo>();
-        if (!declaration.Modifiers.Any(SyntaxKind.PartialKeyword) || !list.IsStatic)
+        var fragments = ImmutableArray.CreateBuilder<TypeFragment>();
+        var usable = declaration.Modifiers.Any(SyntaxKind.PartialKeyword) && list.IsStatic;
+        if (!usable)
         {
             diagnostics.Add(new DiagnosticInfo(NotPartial, LocationInfo.From(declaration.Identifier.GetLocation()), list.Name));
-            return new BindingListModel(hintName, null, new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutable()));
         }
-
-        var types = new List<INamedTypeSymbol>();
-        foreach (var a in ctx.Attributes)
+        else
         {
-            if (a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not INamedTypeSymbol t) continue;
-            if (!ctx.SemanticModel.Compilation.IsSymbolAccessibleWithin(t, list))
+            var types = new List<INamedTypeSymbol>();
+            foreach (var a in ctx.Attributes)
             {
-                diagnostics.Add(new DiagnosticInfo(Inaccessible, LocationInfo.From(a.ApplicationSyntaxReference?.GetSyntax().GetLocation()), t.ToDisplayString()));
-                continue;
+                if (a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not INamedTypeSymbol t) continue;
+                if (!ctx.SemanticModel.Compilation.IsSymbolAccessibleWithin(t, list))
+                {
+                    diagnostics.Add(new DiagnosticInfo(Inaccessible, LocationInfo.From(a.ApplicationSyntaxReference?.GetSyntax().GetLocation()), t.ToDisplayString()));
+                    continue;
+                }
+
+                if (t.IsUnboundGenericType || t.TypeParameters.Length > 0 && t.TypeArguments.Any(x => x is ITypeParameterSymbol)) continue;
+                if (!types.Contains(t, SymbolEqualityComparer.Default)) types.Add(t);
             }
 
-            if (t.IsUnboundGenericType || t.TypeParameters.Length > 0 && t.TypeArguments.Any(x => x is ITypeParameterSymbol)) continue;
-            if (!types.Contains(t, SymbolEqualityComparer.Default)) types.Add(t);
+            foreach (var t in types) fragments.Add(BindingWriter.WriteType(t));
         }
 
-        var writer = new BindingWriter(list, types);
-        return new BindingListModel(hintName, writer.Write(), new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutable()));
+        return new BindingPartModel(list.ToDisplayString(), ns, list.Name, usable,
+            new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutable()), new EquatableArray<TypeFragment>(fragments.ToImmutable()));
     }
 }
 
-/// <summary>What the output step needs of one binding list; equal models give equal output.</summary>
-internal sealed class BindingListModel : IEquatable<BindingListModel>
+/// <summary>What the output step needs of one declaration of a binding list; equal models give equal output.</summary>
+internal sealed class BindingPartModel : IEquatable<BindingPartModel>
 {
-    public BindingListModel(string hintName, string? source, EquatableArray<DiagnosticInfo> diagnostics)
+    public BindingPartModel(string listName, string? ns, string className, bool isStaticPartial,
+        EquatableArray<DiagnosticInfo> diagnostics, EquatableArray<TypeFragment> types)
     {
-        HintName = hintName;
-        Source = source;
+        ListName = listName;
+        Namespace = ns;
+        ClassName = className;
+        IsStaticPartial = isStaticPartial;
         Diagnostics = diagnostics;
+        Types = types;
     }
 
-    public string HintName { get; }
-
-    /// <summary>The generated file, or null when the list is not usable.</summary>
-    public string? Source { get; }
-
+    public string ListName { get; }
+    public string? Namespace { get; }
+    public string ClassName { get; }
+    public bool IsStaticPartial { get; }
     public EquatableArray<DiagnosticInfo> Diagnostics { get; }
+    public EquatableArray<TypeFragment> Types { get; }
 
-    public bool Equals(BindingListModel? other) =>
-        other != null && HintName == other.HintName && Source == other.Source && Diagnostics.Equals(other.Diagnostics);
+    public bool Equals(BindingPartModel? other) =>
+        other != null && ListName == other.ListName && Namespace == other.Namespace && ClassName == other.ClassName
+        && IsStaticPartial == other.IsStaticPartial && Diagnostics.Equals(other.Diagnostics) && Types.Equals(other.Types);
 
-    public override bool Equals(object? obj) => Equals(obj as BindingListModel);
+    public override bool Equals(object? obj) => Equals(obj as BindingPartModel);
 
-    public override int GetHashCode() => (HintName.GetHashCode() * 31 + (Source?.GetHashCode() ?? 0)) * 31 + Diagnostics.GetHashCode();
+    public override int GetHashCode() => (ListName.GetHashCode() * 31 + Types.GetHashCode()) * 31 + Diagnostics.GetHashCode();
+}
+
+/// <summary>The generated code for one bound type: its lines of the list builder and its entry points.</summary>
+internal sealed class TypeFragment : IEquatable<TypeFragment>
+{
+    public TypeFragment(string typeName, string build, string thunks)
+    {
+        TypeName = typeName;
+        Build = build;
+        Thunks = thunks;
+    }
+
+    public string TypeName { get; }
+    public string Build { get; }
+    public string Thunks { get; }
+
+    public bool Equals(TypeFragment? other) => other != null && TypeName == other.TypeName && Build == other.Build && Thunks == other.Thunks;
+
+    public override bool Equals(object? obj) => Equals(obj as TypeFragment);
+
+    public override int GetHashCode() => (TypeName.GetHashCode() * 31 + Build.GetHashCode()) * 31 + Thunks.GetHashCode();
 }
 
 /// <summary>A diagnostic without references into a compilation.</summary>
@@ -183,30 +224,37 @@ internal sealed class BindingWriter
     private static readonly SymbolDisplayFormat Fq = SymbolDisplayFormat.FullyQualifiedFormat;
     private const string S = "global::Engine.Lua.LuaBindingSupport";
 
-    private readonly INamedTypeSymbol _list;
-    private readonly List<INamedTypeSymbol> _types;
+    private readonly string _tag;
     private readonly StringBuilder _thunks = new();
     private readonly StringBuilder _build = new();
     private int _counter;
 
-    public BindingWriter(INamedTypeSymbol list, List<INamedTypeSymbol> types)
+    private BindingWriter(INamedTypeSymbol type)
     {
-        _list = list;
-        _types = types;
+        // Entry point names carry the type, so that the code of types written apart never collides.
+        var tag = new StringBuilder();
+        foreach (var c in type.ToDisplayString()) tag.Append(char.IsLetterOrDigit(c) ? c : '_');
+        _tag = tag.ToString();
     }
 
-    public string Write()
+    /// <summary>The builder lines and entry points of one bound type.</summary>
+    public static TypeFragment WriteType(INamedTypeSymbol type)
     {
-        foreach (var t in _types) WriteType(t);
+        var w = new BindingWriter(type);
+        w.Write(type);
+        return new TypeFragment(type.ToDisplayString(Fq), w._build.ToString(), w._thunks.ToString());
+    }
 
+    /// <summary>The generated file of one binding list.</summary>
+    public static string WriteList(string? ns, string className, IEnumerable<TypeFragment> types)
+    {
         var sb = new StringBuilder();
         sb.AppendLine("// <auto-generated>Prepared Lua bindings written by Engine.Bindings.Generator.</auto-generated>");
         sb.AppendLine("#nullable disable");
         sb.AppendLine("#pragma warning disable");
-        var ns = _list.ContainingNamespace;
-        if (!ns.IsGlobalNamespace) sb.Append("namespace ").Append(ns.ToDisplayString()).AppendLine(";");
+        if (ns != null) sb.Append("namespace ").Append(ns).AppendLine(";");
         sb.AppendLine();
-        sb.Append("static unsafe partial class ").AppendLine(_list.Name);
+        sb.Append("static unsafe partial class ").AppendLine(className);
         sb.AppendLine("{");
         sb.AppendLine("    private static global::System.Collections.Generic.IReadOnlyList<global::Engine.Lua.LuaPreparedType> _luaTypes;");
         sb.AppendLine();
@@ -219,10 +267,11 @@ internal sealed class BindingWriter
         sb.AppendLine("    private static global::System.Collections.Generic.IReadOnlyList<global::Engine.Lua.LuaPreparedType> BuildLuaTypes()");
         sb.AppendLine("    {");
         sb.AppendLine("        var list = new global::System.Collections.Generic.List<global::Engine.Lua.LuaPreparedType>();");
-        sb.Append(_build);
+        var list = types.ToList();
+        foreach (var t in list) sb.Append(t.Build);
         sb.AppendLine("        return list;");
         sb.AppendLine("    }");
-        sb.Append(_thunks);
+        foreach (var t in list) sb.Append(t.Thunks);
         sb.AppendLine("}");
         return sb.ToString();
     }
@@ -238,7 +287,7 @@ internal sealed class BindingWriter
     {
         var clean = new StringBuilder();
         foreach (var c in member) clean.Append(char.IsLetterOrDigit(c) ? c : '_');
-        return "Lua" + kind + "_" + (_counter++) + "_" + clean;
+        return "Lua" + kind + "_" + _tag + "_" + (_counter++) + "_" + clean;
     }
 
     private static bool IsPublic(ISymbol s) => s.DeclaredAccessibility == Accessibility.Public;
@@ -257,7 +306,7 @@ internal sealed class BindingWriter
         && (m.ReturnsVoid || IsUsable(m.ReturnType))
         && m.Parameters.All(p => p.RefKind == RefKind.None && IsUsable(p.Type));
 
-    private void WriteType(INamedTypeSymbol type)
+    private void Write(INamedTypeSymbol type)
     {
         var typeName = type.ToDisplayString(Fq);
         _build.Append("        list.Add(new global::Engine.Lua.LuaPreparedType(typeof(").Append(typeName).AppendLine("))");
@@ -318,7 +367,10 @@ internal sealed class BindingWriter
 
         if (!type.IsStatic && !type.IsAbstract && type.TypeKind is TypeKind.Class or TypeKind.Struct)
         {
-            var ctors = type.InstanceConstructors.Where(c => IsPublic(c) && !IsObsolete(c) && c.Parameters.All(p => p.RefKind == RefKind.None && IsUsable(p.Type))).ToList();
+            // A type with required members is only made through an object initialiser, which scripts cannot write.
+            var hasRequired = type.GetMembers().Any(m => m is IPropertySymbol { IsRequired: true } or IFieldSymbol { IsRequired: true });
+            var ctors = type.InstanceConstructors.Where(c => IsPublic(c) && !IsObsolete(c) && c.Parameters.All(p => p.RefKind == RefKind.None && IsUsable(p.Type))
+                && (!hasRequired || c.GetAttributes().Any(a => a.AttributeClass?.Name == "SetsRequiredMembersAttribute"))).ToList();
             if (ctors.Count > 0)
             {
                 var thunk = WriteCallGroup(type, ".ctor", ctors, firstIndex: 1,

@@ -90,8 +90,9 @@ public static class GameLauncher
         });
 
         // Ctrl+C and SIGTERM end the frame loop like a closed window: callbacks run, the preference store is written.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; runtime.RequestQuit(130); });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.RequestQuit(143); });
+        // A script stuck in a loop would keep the frame loop from ever seeing the request: it is interrupted.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; runtime.RequestQuit(130); HostStartup.InterruptScripts("SIGINT"); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.RequestQuit(143); HostStartup.InterruptScripts("SIGTERM"); });
 
         // Labels without a font of their own (for example boot texts of locales that have no boot font) use the game font.
         TextLabel.DefaultFont = runtime.Resources.Load<FontAsset>("Fonts/GameUI");
@@ -101,9 +102,20 @@ public static class GameLauncher
         var windowed = !options.Headless && options.LuaFile is null;
         if (windowed)
         {
+            int? width = null, height = null;
+            if (options.WindowSize is { } size)
+            {
+                var parts = size.Split('x');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 180 || h < 180)
+                {
+                    Console.Error.WriteLine($"--window wants WIDTHxHEIGHT of at least 180x180, not '{size}'");
+                    return ExitStartFailed;
+                }
+                (width, height) = (w, h);
+            }
             try
             {
-                DesktopHost.Open(runtime, settings.AppTitle);
+                DesktopHost.Open(runtime, settings.AppTitle, width, height);
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {

@@ -14,4 +14,7 @@ public sealed class LaunchOptions
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LuaFile { get; init; }
+
+    /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
+    public string? WindowSize { get; init; }
 }

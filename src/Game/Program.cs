@@ -18,11 +18,12 @@ public static class Program
         var cdn = new Option<string?>("--cdn") { Description = "Boot against an external publisher at this base URL" };
         var scene = new Option<string?>("--scene") { Description = "Start another scene of the package (e.g. Gallery)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (needs the window)" };
+        var window = new Option<string?>("--window") { Description = "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)" };
         var lua = new Option<string?>("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
 
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua,
+            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, window,
         };
         root.SetAction(parse => GameLauncher.Run(new LaunchOptions
         {
@@ -37,6 +38,7 @@ public static class Program
             Scene = parse.GetValue(scene),
             ScreenshotPath = parse.GetValue(screenshot),
             LuaFile = parse.GetValue(lua),
+            WindowSize = parse.GetValue(window),
         }));
         return root.Parse(args).Invoke();
     }
