@@ -94,104 +94,25 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 }
 
 /// <summary>What the output step needs of one declaration of a binding list; equal models give equal output.</summary>
-internal sealed class BindingPartModel : IEquatable<BindingPartModel>
-{
-    public BindingPartModel(string listName, string? ns, string className, bool isStaticPartial,
-        EquatableArray<DiagnosticInfo> diagnostics, EquatableArray<TypeFragment> types)
-    {
-        ListName = listName;
-        Namespace = ns;
-        ClassName = className;
-        IsStaticPartial = isStaticPartial;
-        Diagnostics = diagnostics;
-        Types = types;
-    }
-
-    public string ListName { get; }
-    public string? Namespace { get; }
-    public string ClassName { get; }
-    public bool IsStaticPartial { get; }
-    public EquatableArray<DiagnosticInfo> Diagnostics { get; }
-    public EquatableArray<TypeFragment> Types { get; }
-
-    public bool Equals(BindingPartModel? other) =>
-        other != null && ListName == other.ListName && Namespace == other.Namespace && ClassName == other.ClassName
-        && IsStaticPartial == other.IsStaticPartial && Diagnostics.Equals(other.Diagnostics) && Types.Equals(other.Types);
-
-    public override bool Equals(object? obj) => Equals(obj as BindingPartModel);
-
-    public override int GetHashCode() => (ListName.GetHashCode() * 31 + Types.GetHashCode()) * 31 + Diagnostics.GetHashCode();
-}
+internal sealed record BindingPartModel(string ListName, string? Namespace, string ClassName, bool IsStaticPartial,
+    EquatableArray<DiagnosticInfo> Diagnostics, EquatableArray<TypeFragment> Types);
 
 /// <summary>The generated code for one bound type: its lines of the list builder and its entry points.</summary>
-internal sealed class TypeFragment : IEquatable<TypeFragment>
-{
-    public TypeFragment(string typeName, string build, string thunks)
-    {
-        TypeName = typeName;
-        Build = build;
-        Thunks = thunks;
-    }
-
-    public string TypeName { get; }
-    public string Build { get; }
-    public string Thunks { get; }
-
-    public bool Equals(TypeFragment? other) => other != null && TypeName == other.TypeName && Build == other.Build && Thunks == other.Thunks;
-
-    public override bool Equals(object? obj) => Equals(obj as TypeFragment);
-
-    public override int GetHashCode() => (TypeName.GetHashCode() * 31 + Build.GetHashCode()) * 31 + Thunks.GetHashCode();
-}
+internal sealed record TypeFragment(string TypeName, string Build, string Thunks);
 
 /// <summary>A diagnostic without references into a compilation.</summary>
-internal readonly struct DiagnosticInfo : IEquatable<DiagnosticInfo>
+internal sealed record DiagnosticInfo(DiagnosticDescriptor Descriptor, LocationInfo? Location, string Argument)
 {
-    public DiagnosticInfo(DiagnosticDescriptor descriptor, LocationInfo? location, string argument)
-    {
-        Descriptor = descriptor;
-        Location = location;
-        Argument = argument;
-    }
-
-    public DiagnosticDescriptor Descriptor { get; }
-    public LocationInfo? Location { get; }
-    public string Argument { get; }
-
     public Diagnostic ToDiagnostic() => Diagnostic.Create(Descriptor, Location?.ToLocation(), Argument);
-
-    public bool Equals(DiagnosticInfo other) =>
-        Descriptor.Id == other.Descriptor.Id && Equals(Location, other.Location) && Argument == other.Argument;
-
-    public override bool Equals(object? obj) => obj is DiagnosticInfo other && Equals(other);
-
-    public override int GetHashCode() => (Descriptor.Id.GetHashCode() * 31 + (Location?.GetHashCode() ?? 0)) * 31 + Argument.GetHashCode();
 }
 
 /// <summary>A source location as file path and spans, so that keeping it holds no syntax tree.</summary>
-internal sealed class LocationInfo : IEquatable<LocationInfo>
+internal sealed record LocationInfo(string Path, TextSpan Span, LinePositionSpan Lines)
 {
-    private LocationInfo(string path, TextSpan span, LinePositionSpan lines)
-    {
-        Path = path;
-        Span = span;
-        Lines = lines;
-    }
-
-    public string Path { get; }
-    public TextSpan Span { get; }
-    public LinePositionSpan Lines { get; }
-
     public static LocationInfo? From(Location? location) =>
         location?.SourceTree == null ? null : new LocationInfo(location.SourceTree.FilePath, location.SourceSpan, location.GetLineSpan().Span);
 
     public Location ToLocation() => Location.Create(Path, Span, Lines);
-
-    public bool Equals(LocationInfo? other) => other != null && Path == other.Path && Span == other.Span && Lines == other.Lines;
-
-    public override bool Equals(object? obj) => Equals(obj as LocationInfo);
-
-    public override int GetHashCode() => (Path.GetHashCode() * 31 + Span.GetHashCode()) * 31 + Lines.GetHashCode();
 }
 
 /// <summary>An immutable array compared by its elements.</summary>
