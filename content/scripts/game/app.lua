@@ -85,6 +85,7 @@ function app.enter()
     if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
     if jump then
         require("game.jump").go(app, jump)
+        if services.env("GEM_PRESS") then require("game.jump").press(app, services.env("GEM_PRESS")) end
     else
         app.show("title")
     end
