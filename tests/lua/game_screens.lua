@@ -132,7 +132,44 @@ local steps = coroutine.wrap(function()
         check(t ~= nil, "level " .. n .. " lies inside the viewport")
     end
 
-    print("game_screens: hammer on a crate, +5 moves, goal pictures and the map's header hold")
+    -- Every button's words fit inside the button, in every language, on the windows with the longest ones.
+    local i18n = require("game.i18n")
+    local function buttonsFit(root, where)
+        local t = root.Transform
+        for i = 0, t.ChildCount - 1 do
+            local child = t:GetChild(i).SceneObject
+            if child:GetComponent(CLR.Engine.UI.Button) then
+                local label = child.Transform:Find("Label/Text")
+                if label then
+                    local text = label.SceneObject:GetComponent(CLR.Engine.UI.TextLabel)
+                    local room = child.RectTransform.Rect.Width - 20
+                    check(text.PreferredWidth <= room, where .. ": '" .. text.Text .. "' (" .. math.floor(text.PreferredWidth)
+                        .. ") runs out of its button (" .. math.floor(room) .. ")")
+                end
+            end
+            buttonsFit(child, where)
+        end
+    end
+    -- Boosters in hand, so the goal and lose windows offer "+5" (two-digit counts, the widest).
+    app.save.data.boosters.moves = 12
+    local first = i18n.current
+    for _, language in ipairs(i18n.languages) do
+        i18n.set(language)
+        for name, open in pairs({
+            goal = function() return windows.levelStart(app, collectLevel) end,
+            settings = function() return windows.settings(app) end,
+            lose = function() return windows.lose(app, 1, 1234, app.screen) end,
+            win = function() return windows.win(app, 1, 1234, 2, { "hammer", "shuffle" }) end,
+        }) do
+            w = open()
+            frames(1)
+            buttonsFit(w.panel, language .. " " .. name)
+            w:close(true)
+        end
+    end
+    i18n.set(first)
+
+    print("game_screens: hammer on a crate, +5 moves, goal pictures, the map's header and button texts in ten languages hold")
     os.exit(0)
 end)
 

@@ -748,7 +748,9 @@ function BoardScreen:buildBoosters()
     self.boosterViews = {}
     for k, kind in ipairs({ "hammer", "shuffle" }) do
         local so = kit.button("Booster " .. kind, bar, { sprite = "Textures/Game/button_small", anchor = { 0.5, 0.5 },
-            pos = { (k - 1.5) * 210, 0 }, size = { 190, 96 }, text = i18n.t("booster_" .. kind), textSize = 26,
+            pos = { (k - 1.5) * 210, 0 }, size = { 190, 96 }, text = i18n.t("booster_" .. kind), textSize = 28,
+            -- Deep ink: white words were hard to read on the pale button.
+            textColor = Color(0.3, 0.1, 0.38, 1),
             tag = self.root, onClick = function() self:useBooster(kind) end })
         local _, count = kit.label("Count", so, "", { anchor = { 1, 1 }, pos = { -10, 4 }, size = { 60, 36 }, fontSize = 28,
             color = Color(1, 0.95, 0.6, 1), shadowColor = Color(0.2, 0.05, 0.3, 0.9), shadowOffset = 2 })
