@@ -184,8 +184,9 @@ function windows.goalIcon(goal)
 end
 
 --- The goals of a level as a row of pictures at height y, each with its amount beside it, so that a
---- "collect" goal shows which gem it wants.
-function Window:goalIcons(level, y)
+--- "collect" goal shows which gem it wants. With a session, what is still missing of each goal (a tick
+--- for a goal met), as on the board's goal plate.
+function Window:goalIcons(level, y, session)
     local goals = level.goals
     local step = 150
     local row = kit.node("Goal Icons", self.panel, { pos = { 0, y }, size = { step * #goals, 56 } })
@@ -194,7 +195,12 @@ function Window:goalIcons(level, y)
         local path, tint = windows.goalIcon(goal)
         local _, img = kit.image("Goal " .. k, row, path, { pos = { x - 30, 0 }, size = { 52, 52 }, raycast = false })
         if tint then img.Color = tint end
-        kit.label("Amount", row, tostring(goal.amount), { pos = { x + 36, 0 }, size = { 80, 44 }, fontSize = 30,
+        local text = tostring(goal.amount)
+        if session then
+            local n, done = session:progress(goal)
+            text = done and "✓" or goal.type == "score" and text or tostring(goal.amount - n)
+        end
+        kit.label("Amount", row, text, { pos = { x + 36, 0 }, size = { 80, 44 }, fontSize = 30,
             color = INK, shadow = false })
     end
     return row
@@ -240,7 +246,7 @@ function windows.lose(app, index, score, board)
     sfx.play("lose")
     w:stars(0, 150, 100, false)
     -- The goals as pictures only: their words, long in some languages, would crowd the buttons.
-    w:goalIcons(level, 50)
+    w:goalIcons(level, 50, board and board.session)
     w:text(i18n.t("win_detail", score), -25, 34)
     local extra = app.save:boosters("moves")
     if board and extra > 0 then
