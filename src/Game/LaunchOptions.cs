@@ -14,4 +14,9 @@ public sealed class LaunchOptions
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LuaFile { get; init; }
+    public string? UiTestFile { get; init; }
+    public string? ScreenshotOnFailureDirectory { get; init; }
+
+    /// <summary>In the window: not for --headless and --lua runs, nor for a UI test without --screenshot-on-failure.</summary>
+    public bool Windowed => !Headless && LuaFile is null && (UiTestFile is null || ScreenshotOnFailureDirectory is not null);
 }

@@ -20,9 +20,12 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (needs the window)" };
         var lua = new Option<string?>("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
 
+        var uiTest = new Option<string?>("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
+        var screenshotOnFailure = new Option<string?>("--screenshot-on-failure") { Description = "With --ui-test: run in the window and write a PNG of a failing step to DIR" };
+
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua,
+            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, uiTest, screenshotOnFailure,
         };
         root.SetAction(parse => GameLauncher.Run(new LaunchOptions
         {
@@ -37,6 +40,8 @@ public static class Program
             Scene = parse.GetValue(scene),
             ScreenshotPath = parse.GetValue(screenshot),
             LuaFile = parse.GetValue(lua),
+            UiTestFile = parse.GetValue(uiTest),
+            ScreenshotOnFailureDirectory = parse.GetValue(screenshotOnFailure),
         }));
         return root.Parse(args).Invoke();
     }

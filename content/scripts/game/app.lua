@@ -8,6 +8,7 @@ local i18n = require("game.i18n")
 local Save = require("game.save")
 local levels = require("data.levels")
 local services = require("game.services")
+local UIManager = require("game.ui_manager")
 
 local app = {
     levels = levels,
@@ -65,6 +66,8 @@ end
 
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
+    UIManager.attach(app)
+    _G.UIManager = UIManager
     loadProgress()
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
@@ -125,7 +128,10 @@ end
 
 -- ----- windows and toasts -----
 
-function app.pushWindow(w) app.windows[#app.windows + 1] = w end
+function app.pushWindow(w)
+    app.windows[#app.windows + 1] = w
+    UIManager.windowOpened(w)
+end
 
 function app.popWindow(w)
     for i = #app.windows, 1, -1 do
