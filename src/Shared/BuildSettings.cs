@@ -39,6 +39,16 @@ public sealed class BuildSettings
     public string CrashReportingAppId { get; private init; } = "";
     public string AnalyticsAppId { get; private init; } = "";
     public string AnalyticsEndpoint { get; private init; } = "";
+    /// <summary>How long one request of the code update may take before the retry window shows (optional, 20 s).</summary>
+    public int BootRequestTimeoutSeconds { get; private init; } = DefaultBootRequestTimeoutSeconds;
+
+    public const int DefaultBootRequestTimeoutSeconds = 20;
+
+    /// <summary>
+    /// The public key releases must be signed with (optional): when set, the game takes no catalogue or
+    /// digest manifest without a valid signature by it.
+    /// </summary>
+    public string CodeSigningPublicKey { get; private init; } = "";
     /// <summary>The most bytes one archive extraction may write (optional; 256 MiB).</summary>
     public long UnzipMaxBytes { get; private init; } = DefaultUnzipMaxBytes;
     /// <summary>The highest expansion (written over compressed bytes) of an extracted archive (optional; 100).</summary>
@@ -106,6 +116,8 @@ public sealed class BuildSettings
                 CrashReportingAppId = r.Hex("crashReportingAppId", 10),
                 AnalyticsAppId = r.Hex("analyticsAppId", 32),
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
+                BootRequestTimeoutSeconds = r.OptionalInteger("bootRequestTimeoutSeconds", DefaultBootRequestTimeoutSeconds, 1, 600),
+                CodeSigningPublicKey = r.OptionalPublicKey("codeSigningPublicKey"),
                 UnzipMaxBytes = (long)r.PositiveOr("unzipMaxBytes", DefaultUnzipMaxBytes),
                 UnzipMaxRatio = r.PositiveOr("unzipMaxRatio", DefaultUnzipMaxRatio),
             };
@@ -129,6 +141,8 @@ public sealed class BuildSettings
             ScramblingKey = this.ScramblingKey, ArchiveKey = this.ArchiveKey,
             CrashReportingAppId = this.CrashReportingAppId, AnalyticsAppId = this.AnalyticsAppId,
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
+            BootRequestTimeoutSeconds = this.BootRequestTimeoutSeconds,
+            CodeSigningPublicKey = this.CodeSigningPublicKey,
             UnzipMaxBytes = this.UnzipMaxBytes, UnzipMaxRatio = this.UnzipMaxRatio,
         };
     }
@@ -172,6 +186,29 @@ public sealed class BuildSettings
             var v = Get(name, JsonValueKind.Number, "an integer");
             if (!v.TryGetInt32(out var i)) throw new SettingsException($"Setting '{name}' in '{path}' must be a 32-bit integer");
             return i;
+        }
+
+        public int OptionalInteger(string name, int fallback, int min, int max)
+        {
+            if (!root.TryGetProperty(name, out _)) return fallback;
+            var i = Integer(name);
+            if (i < min || i > max) throw new SettingsException($"Setting '{name}' in '{path}' must be from {min} to {max}");
+            return i;
+        }
+
+        public string OptionalPublicKey(string name)
+        {
+            if (!root.TryGetProperty(name, out _)) return "";
+            var key = Text(name);
+            try
+            {
+                Formats.ReleaseSignature.CheckPublicKey(key);
+            }
+            catch (Formats.SignatureFormatException e)
+            {
+                throw new SettingsException($"Setting '{name}' in '{path}': {e.Message}", e);
+            }
+            return key;
         }
 
         public byte Byte(string name)

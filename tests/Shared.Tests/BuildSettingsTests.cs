@@ -34,4 +34,36 @@ public class BuildSettingsTests
         Assert.Contains(name, e.Message);
         Assert.Contains("s.json", e.Message);
     }
+
+    [Theory]
+    [InlineData("", 20)]
+    [InlineData(", \"bootRequestTimeoutSeconds\": 5", 5)]
+    [InlineData(", \"bootRequestTimeoutSeconds\": 600", 600)]
+    public void The_boot_time_out_is_optional(string extra, int seconds)
+    {
+        var settings = Parse(extra);
+        Assert.Equal(seconds, settings.BootRequestTimeoutSeconds);
+        Assert.Equal(seconds, settings.With(offlineMode: true).BootRequestTimeoutSeconds);
+    }
+
+    [Theory]
+    [InlineData(", \"bootRequestTimeoutSeconds\": 0", "from 1 to 600")]
+    [InlineData(", \"bootRequestTimeoutSeconds\": 601", "from 1 to 600")]
+    [InlineData(", \"bootRequestTimeoutSeconds\": \"20\"", "integer")]
+    [InlineData(", \"codeSigningPublicKey\": \"bm90IGEga2V5\"", "P-256")]
+    [InlineData(", \"codeSigningPublicKey\": 7", "string")]
+    public void Bad_optional_code_update_settings_name_the_setting(string extra, string reason)
+    {
+        var e = Assert.Throws<SettingsException>(() => Parse(extra));
+        Assert.Contains(reason, e.Message);
+        Assert.Contains(extra.Split('"')[1], e.Message);
+    }
+
+    [Fact]
+    public void A_public_key_is_kept_and_none_means_unsigned_releases_are_taken()
+    {
+        var (_, publicKey) = Shared.Formats.ReleaseSignature.CreateKey();
+        Assert.Equal(publicKey, Parse($", \"codeSigningPublicKey\": \"{publicKey}\"").With(offlineMode: true).CodeSigningPublicKey);
+        Assert.Equal("", Parse("").CodeSigningPublicKey);
+    }
 }

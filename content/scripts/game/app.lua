@@ -69,6 +69,12 @@ function app.start()
     UIManager.attach(app)
     _G.UIManager = UIManager
     loadProgress()
+    require("game.platform").consent(app.enter)
+end
+
+--- The first screen, once the privacy terms are accepted.
+function app.enter()
+    require("game.platform").login(app)
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
     if jump then

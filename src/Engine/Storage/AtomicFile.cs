@@ -13,13 +13,18 @@ public static partial class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; missing directories are created.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, createDirectory: true);
 
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> with the given Unix permissions; missing directories are created.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode unixMode) =>
+        WriteAllBytes(path, bytes, createDirectory: true, unixMode);
+
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/>. With <paramref name="createDirectory"/> false a
     /// missing directory is the caller's error (<see cref="DirectoryNotFoundException"/>).
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool createDirectory)
+    /// <param name="unixMode">On Unix, the permissions of the new file (for files only the user may read).</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool createDirectory, UnixFileMode? unixMode = null)
     {
-        using var temp = Begin(path, createDirectory);
+        using var temp = Begin(path, createDirectory, unixMode);
         temp.Stream.Write(bytes);
         temp.Commit();
     }
@@ -32,13 +37,15 @@ public static partial class AtomicFile
     /// <see cref="Pending.Commit"/>. Disposing without committing removes the temporary file and leaves the
     /// target as it was.
     /// </summary>
-    public static Pending Begin(string path, bool createDirectory = true)
+    public static Pending Begin(string path, bool createDirectory = true, UnixFileMode? unixMode = null)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (createDirectory && !string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = full + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        return new Pending(full, temp, new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        return new Pending(full, temp, new FileStream(temp, options));
     }
 
     /// <summary>An atomic write in progress.</summary>
