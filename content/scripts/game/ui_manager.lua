@@ -40,4 +40,18 @@ function UIManager.windowOpened(w)
     if r then r:CreateUIAdd(w.name or "") end
 end
 
+--- Called by the board when the player tries a swap: recorded as a step that plays the same swap.
+function UIManager.swapAttempted(a, b)
+    local r = recorder()
+    if r then r:CreateLuaCode(string.format("UIManager.Swap(%d, %d)", a, b)) end
+end
+
+--- Plays a swap of two cells on the board screen, as the player's taps or drag would.
+function UIManager.Swap(a, b)
+    local screen = app and app.screen
+    assert(app and app.screenName == "board", "the board is not shown")
+    assert(screen:acceptsInput(), "the board takes no move now")
+    screen:attemptSwap(a, b)
+end
+
 return UIManager

@@ -63,6 +63,9 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
     public static UITestRunner Attach(EngineRuntime runtime, Verdo_TestAsset test, TextWriter output, Action<string>? screenshot = null, string? screenshotDirectory = null)
     {
         var runner = new UITestRunner(runtime, test, output, screenshot, screenshotDirectory);
+        // Nobody answers the platform's prompts (privacy consent, sign-in) during a replay: they take the road
+        // of a run without a window, so a test replays the same in the window and headless.
+        Engine.Platform.PlayerPrompts.Override = false;
         runtime.SetService(runner);
         runtime.AddSystem(FramePhase.AfterRoutines, runner);
         return runner;
