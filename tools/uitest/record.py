@@ -26,7 +26,7 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 GAME = os.path.join(ROOT, "src", "Game", "bin", "Debug", "net10.0", "Game.dll")
 PACKAGE = os.path.join(ROOT, "content", "package")
 TAP_PAUSE = 2.5     # seconds after a tap: transitions and windows popping in are over
-MOVE_PAUSE = 6.0    # seconds after a swap: cascades are over
+MOVE_PAUSE = 9.0    # seconds after a swap: cascades are over
 
 PROBE_HELPERS = r"""
 function __probe_pos(path)
@@ -123,7 +123,7 @@ def run_probe(plan, env, work):
         elif kind == "POS":
             positions.setdefault(fields[0], []).append((float(fields[1]), float(fields[2])))
         elif kind == "SWAP":
-            swaps.append(tuple(float(x) for x in fields[2:]))
+            swaps.append((int(fields[0]), int(fields[1])) + tuple(float(x) for x in fields[2:]))
     return screen, positions, swaps
 
 
@@ -192,6 +192,18 @@ def record(plan, env, work, screen, positions, swaps):
         time.sleep(0.1)
         xdo(env, "keyup", "F1")
 
+    def drag(ax, ay, bx, by):
+        # One gesture from tile to tile: a swap the game was too busy for is simply not made.
+        xdo(env, "mousemove", "--window", wid, str(int(round(ax))), str(int(round(height - ay))))
+        time.sleep(0.15)
+        xdo(env, "mousedown", "1")
+        for i in range(1, 9):
+            x, y = ax + (bx - ax) * i / 8, ay + (by - ay) * i / 8
+            time.sleep(0.03)
+            xdo(env, "mousemove", "--window", wid, str(int(round(x))), str(int(round(height - y))))
+        time.sleep(0.1)
+        xdo(env, "mouseup", "1")
+
     f1()
     time.sleep(0.5)
     seen = {}
@@ -204,10 +216,8 @@ def record(plan, env, work, screen, positions, swaps):
             tap(x, y)
             time.sleep(TAP_PAUSE)
         elif action.get("win"):
-            for ax, ay, bx, by in swaps:
-                tap(ax, ay)
-                time.sleep(0.4)
-                tap(bx, by)
+            for _, _, ax, ay, bx, by in swaps:
+                drag(ax, ay, bx, by)
                 time.sleep(MOVE_PAUSE)
         elif "wait" in action:
             time.sleep(float(action["wait"]))
@@ -254,6 +264,11 @@ def main():
         screen, positions, swaps = run_probe(plan, env, work)
         print("probe: screen %s, %d objects, %d moves" % (screen, len(positions), len(swaps)))
         saved = record(plan, env, work, screen, positions, swaps)
+        with open(saved) as f:
+            played = [st["code"] for st in json.load(f)["steps"] if st["kind"] == "TestStepLuaCode"]
+        planned = ["UIManager.Swap(%d, %d)" % (a, b) for a, b, *_ in swaps]
+        if played != planned:
+            sys.exit("the recording played other moves than planned (%d of %d): %s" % (len(played), len(planned), saved))
         clicks, taps = add_checks(plan, saved, sys.argv[2])
         if clicks != taps:
             sys.exit("the recording has %d clicks for %d taps (a tap came while the game was busy?): %s" % (clicks, taps, saved))

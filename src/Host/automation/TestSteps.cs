@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Engine;
 using Engine.UI;
 
@@ -55,7 +54,6 @@ public sealed class TestStepClickButton : TestStepGeneric<TestStepClickButton>
     public override string stepName => "点击按钮";
 
     /// <summary>The button the step was recorded from (not stored in the file form).</summary>
-    [JsonIgnore]
     public Button? button { get; set; }
 
     /// <summary>The scene path of the button's object.</summary>

@@ -108,10 +108,10 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
             Enter(Phase.Settling);
             return;
         }
-        if (_stepError is not null || (_phaseStart == 0 && Clock.UnscaledTime > StartTimeout) || Elapsed > StartTimeout)
+        if (_stepError is not null || Elapsed > StartTimeout)
         {
             _output.WriteLine($"UI test {_test.Name}: the game's scripts did not start" + (_stepError is null ? $" within {StartTimeout:0} s" : ": " + _stepError));
-            Finish(skippedFrom: 0);
+            Finish(skippedFrom: 0, startFailed: true);
         }
     }
 
@@ -123,6 +123,12 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
 
         // The step before (if any) is judged once the game has settled after it.
         if (_next > 0 && !Report(_next - 1)) return;
+        if (_next == 0 && _stepError is not null)
+        {
+            _output.WriteLine($"UI test {_test.Name}: the game failed as it started: {_stepError}");
+            Finish(skippedFrom: 0, startFailed: true);
+            return;
+        }
         if (_next >= _test.steps.Count)
         {
             Finish(skippedFrom: _test.steps.Count);
@@ -162,15 +168,14 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
         return false;
     }
 
-    private void Finish(int skippedFrom)
+    private void Finish(int skippedFrom, bool startFailed = false)
     {
         for (var i = skippedFrom; i < _test.steps.Count; i++)
             _output.WriteLine($"SKIP {i + 1}/{_test.steps.Count} {_test.steps[i].Describe()}");
-        if (skippedFrom == 0 && Failed == 0 && _test.steps.Count > 0) Failed = 1;
         _output.WriteLine($"{Passed} passed, {Failed} failed");
         _output.Flush();
         _phase = Phase.Done;
-        _runtime.RequestQuit(Failed == 0 ? ExitPassed : ExitFailed);
+        _runtime.RequestQuit(Failed == 0 && !startFailed ? ExitPassed : ExitFailed);
     }
 
     private void TakeScreenshot(int index)

@@ -85,4 +85,23 @@ public sealed class RunnerTests : IDisposable
 
         Assert.Equal("2 passed, 0 failed", lines[^1]);
     }
+
+    [Theory]
+    [InlineData("error('the entry script broke')", "the game's scripts did not start: script error: ", "the entry script broke")]
+    [InlineData("function LuaUpdate() error('the first update broke') end", "the game failed as it started: script error: ", "the first update broke")]
+    public void A_game_whose_scripts_fail_to_start_fails_the_run(string entry, string reason, string error)
+    {
+        using var host = new HostFixture();
+        var output = new StringWriter();
+        var test = Verdo_TestAsset.Parse("""{"steps": [{"kind": "TestStepUIAdd", "name": "Settings"}]}"""u8, "t.json", "t");
+        using var runner = UITestRunner.Attach(host.Runtime, test, output);
+        host.Start(entry);
+        for (var i = 0; i < 600 && host.Runtime.QuitCode is null; i++) host.Frames(1);
+
+        Assert.Equal(1, host.Runtime.QuitCode);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var failure = lines.Single(l => l.Contains(reason));
+        Assert.Contains(error, failure);
+        Assert.Equal(["SKIP 1/1 UI Add Settings", "0 passed, 0 failed"], lines[^2..]);
+    }
 }
