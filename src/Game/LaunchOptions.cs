@@ -14,6 +14,10 @@ public sealed class LaunchOptions
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LuaFile { get; init; }
+
+    /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
+    public string? WindowSize { get; init; }
+
     public string? UiTestFile { get; init; }
     public string? ScreenshotOnFailureDirectory { get; init; }
 

@@ -18,6 +18,7 @@ public static class Program
         var cdn = new Option<string?>("--cdn") { Description = "Boot against an external publisher at this base URL" };
         var scene = new Option<string?>("--scene") { Description = "Start another scene of the package (e.g. Gallery)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (needs the window)" };
+        var window = new Option<string?>("--window") { Description = "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)" };
         var lua = new Option<string?>("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
 
         var uiTest = new Option<string?>("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
@@ -25,7 +26,7 @@ public static class Program
 
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, uiTest, screenshotOnFailure,
+            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, window, uiTest, screenshotOnFailure,
         };
         root.SetAction(parse => GameLauncher.Run(new LaunchOptions
         {
@@ -40,6 +41,7 @@ public static class Program
             Scene = parse.GetValue(scene),
             ScreenshotPath = parse.GetValue(screenshot),
             LuaFile = parse.GetValue(lua),
+            WindowSize = parse.GetValue(window),
             UiTestFile = parse.GetValue(uiTest),
             ScreenshotOnFailureDirectory = parse.GetValue(screenshotOnFailure),
         }));

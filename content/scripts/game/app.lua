@@ -8,6 +8,7 @@ local i18n = require("game.i18n")
 local Save = require("game.save")
 local levels = require("data.levels")
 local services = require("game.services")
+local sfx = require("core.sfx")
 local UIManager = require("game.ui_manager")
 
 local app = {
@@ -21,6 +22,7 @@ local UI = CLR.Engine.UI
 local input = CLR.Engine.Input.Input.State
 local KeyCode = CLR.Engine.Input.KeyCode
 local Clock = CLR.Engine.Clock
+local Desktop = CLR.Engine.Desktop.DesktopHost
 
 local screens = {
     title = function() return require("ui.title") end,
@@ -35,6 +37,8 @@ local function buildCanvas()
     local canvas = root:AddComponent(UI.Canvas)
     canvas.ReferenceResolution = kit.V2(kit.WIDTH, kit.HEIGHT)
     canvas.MatchWidthOrHeight = 0.5
+    app.canvas = canvas
+    app.fitCanvas()
     canvas.SortOrder = 10
     app.canvasObject, app.canvas = root, canvas
     app.screenLayer = kit.node("Screens", root, kit.FILL)
@@ -56,7 +60,10 @@ local function loadProgress()
     app.save:load()
     services.keyPoint("GetUserData")
 
-    local language = services.env("GEM_LANG") or app.save.data.language or i18n.fromLocale(services.locale())
+    if app.save.data.fullscreen then Desktop.SetFullscreen(true) end
+    -- A language the game does not have (an old save, a mistyped GEM_LANG) falls back to the system's.
+    local language = services.env("GEM_LANG") or app.save.data.language
+    if not (language and i18n.has(language)) then language = i18n.fromLocale(services.locale()) end
     i18n.set(language)
     app.totalStars = 0
     for _, e in pairs(app.save.data.levels) do app.totalStars = app.totalStars + e.stars end
@@ -69,6 +76,7 @@ function app.start()
     UIManager.attach(app)
     _G.UIManager = UIManager
     loadProgress()
+    sfx.init()
     require("game.platform").consent(app.enter)
 end
 
@@ -77,12 +85,15 @@ function app.enter()
     require("game.platform").login(app)
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
+    if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
     if jump then
         require("game.jump").go(app, jump)
     else
         app.show("title")
     end
     tween.delay(0.6, retireBootScreen)
+    -- The first screen is up: a freshly downloaded release has proved it starts.
+    services.markHealthy()
     if app.save.problem then
         tween.delay(1.0, function() app.toast(i18n.t("save_reset")) end)
     end
@@ -99,6 +110,7 @@ function app.show(name, args, instant)
     local group = kit.group(root, instant and 1 or 0)
     local screen = Screen(app, root, args)
     app.screen, app.screenName, app.screenArgs = screen, name, args
+    sfx.music(name)
     if not instant then
         local dir = (old and old.depth or 0) <= (screen.depth or 0) and 1 or -1
         tween.run({ duration = 0.35, ease = "outCubic", tag = root,
@@ -173,7 +185,27 @@ function app.back()
     if app.screen and app.screen.back then app.screen:back() end
 end
 
+-- The canvas keeps the whole 720 x 1280 layout visible in any window: it scales by the height when the
+-- window is wider than 9:16 and by the width when it is narrower, so landscape and small windows only
+-- add room around the layout, never cut it.
+local function fitCanvas()
+    local w, h = CLR.Engine.Drawing.Screen.Width, CLR.Engine.Drawing.Screen.Height
+    if w <= 0 or h <= 0 or not app.canvas then return end
+    local match = (w / h > kit.WIDTH / kit.HEIGHT) and 1 or 0
+    if app.canvas.MatchWidthOrHeight ~= match then app.canvas.MatchWidthOrHeight = match end
+end
+app.fitCanvas = fitCanvas
+
+-- F9 and Alt+Enter switch fullscreen in the engine; the choice is kept like the settings' button.
+local function keepFullscreen()
+    if not (app.save and Desktop.IsWindowOpen) then return end
+    local on = Desktop.IsFullscreen
+    if on ~= (app.save.data.fullscreen == true) then app.save:setFullscreen(on) end
+end
+
 function app.update()
+    fitCanvas()
+    keepFullscreen()
     local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
     tween.update(dt)
@@ -198,6 +230,7 @@ end
 function app.setLanguage(language)
     i18n.set(language)
     app.save:setLanguage(language)
+    services.setBootLocale(i18n.toLocale(language))
     services.setUserProperties({ language = language })
     app.refresh()
 end

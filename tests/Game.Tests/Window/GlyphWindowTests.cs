@@ -53,11 +53,20 @@ internal sealed class VirtualDisplay : IDisposable
         Environment.SetEnvironmentVariable(name, value);
     }
 
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
+
     public void Dispose()
     {
         if (_xvfb is null) return;
         if (!_xvfb.HasExited) _xvfb.Kill(entireProcessTree: true);
         _xvfb.Dispose();
+        // The display is gone: the next window test of this process must start one of its own, not find this one's name.
+        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
+        {
+            NativeUnsetEnv(name);
+            Environment.SetEnvironmentVariable(name, null);
+        }
     }
 }
 
@@ -65,6 +74,7 @@ internal sealed class VirtualDisplay : IDisposable
 /// Labels in the real window whose font has seen only a few characters, with new ones arriving frame after
 /// frame, draw exactly like the same text in a font whose atlas was filled with every character first.
 /// </summary>
+[Collection("Window")]
 public sealed unsafe class GlyphWindowTests
 {
     private static readonly string FontPath = Path.Combine(FindPackage(), "Resources", "Fonts", "GameUI.ttf");
