@@ -54,6 +54,10 @@ function __probe_win()
             local t = play(moves)
             local r = t:swap(m[1], m[2])
             local score = (t.state == "won" and 1e9 or 0) + t.score
+            for _, goal in ipairs(level.goals or {}) do
+                local n = t:progress(goal)
+                score = score + 1e4 * n / math.max(goal.amount, 1)
+            end
             if r.valid and score > bestScore then best, bestScore = m, score end
         end
         if not best then break end
