@@ -43,7 +43,7 @@ public sealed class UiTestReplayTests : IDisposable
         Assert.Equal(1, r.Code);
         var lines = r.Stdout.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("PASS 2/8 UI Add Settings", lines);
-        Assert.Contains("FAIL 3/8 点击按钮 /Game Canvas/Windows/Window Settings/Panel/fr: no active scene object at '/Game Canvas/Windows/Window Settings/Panel/fr'", lines);
+        Assert.Contains("FAIL 3/8 点击按钮 /Game Canvas/Windows/Window Settings/Panel/tlh: no active scene object at '/Game Canvas/Windows/Window Settings/Panel/tlh'", lines);
         Assert.Contains("SKIP 8/8 Lua 代码 assert(require('game.i18n').current == 'en', 'the language i…", lines);
         Assert.Contains("2 passed, 1 failed", lines);
     }
