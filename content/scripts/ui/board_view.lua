@@ -426,6 +426,7 @@ end
 
 function BoardScreen:attemptSwap(a, b)
     if not self:acceptsInput() then return end
+    require("game.ui_manager").swapAttempted(a, b)
     self:resetIdle()
     self.busy = true
     local result = self.session:swap(a, b)

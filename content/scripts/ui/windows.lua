@@ -18,6 +18,7 @@ windows.Window = Window
 --- options: { name, height, title, ribbon (title on a ribbon instead of the header band), back (Escape) }
 function Window:ctor(app, options)
     self.app = app
+    self.name = options.name or ""
     local root = kit.node("Window " .. (options.name or ""), app.windowLayer, kit.FILL)
     self.root = root
     self.group = kit.group(root, 0)
