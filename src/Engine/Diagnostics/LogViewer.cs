@@ -8,7 +8,8 @@ namespace Engine.Diagnostics;
 /// <summary>
 /// The in-game log viewer: the recent engine log lines coloured by level in a scrollable panel, with
 /// counts of errors and warnings. F12 shows or hides it; <see cref="Visible"/> does the same from code.
-/// Put it on an object under a canvas (or on an object with its own canvas, sorted above the game).
+/// Put it on an object under a canvas, or on a plain scene object: there it makes a canvas of its own,
+/// sorted above the game.
 /// </summary>
 public sealed class LogViewer : Component
 {
@@ -58,10 +59,12 @@ public sealed class LogViewer : Component
         _ => new Color(0.85f, 0.87f, 0.9f),
     };
 
+    /// <summary>Sort order of the canvas the viewer makes for itself on an object outside the UI: above the game.</summary>
+    public const int OwnCanvasSortOrder = 31000;
+
     protected internal override void OnCreated()
     {
-        if (SceneObject.RectTransform is null) throw new InvalidOperationException($"The log viewer '{Name}' must sit on a UI object (with a rectangle transform)");
-        Build();
+        Build(SceneObject.RectTransform is null ? OwnCanvas() : Transform);
         _receiver = Receive;
         EngineLog.AddReceiver(_receiver);
         _panel!.SetActive(_visible);
@@ -86,9 +89,16 @@ public sealed class LogViewer : Component
         lock (_gate) _incoming.Enqueue(new Entry(text, kind));
     }
 
-    private void Build()
+    // On a plain scene object (the start scene's "Reporter") the viewer draws on a canvas of its own.
+    private Transform OwnCanvas()
     {
-        var root = Transform;
+        var holder = SceneObject.CreateUI("Log Viewer Canvas", Transform);
+        holder.AddComponent<Canvas>().SortOrder = OwnCanvasSortOrder;
+        return holder.Transform;
+    }
+
+    private void Build(Transform root)
+    {
         _panel = SceneObject.CreateUI("Log Panel", root);
         Stretch(_panel.RectTransform!, 8, 8, 8, 8);
         _panel.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.07f, 0.92f);

@@ -572,12 +572,16 @@ public sealed class CodeUpdater : Component
 
     public string GetCdnFileUrl(string currentVersion) => _cdnFileUrlPrefix + currentVersion;
 
+    /// <summary>When set, the hand-over runs this instead of the boot screen's (an update of running scripts).</summary>
+    internal Action? HandOverOverride;
+
     /// <summary>Hands over to the scripts and removes the updater.</summary>
     public void EnterPreloadView()
     {
         try
         {
-            View.EnterPreload();
+            if (HandOverOverride is { } handOver) handOver();
+            else View.EnterPreload();
         }
         finally
         {
