@@ -47,6 +47,9 @@ internal sealed class VirtualDisplay : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
 
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
+
     private static void SetEnv(string name, string value)
     {
         if (NativeSetEnv(name, value, 1) != 0) throw new InvalidOperationException("setenv " + name + " failed");
@@ -58,13 +61,27 @@ internal sealed class VirtualDisplay : IDisposable
         if (_xvfb is null) return;
         if (!_xvfb.HasExited) _xvfb.Kill(entireProcessTree: true);
         _xvfb.Dispose();
+        // The display is gone: the next window test starts one of its own.
+        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
+        {
+            NativeUnsetEnv(name);
+            Environment.SetEnvironmentVariable(name, null);
+        }
     }
+}
+
+/// <summary>The process has one window: tests that open it run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "The window";
 }
 
 /// <summary>
 /// Labels in the real window whose font has seen only a few characters, with new ones arriving frame after
 /// frame, draw exactly like the same text in a font whose atlas was filled with every character first.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed unsafe class GlyphWindowTests
 {
     private static readonly string FontPath = Path.Combine(FindPackage(), "Resources", "Fonts", "GameUI.ttf");
