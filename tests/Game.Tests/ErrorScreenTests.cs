@@ -1,0 +1,116 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+
+namespace Game.Tests;
+
+/// <summary>The script error screen over the real host (headless, offline, the entry script replaced).</summary>
+[Collection(BootCollection.Name)]
+public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
+{
+    private const string Components = """
+        local Failing = {}
+        Failing.__index = Failing
+        function Failing:Update() local board = nil; return board.cells end
+        function CreateLuaComponent(sceneObject, cls) return setmetatable({ sceneObject = sceneObject }, cls) end
+        local frames = 0
+        function LuaUpdate()
+            frames = frames + 1
+            if frames == 2 then CLR.Engine.SceneObject("Holder"):AddLuaComponent(Failing) end
+        end
+        """;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("error-screen-").FullName;
+    private EngineRuntime? _runtime;
+
+    public void Dispose()
+    {
+        _runtime?.Dispose();
+        SynchronizationContext.SetSynchronizationContext(null);
+        ScriptFailures.StopScriptsOnError = false;
+        Directory.Delete(_dir, true);
+    }
+
+    private ErrorScreen Start(string entry)
+    {
+        var file = Path.Combine(_dir, "entry.lua");
+        File.WriteAllText(file, entry);
+        EngineLog.EchoToConsole = false;
+        _runtime = EngineRuntime.Create(new EngineOptions
+        {
+            PackageDirectory = fixture.PackageDir,
+            PersistentDirectory = Path.Combine(_dir, "data"),
+            VirtualRealTime = true,
+        });
+        UISystem.InstallHeadless(_runtime, 720, 1280);
+        ScriptFailures.StopScriptsOnError = true;
+        var screen = ErrorScreen.Create();
+        HostStartup.Configure(_runtime, fixture.Settings.With(offlineMode: true), file);
+        return screen;
+    }
+
+    private void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) _runtime!.RunFrame(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData("local t = nil\nprint(t.x)\n", "the entry script", "entry.lua:2: attempt to index a nil value (local 't')", "in main chunk")]
+    [InlineData("function LuaUpdate() error('the board fell apart') end\n", "LuaUpdate", "entry.lua:1: the board fell apart", "in function 'LuaUpdate'")]
+    [InlineData(Components, "Update of a script component", "attempt to index a nil value (local 'board')", "entry.lua:3: in ")]
+    public void The_screen_shows_where_the_lua_message_and_the_traceback(string entry, string where, string message, string tracebackLine)
+    {
+        var screen = Start(entry);
+        Step(10);
+
+        Assert.True(screen.Visible);
+        Assert.StartsWith(where, screen.Failure!.Where, StringComparison.Ordinal);
+        var title = screen.SceneObject.GetComponentsInChildren<TextLabel>().First(l => l.Name == "Title");
+        Assert.StartsWith("Script error in " + where, title.Text, StringComparison.Ordinal);
+        var lines = screen.Lines;
+        Assert.Contains(message, lines[0], StringComparison.Ordinal);
+        var traceback = lines.ToList().IndexOf("stack traceback:");
+        Assert.True(traceback > 0, string.Join("\n", lines));
+        Assert.Contains(lines.Skip(traceback), l => l.Contains(tracebackLine, StringComparison.Ordinal));
+        // One error, although the failing code would fail again every frame: the later ones only count.
+        Assert.True(screen.Unrecovered);
+    }
+
+    [Fact]
+    public void A_failing_frame_stops_the_script_calls_until_a_restart_and_the_text_can_be_copied()
+    {
+        var failures = new List<ScriptFailure>();
+        ScriptFailures.Raised += failures.Add;
+        try
+        {
+            var screen = Start("calls = (calls or 0) + 1\nfunction LuaUpdate() error('frame ' .. calls) end\n");
+            Step(10);
+            Assert.Single(failures);
+
+            var input = Engine.Input.Input.State;
+            input.TapKey(KeyCode.C);
+            Step(1);
+            var copied = SystemServices.Current.GetClipboard();
+            Assert.Equal(screen.Text, copied);
+            Assert.Contains("entry.lua:2: frame 1", copied, StringComparison.Ordinal);
+            Assert.Contains("stack traceback:", copied, StringComparison.Ordinal);
+
+            input.SetKey(KeyCode.LeftControl, true);
+            input.TapKey(KeyCode.A);
+            Step(1);
+            input.SetKey(KeyCode.LeftControl, false);
+            Assert.Equal(screen.Text, screen.SelectedText);
+
+            // R restarts the scripts in a new state: the screen goes, the new entry runs and fails anew.
+            input.TapKey(KeyCode.R);
+            Step(10);
+            Assert.Equal(2, failures.Count);
+            Assert.Contains("entry.lua:2: frame 1", failures[1].Message, StringComparison.Ordinal);
+            Assert.True(screen.Visible);
+        }
+        finally
+        {
+            ScriptFailures.Raised -= failures.Add;
+        }
+    }
+}
