@@ -4,6 +4,7 @@ using Engine.Desktop;
 using Engine.UI;
 using Publisher;
 using Publisher.Building;
+using Shared;
 
 namespace Game;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Shared;
 using Publisher.Building;
 using Publisher.Serving;
 
@@ -55,14 +55,14 @@ public sealed class EmbeddedPublisher : IAsyncDisposable
 
     /// <summary>
     /// Builds the CDN tree from <paramref name="scriptsDir"/> with the scrambling key and versions of
-    /// <paramref name="settings"/> and starts serving it. Lines go to <paramref name="log"/>, or to the
-    /// engine log with the prefix "[Publisher] " when none is given.
+    /// <paramref name="settings"/> and starts serving it. Lines go to <paramref name="log"/>, or to standard
+    /// output with the prefix "[Publisher] " when none is given.
     /// </summary>
     public static async Task<EmbeddedPublisher> StartAsync(string scriptsDir, BuildSettings settings, CancellationToken cancellationToken = default, Action<string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(scriptsDir);
         ArgumentNullException.ThrowIfNull(settings);
-        log ??= line => EngineLog.Info("[Publisher] " + line);
+        log ??= line => Console.WriteLine("[Publisher] " + line);
         var root = Path.Combine(Path.GetTempPath(), "publisher-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Engine;
+using Shared;
 using Publisher.Building;
 using Publisher.Serving;
 
@@ -52,7 +52,7 @@ public static class Program
                 new ContentBuilder(Console.WriteLine).Build(options);
                 return 0;
             }
-            catch (Exception e) when (e is PublishException or SettingsException or Engine.Formats.ManifestFormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is PublishException or SettingsException or Shared.Formats.ManifestFormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("build failed: " + e.Message);
                 return 1;

@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Publisher.Building;
 using Publisher.Serving;
+using Shared;
 
 namespace Game.Tests;
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Analytics;
-using Engine.Formats;
+using Shared.Formats;
 using Engine.Input;
 using Engine.UI;
 

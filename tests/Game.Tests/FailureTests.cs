@@ -1,5 +1,5 @@
 using System.Text;
-using Engine.Formats;
+using Shared.Formats;
 using Engine.Input;
 
 namespace Game.Tests;

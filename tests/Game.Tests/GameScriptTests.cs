@@ -1,5 +1,6 @@
 using Engine;
 using Publisher.Building;
+using Shared;
 
 namespace Game.Tests;
 

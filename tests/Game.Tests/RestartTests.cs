@@ -1,4 +1,4 @@
-using Engine.Formats;
+using Shared.Formats;
 
 namespace Game.Tests;
 

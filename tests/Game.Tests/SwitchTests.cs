@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Engine.Formats;
+using Shared.Formats;
 
 namespace Game.Tests;
 

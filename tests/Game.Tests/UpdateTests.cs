@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Analytics;
-using Engine.Formats;
+using Shared.Formats;
 
 namespace Game.Tests;
 

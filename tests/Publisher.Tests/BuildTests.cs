@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Engine.Formats;
+using Shared.Formats;
 using Publisher.Building;
 
 namespace Publisher.Tests;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Engine.Formats;
+using Shared.Formats;
 using Publisher.Building;
 using Publisher.Serving;
 

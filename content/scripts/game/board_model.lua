@@ -185,7 +185,7 @@ function Board:reshuffle()
     local from = {}
     for k, i in ipairs(cells) do from[tiles[k].id] = i end
     local settled = false
-    for attempt = 1, 60 do
+    for _ = 1, 60 do
         self.rng:shuffle(tiles)
         for k, i in ipairs(cells) do self.tiles[i] = tiles[k] end
         -- Break up the patterns the shuffle made by trading their tiles with others, keeping the kinds.

@@ -12,7 +12,6 @@ local Session = require("game.session")
 local services = require("game.services")
 
 local Color = kit.Color
-local V2 = kit.V2
 local UI = CLR.Engine.UI
 
 local BoardScreen = class.new("BoardScreen")
@@ -57,7 +56,6 @@ function BoardScreen:ctor(app, root, args)
     self.session = Session(self.level, args.seed)
     self.objById, self.idAt, self.pool, self.particles = {}, {}, {}, {}
     self.busy, self.idle, self.selected = false, 0, nil
-    self.frameTimes = nil
 
     kit.image("Background", root, "Textures/Game/bg_board", kit.FILL)
     self:buildHud()
@@ -111,8 +109,7 @@ function BoardScreen:buildBoard()
     local bw, bh = W * c, H * c
     local frame = kit.image("Board Frame", self.root, "Textures/Game/board_frame", { pos = { 0, -118 }, size = { bw + 56, bh + 56 } })
     local board = kit.node("Board", frame, { size = { bw, bh } })
-    self.boardObject = board
-    self.behaviour = class.addComponent(board, BoardBehaviour, self)
+    class.addComponent(board, BoardBehaviour, self)
 
     local cells = kit.node("Cells", board, kit.FILL)
     for i = 0, W * H - 1 do
@@ -311,7 +308,6 @@ end
 function BoardScreen:showHint()
     local move = self.session:hint()
     if not move then return end
-    self.hintMove = move
     self.hintObjects, self.hintTiles, self.hintTag = {}, {}, {}
     local c = self.cell
     for _, cell in ipairs(move) do

@@ -148,7 +148,7 @@ internal static unsafe class LuaNative
         fixed (byte* b = bytes) lua_pushlstring(L, b, (nuint)bytes.Length);
     }
 
-    /// <summary>Runs <paramref name="body"/> with a zero-terminated UTF-8 copy of <paramref name="s"/>.</summary>
+    /// <summary>A zero-terminated UTF-8 copy of <paramref name="s"/>, for the entry points that take C strings.</summary>
     public static byte[] Z(string s)
     {
         var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];

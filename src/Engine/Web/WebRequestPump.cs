@@ -80,7 +80,7 @@ internal sealed class WebRequestPump : IFrameSystem, IDisposable
 
     /// <summary>
     /// The system proxy settings, except that loopback addresses are always reached directly (the embedded
-    /// publisher server and local tools listen there).
+    /// servers and tools running on this machine listen there).
     /// </summary>
     private sealed class LoopbackBypassProxy(IWebProxy inner) : IWebProxy
     {

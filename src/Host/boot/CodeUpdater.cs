@@ -1,6 +1,6 @@
 using System.Text;
 using Engine;
-using Engine.Formats;
+using Shared.Formats;
 using Hubkit;
 using Verdo.Net;
 using HttpClient = Verdo.Net.HttpClient;

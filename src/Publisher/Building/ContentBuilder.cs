@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Engine;
-using Engine.Formats;
+using Shared;
+using Shared.Formats;
 
 namespace Publisher.Building;
 
@@ -62,105 +62,152 @@ public sealed class ContentBuilder
         var scrambler = new Scrambler(settings.ScramblingKey);
         var baseUrl = options.BaseUrl is null ? null : CheckBaseUrl(options.BaseUrl);
         var latest = options.LatestVersion ?? settings.BundleVersionCode;
-        foreach (var (code, tag) in options.VersionTags)
-        {
-            if (code < 0) throw new PublishException($"Version code {code} of a version tag must not be negative");
-            CheckTag(tag);
-        }
+        CheckVersionTags(options.VersionTags);
 
         var sources = ScriptSource.LoadAll(options.ScriptsDir);
         _log($"Building {sources.Count} script(s) from {options.ScriptsDir}");
 
-        var out_ = Path.GetFullPath(options.OutDir);
-        var written = new List<string>();
-        var previous = PublishState.Read(out_);
-        var previousCatalogue = ReadPreviousCatalogue(out_, previous);
+        var tree = new OutputTree(Path.GetFullPath(options.OutDir), "");
+        var previous = PublishState.Read(tree.Root);
+        var previousCatalogue = ReadPreviousCatalogue(tree.Root, previous);
 
-        // Scripts: scrambled bytes, their digest and their content-addressed CDN name.
-        var files = new List<BuiltFile>();
-        var scrambledByName = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var scripts = WriteScripts(tree, scrambler, sources, previousCatalogue);
+        var removed = RemovedScripts(previousCatalogue, scripts);
+        var (catalogueName, digestManifestName) = WriteCatalogue(tree, scrambler, scripts.Files);
+        WriteTagFiles(tree, latest, options.VersionTags);
+        var (serverListTags, testServerListTags) = WriteServerLists(tree, baseUrl, options.VersionTags);
+
+        var contentChanged = previous is null || previous.Catalogue != catalogueName;
+        var id = previous is null ? 1 : contentChanged ? previous.Id + 1 : previous.Id;
+        tree.Write(TreeLayout.StateFile, new PublishState(id, catalogueName, baseUrl, serverListTags, testServerListTags).ToJsonBytes());
+
+        var written = tree.Written;
+        if (options.PackageDir is not null)
+            written.AddRange(WritePackage(options.PackageDir, scrambler, sources, scripts));
+
+        var result = new BuildResult(scripts.Files, removed, catalogueName, digestManifestName, id, contentChanged, written);
+        Summarise(result, tree.Root, baseUrl);
+        return result;
+    }
+
+    /// <summary>The scripts of one build, scrambled, with what the catalogue and the package need of them.</summary>
+    private sealed record ScrambledScripts(List<BuiltFile> Files, Dictionary<string, byte[]> BytesByName);
+
+    /// <summary>
+    /// A tree being written: a file is only written when its bytes change, and each one written is listed
+    /// under its relative path with <paramref name="label"/> in front.
+    /// </summary>
+    private sealed class OutputTree(string root, string label)
+    {
+        public string Root { get; } = root;
+
+        public List<string> Written { get; } = new();
+
+        public void Write(string relative, byte[] bytes)
+        {
+            if (WriteIfChanged(Root, relative, bytes)) Written.Add(label + relative);
+        }
+    }
+
+    private static void CheckVersionTags(IReadOnlyDictionary<int, string> versionTags)
+    {
+        foreach (var (code, tag) in versionTags)
+        {
+            if (code < 0) throw new PublishException($"Version code {code} of a version tag must not be negative");
+            CheckTag(tag);
+        }
+    }
+
+    /// <summary>Scripts: scrambled bytes, their digest and their content-addressed CDN name.</summary>
+    private ScrambledScripts WriteScripts(OutputTree tree, Scrambler scrambler, IReadOnlyList<ScriptSource> sources,
+        OrderedDictionary<string, string>? previousCatalogue)
+    {
+        var scripts = new ScrambledScripts(new List<BuiltFile>(), new Dictionary<string, byte[]>(StringComparer.Ordinal));
         foreach (var source in sources)
         {
             var scrambled = scrambler.Apply(source.Bytes);
-            scrambledByName[source.FileName] = scrambled;
+            scripts.BytesByName[source.FileName] = scrambled;
             var md5 = Digests.Md5Hex(scrambled);
             var cdnName = CdnName(scrambled, ".bin");
             var change = previousCatalogue is null || !previousCatalogue.TryGetValue("Scripts/" + source.FileName, out var oldName)
                 ? FileChange.Added
                 : oldName == cdnName ? FileChange.Unchanged : FileChange.Changed;
-            files.Add(new BuiltFile(source.FileName, scrambled.Length, md5, cdnName, change));
-            if (WriteIfChanged(out_, TreeLayout.CdnFolder + "/" + cdnName, scrambled)) written.Add(TreeLayout.CdnFolder + "/" + cdnName);
+            scripts.Files.Add(new BuiltFile(source.FileName, scrambled.Length, md5, cdnName, change));
+            tree.Write(TreeLayout.CdnFolder + "/" + cdnName, scrambled);
             _log($"  {source.FileName,-40} {scrambled.Length,9} B  md5 {md5}  {Describe(change)}");
         }
+        return scripts;
+    }
 
+    /// <summary>Scripts the previous catalogue named that have no source any more.</summary>
+    private List<string> RemovedScripts(OrderedDictionary<string, string>? previousCatalogue, ScrambledScripts scripts)
+    {
         var removed = previousCatalogue is null
             ? new List<string>()
             : previousCatalogue.Keys
                 .Where(k => k.StartsWith("Scripts/", StringComparison.Ordinal) && k != TreeLayout.CdnDigestManifestKey)
                 .Select(k => k["Scripts/".Length..])
-                .Where(n => !scrambledByName.ContainsKey(n))
+                .Where(n => !scripts.BytesByName.ContainsKey(n))
                 .ToList();
         foreach (var name in removed) _log($"  {name,-40} removed");
+        return removed;
+    }
 
-        // The CDN digest manifest (scrambled) and the catalogue (plain) that names everything.
-        var digestManifest = scrambler.Apply(ManifestText.WriteUtf8(files.Select(f => KeyValuePair.Create(f.FileName, f.Md5))));
+    /// <summary>The CDN digest manifest (scrambled) and the catalogue (plain) that names everything.</summary>
+    private static (string CatalogueName, string DigestManifestName) WriteCatalogue(OutputTree tree, Scrambler scrambler, List<BuiltFile> files)
+    {
+        var digestManifest = DigestManifest(scrambler, files);
         var digestManifestName = CdnName(digestManifest, ".bin");
-        if (WriteIfChanged(out_, TreeLayout.CdnFolder + "/" + digestManifestName, digestManifest)) written.Add(TreeLayout.CdnFolder + "/" + digestManifestName);
+        tree.Write(TreeLayout.CdnFolder + "/" + digestManifestName, digestManifest);
 
         var catalogueEntries = files.Select(f => KeyValuePair.Create("Scripts/" + f.FileName, f.CdnName)).ToList();
         catalogueEntries.Add(KeyValuePair.Create(TreeLayout.CdnDigestManifestKey, digestManifestName));
         var catalogue = ManifestText.WriteUtf8(catalogueEntries);
         var catalogueName = CdnName(catalogue, ".txt");
-        if (WriteIfChanged(out_, TreeLayout.CdnFolder + "/" + catalogueName, catalogue)) written.Add(TreeLayout.CdnFolder + "/" + catalogueName);
+        tree.Write(TreeLayout.CdnFolder + "/" + catalogueName, catalogue);
+        return (catalogueName, digestManifestName);
+    }
 
-        // Tag files and server lists.
+    /// <summary>One tag file per environment: the latest version, the tag below it and the extra version tags.</summary>
+    private static void WriteTagFiles(OutputTree tree, int latest, IReadOnlyDictionary<int, string> versionTags)
+    {
         var envTags = TreeLayout.Environments.ToDictionary(e => e, e => e);
         foreach (var environment in TreeLayout.Environments)
         {
             var tagFile = new JsonObject { ["latest_version"] = latest, ["below_latest"] = envTags[environment] };
-            foreach (var (code, tag) in options.VersionTags.OrderBy(p => p.Key)) tagFile[code.ToString(System.Globalization.CultureInfo.InvariantCulture)] = tag;
-            var path = TreeLayout.TagFile(environment);
-            if (WriteIfChanged(out_, path, PublishState.JsonBytes(tagFile))) written.Add(path);
+            foreach (var (code, tag) in versionTags.OrderBy(p => p.Key)) tagFile[code.ToString(System.Globalization.CultureInfo.InvariantCulture)] = tag;
+            tree.Write(TreeLayout.TagFile(environment), PublishState.JsonBytes(tagFile));
         }
+    }
 
-        var extraTags = options.VersionTags.Values.Distinct(StringComparer.Ordinal).ToList();
+    /// <summary>The two server lists and the tags each one answers.</summary>
+    private static (List<string> ServerListTags, List<string> TestServerListTags) WriteServerLists(OutputTree tree, string? baseUrl,
+        IReadOnlyDictionary<int, string> versionTags)
+    {
+        var extraTags = versionTags.Values.Distinct(StringComparer.Ordinal).ToList();
         var serverListTags = TreeLayout.Environments.Where(e => e != TreeLayout.TestEnvironment).Concat(extraTags).Distinct(StringComparer.Ordinal).ToList();
         var testServerListTags = new[] { TreeLayout.TestEnvironment }.Concat(extraTags).Distinct(StringComparer.Ordinal).ToList();
         foreach (var (path, tags) in new[] { (TreeLayout.ServerList, serverListTags), (TreeLayout.ServerListTest, testServerListTags) })
         {
             if (baseUrl is not null)
             {
-                if (WriteIfChanged(out_, path, PublishState.ServerListJson(tags, baseUrl))) written.Add(path);
+                tree.Write(path, PublishState.ServerListJson(tags, baseUrl));
             }
-            else if (File.Exists(TreeLayout.OnDisk(out_, path)))
+            else if (File.Exists(TreeLayout.OnDisk(tree.Root, path)))
             {
                 // Without a base URL the serving publisher answers the server lists from its own address;
                 // a file left from a build with a base URL would shadow that answer.
-                File.Delete(TreeLayout.OnDisk(out_, path));
-                written.Add(path + " (removed)");
+                File.Delete(TreeLayout.OnDisk(tree.Root, path));
+                tree.Written.Add(path + " (removed)");
             }
         }
-
-        // Endpoint state.
-        var contentChanged = previous is null || previous.Catalogue != catalogueName;
-        var id = previous is null ? 1 : contentChanged ? previous.Id + 1 : previous.Id;
-        var state = new PublishState(id, catalogueName, baseUrl, serverListTags, testServerListTags);
-        if (WriteIfChanged(out_, TreeLayout.StateFile, state.ToJsonBytes())) written.Add(TreeLayout.StateFile);
-
-        if (options.PackageDir is not null)
-            written.AddRange(WritePackage(options.PackageDir, scrambler, sources, scrambledByName, files));
-
-        var result = new BuildResult(files, removed, catalogueName, digestManifestName, id, contentChanged, written);
-        Summarise(result, out_, baseUrl);
-        return result;
+        return (serverListTags, testServerListTags);
     }
 
-    private IEnumerable<string> WritePackage(string packageDir, Scrambler scrambler, IReadOnlyList<ScriptSource> sources,
-        Dictionary<string, byte[]> scrambledByName, List<BuiltFile> files)
+    private IEnumerable<string> WritePackage(string packageDir, Scrambler scrambler, IReadOnlyList<ScriptSource> sources, ScrambledScripts scripts)
     {
-        var resources = Path.Combine(Path.GetFullPath(packageDir), TreeLayout.PackageResources);
-        var written = new List<string>();
-        var manifestPath = Path.Combine(resources, TreeLayout.PackageDigestManifest);
+        var resources = new OutputTree(Path.Combine(Path.GetFullPath(packageDir), TreeLayout.PackageResources), TreeLayout.PackageResources + "/");
+        var manifestPath = Path.Combine(resources.Root, TreeLayout.PackageDigestManifest);
 
         // Copies of scripts that were packaged before but have no source any more are removed, so the
         // package cannot run a module that no longer exists. Only names the old manifest lists are touched.
@@ -180,28 +227,27 @@ public sealed class ContentBuilder
 
             foreach (var name in old?.Keys ?? Enumerable.Empty<string>())
             {
-                if (scrambledByName.ContainsKey(name)) continue;
-                var stale = TreeLayout.OnDisk(resources, name + ".lua");
+                if (scripts.BytesByName.ContainsKey(name)) continue;
+                var stale = TreeLayout.OnDisk(resources.Root, name + ".lua");
                 if (File.Exists(stale))
                 {
                     File.Delete(stale);
-                    written.Add($"{TreeLayout.PackageResources}/{name}.lua (removed)");
+                    resources.Written.Add($"{TreeLayout.PackageResources}/{name}.lua (removed)");
                 }
             }
         }
 
         foreach (var source in sources)
-        {
-            if (WriteIfChanged(resources, source.FileName + ".lua", scrambledByName[source.FileName]))
-                written.Add($"{TreeLayout.PackageResources}/{source.FileName}.lua");
-        }
+            resources.Write(source.FileName + ".lua", scripts.BytesByName[source.FileName]);
 
-        var manifest = scrambler.Apply(ManifestText.WriteUtf8(files.Select(f => KeyValuePair.Create(f.FileName, f.Md5))));
-        if (WriteIfChanged(resources, TreeLayout.PackageDigestManifest, manifest))
-            written.Add($"{TreeLayout.PackageResources}/{TreeLayout.PackageDigestManifest}");
-        _log($"Package: {sources.Count} scrambled copies and {TreeLayout.PackageDigestManifest} in {resources}");
-        return written;
+        resources.Write(TreeLayout.PackageDigestManifest, DigestManifest(scrambler, scripts.Files));
+        _log($"Package: {sources.Count} scrambled copies and {TreeLayout.PackageDigestManifest} in {resources.Root}");
+        return resources.Written;
     }
+
+    /// <summary>The digest manifest (file name to MD5 of the scrambled bytes), scrambled; the CDN and the package hold the same one.</summary>
+    private static byte[] DigestManifest(Scrambler scrambler, List<BuiltFile> files) =>
+        scrambler.Apply(ManifestText.WriteUtf8(files.Select(f => KeyValuePair.Create(f.FileName, f.Md5))));
 
     private OrderedDictionary<string, string>? ReadPreviousCatalogue(string root, PublishState? previous)
     {

@@ -46,7 +46,7 @@ public sealed class WebRequestTests : IClassFixture<LoopbackServer>, IDisposable
     [Theory]
     [InlineData("/ok", 200, "hello", "text/plain")]
     [InlineData("/missing", 404, "not here", "text/plain")]
-    [InlineData("/empty", 204, "", null)]
+    [InlineData("/none", 204, "", null)]
     [InlineData("/redirect", 200, "hello", "text/plain")]
     public void A_response_of_any_status_arrives_with_its_body(string path, int status, string body, string? contentType)
     {
@@ -139,12 +139,12 @@ public sealed class WebRequestTests : IClassFixture<LoopbackServer>, IDisposable
     [Fact]
     public void Request_headers_reach_the_server_in_the_order_they_were_set()
     {
-        var request = WebRequest.Get(Url("/headers"))
+        var request = WebRequest.Get(Url("/echo"))
             .SetRequestHeader("X-Zeta", "1")
             .SetRequestHeader("X-Alpha", "2")
             .SetRequestHeader("X-Mid", "3");
         RunUntilDone(request.Send());
-        Assert.Equal("X-Zeta: 1\nX-Alpha: 2\nX-Mid: 3", LoopbackServer.Text(request.ResponseBody));
+        Assert.Equal("X-Zeta=1,X-Alpha=2,X-Mid=3", request.GetResponseHeader("X-Got-Headers"));
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class WebRequestTests : IClassFixture<LoopbackServer>, IDisposable
     [Fact]
     public void A_header_value_with_a_line_break_is_refused_instead_of_sent()
     {
-        var request = WebRequest.Get(Url("/headers")).SetRequestHeader("X-Evil", "a\r\nX-Injected: 1").Send();
+        var request = WebRequest.Get(Url("/echo")).SetRequestHeader("X-Evil", "a\r\nX-Injected: 1").Send();
         _runtime.RunFrame(1 / 60f);
         Assert.Equal("Invalid value of request header 'X-Evil'", request.Error);
     }

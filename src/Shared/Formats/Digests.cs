@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Engine.Formats;
+namespace Shared.Formats;
 
 /// <summary>
 /// Digest texts shared by the script pipeline: MD5 of bytes (compared between manifests) and SHA-256 of a

@@ -1,4 +1,4 @@
-namespace Engine.Formats;
+namespace Shared.Formats;
 
 /// <summary>
 /// The reversible XOR stream applied to script files and manifests at rest. Byte i of a buffer is combined

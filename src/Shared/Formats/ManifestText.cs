@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Engine.Formats;
+namespace Shared.Formats;
 
 /// <summary>Raised when manifest text cannot be read or an entry cannot be written.</summary>
 public sealed class ManifestFormatException : FormatException

@@ -1,4 +1,4 @@
-using Engine.Formats;
+using Shared.Formats;
 
 /// <summary>
 /// The script pipeline's scrambling and digests: the XOR stream applied to every script file and manifest
@@ -23,5 +23,5 @@ public static class Crypt
     public static string CryptMD5Bytes(byte[] sourceBytes) => Digests.Md5Hex(sourceBytes);
 
     /// <summary>MD5 of a whole file, read in one piece; a missing or unreadable file raises the read's error.</summary>
-    public static string CryptMD5BytesFromDisk(string path) => Digests.Md5Hex(FileSystem.ReadAllBytes(path));
+    public static string CryptMD5BytesFromDisk(string path) => Digests.Md5Hex(File.ReadAllBytes(path));
 }

@@ -1,6 +1,6 @@
-using Engine.Formats;
+using Shared.Formats;
 
-namespace Engine.Tests.Formats;
+namespace Shared.Tests.Formats;
 
 public class ManifestTextTests
 {

@@ -1,7 +1,7 @@
 using System.Text;
-using Engine.Formats;
+using Shared.Formats;
 
-namespace Engine.Tests.Formats;
+namespace Shared.Tests.Formats;
 
 public class DigestsTests
 {

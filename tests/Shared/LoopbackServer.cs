@@ -1,14 +1,16 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Host.Tests.Net;
+namespace TestSupport;
 
 /// <summary>
-/// A real Kestrel server on 127.0.0.1. Tests put bodies under paths with <see cref="Serve"/>; a few fixed
-/// endpoints echo what the request carried or never answer.
+/// A real Kestrel server on 127.0.0.1, shared by the engine's and the host's HTTP tests. Tests put bodies
+/// under paths with <see cref="Serve"/>; a few fixed endpoints answer in known ways, echo what the request
+/// carried, answer late or never answer.
 /// </summary>
 public sealed class LoopbackServer : IAsyncLifetime
 {
@@ -44,7 +46,10 @@ public sealed class LoopbackServer : IAsyncLifetime
             Hits.AddOrUpdate(ctx.Request.Path.Value ?? "", 1, (_, n) => n + 1);
             await next(ctx);
         });
+        app.MapGet("/ok", () => Results.Text("hello", "text/plain"));
+        app.MapGet("/missing", () => Results.Text("not here", "text/plain", statusCode: 404));
         app.MapGet("/none", () => Results.NoContent());
+        app.MapGet("/redirect", () => Results.Redirect("/ok"));
         app.MapGet("/stall", async (HttpContext ctx) =>
         {
             await Task.Delay(TimeSpan.FromSeconds(60), ctx.RequestAborted);
@@ -55,6 +60,8 @@ public sealed class LoopbackServer : IAsyncLifetime
             await Task.Delay(TimeSpan.FromSeconds(1.5));
             return Results.Text("slow");
         });
+        // The body comes back as it arrived; the headers say what the server saw: the method, the content
+        // type, the number of body bytes received and the request's own X- headers in arrival order.
         app.Map("/echo", async (HttpContext ctx) =>
         {
             using var ms = new MemoryStream();
@@ -62,7 +69,6 @@ public sealed class LoopbackServer : IAsyncLifetime
             ctx.Response.Headers["X-Method"] = ctx.Request.Method;
             ctx.Response.Headers["X-Got-Type"] = ctx.Request.ContentType ?? "(none)";
             ctx.Response.Headers["X-Got-Length"] = ms.Length.ToString();
-            // The request's own X- headers, in the order they arrived.
             ctx.Response.Headers["X-Got-Headers"] = string.Join(",", ctx.Request.Headers
                 .Where(h => h.Key.StartsWith("X-", StringComparison.OrdinalIgnoreCase))
                 .Select(h => h.Key + "=" + h.Value));
@@ -71,8 +77,10 @@ public sealed class LoopbackServer : IAsyncLifetime
         });
         app.MapGet("/repeat", (HttpContext ctx) =>
         {
+            ctx.Response.Headers.Append("X-First", "1");
             ctx.Response.Headers.Append("X-Rep", "a");
             ctx.Response.Headers.Append("X-Rep", "b");
+            ctx.Response.Headers.Append("X-Last", "z");
             return Results.Text("r", "text/plain");
         });
         app.MapGet("/files/{**name}", async (HttpContext ctx, string name) =>
@@ -97,4 +105,6 @@ public sealed class LoopbackServer : IAsyncLifetime
     {
         if (_app is not null) await _app.DisposeAsync();
     }
+
+    public static string Text(byte[]? body) => body is null ? "(null)" : Encoding.UTF8.GetString(body);
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Lua;
+using Shared;
 
 /// <summary>How the executable starts the host.</summary>
 public static class HostStartup
@@ -9,7 +10,8 @@ public static class HostStartup
 
     /// <summary>
     /// Fixes the build configuration from <paramref name="settings"/>, registers the host's component
-    /// types and loads the start scene (or <paramref name="sceneName"/>), whose "Lua Manager" starts the host.
+    /// types, gives the script runtime the scripting interface and the boot components, and loads the start
+    /// scene (or <paramref name="sceneName"/>), whose "Lua Manager" starts the host.
     /// With <paramref name="entryScriptOverridePath"/> the host runs as a script run: that file replaces the
     /// entry script, and the engine is asked to quit once the script has run and defines no "LuaUpdate"
     /// (code 0), when a script error leaves the host (code 1, the Lua message and traceback on standard
@@ -23,6 +25,8 @@ public static class HostStartup
         ArgumentNullException.ThrowIfNull(settings);
         HostSettings.Provide(settings);
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
+        LuaManager.UseBindings(HostBindings.Register);
+        LuaManager.UseBootComponents<CodeUpdater, InitView>();
         PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
 
         if (entryScriptOverridePath is not null)

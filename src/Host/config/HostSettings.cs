@@ -1,4 +1,4 @@
-using Engine;
+using Shared;
 
 /// <summary>
 /// The build settings the host runs with. They are handed over once at start, before anything reads the

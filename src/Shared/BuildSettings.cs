@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Shared;
 
 /// <summary>Raised when a settings file is missing, does not parse, or lacks or mistypes a setting.</summary>
 public sealed class SettingsException : Exception

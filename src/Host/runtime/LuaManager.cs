@@ -33,6 +33,11 @@ public sealed class LuaManager : Component
     /// <summary>An entry script that replaces the scene's (the host's script-run mode); taken by the next manager created.</summary>
     internal static TextAsset? EntryOverride;
 
+    // The host parts above the script runtime, given by start-up before the start scene loads.
+    private static Action<LuaState>? _registerBindings;
+    private static Type? _codeUpdaterType;
+    private static Type? _bootScreenType;
+
     private readonly List<LogReceiver> _logHooks = new();
     private int _mainThreadId;
     private bool _handOverWithoutUpdate;
@@ -75,6 +80,25 @@ public sealed class LuaManager : Component
     public static LuaManager Instance =>
         TryGetInstance() ?? throw new InvalidOperationException("No scene object \"Lua Manager\" with a LuaManager component is loaded");
 
+    /// <summary>The prepared bindings of the scripting interface, registered on every script state created from now on.</summary>
+    internal static void UseBindings(Action<LuaState> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        _registerBindings = register;
+    }
+
+    /// <summary>
+    /// The code updater (added to "Lua Manager") and the boot screen (added to "Canvas") of every manager
+    /// created from now on.
+    /// </summary>
+    internal static void UseBootComponents<TCodeUpdater, TBootScreen>()
+        where TCodeUpdater : Component, new()
+        where TBootScreen : Component, new()
+    {
+        _codeUpdaterType = typeof(TCodeUpdater);
+        _bootScreenType = typeof(TBootScreen);
+    }
+
     internal static LuaManager? TryGetInstance()
     {
         if (_instance is null || _instance.IsDestroyed)
@@ -112,19 +136,16 @@ public sealed class LuaManager : Component
 
     /// <summary>
     /// Adds the code updater to this object and the boot screen to "Canvas". They hand over to
-    /// <see cref="ActiveLua"/> once the code is current. In a build without them (they are looked up by
-    /// name in this assembly) the host hands over by itself on its first frame, without a code update.
+    /// <see cref="ActiveLua"/> once the code is current. In a build without them (start-up gave none, see
+    /// <see cref="UseBootComponents"/>) the host hands over by itself on its first frame, without a code update.
     /// </summary>
     private void AttachBootComponents()
     {
         var canvas = SceneObject.Find("Canvas")
                      ?? throw new InvalidOperationException(Prefix + "the start scene has no active scene object \"Canvas\"");
-        var assembly = typeof(LuaManager).Assembly;
-        var codeUpdater = assembly.GetType("CodeUpdater");
-        var bootScreen = assembly.GetType("InitView");
-        if (codeUpdater is not null) SceneObject.AddComponent(codeUpdater);
-        if (bootScreen is not null) canvas.AddComponent(bootScreen);
-        _handOverWithoutUpdate = codeUpdater is null;
+        if (_codeUpdaterType is not null) SceneObject.AddComponent(_codeUpdaterType);
+        if (_bootScreenType is not null) canvas.AddComponent(_bootScreenType);
+        _handOverWithoutUpdate = _codeUpdaterType is null;
     }
 
     protected override void OnStarted()
@@ -144,7 +165,7 @@ public sealed class LuaManager : Component
         try
         {
             lua.ExitRequested = static code => EngineRuntime.Current.RequestQuit(code);
-            HostBindings.Register(lua);
+            _registerBindings?.Invoke(lua);
             lua.AddResolver(static name => Loader(ref name), nameof(Loader));
             lua.AddResolver(static name => AssetCodeLoader(ref name), nameof(AssetCodeLoader));
             lua.AddResolver(static name => PersistentCodeLoader(ref name), nameof(PersistentCodeLoader));
