@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Game.Tests;
 
-/// <summary>The script error screen over the real host (headless, offline, the entry script replaced).</summary>
+/// <summary>The script error screen over the real host (headless, booting against the publisher, the entry script replaced).</summary>
 [Collection(BootCollection.Name)]
 public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
 {
@@ -22,20 +22,28 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("error-screen-").FullName;
     private EngineRuntime? _runtime;
+    private Published? _cdn;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _log = new();
+    private LogReceiver? _receiver;
 
     public void Dispose()
     {
         _runtime?.Dispose();
+        if (_receiver is not null) EngineLog.RemoveReceiver(_receiver);
+        _cdn?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         SynchronizationContext.SetSynchronizationContext(null);
         ScriptFailures.StopScriptsOnError = false;
         Directory.Delete(_dir, true);
     }
 
+    // Not async: the engine's main-thread context set here must stay current for the frames the test steps.
     private ErrorScreen Start(string entry)
     {
         var file = Path.Combine(_dir, "entry.lua");
         File.WriteAllText(file, entry);
         EngineLog.EchoToConsole = false;
+        _receiver = (message, _, kind) => _log.Enqueue(kind + " " + message);
+        EngineLog.AddReceiver(_receiver);
         _runtime = EngineRuntime.Create(new EngineOptions
         {
             PackageDirectory = fixture.PackageDir,
@@ -45,7 +53,10 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
         UISystem.InstallHeadless(_runtime, 720, 1280);
         ScriptFailures.StopScriptsOnError = true;
         var screen = ErrorScreen.Create();
-        HostStartup.Configure(_runtime, fixture.Settings.With(offlineMode: true), file);
+        // The build settings are fixed once per process: the same as every boot test's.
+        HostStartup.Configure(_runtime, fixture.Settings, file);
+        GameCoreConfig.tag = "";
+        GameCoreConfig.UrlJson = "";
         return screen;
     }
 
@@ -54,13 +65,27 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
         for (var i = 0; i < frames; i++) _runtime!.RunFrame(1f / 60f);
     }
 
+    /// <summary>Steps frames until <paramref name="done"/> holds; the boot's answers arrive in real time.</summary>
+    private void StepUntil(Func<bool> done, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "no " + what + ":\n" + string.Join("\n", _log.TakeLast(12)));
+            _runtime!.RunFrame(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
     [Theory]
     [InlineData("local t = nil\nprint(t.x)\n", "the entry script", "entry.lua:2: attempt to index a nil value (local 't')", "in main chunk")]
     [InlineData("function LuaUpdate() error('the board fell apart') end\n", "LuaUpdate", "entry.lua:1: the board fell apart", "in function 'LuaUpdate'")]
     [InlineData(Components, "Update of a script component", "attempt to index a nil value (local 'board')", "entry.lua:3: in ")]
-    public void The_screen_shows_where_the_lua_message_and_the_traceback(string entry, string where, string message, string tracebackLine)
+    public async Task The_screen_shows_where_the_lua_message_and_the_traceback(string entry, string where, string message, string tracebackLine)
     {
+        _cdn = await fixture.PublishAsync(BootFixture.PackagedScripts);
         var screen = Start(entry);
+        StepUntil(() => screen.Visible, "error screen");
         Step(10);
 
         Assert.True(screen.Visible);
@@ -77,13 +102,15 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
     }
 
     [Fact]
-    public void A_failing_frame_stops_the_script_calls_until_a_restart_and_the_text_can_be_copied()
+    public async Task A_failing_frame_stops_the_script_calls_until_a_restart_and_the_text_can_be_copied()
     {
         var failures = new List<ScriptFailure>();
         ScriptFailures.Raised += failures.Add;
         try
         {
+            _cdn = await fixture.PublishAsync(BootFixture.PackagedScripts);
             var screen = Start("calls = (calls or 0) + 1\nfunction LuaUpdate() error('frame ' .. calls) end\n");
+            StepUntil(() => screen.Visible, "error screen");
             Step(10);
             Assert.Single(failures);
 

@@ -8,40 +8,43 @@ using Raylib_cs;
 
 namespace Game.Tests.Window;
 
-/// <summary>A test that needs the real window: skipped unless there is a display or xvfb-run to make one.</summary>
+/// <summary>A test that needs the real window: skipped unless there is a display or Xvfb to make one.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
         if (!VirtualDisplay.CanOpenWindow)
-            Skip = "Needs a window: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+            Skip = "Needs a window: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
     }
 }
 
-/// <summary>Uses DISPLAY when set, otherwise starts an Xvfb screen of its own (through xvfb-run) for this process.</summary>
+/// <summary>
+/// Uses DISPLAY when set, otherwise starts an Xvfb screen of its own for this process. Xvfb picks the
+/// display number itself (-displayfd), so test runs started side by side never share, or lose, a display.
+/// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
     public static bool CanOpenWindow =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null;
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || Xvfb is not null;
 
-    private static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+    private static string? Xvfb =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
     public VirtualDisplay()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        // xvfb-run picks a free display and an authority file; its child reports both and keeps the server up.
-        var info = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY|$XAUTHORITY\"; exec sleep 600" })
+        var info = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(a);
         _xvfb = Process.Start(info)!;
-        var line = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("xvfb-run did not start a display");
-        var parts = line.Split('|');
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        // The number arrives once the server accepts connections.
+        var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start a display");
         // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
-        SetEnv("DISPLAY", parts[0]);
-        if (parts[1].Length > 0) SetEnv("XAUTHORITY", parts[1]);
+        SetEnv("DISPLAY", ":" + number.Trim());
     }
 
     [DllImport("libc", EntryPoint = "setenv")]
@@ -70,18 +73,12 @@ internal sealed class VirtualDisplay : IDisposable
     }
 }
 
-/// <summary>The process has one window: tests that open it run one after another.</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection
-{
-    public const string Name = "The window";
-}
-
 /// <summary>
 /// Labels in the real window whose font has seen only a few characters, with new ones arriving frame after
 /// frame, draw exactly like the same text in a font whose atlas was filled with every character first.
 /// </summary>
-[Collection(WindowCollection.Name)]
+// One engine (and one window) per process at a time: with the in-process boots, one after another.
+[Collection(BootCollection.Name)]
 public sealed unsafe class GlyphWindowTests
 {
     private static readonly string FontPath = Path.Combine(FindPackage(), "Resources", "Fonts", "GameUI.ttf");

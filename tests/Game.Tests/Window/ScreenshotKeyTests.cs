@@ -10,13 +10,13 @@ public sealed class KeyboardWindowFactAttribute : FactAttribute
 {
     public KeyboardWindowFactAttribute()
     {
-        if (!VirtualDisplay.CanOpenWindow) Skip = "Needs a window: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+        if (!VirtualDisplay.CanOpenWindow) Skip = "Needs a window: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
         else if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libXtst.so.6", out _)) Skip = "Needs libXtst.so.6 to press keys in the display";
     }
 }
 
 /// <summary>F12 is the log viewer's key; in the real window it must not make the window library drop screenshots.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(BootCollection.Name)]
 public sealed unsafe class ScreenshotKeyTests
 {
     [KeyboardWindowFact]
