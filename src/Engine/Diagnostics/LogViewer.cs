@@ -20,6 +20,7 @@ public sealed class LogViewer : Component
     private readonly List<TextLabel> _lines = new();
     private LogReceiver? _receiver;
     private SceneObject? _panel;
+    private SceneObject? _ownCanvas;
     private RectTransform? _content;
     private ScrollView? _scroll;
     private TextLabel? _header;
@@ -74,6 +75,8 @@ public sealed class LogViewer : Component
     {
         if (_receiver is not null) EngineLog.RemoveReceiver(_receiver);
         _receiver = null;
+        if (_ownCanvas is not null && !_ownCanvas.IsDestroyed) Destroy(_ownCanvas);
+        _ownCanvas = null;
     }
 
     private void Receive(string message, string stackTrace, LogKind kind)
@@ -89,13 +92,19 @@ public sealed class LogViewer : Component
         lock (_gate) _incoming.Enqueue(new Entry(text, kind));
     }
 
-    // On a plain scene object (the start scene's "Reporter") the viewer draws on a canvas of its own.
+    // On a plain scene object (the start scene's "Reporter") the viewer draws on a canvas of its own: a
+    // root object (only root canvases are drawn) that lives, and shows, as long as the viewer does.
     private Transform OwnCanvas()
     {
-        var holder = SceneObject.CreateUI("Log Viewer Canvas", Transform);
-        holder.AddComponent<Canvas>().SortOrder = OwnCanvasSortOrder;
-        return holder.Transform;
+        _ownCanvas = SceneObject.CreateUI("Log Viewer Canvas");
+        KeepAcrossSceneLoads(_ownCanvas);
+        _ownCanvas.AddComponent<Canvas>().SortOrder = OwnCanvasSortOrder;
+        return _ownCanvas.Transform;
     }
+
+    protected internal override void OnEnabled() => _ownCanvas?.SetActive(true);
+
+    protected internal override void OnDisabled() => _ownCanvas?.SetActive(false);
 
     private void Build(Transform root)
     {
