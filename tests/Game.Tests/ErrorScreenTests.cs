@@ -77,6 +77,17 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
         }
     }
 
+    private void Touch(ErrorScreen screen, int row)
+    {
+        var label = screen.SceneObject.GetComponentsInChildren<TextLabel>().Where(l => l.Name == "Text").ElementAt(row);
+        var bounds = label.SceneObject.Transform.Parent!.SceneObject.RectTransform!.WorldBounds;
+        var input = Engine.Input.Input.State;
+        input.BeginTouch(0, new System.Numerics.Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
+        Step(1);
+        input.EndTouch(0);
+        Step(1);
+    }
+
     [Theory]
     [InlineData("local t = nil\nprint(t.x)\n", "the entry script", "entry.lua:2: attempt to index a nil value (local 't')", "in main chunk")]
     [InlineData("function LuaUpdate() error('the board fell apart') end\n", "LuaUpdate", "entry.lua:1: the board fell apart", "in function 'LuaUpdate'")]
@@ -121,6 +132,16 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
             Assert.Equal(screen.Text, copied);
             Assert.Contains("entry.lua:2: frame 1", copied, StringComparison.Ordinal);
             Assert.Contains("stack traceback:", copied, StringComparison.Ordinal);
+
+            // A click on a row selects it; a shift-click extends the selection to another.
+            Touch(screen, 0);
+            input.SetKey(KeyCode.LeftShift, true);
+            Touch(screen, 2);
+            input.SetKey(KeyCode.LeftShift, false);
+            Assert.Equal(string.Join("\n", screen.Lines.Take(3)), screen.SelectedText);
+            input.TapKey(KeyCode.C);
+            Step(1);
+            Assert.Equal(screen.SelectedText, SystemServices.Current.GetClipboard());
 
             input.SetKey(KeyCode.LeftControl, true);
             input.TapKey(KeyCode.A);
