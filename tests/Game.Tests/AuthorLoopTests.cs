@@ -107,6 +107,30 @@ public sealed class AuthorLoopTests(AuthorCheckout checkout) : IClassFixture<Aut
     }
 
     [Fact]
+    public async Task A_script_component_failing_every_frame_reaches_the_console_once_and_the_log_file_every_time()
+    {
+        checkout.SetScripts(new Dictionary<string, string>
+        {
+            ["main"] = """
+                local Failing = {}
+                Failing.__index = Failing
+                function Failing:Update() error('tile lost') end
+                function CreateLuaComponent(sceneObject, cls) return setmetatable({}, cls) end
+                local added = false
+                function LuaUpdate()
+                    if not added then added = true; CLR.Engine.SceneObject("Holder"):AddLuaComponent(Failing) end
+                end
+                """,
+        });
+        var data = checkout.NewDataDir();
+        using var game = checkout.Start(data, "--frames", "30", "--no-reload");
+        Assert.Equal(1, await game.ExitAsync(Long));
+        Assert.Single(game.Lines, l => l.StartsWith("[error] [QMTEST] Update Error: main:3: tile lost", StringComparison.Ordinal));
+        var logged = File.ReadAllLines(Path.Combine(data, "logs", "engine.log")).Count(l => l.Contains(" error [QMTEST] Update Error: main:3: tile lost"));
+        Assert.InRange(logged, 20, 30);
+    }
+
+    [Fact]
     public async Task A_saved_module_reaches_the_running_game_and_a_broken_one_keeps_the_last_good_scripts()
     {
         checkout.SetScripts(new Dictionary<string, string>

@@ -137,11 +137,28 @@ public static class EngineLog
         }
     }
 
+    // Errors and warnings already shown: a failing script component logs the same error every frame, and
+    // the console shows it once (the log file and the receivers still get every line).
+    private static readonly HashSet<string> Echoed = new(StringComparer.Ordinal);
+    private const int MaxRemembered = 512;
+    private static bool _toldOfRepeats;
+
     private static void Echo(string message, string stackTrace, LogKind kind)
     {
         var line = "[" + LevelName(kind) + "] " + message;
         lock (ConsoleGate)
         {
+            if (kind >= LogKind.Warning && !Verbose)
+            {
+                if (Echoed.Contains(message))
+                {
+                    if (!_toldOfRepeats) Console.Error.WriteLine("[info] (a line already shown is left out when it comes again; the log file has every line)");
+                    _toldOfRepeats = true;
+                    return;
+                }
+                if (Echoed.Count >= MaxRemembered) Echoed.Clear();
+                Echoed.Add(message);
+            }
             if (kind >= LogKind.Error)
             {
                 Console.Error.WriteLine(line);
