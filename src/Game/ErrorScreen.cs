@@ -182,7 +182,7 @@ public sealed class ErrorScreen : Component
     private void Build()
     {
         _panel = SceneObject.CreateUI("Panel", Transform);
-        Stretch(_panel.RectTransform!, 0, 0, 0, 0);
+        PanelLayout.Stretch(_panel.RectTransform!, 0, 0, 0, 0);
         _panel.AddComponent<Image>().Color = Background;
 
         _title = Label(_panel, "Title", 30, new Color(1f, 0.55f, 0.5f));
@@ -191,25 +191,7 @@ public sealed class ErrorScreen : Component
         _footer = Label(_panel, "Keys", 18, new Color(0.8f, 0.82f, 0.86f));
         Band(_footer.RectTransform, top: false, height: 40, inset: 10);
 
-        var view = SceneObject.CreateUI("View", _panel.Transform);
-        Stretch(view.RectTransform!, 16, 16, 56, 76);
-        view.AddComponent<Image>().Color = new Color(1, 1, 1, 0.04f);
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-
-        var content = SceneObject.CreateUI("Content", view.Transform);
-        _content = content.RectTransform!;
-        _content.AnchorMin = new Vector2(0, 1);
-        _content.AnchorMax = new Vector2(1, 1);
-        _content.Pivot = new Vector2(0.5f, 1);
-        _content.SizeDelta = Vector2.Zero;
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Padding = new Vector4(8, 8, 6, 6);
-        layout.Spacing = 0;
-        layout.ForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>();
-        scroll.Content = _content;
+        (_, _content) = PanelLayout.VerticalList(_panel.Transform, 16, 16, 56, 76, new Vector4(8, 8, 6, 6), spacing: 0);
         _panel.SetActive(false);
     }
 
@@ -219,7 +201,7 @@ public sealed class ErrorScreen : Component
         var highlight = so.AddComponent<Image>();
         highlight.Color = Clear;
         var text = SceneObject.CreateUI("Text", so.Transform);
-        Stretch(text.RectTransform!, 4, 4, 0, 0);
+        PanelLayout.Stretch(text.RectTransform!, 4, 4, 0, 0);
         var label = text.AddComponent<TextLabel>();
         label.Font = TextLabel.DefaultFont;
         label.FontSize = 20;
@@ -253,15 +235,6 @@ public sealed class ErrorScreen : Component
         rt.Pivot = new Vector2(0.5f, top ? 1 : 0);
         rt.SizeDelta = new Vector2(-2 * inset, height);
         rt.AnchoredPosition = new Vector2(0, top ? -inset : inset);
-    }
-
-    private static void Stretch(RectTransform rt, float left, float right, float bottom, float top)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
-        rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 
     private readonly record struct Row(TextLabel Label, Image Highlight);

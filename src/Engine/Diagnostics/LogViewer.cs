@@ -109,7 +109,7 @@ public sealed class LogViewer : Component
     private void Build(Transform root)
     {
         _panel = SceneObject.CreateUI("Log Panel", root);
-        Stretch(_panel.RectTransform!, 8, 8, 8, 8);
+        PanelLayout.Stretch(_panel.RectTransform!, 8, 8, 8, 8);
         _panel.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.07f, 0.92f);
 
         var header = SceneObject.CreateUI("Header", _panel.Transform);
@@ -125,35 +125,8 @@ public sealed class LogViewer : Component
         _header.Wrap = false;
         _header.Alignment = Alignment.MiddleLeft;
 
-        var view = SceneObject.CreateUI("View", _panel.Transform);
-        Stretch(view.RectTransform!, 12, 12, 12, 52);
-        view.AddComponent<Image>().Color = new Color(1, 1, 1, 0.04f);
-        view.AddComponent<RectMask>();
-        _scroll = view.AddComponent<ScrollView>();
-        _scroll.Horizontal = false;
-
-        var content = SceneObject.CreateUI("Content", view.Transform);
-        _content = content.RectTransform!;
-        _content.AnchorMin = new Vector2(0, 1);
-        _content.AnchorMax = new Vector2(1, 1);
-        _content.Pivot = new Vector2(0.5f, 1);
-        _content.SizeDelta = new Vector2(0, 0);
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Padding = new Vector4(6, 6, 4, 4);
-        layout.Spacing = 2;
-        layout.ForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>();
-        _scroll.Content = _content;
+        (_scroll, _content) = PanelLayout.VerticalList(_panel.Transform, 12, 12, 12, 52, new Vector4(6, 6, 4, 4), spacing: 2);
         UpdateHeader();
-    }
-
-    private static void Stretch(RectTransform rt, float left, float right, float bottom, float top)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
-        rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 
     protected internal override void OnFrame()
