@@ -39,8 +39,46 @@ public static unsafe partial class WindowLibraryGuard
         }
     }
 
-    /// <summary>Routes the window library's file writes through the engine; call once before the window opens.</summary>
-    internal static void Install() => Raylib.SetSaveFileDataCallback(&Save);
+    /// <summary>
+    /// Routes the window library's file writes and its log lines through the engine; call once before the
+    /// window opens.
+    /// </summary>
+    internal static void Install()
+    {
+        Raylib.SetSaveFileDataCallback(&Save);
+        Raylib.SetTraceLogCallback(&Trace);
+    }
+
+    // The library's lines join the engine log ("[Raylib] …"): its warnings and errors reach the console as
+    // before, its information lines the log file. What it says of the screenshots it is kept from writing is
+    // left out.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Trace(int level, sbyte* text, sbyte* args)
+    {
+        string message;
+        try
+        {
+            message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        }
+        catch (Exception e)
+        {
+            message = Marshal.PtrToStringUTF8(new IntPtr(text)) + " (unformatted: " + e.Message + ")";
+        }
+        if (message.Contains("screenshot", StringComparison.OrdinalIgnoreCase) && !_ownWrite) return;
+        switch ((TraceLogLevel)level)
+        {
+            case TraceLogLevel.Warning:
+                EngineLog.Warning("[Raylib] " + message);
+                break;
+            case TraceLogLevel.Error:
+            case TraceLogLevel.Fatal:
+                EngineLog.Error("[Raylib] " + message);
+                break;
+            default:
+                EngineLog.Info("[Raylib] " + message);
+                break;
+        }
+    }
 
     /// <summary>Runs <paramref name="write"/>, during which the window library's writes are the engine's own.</summary>
     internal static T OwnWrite<T>(Func<T> write)
@@ -63,7 +101,8 @@ public static unsafe partial class WindowLibraryGuard
     private static CBool Save(sbyte* fileName, void* data, int size)
     {
         var path = Marshal.PtrToStringUTF8((IntPtr)fileName) ?? "";
-        if (!_ownWrite && LibraryScreenshot().IsMatch(Path.GetFileName(path))) return false;
+        // Reported as written, so that the library does not warn of a failed export on every F12.
+        if (!_ownWrite && LibraryScreenshot().IsMatch(Path.GetFileName(path))) return true;
         try
         {
             using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
