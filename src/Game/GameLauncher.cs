@@ -158,6 +158,8 @@ public static class GameLauncher
         var scriptRun = options.LuaFile is not null;
         ScriptFailures.StopScriptsOnError = !scriptRun;
         var errors = scriptRun ? null : ErrorScreen.Create();
+        using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
+        if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
         try
         {
@@ -173,7 +175,7 @@ public static class GameLauncher
         // The log viewer (F12) of a development run: the default run from a checkout, or on request.
         if (publisher is not null || options.LogViewer) runtime.Roots.FirstOrDefault(r => r.Name == "Reporter")?.SetActive(true);
 
-        using var reload = publisher is not null && errors is not null && !options.NoReload ? new LiveReload(runtime, publisher, errors) : null;
+        using var reload = publisher is not null && errors is not null && !options.NoReload ? new LiveReload(runtime, publisher, errors, restart) : null;
         if (options.HoldBoot is { } hold) runtime.AddSystem(FramePhase.Input, new BootHold((float)hold));
 
         var seconds = options.Seconds is { } s ? (float)s : (float?)null;

@@ -9,9 +9,8 @@ namespace Game;
 /// <summary>
 /// Live reload of the scripts in a run with the embedded publisher. A saved change under the scripts
 /// folder is checked (every script must compile), published to the embedded CDN at once, and brought into
-/// the running game through the code update, after which the script host restarts the scripts; the window
-/// stays. The objects the old scripts made are removed first, so the new scripts start on the scene the
-/// first start had. A script that does not compile is shown on the error screen and nothing is published:
+/// the running game through the code update, after which the scripts restart on the scene as their first
+/// start found it (<see cref="ScriptRestart"/>); the window stays. A script that does not compile is shown on the error screen and nothing is published:
 /// the last good scripts keep running until the file is fixed.
 /// </summary>
 internal sealed class LiveReload : IFrameSystem, IDisposable
@@ -22,19 +21,20 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
     private readonly EngineRuntime _runtime;
     private readonly EmbeddedPublisher _publisher;
     private readonly ErrorScreen _errors;
+    private readonly ScriptRestart _restart;
     private readonly FileSystemWatcher _watcher;
     private readonly LuaState _compiler = new();
     private readonly object _gate = new();
-    private HashSet<SceneObject>? _startRoots;
     private long _changedAt = -1;
     private long _reloadSavedAt = -1;
     private ScriptFailure? _shownCompileError;
 
-    public LiveReload(EngineRuntime runtime, EmbeddedPublisher publisher, ErrorScreen errors)
+    public LiveReload(EngineRuntime runtime, EmbeddedPublisher publisher, ErrorScreen errors, ScriptRestart restart)
     {
         _runtime = runtime;
         _publisher = publisher;
         _errors = errors;
+        _restart = restart;
         _watcher = new FileSystemWatcher(publisher.ScriptsDirectory)
         {
             IncludeSubdirectories = true,
@@ -45,7 +45,6 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
         _watcher.Deleted += OnChanged;
         _watcher.Renamed += OnChanged;
         _watcher.EnableRaisingEvents = true;
-        ScriptFailures.Starting += OnScriptsStarting;
         ScriptFailures.Started += OnScriptsStarted;
         runtime.AddSystem(FramePhase.Input, this);
     }
@@ -70,7 +69,7 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
         {
             if (_changedAt < 0 || Stopwatch.GetElapsedTime(_changedAt) < Settle) return;
             // An update under way finishes first; the change is picked up after it.
-            if (ScriptReload.Running || _startRoots is null) return;
+            if (ScriptReload.Running || !_restart.HasStarted) return;
             changedAt = _changedAt;
             _changedAt = -1;
         }
@@ -105,7 +104,7 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
         var changed = build.Files.Where(f => f.Change != FileChange.Unchanged).Select(f => f.FileName).Concat(build.RemovedFiles).ToList();
         EngineLog.Notice("[Reload] published " + string.Join(", ", changed) + "; updating the running game");
         _reloadSavedAt = changedAt;
-        if (!ScriptReload.Start(RemoveScriptObjects)) EngineLog.Warning("[Reload] a code update is still under way; the change waits for the next save");
+        if (!ScriptReload.Start(_restart.RemoveScriptObjects)) EngineLog.Warning("[Reload] a code update is still under way; the change waits for the next save");
     }
 
     /// <summary>The first script under the folder that does not compile, as Lua reports it.</summary>
@@ -147,12 +146,6 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
         return _compiler.Evaluate<string?>("local _, e = load(__source, __chunk, 't') return e");
     }
 
-    private void OnScriptsStarting()
-    {
-        // The scene as the first start of the scripts found it: what a restart must come back to.
-        _startRoots ??= _runtime.Roots.ToHashSet();
-    }
-
     private void OnScriptsStarted()
     {
         if (_reloadSavedAt < 0) return;
@@ -163,21 +156,9 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
         EngineLog.Notice($"[Reload] the new scripts run, {ms:0} ms after the save");
     }
 
-    /// <summary>Removes the objects made since the first start of the scripts (the error screen stays).</summary>
-    private void RemoveScriptObjects()
-    {
-        if (_startRoots is null) return;
-        foreach (var root in _runtime.Roots.ToList())
-        {
-            if (_startRoots.Contains(root) || root == _errors.SceneObject) continue;
-            EngineObject.DestroyNow(root);
-        }
-    }
-
     public void Dispose()
     {
         _watcher.Dispose();
-        ScriptFailures.Starting -= OnScriptsStarting;
         ScriptFailures.Started -= OnScriptsStarted;
         _runtime.RemoveSystem(FramePhase.Input, this);
         _compiler.Dispose();

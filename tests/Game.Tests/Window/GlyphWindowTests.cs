@@ -39,13 +39,23 @@ internal sealed class VirtualDisplay : IDisposable
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(a);
         _xvfb = Process.Start(info)!;
-        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) ServerLog.Enqueue(e.Data); };
         _xvfb.BeginErrorReadLine();
-        // The number arrives once the server accepts connections.
-        var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start a display");
+        var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start a display:\n" + string.Join("\n", ServerLog));
         // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
         SetEnv("DISPLAY", ":" + number.Trim());
+        // Opened only once a client gets through: the window library crashes where it finds no display.
+        var watch = Stopwatch.StartNew();
+        while (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is { } missing)
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+                throw new InvalidOperationException(missing + ":\n" + string.Join("\n", ServerLog));
+            Thread.Sleep(50);
+        }
     }
+
+    /// <summary>What the server said on its standard error.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> ServerLog { get; } = new();
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
