@@ -143,9 +143,8 @@ public sealed class AuthorLoopTests(AuthorCheckout checkout) : IClassFixture<Aut
 
         checkout.Write("gem", "return { colour = 'blue' }\n");
         await game.WaitForAsync(l => l.Contains("[info] [main] gem blue"), Long);
-        var reloaded = game.Lines.Single(l => l.StartsWith("[info] [Reload] the new scripts run, ", StringComparison.Ordinal));
-        var ms = int.Parse(Regex.Match(reloaded, @"run, (\d+) ms").Groups[1].Value);
-        Assert.InRange(ms, 0, 5000); // recorded for the report; the goal (< 1 s) is checked by hand in the window
+        // The console tells how long the reload took (the time itself is measured in bench/).
+        Assert.Single(game.Lines, l => Regex.IsMatch(l, @"^\[info\] \[Reload\] the new scripts run, \d+ ms after the save$"));
 
         checkout.Write("gem", "return { colour = = 'green' }\n");
         await game.WaitForAsync(l => l.Any(x => x.StartsWith("[warning] [Reload] gem.lua:1: unexpected symbol near '='", StringComparison.Ordinal)), Long);
