@@ -31,6 +31,7 @@ end
 function LuaDestroy()
     print("[main] LuaDestroy after " .. frames .. " frames")
     if app and app.save then pcall(app.save.write, app.save) end
+    if app then pcall(require("game.platform").scheduleComeBack) end
     tween.clear()
 end
 

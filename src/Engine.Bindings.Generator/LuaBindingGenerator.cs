@@ -34,21 +34,27 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             AttributeName,
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, _) => ctx);
-        context.RegisterSourceOutput(lists, static (spc, ctx) => Emit(spc, ctx));
+        // A list may be spread over several partial declarations (one file per area): all of them make one list.
+        context.RegisterSourceOutput(lists.Collect(), static (spc, all) =>
+        {
+            foreach (var group in all.GroupBy(c => c.TargetSymbol, SymbolEqualityComparer.Default))
+                Emit(spc, group.ToList());
+        });
     }
 
-    private static void Emit(SourceProductionContext spc, GeneratorAttributeSyntaxContext ctx)
+    private static void Emit(SourceProductionContext spc, List<GeneratorAttributeSyntaxContext> parts)
     {
-        var list = (INamedTypeSymbol)ctx.TargetSymbol;
-        var declaration = (ClassDeclarationSyntax)ctx.TargetNode;
-        if (!declaration.Modifiers.Any(SyntaxKind.PartialKeyword) || !list.IsStatic)
+        var list = (INamedTypeSymbol)parts[0].TargetSymbol;
+        foreach (var part in parts)
         {
+            var declaration = (ClassDeclarationSyntax)part.TargetNode;
+            if (declaration.Modifiers.Any(SyntaxKind.PartialKeyword) && list.IsStatic) continue;
             spc.ReportDiagnostic(Diagnostic.Create(NotPartial, declaration.Identifier.GetLocation(), list.Name));
             return;
         }
 
         var types = new List<INamedTypeSymbol>();
-        foreach (var a in ctx.Attributes)
+        foreach (var (ctx, a) in parts.SelectMany(p => p.Attributes.Select(a => (p, a))))
         {
             if (a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not INamedTypeSymbol t) continue;
             if (!ctx.SemanticModel.Compilation.IsSymbolAccessibleWithin(t, list))

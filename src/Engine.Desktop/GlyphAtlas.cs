@@ -97,6 +97,11 @@ public static unsafe class GlyphAtlas
             return null;
         }
         var bytes = File.ReadAllBytes(path);
+        if (FontFileCheck.Problem(bytes) is { } problem)
+        {
+            error = problem;
+            return null;
+        }
         var cps = codepoints.ToArray();
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)

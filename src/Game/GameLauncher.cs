@@ -129,8 +129,9 @@ public static class GameLauncher
         });
 
         // Ctrl+C and SIGTERM end the frame loop like a closed window: callbacks run, the preference store is written.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; runtime.RequestQuit(130); });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.RequestQuit(143); });
+        // A script stuck in a loop would keep the frame loop from ever seeing the request: it is interrupted.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; runtime.RequestQuit(130); HostStartup.InterruptScripts("SIGINT"); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.RequestQuit(143); HostStartup.InterruptScripts("SIGTERM"); });
 
         // Labels without a font of their own (for example boot texts of locales that have no boot font) use the game font.
         TextLabel.DefaultFont = runtime.Resources.Load<FontAsset>("Fonts/GameUI");

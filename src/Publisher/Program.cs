@@ -18,6 +18,7 @@ public static class Program
         var root = new RootCommand("Builds the packaged script copies and the CDN tree from the Lua sources, and serves the tree with the publisher endpoints.");
         root.Subcommands.Add(BuildCommand());
         root.Subcommands.Add(ServeCommand());
+        root.Subcommands.Add(KeygenCommand());
         return root;
     }
 
@@ -32,7 +33,9 @@ public static class Program
         var latest = new Option<int?>("--latest-version") { Description = "\"latest_version\" of the tag files (default: the package version code of the settings)" };
         var versionTags = new Option<string[]>("--version-tag") { Description = "CODE=TAG: the build with package version code CODE gets tag TAG (repeatable)", AllowMultipleArgumentsPerToken = false };
 
-        var command = new Command("build", "Build the packaged copies and the CDN tree") { scripts, package, noPackage, outDir, baseUrl, settings, latest, versionTags };
+        var sign = new Option<string?>("--sign") { Description = "Private key file (from 'keygen') to sign the release with; the signature goes beside the catalogue" };
+
+        var command = new Command("build", "Build the packaged copies and the CDN tree") { scripts, package, noPackage, outDir, baseUrl, settings, latest, versionTags, sign };
         command.SetAction(result =>
         {
             try
@@ -48,6 +51,7 @@ public static class Program
                     BaseUrl = result.GetValue(baseUrl),
                     LatestVersion = result.GetValue(latest),
                     VersionTags = ParseVersionTags(result.GetValue(versionTags) ?? []),
+                    SigningKeyFile = result.GetValue(sign),
                 };
                 new ContentBuilder(Console.WriteLine).Build(options);
                 return 0;
@@ -55,6 +59,30 @@ public static class Program
             catch (Exception e) when (e is PublishException or SettingsException or Shared.Formats.ManifestFormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("build failed: " + e.Message);
+                return 1;
+            }
+        });
+        return command;
+    }
+
+    private static Command KeygenCommand()
+    {
+        var outFile = new Option<string>("--out") { Description = "Where to write the private key (kept secret, outside the CDN tree and the package)", DefaultValueFactory = _ => "release-signing-key.pem" };
+        var command = new Command("keygen", "Make a key pair for signed releases: writes the private key, prints the public key for settings.json") { outFile };
+        command.SetAction(result =>
+        {
+            var file = result.GetValue(outFile)!;
+            try
+            {
+                var publicKey = ReleaseSigner.CreateKeyFile(file);
+                Console.WriteLine($"Private key written to {Path.GetFullPath(file)}; keep it secret and out of the CDN tree and the package.");
+                Console.WriteLine("Put the public key into the game's settings.json:");
+                Console.WriteLine($"  \"codeSigningPublicKey\": \"{publicKey}\"");
+                return 0;
+            }
+            catch (Exception e) when (e is PublishException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("keygen failed: " + e.Message);
                 return 1;
             }
         });

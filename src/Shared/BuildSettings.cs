@@ -10,7 +10,8 @@ public sealed class SettingsException : Exception
 
 /// <summary>
 /// The build settings of a package (settings.json): read once at start and constant for the life of the
-/// process. Every setting is required; a malformed file names the file and the setting.
+/// process. Every setting is required except the archive extraction limits, which have safe defaults; a
+/// malformed file names the file and the setting.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -38,6 +39,23 @@ public sealed class BuildSettings
     public string CrashReportingAppId { get; private init; } = "";
     public string AnalyticsAppId { get; private init; } = "";
     public string AnalyticsEndpoint { get; private init; } = "";
+    /// <summary>How long one request of the code update may take before the retry window shows (optional, 20 s).</summary>
+    public int BootRequestTimeoutSeconds { get; private init; } = DefaultBootRequestTimeoutSeconds;
+
+    public const int DefaultBootRequestTimeoutSeconds = 20;
+
+    /// <summary>
+    /// The public key releases must be signed with (optional): when set, the game takes no catalogue or
+    /// digest manifest without a valid signature by it.
+    /// </summary>
+    public string CodeSigningPublicKey { get; private init; } = "";
+    /// <summary>The most bytes one archive extraction may write (optional; 256 MiB).</summary>
+    public long UnzipMaxBytes { get; private init; } = DefaultUnzipMaxBytes;
+    /// <summary>The highest expansion (written over compressed bytes) of an extracted archive (optional; 100).</summary>
+    public double UnzipMaxRatio { get; private init; } = DefaultUnzipMaxRatio;
+
+    public const long DefaultUnzipMaxBytes = 256L * 1024 * 1024;
+    public const double DefaultUnzipMaxRatio = 100;
 
     /// <summary>Reads and validates a settings file.</summary>
     public static BuildSettings Load(string path)
@@ -98,6 +116,10 @@ public sealed class BuildSettings
                 CrashReportingAppId = r.Hex("crashReportingAppId", 10),
                 AnalyticsAppId = r.Hex("analyticsAppId", 32),
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
+                BootRequestTimeoutSeconds = r.OptionalInteger("bootRequestTimeoutSeconds", DefaultBootRequestTimeoutSeconds, 1, 600),
+                CodeSigningPublicKey = r.OptionalPublicKey("codeSigningPublicKey"),
+                UnzipMaxBytes = (long)r.PositiveOr("unzipMaxBytes", DefaultUnzipMaxBytes),
+                UnzipMaxRatio = r.PositiveOr("unzipMaxRatio", DefaultUnzipMaxRatio),
             };
             return settings;
         }
@@ -119,6 +141,9 @@ public sealed class BuildSettings
             ScramblingKey = this.ScramblingKey, ArchiveKey = this.ArchiveKey,
             CrashReportingAppId = this.CrashReportingAppId, AnalyticsAppId = this.AnalyticsAppId,
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
+            BootRequestTimeoutSeconds = this.BootRequestTimeoutSeconds,
+            CodeSigningPublicKey = this.CodeSigningPublicKey,
+            UnzipMaxBytes = this.UnzipMaxBytes, UnzipMaxRatio = this.UnzipMaxRatio,
         };
     }
 
@@ -163,6 +188,29 @@ public sealed class BuildSettings
             return i;
         }
 
+        public int OptionalInteger(string name, int fallback, int min, int max)
+        {
+            if (!root.TryGetProperty(name, out _)) return fallback;
+            var i = Integer(name);
+            if (i < min || i > max) throw new SettingsException($"Setting '{name}' in '{path}' must be from {min} to {max}");
+            return i;
+        }
+
+        public string OptionalPublicKey(string name)
+        {
+            if (!root.TryGetProperty(name, out _)) return "";
+            var key = Text(name);
+            try
+            {
+                Formats.ReleaseSignature.CheckPublicKey(key);
+            }
+            catch (Formats.SignatureFormatException e)
+            {
+                throw new SettingsException($"Setting '{name}' in '{path}': {e.Message}", e);
+            }
+            return key;
+        }
+
         public byte Byte(string name)
         {
             var v = Get(name, JsonValueKind.Number, "an integer from 0 to 255");
@@ -188,5 +236,14 @@ public sealed class BuildSettings
         }
 
         public string BaseUrl(string name) => CheckBaseUrl(Text(name), name, path);
+
+        /// <summary>An optional positive number; <paramref name="fallback"/> when the setting is absent.</summary>
+        public double PositiveOr(string name, double fallback)
+        {
+            if (!root.TryGetProperty(name, out _)) return fallback;
+            var v = Get(name, JsonValueKind.Number, "a positive number").GetDouble();
+            if (!(v > 0) || double.IsInfinity(v)) throw new SettingsException($"Setting '{name}' in '{path}' must be a positive number");
+            return v;
+        }
     }
 }

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.UI;
 using Publisher.Building;
 using Publisher.Serving;
 using Shared;
+using Shared.Formats;
 
 namespace Game.Tests;
 
@@ -32,6 +34,9 @@ public sealed class BootFixture : IAsyncLifetime
         ["b"] = "return { v = 1 }\n",
     };
 
+    /// <summary>Short, so a stalled request reaches the retry window within a test.</summary>
+    public const int BootRequestTimeoutSeconds = 3;
+
     public string Temp { get; } = Path.Combine(Path.GetTempPath(), "boot-e2e-" + Guid.NewGuid().ToString("N"));
 
     public FaultFront Primary { get; private set; } = null!;
@@ -43,6 +48,9 @@ public sealed class BootFixture : IAsyncLifetime
     public string SettingsFile => Path.Combine(PackageDir, "settings.json");
 
     public string PackageDir => Path.Combine(Temp, "package");
+
+    /// <summary>The private key releases are signed with; its public key is in the settings.</summary>
+    public string SigningKeyFile => Path.Combine(Temp, "keys", "release-signing-key.pem");
 
     public async Task InitializeAsync()
     {
@@ -59,6 +67,9 @@ public sealed class BootFixture : IAsyncLifetime
         settings["primaryCdnBaseUrl"] = Primary.BaseUrl;
         settings["secondaryCdnBaseUrl"] = Secondary.BaseUrl;
         settings["analyticsEndpoint"] = Primary.BaseUrl;
+        settings["bootRequestTimeoutSeconds"] = BootRequestTimeoutSeconds;
+        // Every boot of these tests takes signed releases only; PublishAsync signs with this key.
+        settings["codeSigningPublicKey"] = ReleaseSigner.CreateKeyFile(SigningKeyFile);
         File.WriteAllText(SettingsFile, settings.ToJsonString());
         Settings = BuildSettings.Load(SettingsFile);
 
@@ -101,12 +112,21 @@ public sealed class BootFixture : IAsyncLifetime
         return all;
     }
 
-    /// <summary>Builds a CDN tree from <paramref name="scripts"/>, serves it with the real publisher and puts it behind both fronts.</summary>
-    public async Task<Published> PublishAsync(IReadOnlyDictionary<string, string> scripts)
+    /// <summary>
+    /// Builds a CDN tree from <paramref name="scripts"/>, serves it with the real publisher and puts it behind
+    /// both fronts. Signed with the fixture's key unless another key file (or null: unsigned) is given.
+    /// </summary>
+    public async Task<Published> PublishAsync(IReadOnlyDictionary<string, string> scripts, string? signingKeyFile = "")
     {
         var root = Path.Combine(Temp, "cdn-" + Guid.NewGuid().ToString("N")[..8]);
         var log = new ConcurrentQueue<string>();
-        var build = new ContentBuilder(log.Enqueue).Build(new BuildOptions { ScriptsDir = WriteScripts(scripts, "scripts"), OutDir = root, Settings = Settings });
+        var build = new ContentBuilder(log.Enqueue).Build(new BuildOptions
+        {
+            ScriptsDir = WriteScripts(scripts, "scripts"),
+            OutDir = root,
+            Settings = Settings,
+            SigningKeyFile = signingKeyFile == "" ? SigningKeyFile : signingKeyFile,
+        });
         var server = await PublisherServer.StartAsync(root, ["http://127.0.0.1:0"], log.Enqueue);
         Primary.Reset(server.BaseUrl);
         Secondary.Reset(server.BaseUrl);
@@ -156,6 +176,34 @@ public sealed class Published(string root, PublisherServer server, BuildResult b
         if (json is null) System.IO.File.Delete(path);
         else System.IO.File.WriteAllText(path, json);
     }
+
+    /// <summary>
+    /// Rewrites the release as another publisher's tool (or someone with write access to the CDN) might: the
+    /// digest manifest changed by <paramref name="changeManifest"/> and the catalogue by
+    /// <paramref name="changeCatalogue"/>, both published under new content-addressed names, with the
+    /// signature <paramref name="sign"/> gives (none when it gives null). Returns the new catalogue name.
+    /// </summary>
+    public string Republish(Scrambler scrambler, Func<string, string> changeManifest, Func<byte[], byte[], string?> sign,
+        Func<string, string>? changeCatalogue = null)
+    {
+        var cdnDir = System.IO.Path.Combine(Root, "cdn");
+        var manifest = scrambler.Apply(Encoding.UTF8.GetBytes(changeManifest(Encoding.UTF8.GetString(
+            scrambler.Apply(System.IO.File.ReadAllBytes(System.IO.Path.Combine(cdnDir, Build.DigestManifestName)))))));
+        var manifestName = Digests.Sha256Hex(manifest) + ".bin";
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(cdnDir, manifestName), manifest);
+        var catalogueText = System.IO.File.ReadAllText(System.IO.Path.Combine(cdnDir, Build.CatalogueName)).Replace(Build.DigestManifestName, manifestName);
+        var catalogue = Encoding.UTF8.GetBytes(changeCatalogue?.Invoke(catalogueText) ?? catalogueText);
+        var catalogueName = Digests.Sha256Hex(catalogue) + ".txt";
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(cdnDir, catalogueName), catalogue);
+        if (sign(catalogue, manifest) is { } signature)
+            System.IO.File.WriteAllText(System.IO.Path.Combine(cdnDir, catalogueName + ReleaseSignature.Extension), signature);
+        var state = System.IO.Path.Combine(Root, ".publisher", "state.json");
+        System.IO.File.WriteAllText(state, System.IO.File.ReadAllText(state).Replace(Build.CatalogueName, catalogueName));
+        return catalogueName;
+    }
+
+    /// <summary>The signature the build wrote beside its catalogue.</summary>
+    public string Signature => System.IO.File.ReadAllText(System.IO.Path.Combine(Root, "cdn", Build.CatalogueName + ReleaseSignature.Extension));
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();
 }

@@ -18,7 +18,7 @@ public sealed class BootRun : IDisposable
     private readonly ConcurrentQueue<string> _log = new();
     private readonly LogReceiver _receiver;
 
-    public BootRun(BootFixture fixture, string persistentDir)
+    public BootRun(BootFixture fixture, string persistentDir, string? packageDir = null)
     {
         PersistentDir = persistentDir;
         EngineLog.EchoToConsole = false;
@@ -26,7 +26,7 @@ public sealed class BootRun : IDisposable
         EngineLog.AddReceiver(_receiver);
         Runtime = EngineRuntime.Create(new EngineOptions
         {
-            PackageDirectory = fixture.PackageDir,
+            PackageDirectory = packageDir ?? fixture.PackageDir,
             PersistentDirectory = persistentDir,
             VirtualRealTime = true,
         });

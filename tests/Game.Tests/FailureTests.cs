@@ -109,19 +109,34 @@ public sealed class FailureTests(BootFixture fixture)
         Assert.DoesNotContain(fixture.Primary.Requests, r => r.Contains("/cdn/"));
     }
 
-    public static TheoryData<string, string> MalformedAnswers => new()
+    /// <summary>Where a bad answer comes from, what it is, and the status it comes with.</summary>
+    public static TheoryData<string, string, int> BadAnswers => new()
     {
-        { "tag", "not json at all" },
-        { "server list", "[1, 2, 3]" },
-        { "server list", "{\"tovn\": {\"catalogue\": \"http://example.org/catalogue/version\", \"cdn\": \"http://example.org/cdn/\"}}" },
-        { "catalogue answer", "{\"id\": \"seven\", \"catalogue\": \"x\"}" },
-        { "catalogue", "return {\n  [\"Scripts/main\"] = \"x\",\n  [\"Scripts/main\"] = \"y\",\n}\n" },
-        { "digest manifest", "return {\n  [\"main\"] = \"x\",\n  [\"main\"] = \"y\",\n}\n" },
+        { "tag", "not json at all", 200 },
+        { "tag", "", 200 },
+        { "server list", "[1, 2, 3]", 200 },
+        { "server list", "{\"tovn\": {\"catalogue\": \"http://example.org/catalogue/version\", \"cdn\": \"http://example.org/cdn/\"}}", 200 },
+        { "catalogue answer", "{\"id\": 7, ", 200 },
+        { "catalogue answer", "{\"id\": \"seven\", \"catalogue\": \"x\"}", 200 },
+        { "catalogue answer", "<html>busy</html>", 202 },
+        { "catalogue answer", "{\"rcode\": 1, \"action\": 5}", 200 },
+        { "catalogue answer", "", 500 },
+        { "catalogue", "duplicate key", 200 },
+        { "catalogue", "flipped name", 200 },
+        { "catalogue", "<html>", 200 },
+        { "digest manifest", "duplicate key", 200 },
+        { "digest manifest", "flipped bit", 200 },
+        { "digest manifest", "truncated", 200 },
+        { "digest manifest", "<html>", 200 },
+        { "digest manifest", "", 200 },
+        { "digest manifest", "", 404 },
+        { "file", "", 404 },
+        { "file", "", 500 },
     };
 
     [Theory]
-    [MemberData(nameof(MalformedAnswers))]
-    public async Task A_malformed_answer_stops_the_boot_with_an_error_line_and_loses_nothing_stored(string what, string body)
+    [MemberData(nameof(BadAnswers))]
+    public async Task A_bad_answer_is_logged_shows_the_retry_window_stores_nothing_and_the_retry_goes_on(string what, string body, int status)
     {
         var data = fixture.NewDataDir();
         await using (var good = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n"))))
@@ -129,34 +144,159 @@ public sealed class FailureTests(BootFixture fixture)
             using var first = fixture.Boot(data);
             first.RunToGame();
         }
-        var before = Snapshot(data);
+        var before = DataSnapshot.Take(data);
 
-        // A new release, so the catalogue and digest manifest are fetched again; one answer is malformed.
+        // A new release, so the catalogue and digest manifest are fetched again; one answer is bad, once.
         await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v3\" }\n")));
-        var (path, bytes) = what switch
+        var scrambler = new Scrambler(fixture.Settings.ScramblingKey);
+        var catalogueBytes = File.ReadAllBytes(Path.Combine(cdn.Root, "cdn", cdn.Build.CatalogueName));
+        var manifestBytes = File.ReadAllBytes(Path.Combine(cdn.Root, "cdn", cdn.Build.DigestManifestName));
+        var path = what switch
         {
-            "tag" => (TagPath, Encoding.UTF8.GetBytes(body)),
-            "server list" => ("/config/server_url.json", Encoding.UTF8.GetBytes(body)),
-            "catalogue answer" => ("/catalogue/version", Encoding.UTF8.GetBytes(body)),
-            "catalogue" => ("/cdn/" + cdn.Build.CatalogueName, Encoding.UTF8.GetBytes(body)),
-            _ => ("/cdn/" + cdn.Build.DigestManifestName, new Scrambler(fixture.Settings.ScramblingKey).Apply(Encoding.UTF8.GetBytes(body))),
+            "tag" => TagPath,
+            "server list" => "/config/server_url.json",
+            "catalogue answer" => "/catalogue/version",
+            "catalogue" => "/cdn/" + cdn.Build.CatalogueName,
+            "digest manifest" => "/cdn/" + cdn.Build.DigestManifestName,
+            _ => "/cdn/" + cdn.File("greeting").CdnName,
+        };
+        var bytes = (what, body) switch
+        {
+            ("catalogue", "duplicate key") => Encoding.UTF8.GetBytes("return {\n  [\"Scripts/main\"] = \"x\",\n  [\"Scripts/main\"] = \"y\",\n}\n"),
+            ("catalogue", "flipped name") => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(catalogueBytes).Replace(cdn.File("greeting").CdnName, Flip(cdn.File("greeting").CdnName))),
+            ("digest manifest", "duplicate key") => scrambler.Apply("return {\n  [\"main\"] = \"x\",\n  [\"main\"] = \"y\",\n}\n"u8.ToArray()),
+            ("digest manifest", "flipped bit") => FlipBit(manifestBytes, manifestBytes.Length / 2),
+            ("digest manifest", "truncated") => manifestBytes[..(manifestBytes.Length * 2 / 3)],
+            _ => Encoding.UTF8.GetBytes(body),
         };
         foreach (var front in new[] { fixture.Primary, fixture.Secondary })
-            front.Plan(new Fault { PathPart = path, Kind = FaultKind.Answer, Body = bytes });
+            front.Plan(new Fault { PathPart = path, Kind = FaultKind.Answer, Status = status, Body = bytes, Times = 1 });
+
         using var boot = fixture.Boot(data);
-        boot.RunUntil(() => boot.Log.Any(l => l.Contains("CodeUpdateException")), "the error line");
-        boot.Idle();
+        boot.RunUntil(() => boot.RetryAlpha >= 1, "the retry window");
+        Assert.Equal("Retry", boot.View.retryConfirmButtonText!.Text);
+        Assert.True(boot.View.retryConfirmButton!.SceneObject.ActiveSelf);
+        // One line names the step, the URL and the status.
+        var failure = Assert.Single(boot.Log, l => l.StartsWith("ERROR [CodeUpdater] ", StringComparison.Ordinal) && l.Contains(" request failed: ", StringComparison.Ordinal));
+        Assert.Contains(path + " (status " + status + ")", failure);
         Assert.False(boot.Started);
-        Assert.Single(boot.Log, l => l.StartsWith("ERROR CodeUpdateException: ", StringComparison.Ordinal));
+
         boot.Runtime.Preferences.Save();
-        var after = Snapshot(data);
-        // A good new catalogue may already be stored when the digest manifest after it is the bad answer.
-        var catalogueMayChange = what == "digest manifest";
-        var catalogueFile = Digests.StoredName("catalogue.lua");
-        foreach (var (file, content) in before.Where(b => !b.Key.EndsWith("preferences.json") && !(catalogueMayChange && b.Key == catalogueFile)))
+        var after = DataSnapshot.Take(data);
+        foreach (var (file, content) in before.Where(b => !b.Key.EndsWith("preferences.json")))
             Assert.Equal(content, after[file]);
-        foreach (var key in new[] { "catalogue.lua", "Scripts/CdnResourceMd5.lua", "greeting" }.Where(k => !(catalogueMayChange && k == "catalogue.lua")))
-            Assert.Equal(PrefsOf(before)[key], boot.Pref(key));
+        foreach (var key in new[] { "catalogue.lua", "Scripts/CdnResourceMd5.lua", "greeting" })
+            Assert.Equal(DataSnapshot.Prefs(before)[key], boot.Pref(key));
+
+        boot.ClickConfirmButton();
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v3 a 1 b 1", boot.MainLine);
+    }
+
+    [Fact]
+    public async Task A_stalled_request_reaches_the_retry_window_after_the_boot_time_out()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        fixture.Primary.Plan(new Fault { PathPart = cdn.File("greeting").CdnName, Kind = FaultKind.Delay, DelayMs = 15000, Times = 1 });
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        boot.RunUntil(() => boot.RetryAlpha >= 1, "the retry window", timeoutSeconds: 12);
+        Assert.InRange(watch.Elapsed.TotalSeconds, BootFixture.BootRequestTimeoutSeconds - 1, 12);
+        Assert.Contains(boot.Log, l => l.StartsWith("ERROR [CodeUpdater] Code file greeting request failed: ", StringComparison.Ordinal) && l.Contains("time-out"));
+        boot.ClickConfirmButton();
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(200)] // a body that does not match its digest
+    public async Task A_file_that_keeps_failing_after_the_retry_makes_the_updater_fetch_catalogue_and_manifest_again(int status)
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        var body = status == 200 ? new Scrambler(fixture.Settings.ScramblingKey).Apply("os.exit(3)"u8.ToArray()) : [];
+        fixture.Primary.Plan(new Fault { PathPart = cdn.File("greeting").CdnName, Kind = FaultKind.Answer, Status = status, Body = body, Times = 2 });
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.RunUntil(() => boot.RetryAlpha >= 1, "the retry window");
+        boot.ClickConfirmButton();
+        // The second failure does not ask the player again: catalogue and manifest come afresh, then the file.
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+        Assert.Contains("ERROR [CodeUpdater] greeting keeps failing; the catalogue and the CDN digest manifest are dropped and fetched again", boot.Log);
+        Assert.Equal(2, fixture.Primary.Requests.Count(r => r == "POST /catalogue/version"));
+        Assert.Equal(2, fixture.Primary.Requests.Count(r => r.EndsWith(cdn.Build.CatalogueName)));
+        Assert.Equal(2, fixture.Primary.Requests.Count(r => r.EndsWith(cdn.Build.DigestManifestName)));
+        Assert.Equal(3, fixture.Primary.Requests.Count(r => r.EndsWith(cdn.File("greeting").CdnName)));
+        Assert.Equal(cdn.Build.CatalogueName, boot.Pref("catalogue.lua"));
+    }
+
+    [Fact]
+    public async Task An_update_cut_off_in_the_middle_leaves_the_last_complete_release_in_place()
+    {
+        var data = fixture.NewDataDir();
+        var v2 = BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n"), ("a", "return { v = 2 }\n"), ("b", "return { v = 2 }\n"));
+        await using (var release2 = await fixture.PublishAsync(v2))
+        {
+            using var first = fixture.Boot(data);
+            first.RunToGame();
+            Assert.Equal("[main] greeting v2 a 2 b 2", first.MainLine);
+        }
+        var before = DataSnapshot.Take(data);
+
+        // Release 3 changes all three; the last one queued (greeting) cannot be fetched and the player gives up.
+        var v3 = BootFixture.Scripts(("greeting", "return { text = \"v3\" }\n"), ("a", "return { v = 3 }\n"), ("b", "return { v = 3 }\n"));
+        await using (var release3 = await fixture.PublishAsync(v3))
+        {
+            fixture.Primary.Plan(new Fault { PathPart = release3.File("greeting").CdnName, Kind = FaultKind.Abort });
+            using var cut = fixture.Boot(data);
+            cut.RunUntil(() => cut.RetryAlpha >= 1 && cut.Count("[CodeUpdater] Download Success: b") == 1, "a and b fetched, greeting failing");
+            cut.Runtime.Preferences.Save();
+        }
+        var after = DataSnapshot.Take(data);
+        foreach (var (file, content) in before.Where(b => !b.Key.EndsWith("preferences.json")))
+            Assert.Equal(content, after[file]);
+        var prefs = DataSnapshot.Prefs(after);
+        foreach (var key in new[] { "a", "b", "greeting", "catalogue.lua", "Scripts/CdnResourceMd5.lua" })
+            Assert.Equal(DataSnapshot.Prefs(before)[key], prefs[key]);
+
+        // The next boot that gets through switches to release 3 as a whole.
+        await using var again = await fixture.PublishAsync(v3);
+        using var boot = fixture.Boot(data);
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v3 a 3 b 3", boot.MainLine);
+    }
+
+    [Fact]
+    public async Task A_fault_of_the_update_itself_starts_the_game_with_the_code_in_place()
+    {
+        // A package whose own digest manifest cannot be read (a key twice): the updater cannot compare.
+        var package = Path.Combine(fixture.Temp, "package-" + Guid.NewGuid().ToString("N")[..8]);
+        foreach (var file in Directory.EnumerateFiles(fixture.PackageDir, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(package, Path.GetRelativePath(fixture.PackageDir, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllBytes(Path.Combine(package, "Resources", "PackageResourceMd5.lua"),
+            new Scrambler(fixture.Settings.ScramblingKey).Apply("return {\n  [\"main\"] = \"x\",\n  [\"main\"] = \"y\",\n}\n"u8.ToArray()));
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        var data = fixture.NewDataDir();
+        using var boot = new BootRun(fixture, data, package);
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v1 a 1 b 1", boot.MainLine);
+        Assert.Contains("ERROR [CodeUpdater] The code update did not complete; the game starts with the code already in place (the last complete update or the packaged code)", boot.Log);
+        Assert.Contains(boot.Log, l => l.Contains("The packaged digest manifest cannot be read", StringComparison.Ordinal));
+        Assert.False(File.Exists(boot.StoredPath("greeting")));
+        Assert.Equal("", boot.Pref("catalogue.lua"));
+    }
+
+    private static string Flip(string hexName) => (hexName[0] == '0' ? '1' : '0') + hexName[1..];
+
+    private static byte[] FlipBit(byte[] bytes, int index)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[index] ^= 0x04;
+        return copy;
     }
 
     [Fact]
@@ -173,16 +313,5 @@ public sealed class FailureTests(BootFixture fixture)
         boot.ClickConfirmButton();
         boot.RunToGame();
         Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
-    }
-
-    private static Dictionary<string, byte[]> Snapshot(string dir) =>
-        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.Contains("analytics") && !f.Contains("crash_reports"))
-            .ToDictionary(f => Path.GetRelativePath(dir, f), File.ReadAllBytes);
-
-    private static Dictionary<string, string> PrefsOf(Dictionary<string, byte[]> snapshot)
-    {
-        var json = System.Text.Json.Nodes.JsonNode.Parse(snapshot["preferences.json"])!.AsObject();
-        return json.Where(p => p.Value?["s"] is not null).ToDictionary(p => p.Key, p => p.Value!["s"]!.GetValue<string>());
     }
 }

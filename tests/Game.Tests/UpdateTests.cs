@@ -25,7 +25,7 @@ public sealed class UpdateTests(BootFixture fixture)
 
             // Only the changed file was fetched; it is stored, as served, under its hashed name.
             Assert.Equal(["Download Start: greeting " + fixture.Primary.BaseUrl + "/cdn/" + greeting.CdnName],
-                boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Start: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File"))
+                boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Start: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File") && !l.Contains("Signature"))
                     .Select(l => l["[CodeUpdater] ".Length..]));
             var stored = File.ReadAllBytes(boot.StoredPath("greeting"));
             Assert.Equal(File.ReadAllBytes(Path.Combine(cdn.Root, "cdn", greeting.CdnName)), stored);
@@ -175,5 +175,21 @@ public sealed class UpdateTests(BootFixture fixture)
         var downloads = boot.Log.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[CodeUpdater\] Download (Start|Success): (greeting|a|b)\b"))
             .Select(l => string.Join(' ', l.Split(' ').Skip(2).Take(2)));
         Assert.Equal(["Start: a", "Success: a", "Start: b", "Start: b", "Success: b", "Start: greeting", "Success: greeting"], downloads);
+    }
+
+    [Fact]
+    public async Task Upper_case_digests_of_another_publisher_are_compared_without_regard_to_case()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey),
+            text => System.Text.RegularExpressions.Regex.Replace(text, "\"([0-9a-f]{32})\"", m => m.Value.ToUpperInvariant()),
+            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest));
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+        // a and b match the package; only greeting is fetched, and its digest is accepted.
+        Assert.Equal(["greeting"], boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Success: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File") && !l.Contains("Url") && !l.Contains("Tag - "))
+            .Select(l => l["[CodeUpdater] Download Success: ".Length..]));
+        Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
     }
 }

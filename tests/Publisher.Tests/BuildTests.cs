@@ -174,6 +174,30 @@ public class BuildTests
         Assert.False(Directory.Exists(ws.Package));
     }
 
+    [Theory]
+    [InlineData("http://cdn.example.org", false)]
+    [InlineData("http://10.0.0.5:8080", false)]
+    [InlineData("ftp://cdn.example.org", false)]
+    [InlineData("https://cdn.example.org", true)]
+    [InlineData("http://127.0.0.1:8080", true)]
+    [InlineData("http://localhost:8080", true)]
+    [InlineData("http://[::1]:8080", true)]
+    public void Base_urls_the_game_would_refuse_stop_the_build_before_anything_is_written(string baseUrl, bool accepted)
+    {
+        using var ws = new TestWorkspace();
+        if (accepted)
+        {
+            Build(ws, baseUrl: baseUrl);
+            Assert.Contains(baseUrl + "/cdn/", File.ReadAllText(Path.Combine(ws.Out, "config", "server_url.json")));
+            return;
+        }
+        var e = Assert.Throws<PublishException>(() => Build(ws, baseUrl: baseUrl));
+        Assert.Contains("https", e.Message);
+        Assert.Contains(baseUrl, e.Message);
+        Assert.False(Directory.Exists(ws.Out));
+        Assert.False(Directory.Exists(ws.Package));
+    }
+
     [Fact]
     public void Without_a_base_url_no_server_list_is_written_and_an_old_one_is_removed()
     {

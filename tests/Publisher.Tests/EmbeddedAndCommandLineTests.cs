@@ -63,6 +63,7 @@ public class EmbeddedAndCommandLineTests
     [InlineData("build", "--version-tag", "x=preview")]
     [InlineData("build", "--settings", "/nonexistent/settings.json")]
     [InlineData("build", "--base-url", "ftp://cdn.example.org")]
+    [InlineData("build", "--base-url", "http://cdn.example.org")]
     [InlineData("serve", "--root", "/nonexistent/tree")]
     public async Task Bad_command_lines_fail_with_a_message(params string[] args)
     {

@@ -135,8 +135,8 @@ def build(face, texts):
     want = required_chars(face, texts)
     for e in face["extra"]:
         want |= extra_chars(e)
-    face = open_face(src, face["index"])
-    have = face.getBestCmap()
+    font = open_face(src, face["index"])
+    have = font.getBestCmap()
     # Extra sets are a courtesy: keep what the face has. Required ones are not.
     want = {c for c in want if ord(c) in have or c in texts}
 
@@ -151,21 +151,21 @@ def build(face, texts):
     options.drop_tables += ["FFTM"]
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=[ord(c) for c in want])
-    subsetter.subset(face)
+    subsetter.subset(font)
 
-    cmap = face.getBestCmap()
+    cmap = font.getBestCmap()
     # A no-break space renders as a space; map it when the face lacks one.
     if 0xA0 not in cmap and 0x20 in cmap:
-        for table in face["cmap"].tables:
+        for table in font["cmap"].tables:
             if table.isUnicode():
                 table.cmap[0xA0] = cmap[0x20]
-    rename(face, face["family"])
+    rename(font, face["family"])
     # keep the source's timestamp so that a rebuild from the same inputs is
     # byte-identical and git shows only real changes
-    face.recalcTimestamp = False
+    font.recalcTimestamp = False
     out = os.path.join(OUT_DIR, face["out"])
     tmp = out + ".tmp"
-    face.save(tmp)
+    font.save(tmp)
     os.replace(tmp, out)
     write_licence(face)
 

@@ -66,6 +66,12 @@ end
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
     loadProgress()
+    require("game.platform").consent(app.enter)
+end
+
+--- The first screen, once the privacy terms are accepted.
+function app.enter()
+    require("game.platform").login(app)
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
     if jump then

@@ -577,6 +577,7 @@ function BoardScreen:finish()
     local won = s.state == "won"
     local stars = won and s:stars() or 0
     self.app.save:recordResult(index, s.score, stars, won, #self.app.levels)
+    require("game.platform").afterResult(self.app)
     self:report(won and "win" or "lose", stars)
     tween.delay(0.6, function()
         if won then windows.win(self.app, index, s.score, stars) else windows.lose(self.app, index, s.score) end

@@ -40,6 +40,6 @@ function Title:ctor(app, root)
         tag = root, onClick = function() windows.settings(app) end })
 end
 
-function Title:back() end
+function Title:back() require("game.platform").backAtTop() end
 
 return Title

@@ -102,7 +102,7 @@ end
 -- ----- the windows of the game -----
 
 function windows.settings(app)
-    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 560,
+    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 760,
         back = function(self) self:close() end })
     w:text(i18n.t("language"), 90, 38)
     local function choice(language, text, x)
@@ -112,7 +112,8 @@ function windows.settings(app)
     end
     choice("en", i18n.t("english"), -125)
     choice("zh", i18n.t("chinese"), 125)
-    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -170, w = 260, h = 100 })
+    require("game.platform").accountButton(w, -170)
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -280, w = 260, h = 100 })
     return w
 end
 

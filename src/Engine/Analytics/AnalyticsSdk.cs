@@ -35,6 +35,15 @@ public sealed class AnalyticsConfig
 
     /// <summary>Seconds of real time between two posts of the queue in normal mode.</summary>
     public float FlushIntervalSeconds { get; set; } = 5f;
+
+    /// <summary>
+    /// Events kept in the queue at most. A build that never posts (offline) or an endpoint that is down for
+    /// long would otherwise grow the queue file on every run; past the bound the oldest events go first.
+    /// </summary>
+    public int MaxQueuedEvents { get; set; } = 2000;
+
+    /// <summary>Bytes the queue file may take at most (as JSON); past the bound the oldest events go first.</summary>
+    public long MaxQueueBytes { get; set; } = 1024 * 1024;
 }
 
 /// <summary>Device and app facts the SDK collects and sends with every event.</summary>
@@ -83,6 +92,8 @@ public sealed class AnalyticsSdk : IFrameSystem
     private readonly AnalyticsConfig _config;
     private readonly string _queuePath;
     private readonly List<JsonObject> _queue = new();
+    private readonly List<int> _sizes = new(); // UTF-8 bytes of each queued record as stored
+    private long _queueBytes;
     private readonly JsonObject _superProperties = new();
     private readonly PresetProperties _preset;
     private WebRequest? _inFlight;
@@ -125,6 +136,7 @@ public sealed class AnalyticsSdk : IFrameSystem
             _runtime = runtime;
         }
         if (Instances.TryGetValue(config.AppId, out var old)) runtime.RemoveSystem(FramePhase.AfterRoutines, old);
+        RemoveOwnDeviceIdFile(runtime.Paths.PersistentDataPath);
         var sdk = new AnalyticsSdk(config, runtime.Paths.PersistentDataPath, CollectPreset(runtime));
         Instances[config.AppId] = sdk;
         if (_default is null || _default._config.AppId == config.AppId) _default = sdk;
@@ -208,7 +220,8 @@ public sealed class AnalyticsSdk : IFrameSystem
         };
         if (eventName is not null) record["#event_name"] = eventName;
         record["properties"] = properties;
-        _queue.Add(record);
+        Add(record);
+        DropOldestOverLimits();
         SaveQueue();
         if (_config.Mode == AnalyticsMode.Debug)
         {
@@ -246,7 +259,7 @@ public sealed class AnalyticsSdk : IFrameSystem
         _inFlight = null;
         if (request.ResponseReceived && request.StatusCode == 200)
         {
-            _queue.RemoveRange(0, Math.Min(_inFlightCount, _queue.Count));
+            RemoveOldest(Math.Min(_inFlightCount, _queue.Count));
             PostedBatches++;
             SaveQueue();
             if (_queue.Count > 0) _nextFlush = 0; // more waiting: post the next batch at once
@@ -259,6 +272,37 @@ public sealed class AnalyticsSdk : IFrameSystem
         _inFlightCount = 0;
     }
 
+    private void Add(JsonObject record)
+    {
+        var size = Encoding.UTF8.GetByteCount(record.ToJsonString()) + 1; // and its separator
+        _queue.Add(record);
+        _sizes.Add(size);
+        _queueBytes += size;
+    }
+
+    private void RemoveOldest(int count)
+    {
+        for (var i = 0; i < count; i++) _queueBytes -= _sizes[i];
+        _queue.RemoveRange(0, count);
+        _sizes.RemoveRange(0, count);
+    }
+
+    /// <summary>Drops the oldest records while the queue is over either bound; true when it dropped any.</summary>
+    private bool DropOldestOverLimits()
+    {
+        var maxCount = Math.Max(1, _config.MaxQueuedEvents);
+        var drop = 0;
+        var bytes = _queueBytes + 2;
+        while (_queue.Count - drop > 1 && (_queue.Count - drop > maxCount || bytes > _config.MaxQueueBytes))
+            bytes -= _sizes[drop++];
+        if (drop == 0) return false;
+        RemoveOldest(drop);
+        // A batch on its way holds the oldest records; those dropped no longer need removing when it lands.
+        _inFlightCount = Math.Max(0, _inFlightCount - drop);
+        EngineLog.Warning($"[Analytics] queue full: dropped the {drop} oldest event(s) to stay within {maxCount} events and {_config.MaxQueueBytes} bytes");
+        return true;
+    }
+
     private void LoadQueue()
     {
         if (!File.Exists(_queuePath)) return;
@@ -267,7 +311,9 @@ public sealed class AnalyticsSdk : IFrameSystem
             var node = JsonNode.Parse(File.ReadAllBytes(_queuePath));
             if (node is not JsonArray array) throw new JsonException("the queue is not a JSON array");
             foreach (var item in array)
-                if (item is JsonObject o) _queue.Add((JsonObject)o.DeepClone());
+                if (item is JsonObject o) Add((JsonObject)o.DeepClone());
+            // A queue written before the bounds (or under larger ones) is cut down once here.
+            if (DropOldestOverLimits()) SaveQueue();
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
@@ -324,11 +370,30 @@ public sealed class AnalyticsSdk : IFrameSystem
         return a;
     }
 
+    // Earlier builds kept a device id of their own beside the engine's; the engine's is the one id now.
+    private const string OldDeviceIdFile = "device_id.txt";
+
+    private static void RemoveOwnDeviceIdFile(string persistentDir)
+    {
+        var path = Path.Combine(persistentDir, OldDeviceIdFile);
+        if (!File.Exists(path)) return;
+        try
+        {
+            File.Delete(path);
+            EngineLog.Info($"[Analytics] removed the old analytics device id file {path}; events carry the engine's device id");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"[Analytics] the old analytics device id file {path} could not be removed: {e.Message}");
+        }
+    }
+
     private static PresetProperties CollectPreset(EngineRuntime runtime)
     {
         return new PresetProperties
         {
-            DeviceId = DeviceIdentity.Get(runtime.Paths.PersistentDataPath),
+            // The engine's device id, the one the code update sends too: one device, one id.
+            DeviceId = Platform.DeviceFacts.Current.UniqueIdentifier,
             OsName = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other",
             OsVersion = Environment.OSVersion.VersionString,
             DeviceModel = Environment.MachineName.Length > 0 ? "Desktop" : "",
@@ -338,29 +403,5 @@ public sealed class AnalyticsSdk : IFrameSystem
             ScreenHeight = Drawing.Screen.Height,
             ZoneOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalHours.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
-    }
-}
-
-/// <summary>A random device id made once and kept in the persistent data directory.</summary>
-internal static class DeviceIdentity
-{
-    public const string FileName = "device_id.txt";
-
-    public static string Get(string persistentDir)
-    {
-        var path = Path.Combine(persistentDir, FileName);
-        try
-        {
-            if (File.Exists(path))
-            {
-                var text = File.ReadAllText(path).Trim();
-                if (Guid.TryParse(text, out _)) return text;
-            }
-        }
-        catch (IOException) { }
-        var id = Guid.NewGuid().ToString();
-        try { AtomicFile.WriteAllText(path, id); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Error("[Analytics] device id could not be stored: " + e.Message); }
-        return id;
     }
 }

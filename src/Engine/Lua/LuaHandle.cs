@@ -65,6 +65,12 @@ public abstract class LuaHandle : IDisposable, IEquatable<LuaHandle>
         if (_state != state)
         {
             if (_state == null) ThrowHandleDisposed();
+            // A handle kept from a state that is gone (one that was replaced) holds nothing any more: nil.
+            if (_state!.IsDisposed)
+            {
+                lua_pushnil(l);
+                return;
+            }
             throw new InvalidOperationException("A handle cannot be passed to a different Lua state.");
         }
 

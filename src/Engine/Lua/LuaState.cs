@@ -267,9 +267,13 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (_disposed) return;
         CheckThread();
-        _disposed = true;
-        _closing = true;
-        _lua.Dispose();
+        // Under the interrupt gate: another thread may be setting a hook on this state right now.
+        lock (_interruptGate)
+        {
+            _disposed = true;
+            _closing = true;
+            _lua.Dispose();
+        }
         lock (Gate) _states[Id] = null;
         _functions.Clear();
         ClearObjects();

@@ -17,7 +17,7 @@ internal static class DesktopJavaClasses
         var activity = new JavaObject(DesktopActivityClassName);
         yield return new JavaClassDefinition(JavaBridge.PlayerClassName)
             .StaticField(JavaBridge.CurrentActivityField, () => activity);
-        yield return new JavaClassDefinition(DesktopActivityClassName);
+        foreach (var c in DesktopAppClasses.Create()) yield return c;
         yield return new JavaClassDefinition(SystemUtilClassName)
             .StaticMethod("Toast", 1, args =>
             {

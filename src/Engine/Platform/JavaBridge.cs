@@ -139,6 +139,24 @@ public sealed class JavaObject
 
     public string ClassName { get; }
 
+    /// <summary>
+    /// A new object of the class, made by its constructor with that many arguments; a class or constructor
+    /// that does not exist raises <see cref="JavaException"/>.
+    /// </summary>
+    public static JavaObject New(string className, params object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(className);
+        args ??= [];
+        var definition = JavaClassRegistry.Current.Find(className)
+            ?? throw new JavaException("java.lang.ClassNotFoundException: " + className);
+        var constructor = definition.FindConstructor(args.Length)
+            ?? throw new JavaException($"java.lang.NoSuchMethodError: no constructor with {args.Length} argument(s) in {className}");
+        return new JavaObject(className, JavaBridge.Invoke(className, "<init>", () => constructor(args)));
+    }
+
+    /// <summary>Whether this object is a <paramref name="className"/> (its class or one of its supertypes).</summary>
+    public bool IsInstanceOf(string className) => JavaClassRegistry.Current.IsAssignable(ClassName, className);
+
     /// <summary>What the class's desktop implementation keeps for this object.</summary>
     public object? State { get; }
 

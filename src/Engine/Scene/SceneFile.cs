@@ -147,19 +147,22 @@ public static class SceneFile
                     def.Active = p.Value.GetBoolean();
                     break;
                 case "id":
+                    if (p.Value.ValueKind != JsonValueKind.String) throw Err(file, def.Path, "id", "must be a text");
                     def.Id = p.Value.GetString();
                     break;
                 case "transform":
-                    def.Transform = p.Value;
-                    break;
                 case "rect":
-                    def.Rect = true;
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw Err(file, def.Path, p.Name, "must be an object");
+                    def.Rect |= p.Name == "rect";
                     def.Transform = p.Value;
                     break;
                 case "components":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Err(file, def.Path, "components", "must be an array of components");
                     var index = 0;
                     foreach (var c in p.Value.EnumerateArray())
                     {
+                        if (c.ValueKind != JsonValueKind.Object)
+                            throw new SceneFileException($"Scene file '{file}', object '{def.Path}': component #{index} is not a JSON object");
                         if (!c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
                             throw new SceneFileException($"Scene file '{file}', object '{def.Path}': component #{index} has no \"type\"");
                         var type = ComponentRegistry.Find(typeName.GetString()!)
@@ -171,6 +174,7 @@ public static class SceneFile
                     }
                     break;
                 case "children":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Err(file, def.Path, "children", "must be an array of objects");
                     foreach (var child in p.Value.EnumerateArray()) def.Children.Add(ParseObject(child, file, def.Path));
                     break;
                 default:

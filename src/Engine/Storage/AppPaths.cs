@@ -10,6 +10,8 @@ public sealed class AppPaths
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GemGarden")
             : persistentDirectory);
         Directory.CreateDirectory(PersistentDataPath);
+        // A process killed in the middle of a write leaves its temporary file behind; nothing else will.
+        AtomicFile.RemoveStaleTemporaries(PersistentDataPath);
     }
 
     /// <summary>The read-only package directory.</summary>
@@ -21,33 +23,4 @@ public sealed class AppPaths
     /// <summary>The default persistent directory for an application id (the user's data directory).</summary>
     public static string DefaultPersistentDirectory(string appId) =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), appId);
-}
-
-/// <summary>Writes files so that readers see the old content or the new, never a torn file.</summary>
-public static class AtomicFile
-{
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = full + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { }
-            throw;
-        }
-    }
-
-    public static void WriteAllText(string path, string text) =>
-        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 }

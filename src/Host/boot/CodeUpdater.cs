@@ -13,21 +13,22 @@ public struct MyRequest
     public Action? callback;
 }
 
-/// <summary>Raised when a server answer or a stored file does not have the form the code update needs.</summary>
-public sealed class CodeUpdateException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>
 /// The code update of the boot: finds the publisher's endpoints (tag race over the CDN base URLs, server
 /// list), asks for the current catalogue, keeps the catalogue and the CDN digest manifest in the persistent
 /// data directory, compares them with the stored and the packaged code, downloads the changed script files
-/// one at a time into "s", and hands over to the scripts.
+/// one at a time, and hands over to the scripts.
 /// </summary>
 /// <remarks>
-/// Every failed request shows the boot screen's retry window and waits for the player; an answer that says
-/// no (no tag, no server list entry, a shutdown answer) ends the boot at a window; a malformed answer or
-/// stored file ends the update with an error in the engine log. Answers are checked before anything is
-/// stored, so a bad answer never replaces good stored data, and a downloaded file is kept only when its
-/// MD5 matches the CDN digest manifest.
+/// Every failed request shows the boot screen's retry window and waits for the player, whether the request
+/// got no answer, a status it does not take, or an answer that cannot be read; each failure is logged with
+/// its step, URL, status and reason. An answer that says no (no tag, no server list entry, a shutdown
+/// answer) ends the boot at a window.
+/// Nothing is stored before it is checked: the catalogue and the digest manifest must be whole and fit each
+/// other, and a file must match its digest (and its content-addressed name). The changed set is staged and
+/// switched in one step once complete (<see cref="CodeStaging"/>), so the scripts run one release, never a
+/// mix. A file that keeps failing after the player's retry makes the updater fetch the catalogue and the
+/// manifest afresh once; a fault of the updater itself starts the game with the code already in place.
 /// </remarks>
 public sealed class CodeUpdater : Component
 {
@@ -56,6 +57,16 @@ public sealed class CodeUpdater : Component
     private bool _codeDownloading;
     private static CodeUpdater? _instance;
     private readonly List<MyRequest> _updateList = new();
+
+    private CodeStaging? _staging;
+    private readonly Dictionary<string, int> _fileFailures = new(StringComparer.Ordinal);
+    private bool _refetched;
+    private bool _versionTracked;
+    /// <summary>Set when the update gave up: the per-frame step hands over without switching anything.</summary>
+    private bool _abandoned;
+    /// <summary>SHA-256 of the catalogue and of the digest manifest as served, for the release signature.</summary>
+    private string _catalogueSha256 = "";
+    private string _manifestSha256 = "";
 
     public CodeUpdater()
     {
@@ -100,6 +111,8 @@ public sealed class CodeUpdater : Component
 
     private static PreferenceStore Prefs => EngineRuntime.Current.Preferences;
 
+    private CodeStaging Staging => _staging ??= new CodeStaging(EngineRuntime.Current.Paths.PersistentDataPath, Prefs);
+
     private static string Persistent(string relative) =>
         Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, relative.Replace('/', Path.DirectorySeparatorChar));
 
@@ -109,7 +122,12 @@ public sealed class CodeUpdater : Component
     /// <summary>Where the catalogue is stored, relative to the persistent data directory (top level).</summary>
     internal static string StoredCataloguePath => Crypt.CryptSHA256String(catalogueFileName);
 
+    /// <summary>Where the verified signature of the release in place is kept, beside the catalogue.</summary>
+    internal static string StoredSignaturePath => Crypt.CryptSHA256String(catalogueFileName + ReleaseSignature.Extension);
+
     private static void Log(string str) => EngineLog.Info("[CodeUpdater] " + str);
+
+    private static void LogError(string str) => EngineLog.Error("[CodeUpdater] " + str);
 
     // ---- The update sequence ----
 
@@ -117,23 +135,32 @@ public sealed class CodeUpdater : Component
     public void ActiveDownload()
     {
         Log("ActiveDownload");
-        _ = RunUpdate();
+        _ = Guarded(UpdateSequence);
     }
 
-    private async Task RunUpdate()
+    /// <summary>
+    /// Runs a part of the update; a fault of the updater itself (not a failed request, which waits at the
+    /// retry window) ends the update, and the game starts with the code already in place.
+    /// </summary>
+    private async Task Guarded(Func<Task> part)
     {
         try
         {
-            await UpdateSequence();
+            await part();
         }
         catch (Exception e)
         {
             EngineLog.Exception(e);
+            LogError("The code update did not complete; the game starts with the code already in place (the last complete update or the packaged code)");
+            _abandoned = true;
+            _codeDownloading = true;
         }
     }
 
     private async Task UpdateSequence()
     {
+        if (Staging.RollForward()) Log("Finished switching to the release downloaded before the last stop");
+        RollBackFailedRelease();
         if (GameCoreConfig.IsOfflineMode)
         {
             _codeDownloading = true;
@@ -151,28 +178,111 @@ public sealed class CodeUpdater : Component
             PullUrlError();
             return;
         }
-        var needCatalogue = await NeedUpdateCatalogue();
-        Track("pre_request_version");
-        if (needCatalogue)
+        if (!await DiscoverRelease(fresh: false))
         {
-            await UpdateCatalogue(_catalogueId);
-        }
-        else
-        {
-            var bytes = ReadStored(StoredCataloguePath, "the stored catalogue");
-            Crypt.CryptBytesInPlace(bytes);
-            LuaTableToDictionary(BytesToString(bytes), _catalogue, "the stored catalogue");
+            _codeDownloading = true; // a blocked release: the code in place runs
+            return;
         }
         if (GameCoreConfig.IsIgnoreCdnCode)
         {
+            Staging.Commit();
             _codeDownloading = true;
             return;
         }
-        if (NeedUpdateCdnMd5()) await UpdateCdnMd5();
-        LoadLocalMd5File();
         Track("pre_hotupdate_begin");
         CheckCodes();
         DownloadCodes();
+    }
+
+    /// <summary>
+    /// The catalogue version request, the catalogue and the CDN digest manifest. With <paramref name="fresh"/>
+    /// the stored catalogue and manifest are not used. When the manifest does not fit the catalogue the
+    /// retry window shows, and its retry fetches both again.
+    /// </summary>
+    private async Task<bool> DiscoverRelease(bool fresh)
+    {
+        while (true)
+        {
+            Staging.Reset();
+            var needCatalogue = await NeedUpdateCatalogue();
+            if (!_versionTracked)
+            {
+                Track("pre_request_version");
+                _versionTracked = true;
+            }
+            if (_catalogueId == Prefs.GetString(CodeStaging.BlockedKey))
+            {
+                LogError($"The release {_catalogueId} was taken back after a failed start and is not taken again; the code in place runs until a newer release is published");
+                return false;
+            }
+            if (needCatalogue || fresh || !LoadCachedCatalogue()) await UpdateCatalogue(_catalogueId);
+            string? misfit;
+            if (GameCoreConfig.IsIgnoreCdnCode)
+            {
+                if (!SignedReleasesOnly) return true;
+                // The signature covers the manifest too; a content-addressed name gives its digest unfetched.
+                var manifestName = CatalogueEntry(md5FileCdnRelativePath);
+                if (ReleaseCheck.IsContentAddressed(manifestName)) _manifestSha256 = manifestName[..64].ToLowerInvariant();
+                else if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
+                misfit = await SignatureProblem();
+                if (misfit is null) return true;
+            }
+            else
+            {
+                if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
+                misfit = Misfit(_cdnMd5, "the CDN digest manifest " + _cdnFileUrlPrefix + CatalogueEntry(md5FileCdnRelativePath))
+                    ?? await SignatureProblem();
+            }
+            if (misfit is null)
+            {
+                LoadLocalMd5File();
+                return true;
+            }
+            LogError(misfit + "; the catalogue and the digest manifest are fetched again after the retry");
+            await RetryWindow();
+            fresh = true;
+        }
+    }
+
+    private static bool SignedReleasesOnly => HostSettings.Current.CodeSigningPublicKey.Length > 0;
+
+    /// <summary>
+    /// With a public key in the settings, the release must carry a valid signature beside its catalogue,
+    /// covering the catalogue and the digest manifest; null when it does (or no key is set), else why not.
+    /// </summary>
+    private async Task<string?> SignatureProblem()
+    {
+        if (!SignedReleasesOnly) return null;
+        var key = HostSettings.Current.CodeSigningPublicKey;
+        // The signature stored with the release in place saves the request when nothing changed.
+        var storedPath = Persistent(StoredSignaturePath);
+        if (FileSystem.Exists(storedPath)
+            && ReleaseSignature.Verify(key, BytesToString(FileSystem.ReadAllBytes(storedPath)), _catalogueSha256, _manifestSha256))
+            return null;
+        var url = _cdnFileUrlPrefix + _catalogueId + ReleaseSignature.Extension;
+        var step = Step<string?>("Signature");
+        Log("Download Start: Signature " + url);
+        var text = await step.Start(() => step.Send(new LuaRequest { method = "GET", url = url, headers = [] }, resp =>
+        {
+            if (resp.statusCode is 404 or 410) step.Complete(null);
+            else if (resp.statusCode != 200) step.Fail(url, resp.statusCode, "the status is not 200");
+            else step.Complete(BytesToString(resp.content ?? []));
+        }, anyStatus: true));
+        if (text is null)
+            return $"The release {_catalogueId} is not signed ({url} is missing), and this build takes signed releases only; nothing of it is stored";
+        if (!ReleaseSignature.Verify(key, text, _catalogueSha256, _manifestSha256))
+            return $"The signature {url} does not match the catalogue {_catalogueId} and its digest manifest (altered, or signed with another key); nothing of it is stored";
+        Log("Signature verified: " + url);
+        Staging.Stage(StoredSignaturePath, Encoding.UTF8.GetBytes(text));
+        return null;
+    }
+
+    /// <summary>Shows the retry window; completes when the player has confirmed.</summary>
+    private Task RetryWindow()
+    {
+        var confirmed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Retry(() => confirmed.TrySetResult());
+        return confirmed.Task;
     }
 
     internal void InitTagAndServerUrl()
@@ -200,31 +310,16 @@ public sealed class CodeUpdater : Component
 
     // ---- Network steps: each owns one pending result and one attempt ----
 
-    private static TaskCompletionSource<T> Pending<T>() => new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    private static bool Accepted(in LuaResponse resp) => resp.rcode == ResultCode.Success && resp.statusCode == 200;
-
     private void Retry(Action attempt) => View.SetRetryCallback(attempt);
+
+    private BootRequest<T> Step<T>(string name) => new(name, Retry);
 
     private static InitView View => InitView.Instance ?? throw new InvalidOperationException("The boot screen (InitView on \"Canvas\") is missing");
 
-    /// <summary>Runs a response handler; an error in it fails the step's result, which ends the sequence.</summary>
-    private static Action<LuaResponse> Handler<T>(TaskCompletionSource<T> pending, Action<LuaResponse> handle) => resp =>
-    {
-        try
-        {
-            handle(resp);
-        }
-        catch (Exception e)
-        {
-            pending.TrySetException(e);
-        }
-    };
-
     internal Task<bool> InitTag()
     {
-        var pending = Pending<bool>();
-        void Attempt()
+        var step = Step<bool>("Tag");
+        return step.Start(() =>
         {
             var answered = new bool[1];
             for (var i = 0; i < _urlPrefixes.Count; i++)
@@ -232,82 +327,76 @@ public sealed class CodeUpdater : Component
                 var index = i;
                 var url = _urlPrefixes[i] + _tagUrlPostfix;
                 Log("Start Init Tag " + url);
-                HttpClient.Instance.GetAsync(url, Handler(pending, resp =>
+                var evaluate = step.Answer(url, resp => ReadTag(step, url, resp));
+                HttpClient.Instance.SendAsync(new LuaRequest { method = "GET", url = url, headers = [] }, resp =>
                 {
+                    // The first answer of any kind wins the race, a failed one included.
                     Log("Tag Respond " + url);
                     if (answered[0]) return;
                     Log("Tag Accepted " + url);
                     answered[0] = true;
                     _urlPrefixIndex = index;
-                    if (!Accepted(resp))
-                    {
-                        Retry(Attempt);
-                        return;
-                    }
-                    var text = BytesToString(resp.content ?? []);
-                    Log("Download Success: Tag - " + text);
-                    var tagFile = ParseJsonObject(text, "the tag file " + url);
-                    var code = GameCoreConfig.BUNDLE_VERSION_CODE;
-                    Log("BUNDLE_VERSION_CODE = " + code);
-                    var latest = ReadInteger(tagFile, "latest_version", "the tag file " + url);
-                    var codeKey = code.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    if (tagFile.ContainsKey(codeKey)) GameCoreConfig.tag = ReadText(tagFile, codeKey, "the tag file " + url);
-                    else if (latest >= code) GameCoreConfig.tag = ReadText(tagFile, "below_latest", "the tag file " + url);
-                    Log("tag = " + GameCoreConfig.tag);
-                    pending.TrySetResult(!string.IsNullOrEmpty(GameCoreConfig.tag));
-                }));
+                    evaluate(resp);
+                }, BootRequest<bool>.TimeoutMs);
             }
-        }
-        Attempt();
-        return pending.Task;
+        });
+    }
+
+    private static void ReadTag(BootRequest<bool> step, string url, LuaResponse resp)
+    {
+        var text = BytesToString(resp.content ?? []);
+        Log("Download Success: Tag - " + text);
+        var what = "the tag file " + url;
+        var tagFile = BootAnswer.ParseObject(text, what);
+        var code = GameCoreConfig.BUNDLE_VERSION_CODE;
+        Log("BUNDLE_VERSION_CODE = " + code);
+        var latest = BootAnswer.Integer(tagFile, "latest_version", what);
+        var codeKey = code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var tag = GameCoreConfig.tag;
+        if (tagFile.ContainsKey(codeKey)) tag = BootAnswer.Text(tagFile, codeKey, what);
+        else if (latest >= code) tag = BootAnswer.Text(tagFile, "below_latest", what);
+        GameCoreConfig.tag = tag;
+        Log("tag = " + GameCoreConfig.tag);
+        step.Complete(!string.IsNullOrEmpty(GameCoreConfig.tag));
     }
 
     internal Task<bool> InitUrl()
     {
-        var pending = Pending<bool>();
+        var step = Step<bool>("Server list");
         var url = _urlPrefixes[_urlPrefixIndex] + _serverUrlPostfix;
         Log("Start Init Url " + url);
-        void Attempt()
+        return step.Start(() => step.Get(url, resp =>
         {
-            HttpClient.Instance.GetAsync(url, Handler(pending, resp =>
+            Log("Download Success: Url");
+            var text = BytesToString(resp.content ?? []);
+            var what = "the server list " + url;
+            var list = BootAnswer.ParseObject(text, what);
+            Log("json " + text);
+            var tag = GameCoreConfig.tag;
+            Log("tag " + tag);
+            if (!list.TryGetValue(tag, out var entryValue))
             {
-                if (!Accepted(resp))
-                {
-                    Retry(Attempt);
-                    return;
-                }
-                Log("Download Success: Url");
-                var text = BytesToString(resp.content ?? []);
-                var list = ParseJsonObject(text, "the server list " + url);
-                Log("json " + text);
-                var tag = GameCoreConfig.tag;
-                Log("tag " + tag);
-                if (!list.TryGetValue(tag, out var entryValue))
-                {
-                    pending.TrySetResult(false);
-                    return;
-                }
-                var what = $"the server list entry \"{tag}\" of {url}";
-                var entry = entryValue as OrderedDictionary<string, object?> ?? throw new CodeUpdateException($"{Capital(what)} is not a JSON object");
-                Log("urls " + JsonRecord.Serialize(entry));
-                var catalogueUrl = RequireSecureUrl(ReadText(entry, "catalogue", what), "catalogue", what);
-                var cdn = RequireSecureUrl(ReadText(entry, "cdn", what), "cdn", what);
-                _catalogueUrl = catalogueUrl;
-                _cdnFileUrlPrefix = cdn.EndsWith('/') ? cdn : cdn + "/";
-                GameCoreConfig.UrlJson = text;
-                pending.TrySetResult(true);
-            }));
-        }
-        Attempt();
-        return pending.Task;
+                step.Complete(false);
+                return;
+            }
+            var entryWhat = $"the server list entry \"{tag}\" of {url}";
+            var entry = BootAnswer.AsObject(entryValue, entryWhat);
+            Log("urls " + JsonRecord.Serialize(entry));
+            var catalogueUrl = BootAnswer.SecureUrl(entry, "catalogue", entryWhat);
+            var cdn = BootAnswer.SecureUrl(entry, "cdn", entryWhat);
+            _catalogueUrl = catalogueUrl;
+            _cdnFileUrlPrefix = cdn.EndsWith('/') ? cdn : cdn + "/";
+            GameCoreConfig.UrlJson = text;
+            step.Complete(true);
+        }));
     }
 
     internal Task<bool> NeedUpdateCatalogue()
     {
-        var pending = Pending<bool>();
+        var step = Step<bool>("Catalogue version");
         Log("Start Download Catalogue SHA-1, url = " + _catalogueUrl);
         SetKeyPoint("StartGame");
-        void Attempt()
+        return step.Start(() =>
         {
             var body = new ReqCtxJsonData(GameCoreConfig.GetCoreConfigClientVersion, PlatformInterface.Instance.AndroidID());
             var req = new LuaRequest
@@ -323,90 +412,102 @@ public sealed class CodeUpdater : Component
                 content = body.ToJsonBytes(),
             };
             Log("send req");
-            HttpClient.Instance.SendAsync(req, Handler(pending, resp =>
+            var url = req.url;
+            step.Send(req, resp =>
             {
                 Log("resp.rcode: " + resp.rcode);
                 Log("resp.statusCode: " + resp.statusCode);
-                if (resp.rcode == ResultCode.Timeout)
-                {
-                    Retry(Attempt);
-                    return;
-                }
                 var text = BytesToString(resp.content ?? []);
                 var answer = JsonText.TryParseObject(text);
                 Log("code " + resp.statusCode);
                 Log("json " + text);
-                var what = "the catalogue version answer of " + _catalogueUrl;
+                var what = "the catalogue version answer of " + url;
                 switch (resp.statusCode)
                 {
                     case 200:
                         if (answer is not null && answer.TryGetValue("rcode", out var rcode) && rcode is long rc && rc == 1)
                         {
-                            StartRoutine(View.ActivateShutdownWindow(answer));
-                            SetKeyPoint("GetCatalogVersion");
+                            Shutdown(answer);
                             return;
                         }
-                        if (answer is null) throw new CodeUpdateException($"{Capital(what)} is not a JSON object: {Excerpt(text)}");
-                        var id = ReadInteger(answer, "id", what);
-                        var catalogue = ReadText(answer, "catalogue", what);
+                        if (answer is null) throw new CodeUpdateException($"{BootAnswer.Capital(what)} is not a JSON object: {BootAnswer.Excerpt(text)}");
+                        var id = BootAnswer.Integer(answer, "id", what);
+                        var catalogue = BootAnswer.Text(answer, "catalogue", what);
+                        ReleaseCheck.CheckCatalogue(new Dictionary<string, string> { ["catalogue"] = catalogue }, what, needsManifest: false);
                         _catalogueId = catalogue;
                         Prefs.SetString(CdnVersionKey, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
                         if (_catalogueId == Prefs.GetString(catalogueFileName, "") && FileSystem.Exists(Persistent(StoredCataloguePath)))
                         {
                             Log("Cached catalogue is the latest version.");
-                            pending.TrySetResult(false);
+                            step.Complete(false);
                         }
                         else
                         {
-                            pending.TrySetResult(true);
+                            step.Complete(true);
                         }
                         SetKeyPoint("GetCatalogVersion");
                         return;
                     case 202:
-                        StartRoutine(View.ActivateShutdownWindow(answer));
-                        SetKeyPoint("GetCatalogVersion");
+                        Shutdown(answer);
                         return;
                     default:
-                        Retry(Attempt);
+                        step.Fail(url, resp.statusCode, "the status is neither 200 nor 202");
                         return;
                 }
-            }));
-        }
-        Attempt();
-        return pending.Task;
+            }, anyStatus: true);
+        });
+    }
+
+    /// <summary>The server's shutdown window; the answer is read first, so a malformed one fails the request instead.</summary>
+    private void Shutdown(OrderedDictionary<string, object?>? answer)
+    {
+        StartRoutine(View.ActivateShutdownWindow(answer));
+        SetKeyPoint("GetCatalogVersion");
     }
 
     internal Task UpdateCatalogue(string catalogueSHA1)
     {
-        var pending = Pending<bool>();
+        var step = Step<bool>("Catalogue");
         Log("Download Start: Catalogue: " + _cdnFileUrlPrefix + catalogueSHA1);
-        void Attempt()
+        var url = _cdnFileUrlPrefix + catalogueSHA1;
+        return step.Start(() => step.Get(url, resp =>
         {
-            var url = _cdnFileUrlPrefix + catalogueSHA1;
-            HttpClient.Instance.GetAsync(url, Handler(pending, resp =>
-            {
-                Log("Download rcode: " + resp.rcode);
-                if (!Accepted(resp))
-                {
-                    Retry(Attempt);
-                    return;
-                }
-                var body = resp.content ?? [];
-                // Read before storing: a malformed catalogue must not replace the one stored.
-                var catalogue = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-                LuaTableToDictionary(BytesToString(body), catalogue, "the catalogue " + url);
-                if (!GameCoreConfig.IsIgnoreCdnCode && !catalogue.ContainsKey(md5FileCdnRelativePath))
-                    throw new CodeUpdateException($"The catalogue {url} has no entry \"{md5FileCdnRelativePath}\"");
-                WriteStored(StoredCataloguePath, Crypt.CryptBytes(body));
-                Prefs.SetString(catalogueFileName, catalogueSHA1);
-                Log("Download Success: Catalogue");
-                _catalogue = catalogue;
-                SetKeyPoint("UpdateCatalog");
-                pending.TrySetResult(true);
-            }));
+            Log("Download rcode: " + resp.rcode);
+            var body = resp.content ?? [];
+            _catalogue = ReadCatalogue(catalogueSHA1, body, "the catalogue " + url);
+            _catalogueSha256 = Digests.Sha256Hex(body);
+            Staging.Stage(StoredCataloguePath, Crypt.CryptBytes(body), catalogueFileName, catalogueSHA1);
+            Log("Download Success: Catalogue");
+            SetKeyPoint("UpdateCatalog");
+            step.Complete(true);
+        }));
+    }
+
+    private static OrderedDictionary<string, string> ReadCatalogue(string name, byte[] plain, string what)
+    {
+        ReleaseCheck.CheckContentAddress(name, plain, what);
+        var catalogue = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        LuaTableToDictionary(BytesToString(plain), catalogue, what);
+        ReleaseCheck.CheckCatalogue(catalogue, what, needsManifest: !GameCoreConfig.IsIgnoreCdnCode || SignedReleasesOnly);
+        return catalogue;
+    }
+
+    /// <summary>Loads the stored catalogue; false (with an error line) when it is missing or does not pass the checks.</summary>
+    private bool LoadCachedCatalogue()
+    {
+        try
+        {
+            var bytes = ReadStored(StoredCataloguePath, "the stored catalogue");
+            Crypt.CryptBytesInPlace(bytes);
+            _catalogue = ReadCatalogue(_catalogueId, bytes, "the stored catalogue");
+            _catalogueSha256 = Digests.Sha256Hex(bytes);
+            return true;
         }
-        Attempt();
-        return pending.Task;
+        catch (CodeUpdateException e)
+        {
+            LogError(e.Message + "; it is fetched again");
+            return false;
+        }
     }
 
     /// <summary>True when the CDN digest manifest must be fetched; otherwise the stored one is loaded.</summary>
@@ -418,46 +519,70 @@ public sealed class CodeUpdater : Component
         if (stored != current || !FileSystem.Exists(path)) return true;
         Log("Cached Md5-File is the latest version.");
         Log(path);
-        var bytes = ReadStored(_md5FileLocalRelativePath, "the stored CDN digest manifest");
-        Crypt.CryptBytesInPlace(bytes);
-        LuaTableToDictionary(BytesToString(bytes), _cdnMd5, "the stored CDN digest manifest");
-        return false;
+        try
+        {
+            var bytes = ReadStored(_md5FileLocalRelativePath, "the stored CDN digest manifest");
+            var manifest = ReadManifest(current, bytes, "the stored CDN digest manifest");
+            if (Misfit(manifest, "the stored CDN digest manifest") is { } misfit) throw new CodeUpdateException(misfit);
+            _cdnMd5 = manifest;
+            _manifestSha256 = Digests.Sha256Hex(bytes);
+            return false;
+        }
+        catch (CodeUpdateException e)
+        {
+            LogError(e.Message + "; it is fetched again");
+            return true;
+        }
     }
 
     internal Task UpdateCdnMd5()
     {
-        var pending = Pending<bool>();
+        var step = Step<bool>("Md5-File");
         Log("Download Start: Md5-File");
-        void Attempt()
+        return step.Start(() =>
         {
             var current = CatalogueEntry(md5FileCdnRelativePath);
             var url = _cdnFileUrlPrefix + current;
-            HttpClient.Instance.GetAsync(url, Handler(pending, resp =>
+            step.Get(url, resp =>
             {
-                if (!Accepted(resp))
-                {
-                    Retry(Attempt);
-                    return;
-                }
                 Log("Download Success: Md5-File");
                 var body = resp.content ?? [];
-                var plain = Crypt.CryptBytes(body);
-                var manifest = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-                LuaTableToDictionary(BytesToString(plain), manifest, "the CDN digest manifest " + url);
-                WriteStored(_md5FileLocalRelativePath, body);
-                Prefs.SetString(md5FileCdnRelativePath, current);
-                _cdnMd5 = manifest;
+                _cdnMd5 = ReadManifest(current, body, "the CDN digest manifest " + url);
+                _manifestSha256 = Digests.Sha256Hex(body);
+                Staging.Stage(_md5FileLocalRelativePath, body, md5FileCdnRelativePath, current);
                 SetKeyPoint("UpdateCodeMd5");
-                pending.TrySetResult(true);
-            }));
+                step.Complete(true);
+            });
+        });
+    }
+
+    /// <summary>Reads a digest manifest as served (scrambled): its name, its form and its digests are checked.</summary>
+    private static OrderedDictionary<string, string> ReadManifest(string name, byte[] served, string what)
+    {
+        ReleaseCheck.CheckContentAddress(name, served, what);
+        var manifest = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        LuaTableToDictionary(BytesToString(Crypt.CryptBytes(served)), manifest, what);
+        return manifest;
+    }
+
+    /// <summary>Why the manifest does not fit the catalogue, or null when it does.</summary>
+    private string? Misfit(IReadOnlyDictionary<string, string> manifest, string what)
+    {
+        try
+        {
+            ReleaseCheck.CheckManifest(manifest, _catalogue, what);
+            return null;
         }
-        Attempt();
-        return pending.Task;
+        catch (CodeUpdateException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Loads the packaged digest manifest; false (and an empty map) when the package has none.</summary>
     internal bool LoadLocalMd5File()
     {
+        _localMd5.Clear();
         var asset = EngineRuntime.Current.Resources.Load<TextAsset>(PackagedDigestManifest);
         if (asset is null || asset.Bytes.Length == 0) return false;
         var bytes = (byte[])asset.Bytes.Clone(); // the packaged asset is shared; unscramble a copy
@@ -481,14 +606,15 @@ public sealed class CodeUpdater : Component
             {
                 if (!FileSystem.Exists(path)) AddRequest(_cdnFileUrlPrefix + current, f);
             }
-            else if (d != packaged)
+            else if (!ReleaseCheck.SameDigest(d, packaged))
             {
                 AddRequest(_cdnFileUrlPrefix + current, f);
             }
             else if (FileSystem.Exists(path))
             {
+                // Removed at the switch with the rest of the release, so the packaged copy takes over then.
                 Log("覆盖安装，删除 persistent 下的旧文件: " + f);
-                FileSystem.Delete(path);
+                Staging.StageDelete(StoredCodePath(f));
             }
         }
     }
@@ -496,7 +622,7 @@ public sealed class CodeUpdater : Component
     public bool NeedDownload(string fileName)
     {
         if (!FileSystem.Exists(Persistent(StoredCodePath(fileName))))
-            return !_localMd5.TryGetValue(fileName, out var packaged) || packaged != _cdnMd5[fileName];
+            return !_localMd5.TryGetValue(fileName, out var packaged) || !ReleaseCheck.SameDigest(packaged, _cdnMd5[fileName]);
         return Prefs.GetString(fileName, "") != CatalogueEntry("Scripts/" + fileName);
     }
 
@@ -515,15 +641,16 @@ public sealed class CodeUpdater : Component
     protected override void OnFrame()
     {
         if (!_codeDownloading) return;
-        if (_startedRequest == _finishedRequest && _startedRequest < _updateList.Count)
+        if (!_abandoned && _startedRequest == _finishedRequest && _startedRequest < _updateList.Count)
         {
             var next = _updateList[_startedRequest];
             GetCodeRequest(next.url, next.fileName, next.callback);
             _startedRequest++;
         }
-        if (_finishedRequest == _updateList.Count)
+        if (_abandoned || _finishedRequest == _updateList.Count)
         {
             _codeDownloading = false;
+            if (!_abandoned) SwitchRelease();
             Log("Download Code Finish");
             Track("pre_hotupdate_end");
             SetKeyPoint("EnterPreload");
@@ -532,42 +659,87 @@ public sealed class CodeUpdater : Component
         }
     }
 
+    /// <summary>
+    /// Puts the staged release in place, on trial when scripts changed; when that fails the rest is finished
+    /// at the next start.
+    /// </summary>
+    private void SwitchRelease()
+    {
+        try
+        {
+            var scriptsChange = _updateList.Count > 0 || Staging.RemovesFiles;
+            Staging.Commit(scriptsChange ? _catalogueId : null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError("The downloaded release could not be put in place (" + e.Message + "); the switch is finished at the next start");
+        }
+    }
+
     internal void GetCodeRequest(string url, string fileName, Action? callback)
     {
         var target = StoredCodePath(fileName);
-        Log("Download Start: " + fileName + " " + url);
-        HttpClient.Instance.GetAsync(url, resp =>
+        var step = new BootRequest<bool>("Code file " + fileName, Retry)
         {
-            if (!Accepted(resp))
-            {
-                Retry(() => GetCodeRequest(url, fileName, callback));
-                return;
-            }
+            OnFailure = (_, status, _) => KeepsFailing(fileName, status),
+        };
+        // The retry is this whole call again, log line included.
+        step.Start(() =>
+        {
+            Log("Download Start: " + fileName + " " + url);
+            step.Get(url, Stored);
+        });
+        // A fault of the updater itself while handling the answer ends the update.
+        _ = Guarded(() => step.Task);
+
+        void Stored(LuaResponse resp)
+        {
             var body = resp.content ?? [];
+            var expected = _cdnMd5.TryGetValue(fileName, out var d) ? d : null;
             var digest = Crypt.CryptMD5Bytes(body);
-            if (!_cdnMd5.TryGetValue(fileName, out var expected) || digest != expected)
+            if (!ReleaseCheck.SameDigest(digest, expected))
             {
-                EngineLog.Error("[CodeUpdater] Download Rejected: " + fileName + " has the digest " + digest + ", the CDN digest manifest gives "
+                LogError("Download Rejected: " + fileName + " has the digest " + digest + ", the CDN digest manifest gives "
                     + (expected ?? "none") + "; the file is not stored");
-                Retry(() => GetCodeRequest(url, fileName, callback));
-                return;
+                throw new CodeUpdateException("the file does not match the CDN digest manifest");
             }
-            try
-            {
-                WriteStored(target, body);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error("[CodeUpdater] Download Not Stored: " + fileName + ": " + e.Message);
-                Retry(() => GetCodeRequest(url, fileName, callback));
-                return;
-            }
-            if (_catalogue.TryGetValue("Scripts/" + fileName, out var version)) Prefs.SetString(fileName, version);
+            var version = _catalogue.TryGetValue("Scripts/" + fileName, out var v) ? v : null;
+            if (version is not null) ReleaseCheck.CheckContentAddress(version, body, "the code file " + fileName);
+            Staging.Stage(target, body);
+            if (version is not null) Staging.SetPref(fileName, version);
             View.SetLoadingProgessValue((float)_finishedRequest / _updateList.Count);
             Log("Download Success: " + fileName);
             callback?.Invoke();
             _finishedRequest++;
+            step.Complete(true);
+        }
+    }
+
+    /// <summary>
+    /// A file that is still missing (404, 410) or wrong after the retry the player confirmed points to a
+    /// stale or damaged catalogue or manifest: they are dropped and fetched once more before the player is
+    /// asked again. True when that refetch was started.
+    /// </summary>
+    private bool KeepsFailing(string fileName, int status)
+    {
+        if (status is not (200 or 404 or 410)) return false;
+        var failures = _fileFailures[fileName] = _fileFailures.GetValueOrDefault(fileName) + 1;
+        if (failures < 2 || _refetched) return false;
+        _refetched = true;
+        LogError(fileName + " keeps failing; the catalogue and the CDN digest manifest are dropped and fetched again");
+        _codeDownloading = false;
+        Prefs.DeleteKey(catalogueFileName);
+        Prefs.DeleteKey(md5FileCdnRelativePath);
+        _ = Guarded(async () =>
+        {
+            var take = await DiscoverRelease(fresh: true);
+            _updateList.Clear();
+            _startedRequest = 0;
+            _finishedRequest = 0;
+            if (take) CheckCodes();
+            DownloadCodes();
         });
+        return true;
     }
 
     public string GetCdnFileUrl(string currentVersion) => _cdnFileUrlPrefix + currentVersion;
@@ -575,11 +747,29 @@ public sealed class CodeUpdater : Component
     /// <summary>When set, the hand-over runs this instead of the boot screen's (an update of running scripts).</summary>
     internal Action? HandOverOverride;
 
+    /// <summary>
+    /// The release switched in at the last start did not prove healthy there (a script error, a crash or a
+    /// kill before <see cref="CodeReleaseTrial"/> passed): the release before it comes back and this one is
+    /// blocked.
+    /// </summary>
+    private void RollBackFailedRelease()
+    {
+        var failed = Prefs.GetString(CodeStaging.TrialKey);
+        if (failed.Length == 0) return;
+        LogError($"The release {failed} did not prove healthy at its last start; going back to the release before it and blocking {failed}");
+        Prefs.SetString(CodeStaging.BlockedKey, failed);
+        var restored = Staging.RollBack();
+        Log(restored ? "Rolled back to the previous release" : "Rolled back to the packaged code (no earlier release was kept)");
+        AnalyticsHelper.GetInstance().Upload("code_release_rollback", new Dictionary<string, object?> { ["catalogue"] = failed });
+    }
+
     /// <summary>Hands over to the scripts and removes the updater.</summary>
     public void EnterPreloadView()
     {
         try
         {
+            // Watches the first seconds of a release just switched in, the entry script included.
+            if (Prefs.GetString(CodeStaging.TrialKey).Length > 0) SceneObject.AddComponent<CodeReleaseTrial>();
             if (HandOverOverride is { } handOver) handOver();
             else View.EnterPreload();
         }
@@ -622,7 +812,7 @@ public sealed class CodeUpdater : Component
         }
         catch (ManifestFormatException e)
         {
-            throw new CodeUpdateException($"{Capital(what)} cannot be read: {e.Message}", e);
+            throw new CodeUpdateException($"{BootAnswer.Capital(what)} cannot be read: {e.Message}", e);
         }
         dict.Clear();
         foreach (var (k, v) in parsed) dict.Add(k, v);
@@ -641,51 +831,7 @@ public sealed class CodeUpdater : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new CodeUpdateException($"{Capital(what)} cannot be read: {e.Message}", e);
+            throw new CodeUpdateException($"{BootAnswer.Capital(what)} cannot be read: {e.Message}", e);
         }
     }
-
-    private static void WriteStored(string relative, byte[] bytes) => AtomicFile.WriteAllBytes(Persistent(relative), bytes);
-
-    private static OrderedDictionary<string, object?> ParseJsonObject(string text, string what)
-    {
-        object? value;
-        try
-        {
-            value = JsonText.Parse(text);
-        }
-        catch (JsonFormatException e)
-        {
-            throw new CodeUpdateException($"{Capital(what)} is not valid JSON ({e.Message}): {Excerpt(text)}", e);
-        }
-        return value as OrderedDictionary<string, object?> ?? throw new CodeUpdateException($"{Capital(what)} is not a JSON object: {Excerpt(text)}");
-    }
-
-    private static long ReadInteger(OrderedDictionary<string, object?> obj, string name, string what)
-    {
-        if (!obj.TryGetValue(name, out var value)) throw new CodeUpdateException($"{Capital(what)} has no member \"{name}\"");
-        return value as long? ?? throw new CodeUpdateException($"The member \"{name}\" of {what} is not an integer");
-    }
-
-    private static string ReadText(OrderedDictionary<string, object?> obj, string name, string what)
-    {
-        if (!obj.TryGetValue(name, out var value)) throw new CodeUpdateException($"{Capital(what)} has no member \"{name}\"");
-        return value as string ?? throw new CodeUpdateException($"The member \"{name}\" of {what} is not a string");
-    }
-
-    /// <summary>
-    /// Code and manifests come from these URLs, so they must be HTTPS like the CDN base URLs (plain HTTP
-    /// only for a publisher on this machine).
-    /// </summary>
-    private static string RequireSecureUrl(string url, string name, string what)
-    {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
-            return url;
-        throw new CodeUpdateException($"The member \"{name}\" of {what} must be an https URL (http only for loopback): '{url}'");
-    }
-
-    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
-
-    private static string Excerpt(string text) => text.Length <= 120 ? text : text[..120] + "…";
 }

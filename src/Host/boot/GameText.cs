@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Hubkit;
 
 /// <summary>
@@ -107,28 +108,36 @@ public static class GameText
             if (!string.IsNullOrEmpty(stored)) return stored;
             return deviceLanguage().ToLowerInvariant() == "zh" ? "zh_tw" : "en_us";
         }
-        if (channel == GameCoreConfig.ChannelGooglePlay)
+        if (channel == GameCoreConfig.ChannelGooglePlay && BySystemLanguage(systemLanguage) is { } byLanguage) return byLanguage;
+        if (channel == GameCoreConfig.ChannelDesktop)
         {
-            var byLanguage = systemLanguage switch
-            {
-                SystemLanguage.English => "en_us",
-                SystemLanguage.French => "fr_fr",
-                SystemLanguage.German => "de_de",
-                SystemLanguage.Japanese => "ja_jp",
-                SystemLanguage.Korean => "ko_kr",
-                SystemLanguage.Portuguese => "pt_pt",
-                SystemLanguage.Russian or SystemLanguage.Ukrainian => "ru_ru",
-                SystemLanguage.Spanish => "es_es",
-                SystemLanguage.ChineseSimplified => "zh_cn",
-                SystemLanguage.ChineseTraditional => "zh_tw",
-                _ => null,
-            };
-            if (byLanguage is not null) return byLanguage;
+            // A desktop user expects the system's language, and a language picked in the settings to stay.
+            var stored = storedLanguage();
+            if (Locales.Contains(stored)) return stored;
+            return BySystemLanguage(systemLanguage) ?? "en_us";
         }
         if (deviceLanguage().ToLowerInvariant() == "zh")
             return deviceCountry().ToLowerInvariant() == "cn" ? "zh_cn" : "zh_tw";
         return "en_us";
     }
+
+    /// <summary>The ten locale codes that have boot texts.</summary>
+    internal static readonly IReadOnlyList<string> Locales = ["zh_cn", "zh_tw", "en_us", "ru_ru", "ja_jp", "ko_kr", "fr_fr", "de_de", "es_es", "pt_pt"];
+
+    private static string? BySystemLanguage(SystemLanguage language) => language switch
+    {
+        SystemLanguage.English => "en_us",
+        SystemLanguage.French => "fr_fr",
+        SystemLanguage.German => "de_de",
+        SystemLanguage.Japanese => "ja_jp",
+        SystemLanguage.Korean => "ko_kr",
+        SystemLanguage.Portuguese => "pt_pt",
+        SystemLanguage.Russian or SystemLanguage.Ukrainian => "ru_ru",
+        SystemLanguage.Spanish => "es_es",
+        SystemLanguage.ChineseSimplified => "zh_cn",
+        SystemLanguage.ChineseTraditional => "zh_tw",
+        _ => null,
+    };
 
     /// <summary>
     /// The boot text <paramref name="key"/> of the current locale. A locale outside the ten codes (only a
@@ -168,8 +177,31 @@ public static class GameText
         return locale is "zh_cn" or "zh_tw";
     }
 
-    /// <summary>The operating system's language as the engine reports it (from the user interface culture).</summary>
-    internal static SystemLanguage CurrentSystemLanguage() => SystemLanguageOf(CultureInfo.CurrentUICulture);
+    /// <summary>
+    /// The operating system's language as the engine's device layer reports it (on the desktop from the
+    /// user interface culture, which follows LANG, LC_MESSAGES and LC_ALL).
+    /// </summary>
+    internal static SystemLanguage CurrentSystemLanguage() =>
+        EngineRuntime.IsRunning ? SystemLanguageOf(DeviceFacts.Current.Language) : SystemLanguageOf(CultureInfo.CurrentUICulture);
+
+    internal static SystemLanguage SystemLanguageOf(DeviceLanguage language) => language switch
+    {
+        DeviceLanguage.Unknown => SystemLanguage.Unknown,
+        DeviceLanguage.English => SystemLanguage.English,
+        DeviceLanguage.French => SystemLanguage.French,
+        DeviceLanguage.German => SystemLanguage.German,
+        DeviceLanguage.Italian => SystemLanguage.Italian,
+        DeviceLanguage.Japanese => SystemLanguage.Japanese,
+        DeviceLanguage.Korean => SystemLanguage.Korean,
+        DeviceLanguage.Portuguese => SystemLanguage.Portuguese,
+        DeviceLanguage.Russian => SystemLanguage.Russian,
+        DeviceLanguage.Ukrainian => SystemLanguage.Ukrainian,
+        DeviceLanguage.Spanish => SystemLanguage.Spanish,
+        DeviceLanguage.Chinese => SystemLanguage.Chinese,
+        DeviceLanguage.ChineseSimplified => SystemLanguage.ChineseSimplified,
+        DeviceLanguage.ChineseTraditional => SystemLanguage.ChineseTraditional,
+        _ => SystemLanguage.Other,
+    };
 
     internal static SystemLanguage SystemLanguageOf(CultureInfo culture)
     {

@@ -256,36 +256,23 @@ public sealed class InitView : Component
     /// <summary>
     /// Routine: shows the server's shutdown message from the catalogue version answer <paramref name="resp"/>
     /// (a JSON object read into an ordered map). The boot ends here; the "update" variant offers its link.
+    /// The answer is read before the routine starts: a malformed one raises <see cref="CodeUpdateException"/>
+    /// at the call and no window is shown.
     /// </summary>
     public IEnumerator ActivateShutdownWindow(object? resp)
     {
-        if (resp is not OrderedDictionary<string, object?> answer)
-            throw new InvalidDataException("The shutdown answer of the catalogue version request is not a JSON object");
-        if (!HasLayout) return NoWindow(JsonRecord.Serialize(answer));
-        var isCN = GameText.IsCN();
-        OrderedDictionary<string, object?> message;
-        if (isCN && answer.TryGetValue("data_cn", out var cn)) message = AsObject(cn, "data_cn");
-        else if (!isCN && answer.TryGetValue("data_en", out var en)) message = AsObject(en, "data_en");
-        else if (answer.TryGetValue("data", out var data)) message = AsObject(data, "data");
-        else message = new OrderedDictionary<string, object?>();
-
-        // Read in this order; once one member is missing, it and every later one read as empty.
-        var missing = false;
-        var action = ReadText(answer, "action", ref missing);
-        var title = ReadText(message, "title", ref missing);
-        var msg = ReadText(message, "msg", ref missing);
-
-        errorTitleText!.Text = title;
-        errorInfoText!.Text = msg;
+        var shutdown = ShutdownMessage.Read(resp, GameText.IsCN());
+        if (!HasLayout) return NoWindow(JsonRecord.Serialize(resp));
+        errorTitleText!.Text = shutdown.Title;
+        errorInfoText!.Text = shutdown.Message;
         retryConfirmButton!.SceneObject.SetActive(false);
-        switch (action)
+        switch (shutdown.Action)
         {
             case "notice":
                 break;
             case "update":
-                if (message.TryGetValue("link", out var linkValue))
+                if (shutdown.Link is { } link)
                 {
-                    var link = linkValue as string ?? throw new InvalidDataException("The shutdown answer's \"link\" is not a JSON string");
                     if (IsWebLink(link))
                     {
                         retryConfirmButton.OnClick.AddListener(() => SystemServices.Current.OpenUrl(link));
@@ -310,20 +297,6 @@ public sealed class InitView : Component
     {
         EngineLog.Error("[InitView] The boot ends at a window that cannot be shown (the boot layout is incomplete): " + what);
         yield break;
-    }
-
-    private static OrderedDictionary<string, object?> AsObject(object? value, string name) =>
-        value as OrderedDictionary<string, object?> ?? throw new InvalidDataException($"The shutdown answer's \"{name}\" is not a JSON object");
-
-    private static string ReadText(OrderedDictionary<string, object?> obj, string name, ref bool missing)
-    {
-        if (missing) return "";
-        if (!obj.TryGetValue(name, out var value))
-        {
-            missing = true;
-            return "";
-        }
-        return value as string ?? throw new InvalidDataException($"The shutdown answer's \"{name}\" is not a JSON string");
     }
 
     internal static bool IsWebLink(string link)
@@ -363,4 +336,31 @@ public sealed class InitView : Component
 
     internal static void LogManagedMemory(string who) =>
         EngineLog.Info($"[{who}] managed memory in use: {GC.GetTotalMemory(false)} bytes");
+}
+
+/// <summary>What the shutdown window shows, read from the catalogue version answer.</summary>
+internal sealed record ShutdownMessage(string Action, string Title, string Message, string? Link)
+{
+    private const string What = "the shutdown answer";
+
+    /// <summary>
+    /// Chinese locales read "data_cn", the others "data_en", each falling back to "data" (else an empty
+    /// object). "action", "title" and "msg" are read in that order; the first one missing and every one
+    /// after it read as empty.
+    /// </summary>
+    public static ShutdownMessage Read(object? resp, bool isCN)
+    {
+        var answer = BootAnswer.AsObject(resp, What);
+        OrderedDictionary<string, object?> message;
+        if (isCN && answer.TryGetValue("data_cn", out var cn)) message = BootAnswer.AsObject(cn, What + "'s \"data_cn\"");
+        else if (!isCN && answer.TryGetValue("data_en", out var en)) message = BootAnswer.AsObject(en, What + "'s \"data_en\"");
+        else if (answer.TryGetValue("data", out var data)) message = BootAnswer.AsObject(data, What + "'s \"data\"");
+        else message = new OrderedDictionary<string, object?>();
+
+        var action = BootAnswer.OptionalText(answer, "action", What);
+        var title = action is null ? null : BootAnswer.OptionalText(message, "title", What + "'s message");
+        var msg = title is null ? null : BootAnswer.OptionalText(message, "msg", What + "'s message");
+        var link = action == "update" ? BootAnswer.OptionalText(message, "link", What + "'s message") : null;
+        return new ShutdownMessage(action ?? "", title ?? "", msg ?? "", link);
+    }
 }

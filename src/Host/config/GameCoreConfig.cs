@@ -55,6 +55,8 @@ public static class GameCoreConfig
     internal const string ChannelCorvelIOSHW = "applehw";
     internal const string ChannelRussiaIOS = "dravine";
     internal const string ChannelAppleGlobal = "appleglobal";
+    // The desktop package: the text locale follows the player's choice, then the system's language.
+    internal const string ChannelDesktop = "desktop";
 
     /// <summary>Package version code: the package-version request header, compared with the tag file's entries.</summary>
     internal static readonly int BUNDLE_VERSION_CODE = HostSettings.Current.BundleVersionCode;

@@ -12,52 +12,41 @@ public static class FileSystem
     public static string GetPath(string path) => path;
 
     /// <summary>
+    /// The most bytes one <see cref="Unzip"/> may write, all entries together: the build setting
+    /// "unzipMaxBytes", given at start. The default keeps a hostile archive from filling the disk.
+    /// </summary>
+    internal static long UnzipMaxTotalBytes { get; set; } = Shared.BuildSettings.DefaultUnzipMaxBytes;
+
+    /// <summary>
+    /// The highest expansion an archive may have: the bytes written by <see cref="Unzip"/> over the archive's
+    /// compressed bytes (the build setting "unzipMaxRatio"). Checked once the archive expands to more than
+    /// <see cref="UnzipRatioFreeBytes"/>, so small files of one repeated byte still unpack.
+    /// </summary>
+    internal static double UnzipMaxRatio { get; set; } = Shared.BuildSettings.DefaultUnzipMaxRatio;
+
+    /// <summary>Below this many bytes written the expansion ratio is not checked.</summary>
+    internal static long UnzipRatioFreeBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>
     /// Extracts every entry of the ZIP archive at <paramref name="zipPath"/> into <paramref name="outputPath"/>
     /// (created as needed), then calls <paramref name="callback"/> with (true, ""). The whole archive is checked
-    /// before anything is written: an entry that would land outside the output directory, or whose target
-    /// already exists, fails the extraction with an error, and the callback is not called.
+    /// before anything is written; it is refused with an error, and the callback is not called, when an entry
+    /// would land outside the output directory (also through a symbolic link already there), when a target
+    /// already exists, when an entry is a symbolic link or its name holds a NUL, or when the entries declare
+    /// more than the size limits allow. Entries are streamed to disk; an entry that unpacks to more than it
+    /// declared, or whose checksum does not match, stops the extraction and the files written so far are
+    /// removed again.
     /// </summary>
     public static void Unzip(string zipPath, string outputPath, Action<bool, string>? callback)
     {
         ArgumentNullException.ThrowIfNull(zipPath);
         ArgumentNullException.ThrowIfNull(outputPath);
         var root = Path.GetFullPath(outputPath);
-        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
 
         using (var archive = ZipFile.OpenRead(zipPath))
         {
-            var files = new List<(ZipArchiveEntry Entry, string Target)>();
-            var directories = new List<string>();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var entry in archive.Entries)
-            {
-                var target = Path.GetFullPath(Path.Combine(root, entry.FullName));
-                var isDirectory = entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
-                var inside = target.StartsWith(rootWithSeparator, StringComparison.Ordinal)
-                             || (isDirectory && Path.TrimEndingDirectorySeparator(target) == Path.TrimEndingDirectorySeparator(root));
-                if (!inside)
-                    throw new IOException($"[Verdo][FileSystem] Unzip '{zipPath}': entry '{entry.FullName}' would land outside '{outputPath}'");
-                if (isDirectory)
-                {
-                    directories.Add(target);
-                    continue;
-                }
-                if (File.Exists(target) || Directory.Exists(target))
-                    throw new IOException($"[Verdo][FileSystem] Unzip '{zipPath}': the target of entry '{entry.FullName}' already exists: '{target}'");
-                if (!seen.Add(target))
-                    throw new IOException($"[Verdo][FileSystem] Unzip '{zipPath}': entry '{entry.FullName}' appears twice");
-                files.Add((entry, target));
-            }
-
-            Directory.CreateDirectory(root);
-            foreach (var dir in directories) Directory.CreateDirectory(dir);
-            foreach (var (entry, target) in files)
-            {
-                using var source = entry.Open();
-                using var buffer = new MemoryStream(entry.Length > int.MaxValue ? 0 : (int)entry.Length);
-                source.CopyTo(buffer);
-                AtomicFile.WriteAllBytes(target, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-            }
+            var plan = UnzipPlan.Check(archive, zipPath, outputPath, root);
+            plan.Extract();
         }
 
         callback?.Invoke(true, string.Empty);
@@ -82,11 +71,14 @@ public static class FileSystem
     /// <summary>The whole file; a missing file is an error.</summary>
     public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
-    /// <summary>Creates or replaces the file with exactly these bytes, atomically.</summary>
+    /// <summary>
+    /// Creates or replaces the file with exactly these bytes, atomically. The directory must exist: a missing
+    /// one is the caller's <see cref="DirectoryNotFoundException"/>, as for any other file write.
+    /// </summary>
     public static void WriteAllBytes(string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
-        AtomicFile.WriteAllBytes(path, bytes);
+        AtomicFile.WriteAllBytes(path, bytes, createDirectory: false);
     }
 }

@@ -45,6 +45,8 @@ public sealed partial class HttpClient
                 byte[]? last = null;
                 using (var archive = new ZipArchive(new MemoryStream(content, writable: false), ZipArchiveMode.Read))
                 {
+                    // Unpacked in memory: the same bounds as for an archive unpacked to disk.
+                    if (UnzipPlan.SizeProblem(archive) is { } problem) throw new InvalidDataException("the archive is refused: " + problem);
                     foreach (var entry in archive.Entries)
                     {
                         var bytes = ReadEntry(entry);

@@ -80,14 +80,21 @@ public sealed partial class HttpClient : Component
         SendAsync(new LuaRequest { method = "GET", url = url, headers = [], content = null }, callback);
 
     /// <summary>Starts the exchange for <paramref name="req"/>; the callback runs once, on a later frame.</summary>
-    public void SendAsync(LuaRequest req, Action<LuaResponse>? callback) => StartRoutine(WWWRequest(req, callback));
+    public void SendAsync(LuaRequest req, Action<LuaResponse>? callback) => StartRoutine(WWWRequest(req, callback, timeoutMs));
+
+    /// <summary>
+    /// As <see cref="SendAsync(LuaRequest, Action{LuaResponse}?)"/> with a time-out of its own: the boot's
+    /// requests wait less than a script's download may.
+    /// </summary>
+    internal void SendAsync(LuaRequest req, Action<LuaResponse>? callback, int requestTimeoutMs) =>
+        StartRoutine(WWWRequest(req, callback, requestTimeoutMs));
 
     /// <summary>The entry that scripts call; the same as <see cref="SendAsync"/>.</summary>
     public void LuaSendAsync(LuaRequest req, Action<LuaResponse>? callback) => SendAsync(req, callback);
 
-    private IEnumerator WWWRequest(LuaRequest req, Action<LuaResponse>? callback)
+    private IEnumerator WWWRequest(LuaRequest req, Action<LuaResponse>? callback, int requestTimeoutMs)
     {
-        var www = TryCreate(req, timeoutMs, out var startError);
+        var www = TryCreate(req, requestTimeoutMs, out var startError);
         if (www is null)
         {
             // Report on a later frame, as for any other failure: callers never hear back inside their own call.

@@ -33,6 +33,12 @@ public sealed class LuaManager : Component
     /// <summary>An entry script that replaces the scene's (the host's script-run mode); taken by the next manager created.</summary>
     internal static TextAsset? EntryOverride;
 
+    /// <summary>Told of every script error that leaves a host call into the scripts; the error goes on unchanged.</summary>
+    internal static event Action<LuaScriptException>? ScriptErrorRaised;
+
+    // The state scripts run in, for a termination request that arrives on another thread.
+    private static volatile LuaState? _runningState;
+
     // The host parts above the script runtime, given by start-up before the start scene loads.
     private static Action<LuaState>? _registerBindings;
     private static Type? _codeUpdaterType;
@@ -158,6 +164,15 @@ public sealed class LuaManager : Component
         ActiveLua();
     }
 
+    private static readonly Lazy<byte[]> ModuleSearchScript = new(() =>
+    {
+        using var stream = typeof(LuaManager).Assembly.GetManifestResourceStream("ModuleSearch.lua")
+                           ?? throw new InvalidOperationException(Prefix + "the module search script is missing from the host assembly");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    });
+
     private void CreateLuaEnvironment()
     {
         EngineLog.Info(Prefix + "CreateLuaEnvironment");
@@ -169,6 +184,7 @@ public sealed class LuaManager : Component
             lua.AddResolver(static name => Loader(ref name), nameof(Loader));
             lua.AddResolver(static name => AssetCodeLoader(ref name), nameof(AssetCodeLoader));
             lua.AddResolver(static name => PersistentCodeLoader(ref name), nameof(PersistentCodeLoader));
+            lua.Run(ModuleSearchScript.Value, "=[host] module search");
         }
         catch
         {
@@ -176,7 +192,24 @@ public sealed class LuaManager : Component
             throw;
         }
         LuaEnvironment = lua;
+        _runningState = lua;
         State = LuaHostState.Created;
+    }
+
+    /// <summary>
+    /// A termination request (a signal): when the scripts still run after <paramref name="grace"/> (a script
+    /// stuck in a loop keeps the frame loop from reaching the quit), the running script, and every script
+    /// call after it until the host shuts down, raises an error with <paramref name="reason"/>. An ordinary
+    /// quit is over within a frame, long before. Safe from any thread. The quit itself is the caller's to ask for.
+    /// </summary>
+    internal static void InterruptScripts(string reason, TimeSpan grace)
+    {
+        var lua = _runningState;
+        if (lua is null || lua.IsDisposed) return;
+        // No log line here: this runs on the signal's thread; the error the script raises is logged.
+        var message = Prefix + "script interrupted: " + reason;
+        // A state that is gone by then ignores the call.
+        _ = Task.Delay(grace).ContinueWith(_ => lua.Interrupt(message), TaskScheduler.Default);
     }
 
     /// <summary>Runs the entry script in the global environment and binds the script callbacks.</summary>
@@ -242,6 +275,10 @@ public sealed class LuaManager : Component
 
     protected override void OnDisabled()
     {
+        // Shutting down is the host's turn again: the scripts' own goodbye runs normally (a second
+        // termination request interrupts it as well).
+        var lua = LuaEnvironment;
+        if (lua is not null && !lua.IsDisposed && lua.IsInterrupted) lua.CancelInterrupt();
         foreach (var component in SceneObject.FindAll<DisposableBehaviour>(includeInactive: true)) component.LuaDispose();
         foreach (var handler in SceneObject.FindAll<LuaEventHandler>(includeInactive: true)) handler.ClearLuaEvent();
         try
@@ -261,6 +298,7 @@ public sealed class LuaManager : Component
     {
         foreach (var hook in _logHooks) EngineLog.RemoveReceiver(hook);
         _logHooks.Clear();
+        if (_runningState == LuaEnvironment) _runningState = null;
         LuaEnvironment?.Dispose();
         LuaEnvironment = null;
         State = LuaHostState.ShutDown;
@@ -282,6 +320,7 @@ public sealed class LuaManager : Component
     private void RestartNow()
     {
         if (IsDestroyed) return;
+        _runningState = null;
         LuaEnvironment?.Dispose();
         LuaEnvironment = null;
         CreateLuaEnvironment();
@@ -377,6 +416,7 @@ public sealed class LuaManager : Component
     private static bool Observe(LuaScriptException e, string where)
     {
         if (ScriptFailures.StopScriptsOnError) TryGetInstance()?.ClearHandles();
+        ScriptErrorRaised?.Invoke(e);
         ScriptFailures.Report(ScriptFailure.From(e, where));
         return false;
     }
@@ -408,7 +448,11 @@ public sealed class LuaManager : Component
             var downloaded = runtime.Paths.PersistentDataPath + "/s/" + Crypt.CryptSHA256String(slash);
             if (File.Exists(downloaded)) return ReadUnscrambled(downloaded);
         }
-        var packaged = runtime.Resources.Load<TextAsset>(slash + ".lua");
+        // Downloaded names are hashed from the lower-cased name, so "Core.Rng" finds "core/rng"; the package
+        // is searched the same way, or a module would be found or not depending on whether it was downloaded.
+        var file = PathCase.FindFile(runtime.Resources.Root, slash + ".lua");
+        if (file is null) return null;
+        var packaged = runtime.Resources.Load<TextAsset>(Path.GetRelativePath(runtime.Resources.Root, file).Replace('\\', '/'));
         // The packaged asset is cached: unscramble a copy, never its own bytes.
         return packaged is null ? null : Crypt.CryptBytes(packaged.Bytes);
     }
@@ -420,8 +464,9 @@ public sealed class LuaManager : Component
         var cut = fileName.LastIndexOf('/');
         var directories = fileName[..(cut + 1)];
         var last = fileName[(cut + 1)..];
-        var candidate = EngineRuntime.Current.Paths.PersistentDataPath + "/a/" + directories + Crypt.CryptSHA256String(last);
-        return File.Exists(candidate) ? ReadUnscrambled(candidate) : null;
+        // The file name is hashed lower-cased; the directories are matched without regard to case as well.
+        var candidate = PathCase.FindFile(EngineRuntime.Current.Paths.PersistentDataPath, "a/" + directories + Crypt.CryptSHA256String(last));
+        return candidate is null ? null : ReadUnscrambled(candidate);
     }
 
     /// <summary>Third resolver: the name hash of slash path + ".lua" directly in the persistent directory (the stored catalogue).</summary>

@@ -9,6 +9,12 @@ public static class HostStartup
     public const string StartScene = "Start";
 
     /// <summary>
+    /// For a termination signal (any thread), after asking the engine to quit: a script still running a
+    /// second later is interrupted, so the quit is reached even when a script loops.
+    /// </summary>
+    public static void InterruptScripts(string reason) => LuaManager.InterruptScripts(reason, TimeSpan.FromSeconds(1));
+
+    /// <summary>
     /// Fixes the build configuration from <paramref name="settings"/>, registers the host's component
     /// types, gives the script runtime the scripting interface and the boot components, and loads the start
     /// scene (or <paramref name="sceneName"/>), whose "Lua Manager" starts the host.
@@ -24,6 +30,8 @@ public static class HostStartup
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
         HostSettings.Provide(settings);
+        FileSystem.UnzipMaxTotalBytes = settings.UnzipMaxBytes;
+        FileSystem.UnzipMaxRatio = settings.UnzipMaxRatio;
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
         LuaManager.UseBindings(HostBindings.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();

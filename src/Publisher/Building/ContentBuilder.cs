@@ -25,6 +25,9 @@ public sealed record BuildOptions
 
     /// <summary>Extra tag-file members: a package version code and the tag that build gets.</summary>
     public IReadOnlyDictionary<int, string> VersionTags { get; init; } = new Dictionary<int, string>();
+
+    /// <summary>Private key file to sign the release with; null builds an unsigned release.</summary>
+    public string? SigningKeyFile { get; init; }
 }
 
 public enum FileChange { Unchanged, Added, Changed, Removed }
@@ -63,6 +66,7 @@ public sealed class ContentBuilder
         var baseUrl = options.BaseUrl is null ? null : CheckBaseUrl(options.BaseUrl);
         var latest = options.LatestVersion ?? settings.BundleVersionCode;
         CheckVersionTags(options.VersionTags);
+        var signer = options.SigningKeyFile is null ? null : ReleaseSigner.Load(options.SigningKeyFile, options.OutDir, options.PackageDir);
 
         var sources = ScriptSource.LoadAll(options.ScriptsDir);
         _log($"Building {sources.Count} script(s) from {options.ScriptsDir}");
@@ -74,6 +78,7 @@ public sealed class ContentBuilder
         var scripts = WriteScripts(tree, scrambler, sources, previousCatalogue);
         var removed = RemovedScripts(previousCatalogue, scripts);
         var (catalogueName, digestManifestName) = WriteCatalogue(tree, scrambler, scripts.Files);
+        if (signer is not null) WriteSignature(tree, signer, catalogueName, digestManifestName);
         WriteTagFiles(tree, latest, options.VersionTags);
         var (serverListTags, testServerListTags) = WriteServerLists(tree, baseUrl, options.VersionTags);
 
@@ -166,6 +171,18 @@ public sealed class ContentBuilder
         var catalogueName = CdnName(catalogue, ".txt");
         tree.Write(TreeLayout.CdnFolder + "/" + catalogueName, catalogue);
         return (catalogueName, digestManifestName);
+    }
+
+    /// <summary>The detached signature beside the catalogue, covering it and the digest manifest it names.</summary>
+    private void WriteSignature(OutputTree tree, ReleaseSigner signer, string catalogueName, string digestManifestName)
+    {
+        var catalogue = File.ReadAllBytes(TreeLayout.OnDisk(tree.Root, TreeLayout.CdnFolder + "/" + catalogueName));
+        var manifest = File.ReadAllBytes(TreeLayout.OnDisk(tree.Root, TreeLayout.CdnFolder + "/" + digestManifestName));
+        var relative = TreeLayout.CdnFolder + "/" + catalogueName + ReleaseSignature.Extension;
+        var path = TreeLayout.OnDisk(tree.Root, relative);
+        var existing = File.Exists(path) ? File.ReadAllText(path) : null;
+        tree.Write(relative, System.Text.Encoding.UTF8.GetBytes(signer.SignatureFor(catalogue, manifest, existing)));
+        _log($"Signed the release with the key {signer.PublicKey}");
     }
 
     /// <summary>One tag file per environment: the latest version, the tag below it and the extra version tags.</summary>
@@ -283,11 +300,17 @@ public sealed class ContentBuilder
         _ => "unchanged",
     };
 
+    /// <summary>
+    /// The game takes code only over HTTPS (plain HTTP from this machine alone), so a server list with any
+    /// other URL would strand every player at the boot.
+    /// </summary>
     private static string CheckBaseUrl(string value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
-            throw new PublishException($"Base URL '{value}' must be an absolute http or https URL without query or fragment");
+            throw new PublishException($"Base URL '{value}' must be an absolute https URL without query or fragment");
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            throw new PublishException($"Base URL '{value}' must use https: the game refuses plain http except from a loopback address (127.0.0.1, localhost, ::1)");
         return value.TrimEnd('/');
     }
 

@@ -36,8 +36,11 @@ public sealed class PublisherServer : IAsyncDisposable
     /// <summary>The first listening address without a trailing "/".</summary>
     public string BaseUrl => Addresses[0].TrimEnd('/');
 
-    /// <summary>Starts serving <paramref name="root"/> on <paramref name="urls"/> (port 0 picks a free port).</summary>
-    public static async Task<PublisherServer> StartAsync(string root, IReadOnlyList<string> urls, Action<string> log, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Starts serving <paramref name="root"/> on <paramref name="urls"/> (port 0 picks a free port), within
+    /// <paramref name="limits"/> (<see cref="ServerLimits.Default"/> when not given).
+    /// </summary>
+    public static async Task<PublisherServer> StartAsync(string root, IReadOnlyList<string> urls, Action<string> log, CancellationToken cancellationToken = default, ServerLimits? limits = null)
     {
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Published tree '{root}' does not exist; run 'build' first");
         if (urls.Count == 0) throw new ArgumentException("At least one URL to listen on is needed", nameof(urls));
@@ -48,7 +51,11 @@ public sealed class PublisherServer : IAsyncDisposable
         // The process that hosts the server owns Ctrl+C and termination signals (the console command, or the game).
         builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         builder.WebHost.UseUrls(urls.ToArray());
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            (limits ?? ServerLimits.Default).ApplyTo(k);
+        });
         var app = builder.Build();
 
         string? ownBaseUrl = null;

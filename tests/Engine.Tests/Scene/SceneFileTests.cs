@@ -43,6 +43,13 @@ public class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "fields": { "Target": { "$ref": "Z" } } } ] } ] }""", "no object 'Z'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "fields": { "Script": { "$res": "missing" } } } ] } ] }""", "no packaged resource 'missing'")]
     [InlineData("""{ "objects": [ { "name": "A" """, "is not valid JSON")]
+    // Members of the wrong JSON type: each used to escape as an unnamed InvalidOperationException.
+    [InlineData("""{ "objects": [ { "name": "A", "id": 5 } ] }""", "object '/A', field 'id': must be a text")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": {} } ] }""", "object '/A', field 'components'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ "Recorder" ] } ] }""", "object '/A': component #0 is not a JSON object")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "children": {} } ] } ] }""", "object '/A/B', field 'children'")]
+    [InlineData("""{ "objects": [ { "name": "A", "transform": [1, 2] } ] }""", "object '/A', field 'transform': must be an object")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "fields": { "Script": { "$res": 5 } } } ] } ] }""", "object '/A', field 'Script'")]
     public void BadFilesNameFileObjectAndFieldAndLeaveNothingBehind(string json, string expected)
     {
         new SceneObject("Before");

@@ -75,6 +75,10 @@ public sealed class PreferenceStoreKillTests : IDisposable
             Assert.StartsWith("text-" + n + "-", reopened.GetString("text"));
             Assert.Equal(n / 2f, reopened.GetFloat("half"));
             lastSeen = n;
+
+            // The next start clears the temporary file a kill in the middle of a save leaves behind.
+            _ = new AppPaths(_dir, _dir);
+            Assert.Equal([file], Directory.GetFiles(_dir));
         }
     }
 }

@@ -82,6 +82,66 @@ public sealed unsafe class GlyphAtlasTests
         Assert.Throws<ArgumentException>(() => GlyphAtlas.Pack([(-1, 10)]));
     }
 
+    // The native rasteriser follows every offset in the file without a bounds check: each of these made it
+    // read outside the buffer (the last one at once, the others now and then, taking the test host down).
+    [Theory]
+    [InlineData("text", "not a TrueType font")]
+    [InlineData("directory past the end", "table directory")]
+    [InlineData("cut off", "past the end")]
+    [InlineData("table far outside", "past the end")]
+    [InlineData("collection", "collection")]
+    public void A_damaged_or_foreign_font_file_is_refused_before_the_rasteriser_reads_it(string kind, string reason)
+    {
+        var font = File.ReadAllBytes(FontPath);
+        var bytes = kind switch
+        {
+            "text" => "plain text, no font at all"u8.ToArray(),
+            "directory past the end" => [0, 1, 0, 0, 0x6E, 0x20, 0, 0, 0, 0, 0, 0],
+            "cut off" => font[..(font.Length / 2)],
+            "collection" => [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 12],
+            _ => WithTableOffset(font, "head", 0x7FFFFFF0),
+        };
+        var path = Path.Combine(Path.GetTempPath(), "bad-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            Assert.Null(GlyphAtlas.Build(path, Size, [52], out var error));
+            Assert.Contains(reason, error);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // The check before the rasteriser must let every font the package ships through.
+    [Theory]
+    [InlineData("GameUI")]
+    [InlineData("FangZhengCuYuanJianTi_Adjusted")]
+    [InlineData("TaipeiSansTCBeta-Regular")]
+    [InlineData("palab_Adjusted")]
+    public void Every_packaged_font_passes_the_check(string name)
+    {
+        var path = Path.Combine(UITestHost.FindPackageDirectory(), "Resources", "Fonts", name + ".ttf");
+        var built = GlyphAtlas.Build(path, Size, [65, 66], out var error);
+        Assert.True(built.HasValue, error);
+        Release(built.Value.Font, built.Value.Atlas);
+    }
+
+    private static byte[] WithTableOffset(byte[] font, string tag, uint offset)
+    {
+        var copy = (byte[])font.Clone();
+        int tables = copy[4] << 8 | copy[5];
+        for (var i = 0; i < tables; i++)
+        {
+            var at = 12 + i * 16;
+            if (System.Text.Encoding.ASCII.GetString(copy, at, 4) != tag) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(at + 8), offset);
+            return copy;
+        }
+        throw new InvalidOperationException("no table " + tag);
+    }
+
     [Fact]
     public void A_file_that_is_not_a_font_gives_an_error()
     {

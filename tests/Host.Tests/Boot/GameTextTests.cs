@@ -21,6 +21,15 @@ public class GameTextTests
     [InlineData("pavlic", "", SystemLanguage.English, "", "en", "CN", "en_us")]
     [InlineData("", "", SystemLanguage.English, "", "zh", "HK", "zh_tw")]
     [InlineData("official", "", SystemLanguage.English, "", "US", "CN", "en_us")]
+    // The desktop package: the player's stored choice (one of the ten), else the system language, else English.
+    [InlineData("desktop", "", SystemLanguage.English, "", "US", "CN", "en_us")]
+    [InlineData("desktop", "", SystemLanguage.German, "", "US", "CN", "de_de")]
+    [InlineData("desktop", "", SystemLanguage.ChineseTraditional, "", "US", "CN", "zh_tw")]
+    [InlineData("desktop", "", SystemLanguage.Italian, "", "zh", "CN", "en_us")]
+    [InlineData("desktop", "", SystemLanguage.Unknown, "", "zh", "CN", "en_us")]
+    [InlineData("desktop", "", SystemLanguage.English, "ja_jp", "US", "CN", "ja_jp")]
+    [InlineData("desktop", "", SystemLanguage.Spanish, "xx_yy", "US", "CN", "es_es")]
+    [InlineData("desktop", "language:ru", SystemLanguage.German, "ja_jp", "US", "CN", "ru_ru")]
     public void Locale_rules_apply_in_order(string channel, string custom, SystemLanguage system, string stored,
         string deviceLanguage, string deviceCountry, string expected)
     {

@@ -148,6 +148,60 @@ public sealed class SdkLayerTests : IDisposable
         Assert.True(done(), "condition not reached in " + timeout);
     }
 
+    // An offline build never posts: without a bound its queue file grew on every run. Across two runs the
+    // newest events stay, the oldest go first, and dropping is logged.
+    [Theory]
+    [InlineData(5, 1024 * 1024)]   // the count bound
+    [InlineData(1000, 3500)]        // the byte bound: an event with its device facts takes about 1 KB
+    public void An_offline_queue_keeps_only_the_newest_events_within_its_bounds(int maxEvents, long maxBytes)
+    {
+        var lines = new List<string>();
+        LogReceiver receiver = (m, _, k) => { lock (lines) lines.Add(m); };
+        EngineLog.AddReceiver(receiver);
+        var padding = new string('x', 400);
+        var names = new List<string>();
+        try
+        {
+            foreach (var run in new[] { 0, 1 })
+            {
+                using var engine = NewEngine();
+                var sdk = AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", "https://collect.invalid")
+                {
+                    PostEvents = false, MaxQueuedEvents = maxEvents, MaxQueueBytes = maxBytes,
+                });
+                for (var i = 0; i < 4; i++)
+                {
+                    names.Add($"run{run}_event{i}");
+                    AnalyticsSdk.Track(names[^1], new Dictionary<string, object?> { ["pad"] = padding });
+                }
+                var kept = sdk.Pending.Select(e => e["#event_name"]!.GetValue<string>()).ToList();
+                Assert.Equal(names.TakeLast(kept.Count), kept);
+                Assert.InRange(kept.Count, 2, 5);
+                Assert.True(new FileInfo(sdk.QueuePath).Length <= maxBytes);
+            }
+        }
+        finally
+        {
+            EngineLog.RemoveReceiver(receiver);
+            SynchronizationContext.SetSynchronizationContext(null);
+        }
+        Assert.Contains(lines, l => l.StartsWith("[Analytics] queue full: dropped the ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Analytics_and_the_device_layer_report_one_device_id_from_one_file()
+    {
+        // The separate id file an earlier build of the analytics layer left behind goes.
+        Directory.CreateDirectory(Path.Combine(_temp, "persistent"));
+        File.WriteAllText(Path.Combine(_temp, "persistent", "device_id.txt"), Guid.NewGuid().ToString());
+        using var engine = NewEngine();
+        AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", "https://collect.invalid") { PostEvents = false });
+        Assert.Equal(Engine.Platform.DeviceFacts.Current.UniqueIdentifier, AnalyticsSdk.GetDeviceId());
+        var idFiles = Directory.GetFiles(engine.Paths.PersistentDataPath).Where(f => Path.GetFileName(f).StartsWith("device_id", StringComparison.Ordinal));
+        Assert.Single(idFiles);
+        SynchronizationContext.SetSynchronizationContext(null);
+    }
+
     private static async Task<WebApplication> Collector(RequestDelegate handler)
     {
         var app = LoopbackApp.Create();

@@ -30,8 +30,9 @@ public sealed class GameCoreConfigTests : IDisposable
     public void TheShippedSettingsReproduceTheBuildTable()
     {
         var shipped = BuildSettings.Load(Path.Combine(Repo.Package, "settings.json"));
+        // The desktop package ships with the desktop channel, so its boot texts follow the player's system.
         Assert.Equal(
-            ("tovn", GameCoreConfig.ChannelCorvelGatrix, "1.6.5", 165, "com.tovn.mbqe"),
+            ("tovn", GameCoreConfig.ChannelDesktop, "1.6.5", 165, "com.tovn.mbqe"),
             (shipped.EnvironmentName, shipped.ChannelId, shipped.ClientVersion, shipped.BundleVersionCode, shipped.AppId));
         Assert.Equal(
             (false, false, false, false, false, false, false, true),

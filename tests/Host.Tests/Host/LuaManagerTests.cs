@@ -147,6 +147,33 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(3, _host.LogLines.Count(l => l == "entry ran"));
     }
 
+    // The kept handle belongs to the state Restart replaced; the new scripts read it as nothing and can set their own.
+    [Fact]
+    public void AfterRestartTheNewScriptsReadTheKeptLuaBISendAsNilAndCanReplaceIt()
+    {
+        _host.Start("""
+            local m = CLR.LuaManager.Instance
+            local ok, kept = pcall(function() return m.LuaBISend end)
+            readOk, keptIsNil = ok, kept == nil
+            if not ok then readError = tostring(kept) end
+            m.LuaBISend = m.LuaBISend or function(k, j) end
+            """);
+        _host.Frames(1);
+        var manager = _host.Manager;
+        var first = manager.LuaBISend;
+        Assert.NotNull(first);
+
+        manager.Restart();
+        _host.Frames(1);
+        Assert.Null(Lua.GetGlobal<string?>("readError"));
+        Assert.True(Lua.GetGlobal<bool>("readOk"));
+        Assert.True(Lua.GetGlobal<bool>("keptIsNil"));
+        Assert.NotSame(first, manager.LuaBISend);
+        Lua.Run("CLR.LuaManager.Instance.LuaBISend = function(k, j) sent = k .. '|' .. j end", "test");
+        manager.BISend("after", "restart");
+        Assert.Equal("after|restart", Lua.GetGlobal<string>("sent"));
+    }
+
     [Fact]
     public void BISendLogsAndReachesTheScriptsHandler()
     {

@@ -36,6 +36,7 @@ public sealed class LuaScriptRunTests : IDisposable
     [Theory]
     [InlineData("host_interface.lua")]
     [InlineData("board_patterns.lua")]
+    [InlineData("platform_services.lua")]
     public void TheScriptingInterfaceChecksPassFromLua(string script)
     {
         var (code, stdout, stderr) = RunGame("--lua", Script(script));

@@ -72,4 +72,49 @@ public sealed class ResolverTests : IDisposable
         Assert.Equal("return 'persistent'", Encoding.UTF8.GetString(LuaManager.PersistentCodeLoader(ref name)!));
         Assert.Null(LuaManager.Loader(ref name));
     }
+
+    // Downloaded names are hashed lower-cased, so every lookup ignores letter case, or whether a module is
+    // found would depend on whether it happened to be downloaded.
+    [Theory]
+    [InlineData(Place.Downloaded, "downloaded")]
+    [InlineData(Place.Packaged, "packaged")]
+    [InlineData(Place.AssetCopy, "asset copy")]
+    [InlineData(Place.PersistentTop, "persistent")]
+    public void EveryLookupIgnoresLetterCase(Place where, string expected)
+    {
+        Put(where, "core.rng");
+        _host.Start("local ok, r = pcall(require, 'Core.Rng'); result = ok and r or 'missing: ' .. tostring(r)");
+        _host.Frames(1);
+        Assert.Equal(expected, _host.Manager.LuaEnvironment!.GetGlobal<string>("result"));
+    }
+
+    // After the host's resolvers only package.preload may give a module: Lua's own searchers would take
+    // source files or native libraries from the working directory, bypassing the code update.
+    [Fact]
+    public void NoModuleComesFromTheWorkingDirectoryButPreloadedOnesStillDo()
+    {
+        var name = "cwd_probe_" + Guid.NewGuid().ToString("N")[..8];
+        var planted = Path.Combine(Environment.CurrentDirectory, name + ".lua");
+        File.WriteAllText(planted, "return 'from the working directory'");
+        try
+        {
+            _host.Start($$"""
+                package.preload['pre.made'] = function() return 'preloaded' end
+                local ok, r = pcall(require, '{{name}}')
+                planted = ok and r or 'refused: ' .. tostring(r)
+                preloaded = require('pre.made')
+                searchers, cpath = #package.searchers, package.cpath
+                """);
+            _host.Frames(1);
+            var lua = _host.Manager.LuaEnvironment!;
+            Assert.StartsWith("refused: ", lua.GetGlobal<string>("planted"));
+            Assert.Equal("preloaded", lua.GetGlobal<string>("preloaded"));
+            Assert.Equal(2, lua.GetGlobal<int>("searchers"));
+            Assert.Equal("", lua.GetGlobal<string>("cpath"));
+        }
+        finally
+        {
+            File.Delete(planted);
+        }
+    }
 }

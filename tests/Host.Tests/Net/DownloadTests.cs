@@ -103,6 +103,7 @@ public sealed class DownloadTests : IClassFixture<LoopbackServer>, IDisposable
         { "/files/absent", 1 },
         { "/files/broken.zip", 1 },       // not an archive
         { "/files/broken.zip", 3 },
+        { "/files/bomb.zip", 1 },         // expands a thousandfold: refused before it is unpacked in memory
         { "/files/error", 2 },            // 500
         { "closed", 0 },                  // no response at all
     };
@@ -113,6 +114,7 @@ public sealed class DownloadTests : IClassFixture<LoopbackServer>, IDisposable
     {
         _server.Serve("/files/broken.zip", Encoding.UTF8.GetBytes("PK but not really an archive"));
         _server.Serve("/files/error", Encoding.UTF8.GetBytes("oops"), status: 500);
+        _server.Serve("/files/bomb.zip", Zip(("zeros.bin", new byte[8 << 20])));
         var url = what == "closed" ? "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/x" : _server.Url(what);
         var path = Path.Combine(_h.Root, "keep.bin");
         File.WriteAllText(path, "precious");

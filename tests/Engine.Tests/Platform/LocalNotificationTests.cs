@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using Engine.Platform;
+using Tmds.DBus.Protocol;
+
+namespace Engine.Tests.Platform;
+
+/// <summary>
+/// The local-notification service: scheduled notifications kept across runs, shown when due (also at the
+/// start after they fell due while the game was closed), cancelled; the toast fallback without a session
+/// bus, and the desktop notification service on a private session bus.
+/// </summary>
+public sealed class LocalNotificationTests : IDisposable
+{
+    private static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 0, 0, TimeSpan.Zero);
+
+    private readonly string _root = Directory.CreateTempSubdirectory("notify-test-").FullName;
+    private readonly List<string> _log = new();
+    private readonly LogReceiver _receiver;
+    private EngineRuntime? _runtime;
+
+    public LocalNotificationTests()
+    {
+        EngineLog.EchoToConsole = false;
+        _receiver = (m, _, _) => { lock (_log) _log.Add(m); };
+        EngineLog.AddReceiver(_receiver);
+    }
+
+    public void Dispose()
+    {
+        _runtime?.Dispose();
+        EngineLog.RemoveReceiver(_receiver);
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string StoreFile => Path.Combine(_root, "data", LocalNotificationService.FileName);
+
+    /// <summary>Starts the game (a new engine over the same data directory), closing the one before.</summary>
+    private LocalNotificationService StartGame(INotificationPresenter presenter, Clock clock)
+    {
+        _runtime?.Dispose();
+        _runtime = EngineRuntime.Create(new EngineOptions
+        {
+            PackageDirectory = Path.Combine(_root, "package"),
+            PersistentDirectory = Path.Combine(_root, "data"),
+            VirtualRealTime = true,
+        });
+        var service = LocalNotificationService.Install(presenter, clock);
+        service.RegisterChannel(new NotificationChannel { Id = "channel_id", Importance = NotificationImportance.High });
+        return service;
+    }
+
+    private void Frame() => _runtime!.RunFrame(1f / 60f);
+
+    private static LocalNotification At(Clock clock, double seconds, string text = "body") =>
+        new() { Title = "Gems", Text = text, FireTime = clock.GetLocalNow().LocalDateTime.AddSeconds(seconds) };
+
+    [Fact]
+    public void A_notification_due_while_the_game_was_closed_is_shown_at_the_next_start_and_one_not_due_waits()
+    {
+        var clock = new Clock(Start);
+        var first = new RecordingPresenter();
+        var service = StartGame(first, clock);
+        service.SendNotification(At(clock, 3600, "in an hour"), "channel_id");
+        service.SendNotification(At(clock, 3 * 86400, "in three days"), "channel_id");
+        Frame();
+        Assert.Empty(first.Shown);
+
+        clock.Now = Start.AddHours(5); // the game is closed meanwhile
+        var next = new RecordingPresenter();
+        service = StartGame(next, clock);
+        Assert.Equal(2, service.Scheduled.Count);
+        Frame();
+        Assert.Equal(["Gems: in an hour"], next.Shown);
+        Assert.Equal(["in three days"], service.Scheduled.Select(n => n.Text));
+
+        // What was shown is not shown again at the start after.
+        var third = new RecordingPresenter();
+        StartGame(third, clock);
+        Frame();
+        Assert.Empty(third.Shown);
+    }
+
+    [Fact]
+    public void Two_equal_notifications_are_two_and_CancelAll_leaves_nothing_to_show_and_closes_the_shown_ones()
+    {
+        var clock = new Clock(Start);
+        var presenter = new RecordingPresenter();
+        var service = StartGame(presenter, clock);
+        var now = service.SendNotification(At(clock, 0), "channel_id");
+        Frame();
+        var a = service.SendNotification(At(clock, 60), "channel_id");
+        var b = service.SendNotification(At(clock, 60), "channel_id");
+        Assert.NotEqual(a, b);
+        Assert.Equal(2, service.Scheduled.Count);
+
+        service.CancelAll();
+        Assert.Equal([now], presenter.Closed);
+        clock.Now = Start.AddMinutes(5);
+        Frame();
+        Assert.Equal(["Gems: body"], presenter.Shown);
+        Assert.Empty(StartGame(new RecordingPresenter(), clock).Scheduled);
+    }
+
+    [Fact]
+    public void Sending_on_a_channel_that_was_never_registered_is_refused()
+    {
+        var clock = new Clock(Start);
+        var service = StartGame(new RecordingPresenter(), clock);
+        Assert.Throws<ArgumentException>(() => service.SendNotification(At(clock, 1), "other"));
+        Assert.Empty(service.Scheduled);
+    }
+
+    [Fact]
+    public void A_damaged_store_is_kept_aside_with_an_error_line_and_the_service_starts_empty()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StoreFile)!);
+        File.WriteAllText(StoreFile, """{"scheduled":[{"id":1}]""");
+        var service = StartGame(new RecordingPresenter(), new Clock(Start));
+        Assert.Empty(service.Scheduled);
+        Assert.Equal("""{"scheduled":[{"id":1}]""", File.ReadAllText(StoreFile + ".damaged"));
+        Assert.Contains(_log, l => l.Contains("the notification file is damaged"));
+    }
+
+    [Fact]
+    public void Without_a_session_bus_a_due_notification_is_a_toast_and_a_log_line()
+    {
+        Assert.Null(DBusNotificationPresenter.TryConnect("unix:path=" + Path.Combine(_root, "no-bus")));
+        Assert.Contains(_log, l => l.StartsWith("[Notification] no desktop notification service on the session bus", StringComparison.Ordinal));
+
+        var clock = new Clock(Start);
+        var service = StartGame(new ToastNotificationPresenter(), clock);
+        service.SendNotification(At(clock, 0, "Come back"), "channel_id");
+        Frame();
+        Assert.Equal("Gems\nCome back", ToastQueue.Current.Visible[^1].Text);
+        Assert.Contains("[Notification] Gems: Come back", _log);
+    }
+
+    [Fact]
+    public void On_a_session_bus_notifications_go_to_the_desktop_notification_service_and_are_closed_by_CancelAll()
+    {
+        using var bus = PrivateBus.Start(_root);
+        using var server = FakeNotificationServer.Start(bus.Address);
+        using var presenter = DBusNotificationPresenter.TryConnect(bus.Address, "Gem Garden");
+        Assert.NotNull(presenter);
+        Assert.Equal("test notifications by tests", presenter.Server);
+
+        var clock = new Clock(Start);
+        var service = StartGame(presenter, clock);
+        service.SendNotification(At(clock, 0, "Come back"), "channel_id");
+        Frame();
+        var notify = server.Next();
+        Assert.Equal("Notify Gem Garden|Gems|Come back|urgency=1", notify);
+        WaitUntil(() => presenter.HasServerId(1));
+        service.CancelAll();
+        Assert.Equal("CloseNotification 7", server.Next());
+    }
+
+    private static void WaitUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("the bus did not answer");
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>The device clock, set by the test.</summary>
+    private sealed class Clock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = now;
+
+        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
+    }
+
+    private sealed class RecordingPresenter : INotificationPresenter
+    {
+        public List<string> Shown { get; } = new();
+        public List<int> Closed { get; } = new();
+        public string Description => "a recording";
+        public void Show(int id, string title, string text, int importance) => Shown.Add(title + ": " + text);
+        public void Close(int id) => Closed.Add(id);
+        public void Dispose() { }
+    }
+
+    /// <summary>A session bus of the test's own: dbus-daemon on a socket in the test's directory.</summary>
+    private sealed class PrivateBus : IDisposable
+    {
+        private readonly Process _daemon;
+
+        private PrivateBus(Process daemon, string address)
+        {
+            _daemon = daemon;
+            Address = address;
+        }
+
+        public string Address { get; }
+
+        public static PrivateBus Start(string dir)
+        {
+            const string daemon = "/usr/bin/dbus-daemon";
+            Assert.True(File.Exists(daemon), "dbus-daemon is not installed (.ci/run installs Debian's dbus-daemon)");
+            var socket = Path.Combine(dir, "bus");
+            var start = new ProcessStartInfo(daemon) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "--session", "--nofork", "--print-address=1", "--address=unix:path=" + socket }) start.ArgumentList.Add(a);
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            var address = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon printed no address");
+            return new PrivateBus(process, address.Trim());
+        }
+
+        public void Dispose()
+        {
+            try { _daemon.Kill(); } catch (InvalidOperationException) { }
+            _daemon.WaitForExit(5000);
+            _daemon.Dispose();
+        }
+    }
+
+    /// <summary>Stands in for the desktop's notification daemon on the private bus and records the calls it gets.</summary>
+    private sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
+    {
+        private readonly DBusConnection _connection;
+        private readonly System.Collections.Concurrent.BlockingCollection<string> _calls = new();
+
+        private FakeNotificationServer(DBusConnection connection) => _connection = connection;
+
+        public string Path => DBusNotificationPresenter.ObjectPath;
+
+        public bool HandlesChildPaths => false;
+
+        public static FakeNotificationServer Start(string address)
+        {
+            var connection = new DBusConnection(address);
+            var server = new FakeNotificationServer(connection);
+            Task.Run(async () =>
+            {
+                await connection.ConnectAsync();
+                connection.AddMethodHandler(server);
+                await connection.RequestNameAsync(DBusNotificationPresenter.ServiceName);
+            }).Wait(TimeSpan.FromSeconds(10));
+            return server;
+        }
+
+        public string Next() => _calls.TryTake(out var call, TimeSpan.FromSeconds(10)) ? call : throw new TimeoutException("no call reached the server");
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            var reader = request.GetBodyReader();
+            switch (request.MemberAsString)
+            {
+                case "GetServerInformation":
+                {
+                    using var writer = context.CreateReplyWriter("ssss");
+                    writer.WriteString("test notifications");
+                    writer.WriteString("tests");
+                    writer.WriteString("1");
+                    writer.WriteString("1.2");
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                case "Notify":
+                {
+                    var app = reader.ReadString();
+                    reader.ReadUInt32();
+                    reader.ReadString();
+                    var summary = reader.ReadString();
+                    var body = reader.ReadString();
+                    reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    _calls.Add($"Notify {app}|{summary}|{body}|urgency={hints["urgency"].GetByte()}");
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(7);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                case "CloseNotification":
+                {
+                    _calls.Add("CloseNotification " + reader.ReadUInt32());
+                    using var writer = context.CreateReplyWriter(null);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                default:
+                    context.ReplyUnknownMethodError();
+                    break;
+            }
+            return ValueTask.CompletedTask;
+        }
+
+        public void Dispose() => _connection.Dispose();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Security.Cryptography;
+using System.Text;
+using Shared.Formats;
+
+namespace Shared.Tests.Formats;
+
+public class ReleaseSignatureTests
+{
+    private static readonly byte[] Catalogue = Encoding.UTF8.GetBytes("return {\n  [\"Scripts/main\"] = \"a.bin\",\n}\n");
+    private static readonly byte[] Manifest = [1, 2, 3, 4, 5];
+
+    [Fact]
+    public void A_signature_verifies_for_its_release_and_its_key_only()
+    {
+        var (pem, publicKey) = ReleaseSignature.CreateKey();
+        var (_, otherPublicKey) = ReleaseSignature.CreateKey();
+        var signature = ReleaseSignature.Sign(pem, Catalogue, Manifest);
+
+        Assert.True(ReleaseSignature.Verify(publicKey, signature, Catalogue, Manifest));
+        Assert.Equal(publicKey, ReleaseSignature.PublicKeyOf(pem));
+        Assert.False(ReleaseSignature.Verify(otherPublicKey, signature, Catalogue, Manifest));
+        var catalogue = (byte[])Catalogue.Clone();
+        catalogue[^3] ^= 1;
+        Assert.False(ReleaseSignature.Verify(publicKey, signature, catalogue, Manifest));
+        Assert.False(ReleaseSignature.Verify(publicKey, signature, Catalogue, [1, 2, 3, 4, 6]));
+        // Catalogue and manifest cannot trade places.
+        Assert.False(ReleaseSignature.Verify(publicKey, ReleaseSignature.Sign(pem, Manifest, Catalogue), Catalogue, Manifest));
+        // The digests alone verify the same signature (a content-addressed name gives the manifest's).
+        Assert.True(ReleaseSignature.Verify(publicKey, signature, Convert.ToHexStringLower(SHA256.HashData(Catalogue)), Convert.ToHexString(SHA256.HashData(Manifest))));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not base64 !")]
+    [InlineData("AAAA")]
+    public void Malformed_signature_texts_do_not_verify(string text)
+    {
+        var (_, publicKey) = ReleaseSignature.CreateKey();
+        Assert.False(ReleaseSignature.Verify(publicKey, text, Catalogue, Manifest));
+    }
+
+    [Fact]
+    public void Keys_of_another_curve_or_form_are_refused()
+    {
+        using var p384 = ECDsa.Create(ECCurve.NamedCurves.nistP384);
+        Assert.Throws<SignatureFormatException>(() => ReleaseSignature.CheckPublicKey(Convert.ToBase64String(p384.ExportSubjectPublicKeyInfo())));
+        Assert.Throws<SignatureFormatException>(() => ReleaseSignature.PublicKeyOf(p384.ExportPkcs8PrivateKeyPem()));
+        Assert.Throws<SignatureFormatException>(() => ReleaseSignature.CheckPublicKey("bm90IGEga2V5"));
+        Assert.Throws<SignatureFormatException>(() => ReleaseSignature.PublicKeyOf("-----BEGIN NOTHING-----"));
+    }
+}
