@@ -21,17 +21,13 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
         """;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("error-screen-").FullName;
-    private EngineRuntime? _runtime;
+    private BootRun? _boot;
     private Published? _cdn;
-    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _log = new();
-    private LogReceiver? _receiver;
 
     public void Dispose()
     {
-        _runtime?.Dispose();
-        if (_receiver is not null) EngineLog.RemoveReceiver(_receiver);
+        _boot?.Dispose();
         _cdn?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        SynchronizationContext.SetSynchronizationContext(null);
         ScriptFailures.StopScriptsOnError = false;
         Directory.Delete(_dir, true);
     }
@@ -41,28 +37,17 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
     {
         var file = Path.Combine(_dir, "entry.lua");
         File.WriteAllText(file, entry);
-        EngineLog.EchoToConsole = false;
-        _receiver = (message, _, kind) => _log.Enqueue(kind + " " + message);
-        EngineLog.AddReceiver(_receiver);
-        _runtime = EngineRuntime.Create(new EngineOptions
-        {
-            PackageDirectory = fixture.PackageDir,
-            PersistentDirectory = Path.Combine(_dir, "data"),
-            VirtualRealTime = true,
-        });
-        UISystem.InstallHeadless(_runtime, 720, 1280);
+        ErrorScreen? screen = null;
         ScriptFailures.StopScriptsOnError = true;
-        var screen = ErrorScreen.Create();
         // The build settings are fixed once per process: the same as every boot test's.
-        HostStartup.Configure(_runtime, fixture.Settings, file);
-        GameCoreConfig.tag = "";
-        GameCoreConfig.UrlJson = "";
-        return screen;
+        _boot = new BootRun(fixture, Path.Combine(_dir, "data"), entryScript: file, beforeHost: () => screen = ErrorScreen.Create());
+        return screen!;
     }
 
+    // The script run asks to quit at its first error; these frames go on past that, as the window would.
     private void Step(int frames)
     {
-        for (var i = 0; i < frames; i++) _runtime!.RunFrame(1f / 60f);
+        for (var i = 0; i < frames; i++) _boot!.Runtime.RunFrame(1f / 60f);
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; the boot's answers arrive in real time.</summary>
@@ -71,8 +56,8 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "no " + what + ":\n" + string.Join("\n", _log.TakeLast(12)));
-            _runtime!.RunFrame(1f / 60f);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "no " + what + ":\n" + string.Join("\n", _boot!.Log.TakeLast(12)));
+            Step(1);
             Thread.Sleep(1);
         }
     }
