@@ -19,8 +19,10 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// Uses DISPLAY when set, otherwise starts an Xvfb screen of its own for this process. Xvfb picks the
-/// display number itself (-displayfd), so test runs started side by side never share, or lose, a display.
+/// Uses DISPLAY when set, otherwise starts an Xvfb screen of its own for this process, on a display number
+/// drawn at random from a wide range: test runs on one machine may share /tmp (where X servers keep their
+/// locks) without seeing each other's processes, and one taking another's low, "free" number would take
+/// its display away mid-run.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -35,23 +37,32 @@ internal sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var info = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            info.ArgumentList.Add(a);
-        _xvfb = Process.Start(info)!;
-        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) ServerLog.Enqueue(e.Data); };
-        _xvfb.BeginErrorReadLine();
-        var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start a display:\n" + string.Join("\n", ServerLog));
-        // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
-        SetEnv("DISPLAY", ":" + number.Trim());
-        // Opened only once a client gets through: the window library crashes where it finds no display.
-        var watch = Stopwatch.StartNew();
-        while (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is { } missing)
+        for (var attempt = 0; attempt < 10 && _xvfb is null; attempt++)
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
-                throw new InvalidOperationException(missing + ":\n" + string.Join("\n", ServerLog));
-            Thread.Sleep(50);
+            var number = Random.Shared.Next(1000, 60000);
+            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            var info = new ProcessStartInfo(Xvfb!) { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                info.ArgumentList.Add(a);
+            var xvfb = Process.Start(info)!;
+            xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) ServerLog.Enqueue(e.Data); };
+            xvfb.BeginErrorReadLine();
+            // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
+            SetEnv("DISPLAY", ":" + number);
+            // Used only once a client gets through: the window library crashes where it finds no display.
+            var watch = Stopwatch.StartNew();
+            while (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is not null && !xvfb.HasExited && watch.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(50);
+            if (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is null && !xvfb.HasExited)
+            {
+                _xvfb = xvfb;
+                break;
+            }
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+            UnsetDisplay();
         }
+        if (_xvfb is null) throw new InvalidOperationException("Xvfb did not start a display:\n" + string.Join("\n", ServerLog));
     }
 
     /// <summary>What the server said on its standard error.</summary>
@@ -75,11 +86,13 @@ internal sealed class VirtualDisplay : IDisposable
         if (!_xvfb.HasExited) _xvfb.Kill(entireProcessTree: true);
         _xvfb.Dispose();
         // The display is gone: the next window test starts one of its own.
-        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
-        {
-            NativeUnsetEnv(name);
-            Environment.SetEnvironmentVariable(name, null);
-        }
+        UnsetDisplay();
+    }
+
+    private static void UnsetDisplay()
+    {
+        NativeUnsetEnv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
     }
 }
 
