@@ -17,8 +17,12 @@ public static class DesktopHost
 
     private static RaylibBackend? _backend;
 
-    /// <summary>Opens the window and installs the UI, input and drawing services. Call once, before loading scenes.</summary>
-    public static RaylibBackend Open(EngineRuntime runtime, string title, int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>
+    /// Opens the window and installs the UI, input and drawing services. Call once, before loading scenes.
+    /// Without a size the window takes the default shape, fitted to the screen (<see cref="FitToScreen"/>);
+    /// a size given is used as it is.
+    /// </summary>
+    public static RaylibBackend Open(EngineRuntime runtime, string title, int? width = null, int? height = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (_backend is not null) throw new InvalidOperationException("The window is already open");
@@ -26,17 +30,77 @@ public static class DesktopHost
         if (WindowLibraryGuard.MissingDisplay() is { } reason) throw new InvalidOperationException("The window cannot be opened: " + reason);
         WindowLibraryGuard.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
         // Vsync is only a hint (a virtual display ignores it): cap the frame rate so the game runs at 60 fps anyway.
         Raylib.SetTargetFPS(60);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(180, 320);
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width is null && height is null && mw > 0 && mh > 0)
+        {
+            var (w, h) = FitToScreen(DefaultWidth, DefaultHeight, mw, mh);
+            if (w != DefaultWidth || h != DefaultHeight) Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the UI's cancel key, not a way out
         _backend = new RaylibBackend();
         UISystem.Install(runtime, _backend);
         runtime.SetService<ISystemServices>(new DesktopSystemServices());
         runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
+        OpenSound(runtime);
         return _backend;
+    }
+
+    /// <summary>The share of the screen a window may take: room for the task bar and the title bar.</summary>
+    public const double WorkArea = 0.9;
+
+    /// <summary>
+    /// The window size for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>: the
+    /// preferred size's shape (portrait 9:16 by default), as large as the preferred size allows, never larger
+    /// than the work area of the screen.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int preferredWidth, int preferredHeight, int screenWidth, int screenHeight)
+    {
+        var maxW = (int)(screenWidth * WorkArea);
+        var maxH = (int)(screenHeight * WorkArea);
+        var aspect = (double)preferredWidth / preferredHeight;
+        var h = Math.Min(preferredHeight, maxH);
+        var w = (int)Math.Round(h * aspect);
+        if (w > maxW)
+        {
+            w = maxW;
+            h = (int)Math.Round(w / aspect);
+        }
+        return (Math.Max(180, w), Math.Max(320, h));
+    }
+
+    /// <summary>Whether the window is open (false in headless runs).</summary>
+    public static bool IsWindowOpen => _backend is not null;
+
+    /// <summary>Whether the window covers the whole screen.</summary>
+    public static bool IsFullscreen => _backend is not null && (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+
+    /// <summary>Switches the window to fullscreen or back; nothing without a window.</summary>
+    public static void SetFullscreen(bool on)
+    {
+        if (_backend is not null && IsFullscreen != on) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>F9 and Alt+Enter switch between the window and fullscreen.</summary>
+    private static void ToggleFullscreenOnKey()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F9) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) SetFullscreen(!IsFullscreen);
+    }
+
+    /// <summary>Sound through the device when there is one; otherwise the silent output, which says why in the log.</summary>
+    private static void OpenSound(EngineRuntime runtime)
+    {
+        if (runtime.GetService<Engine.Audio.AudioSystem>() is not null) return;
+        var device = RaylibAudioOutput.TryOpen(48000, out var reason);
+        Engine.Audio.AudioSystem.Install(runtime, device ?? (Engine.Audio.IAudioOutput)new Engine.Audio.SilentAudioOutput(),
+            silentReason: device is null ? reason : null);
     }
 
     /// <summary>
@@ -57,6 +121,7 @@ public static class DesktopHost
             {
                 if (frames is { } f && ran >= f) break;
                 if (seconds is { } s && elapsed >= s - 1e-6) break;
+                ToggleFullscreenOnKey();
                 perFrame?.Invoke();
                 // The first frame has no previous frame time; long stalls are capped so the game does not jump.
                 var dt = ran == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -130,9 +195,13 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
         var h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, h - mouse.Y);
-        for (var b = 0; b < 3; b++) state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        for (var b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            state.SetMouseButton(b, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
+        }
         state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
-        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key), Raylib.IsKeyReleased(key));
         var ch = Raylib.GetCharPressed();
         if (ch != 0)
         {

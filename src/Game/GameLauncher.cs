@@ -140,9 +140,20 @@ public static class GameLauncher
         // start scene loads so its UI finds the services.
         if (windowed)
         {
+            int? width = null, height = null;
+            if (options.WindowSize is { } size)
+            {
+                var parts = size.Split('x');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 180 || h < 180)
+                {
+                    Console.Error.WriteLine($"--window wants WIDTHxHEIGHT of at least 180x180, not '{size}'");
+                    return ExitStartFailed;
+                }
+                (width, height) = (w, h);
+            }
             try
             {
-                DesktopHost.Open(runtime, settings.AppTitle);
+                DesktopHost.Open(runtime, settings.AppTitle, width, height);
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {

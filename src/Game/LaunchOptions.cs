@@ -30,4 +30,7 @@ public sealed class LaunchOptions
 
     /// <summary>The in-game log viewer (F12) is available even where the build settings leave it off.</summary>
     public bool LogViewer { get; init; }
+
+    /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
+    public string? WindowSize { get; init; }
 }

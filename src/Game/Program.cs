@@ -18,6 +18,7 @@ public static class Program
         var cdn = new Option<string?>("--cdn") { Description = "Boot against an external publisher at this base URL" };
         var scene = new Option<string?>("--scene") { Description = "Start another scene of the package (e.g. Gallery)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (needs the window)" };
+        var window = new Option<string?>("--window") { Description = "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)" };
         var lua = new Option<string?>("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
         var verbose = new Option<bool>("--verbose") { Description = "Echo every log line to the console, with stack traces" };
         var noReload = new Option<bool>("--no-reload") { Description = "Do not reload changed scripts while the game runs" };
@@ -26,7 +27,7 @@ public static class Program
 
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, lua, verbose, noReload, holdBoot, logViewer,
+            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, window, lua, verbose, noReload, holdBoot, logViewer,
         };
         root.SetAction(result =>
         {
@@ -53,6 +54,7 @@ public static class Program
                 NoReload = result.GetValue(noReload),
                 HoldBoot = result.GetValue(holdBoot),
                 LogViewer = result.GetValue(logViewer),
+                WindowSize = result.GetValue(window),
             });
         });
         var parse = root.Parse(args);

@@ -18,6 +18,10 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
     [Theory]
     [InlineData("game_rules.lua")]
     [InlineData("game_save.lua")]
+    [InlineData("game_goals.lua")]
+    // Every level played by the simulator's bots; prints the table of win rates kept in docs/game.md.
+    [InlineData("game_balance.lua")]
+    [InlineData("game_sound.lua")]
     // The whole game also reports its loading key points and the analytics events of a level.
     [InlineData("game_play.lua", "LoadingProgress.SetKeyPoint: Login", "LoadingProgress.SetKeyPoint: GetUserData",
         "LoadingProgress.SetKeyPoint: GetExtraData", "发送事件: level_start", "发送事件: level_end", "[Save] the progress file")]

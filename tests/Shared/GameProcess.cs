@@ -12,11 +12,11 @@ public static class GameProcess
     }
 
     /// <summary>
-    /// Runs Game.dll with --headless --package PACKAGE (this checkout's unless given) and --data DATA plus
-    /// <paramref name="args"/>; fails after the time limit.
+    /// Runs Game.dll with --headless (unless <paramref name="headless"/> is false: the window) --package PACKAGE
+    /// (this checkout's unless given) and --data DATA plus <paramref name="args"/>; fails after the time limit.
     /// </summary>
     public static Result Run(string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
-        int timeoutSeconds = 120, string? packageDir = null)
+        int timeoutSeconds = 120, string? packageDir = null, bool headless = true)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -26,7 +26,8 @@ public static class GameProcess
             WorkingDirectory = Repo.Root,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
-        foreach (var a in new[] { "--headless", "--package", packageDir ?? Repo.Package, "--data", dataDir }.Concat(args))
+        if (headless) start.ArgumentList.Add("--headless");
+        foreach (var a in new[] { "--package", packageDir ?? Repo.Package, "--data", dataDir }.Concat(args))
             start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment) start.Environment[key] = value;

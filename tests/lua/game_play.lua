@@ -100,13 +100,48 @@ local steps = coroutine.wrap(function()
     check(FS.Exists(persistent .. "/game/progress.json.damaged"), "and set aside")
     check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).unlocked == 1, "and replaced by fresh progress")
     frames(40)
+    -- The title's floating gems stay clear of the logo and of the settings button while they drift.
+    local function overlaps(a, b)
+        local p, q = a.RectTransform.WorldBounds, b.RectTransform.WorldBounds
+        return p.X < q.XMax and q.X < p.XMax and p.Y < q.YMax and q.Y < p.YMax
+    end
+    local titleRoot = app.screen.root
+    for _ = 1, 12 do
+        for i = 0, titleRoot.Transform.ChildCount - 1 do
+            local so = titleRoot.Transform:GetChild(i).SceneObject
+            if so.Name == "Gem" then
+                check(not overlaps(so, find(titleRoot, "Logo")) and not overlaps(so, find(titleRoot, "Settings")), "a title gem overlaps the logo")
+            end
+        end
+        frames(10)
+    end
     tap(find(app.screen.root, "Play"))
     waitFor(function() return app.screenName == "map" end, "the map after Play")
     frames(40)
-    tap(find(app.screen.root, "Level 2"))
+    -- The map opens at the next level (level 1: the bottom) and scrolls by keys, wheel and drag.
+    local map = app.screen
+    check(map.scroll == 0 and map.maxScroll > 0, "the map opens at level 1 and is taller than the screen")
+    input:TapKey(CLR.Engine.Input.KeyCode.PageUp)
+    frames(2)
+    check(map.scroll > 0, "Page Up scrolls the map up")
+    input:TapKey(CLR.Engine.Input.KeyCode.End)
+    frames(2)
+    check(map.scroll == map.maxScroll, "End goes to the last level")
+    input.MouseScrollDelta = V2(0, -2)
+    input.MousePosition = center(find(map.root, "Background"))
+    frames(2)
+    check(map.scroll < map.maxScroll, "the wheel scrolls back down: " .. map.scroll)
+    local bg = find(map.root, "Background")
+    drag(bg, 0, 400)
+    frames(5)
+    check(map.scroll == 0 or map.scroll < map.maxScroll - 300, "a drag upwards pulls the map back towards level 1")
+    input:TapKey(CLR.Engine.Input.KeyCode.Home)
+    frames(2)
+    check(map.scroll == 0, "Home goes back to level 1")
+    tap(find(app.screen.root, "Background/Content/Level 2"))
     frames(10)
     check(app.topWindow() == nil, "a locked level opens nothing")
-    tap(find(app.screen.root, "Level 1"))
+    tap(find(app.screen.root, "Background/Content/Level 1"))
     waitFor(function() return app.topWindow() ~= nil end, "the goal window of level 1")
     frames(30)
     tap(find(app.topWindow().panel, "Start"))
@@ -114,7 +149,8 @@ local steps = coroutine.wrap(function()
     frames(30)
     local board = app.screen
     local session = board.session
-    check(session.level.index == 1 and session.movesLeft == 20, "level 1 with its 20 moves")
+    local M = session.level.moves
+    check(session.level.index == 1 and session.movesLeft == M, "level 1 with its moves")
 
     -- A swap that makes no match goes back and costs nothing.
     local good = {}
@@ -127,7 +163,7 @@ local steps = coroutine.wrap(function()
     dragSwap(board, bad, bad + 1)
     waitFor(settled, "the swap going back")
     frames(5)
-    check(session.movesLeft == 20 and session.board:describe() == before, "the swap went back, no move spent")
+    check(session.movesLeft == M and session.board:describe() == before, "the swap went back, no move spent")
     local bx = board:cellPos(bad)
     check(math.abs(board:tileAtCell(bad).sceneObject.RectTransform.AnchoredPosition.X - bx) < 0.5, "the tile is back on its cell")
 
@@ -136,12 +172,28 @@ local steps = coroutine.wrap(function()
     tap(board:tileAtCell(move[1]).sceneObject)
     check(board.selected == move[1], "the first click selects")
     tap(board:tileAtCell(move[2]).sceneObject)
-    check(session.movesLeft == 19, "the second click on a neighbour swaps")
+    check(session.movesLeft == M - 1, "the second click on a neighbour swaps")
     waitFor(settled, "the first move to play out")
 
     -- The hint after five idle seconds.
     frames(60 * 5 + 20)
     check(board.hintObjects ~= nil, "a hint shows after five idle seconds")
+
+    -- The hammer: its button, then a tile; the tile goes, no move is spent, the count is saved.
+    local hammers = app.save:boosters("hammer")
+    check(hammers == 1, "a fresh save holds one hammer")
+    local movesBefore = session.movesLeft
+    tap(find(board.root, "Boosters/Booster hammer"))
+    check(board.hammerArmed, "the hammer button arms the hammer")
+    local struck = board:tileAtCell(27)
+    local struckId = struck.id
+    tap(struck.sceneObject)
+    waitFor(function() return not board.busy end, "the hammer to play out", 1200)
+    check(session.board:tileAt(27).id ~= struckId and session.movesLeft == movesBefore, "the hammer clears the tile and costs no move")
+    check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).boosters.hammer == 0, "the spent hammer is saved")
+    viewMatchesModel(board, session, "after the hammer")
+    tap(find(board.root, "Boosters/Booster hammer"))
+    check(not board.hammerArmed, "with no hammer left the button arms nothing")
 
     -- A board without a move reshuffles: deal kinds that allow no swap, then play the reshuffle step.
     for cell = 0, session.board.size - 1 do
@@ -157,34 +209,77 @@ local steps = coroutine.wrap(function()
     check(session.board:findMove() ~= nil, "the reshuffled board has a move")
     viewMatchesModel(board, session, "after the reshuffle")
 
-    -- The rest by drags along the hints.
-    local guard = 0
-    while session.state == "playing" do
+    -- The rest by drags, choosing as the simulator's greedy player does; a loss takes the lose window's
+    -- five more moves (a fresh save holds one).
+    -- Combo and praise pops while the cascades play: never two of a kind on screen at once.
+    local mostPops = 0
+    board.onFall = function()
+        local n = 0
+        for i = 0, board.root.Transform.ChildCount - 1 do
+            if board.root.Transform:GetChild(i).SceneObject.Name == "Pop" then n = n + 1 end
+        end
+        mostPops = math.max(mostPops, n)
+    end
+    local sim = require("game.simulator")
+    local pickRng = require("core.rng")(3)
+    local guard, continued = 0, false
+    while session.state == "playing" or (session.state == "lost" and not continued) do
+        if session.state == "lost" then
+            waitFor(function() return app.topWindow() ~= nil end, "the lose window")
+            frames(30)
+            tap(find(app.topWindow().panel, "More Moves"))
+            frames(30)
+            check(session.state == "playing" and session.movesLeft == 5, "five more moves from the lose window")
+            continued = true
+        end
         guard = guard + 1
-        check(guard < 40, "the level ends within its moves")
-        move = session:hint()
+        check(guard < 60, "the level ends within its moves")
+        move = sim.greedy(session, pickRng)
         check(move ~= nil, "a move exists")
         local left = session.movesLeft
         dragSwap(board, move[1], move[2])
         check(session.movesLeft == left - 1, "a drag onto a neighbour swaps (move " .. guard .. ")")
-        waitFor(function() return not board.busy end, "the move to play out", 1200)
-        viewMatchesModel(board, session, "after move " .. guard)
+        waitFor(function() return not board.busy or board.skipButton ~= nil end, "the move to play out", 1200)
+        if not board.skipButton then viewMatchesModel(board, session, "after move " .. guard) end
     end
     check(session.state == "won", "level 1 is won, score " .. session.score .. " of " .. session.level.target)
 
-    -- The win window and the saved progress.
-    waitFor(function() return app.topWindow() ~= nil end, "the win window")
+    -- The bonus of the moves left, skipped: the board shows the model's final state at once.
+    check(mostPops >= 1 and mostPops <= 2, "one combo pop and one praise at most at a time, saw " .. mostPops)
+    check(board.skipButton ~= nil, "the win with moves left starts the bonus")
+    do
+        waitFor(function() return board.skipButton ~= nil end, "the bonus to start")
+        -- Skip while cleared tiles are still fading out, the hardest moment to cut an animation short.
+        waitFor(function()
+            for tile in pairs(board.live) do
+                if tile.id and board.objById[tile.id] ~= tile then return true end
+            end
+            return false
+        end, "a cleared tile fading in the bonus")
+        tap(find(board.root, "Skip"))
+        check(board.skipButton == nil and session.movesLeft == 0, "Skip ends the bonus")
+        viewMatchesModel(board, session, "after the skipped bonus")
+        -- Nothing of the cut-off animation is left on the board: exactly one shown tile per tile of the model.
+        local shown, tiles = 0, 0
+        for i = 0, board.tileLayer.Transform.ChildCount - 1 do
+            if board.tileLayer.Transform:GetChild(i).SceneObject.ActiveSelf then shown = shown + 1 end
+        end
+        for cell = 0, session.board.size - 1 do if session.board:tileAt(cell) then tiles = tiles + 1 end end
+        check(shown == tiles, "after the skipped bonus " .. shown .. " tiles are shown for " .. tiles)
+    end
+    waitFor(function() return app.topWindow() ~= nil end, "the win window", 3000)
     check(app.topWindow().root.Name == "Window Win", "the win window opens")
     local saved = json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json"))
     check(saved.unlocked == 2 and saved.levels["1"].best == session.score and saved.levels["1"].stars == session:stars(),
         "the progress file holds the win")
     check(not FS.Exists(persistent .. "/game/progress.json.tmp"), "no temporary file is left")
     frames(60)
-    tap(find(app.topWindow().panel, "Map"))
-    waitFor(function() return app.screenName == "map" and app.topWindow() == nil end, "the map after the win")
+    -- "Next" goes to the map with level 2's goal window, as a tap on the map would.
+    tap(find(app.topWindow().panel, "Next"))
+    waitFor(function() return app.screenName == "map" and app.topWindow() ~= nil end, "the goal window after Next")
+    check(app.topWindow().root.Name == "Window Level Start", "Next opens the next level's goal window, not the board")
     frames(40)
-    tap(find(app.screen.root, "Level 2"))
-    waitFor(function() return app.topWindow() ~= nil end, "level 2 opens now")
+    check(find(app.screen.root, "Background/Content/Level 2"):GetComponent(CLR.Engine.UI.Image).Sprite ~= nil, "level 2 is on the map")
 
     -- Back navigation with Escape: the window closes, then the map goes back to the title.
     input:TapKey(CLR.Engine.Input.KeyCode.Escape)

@@ -207,20 +207,20 @@ do
         end
         check(session.score == before + sum, "the score grows by the points of the move's rounds")
     end
-    check(session.movesLeft == 0, "the level ends when the moves are spent")
+    check(session.movesLeft == 0 or session.state == "won", "the level ends when the moves are spent or the goals met")
     check(sawCombo, "cascades raise the combo")
     check(sawFallOverHole, "tiles fall past holes")
-    check((session.state == "won") == (session.score >= level.target), "won exactly when the target is reached")
+    check((session.state == "won") == session:goalsMet(), "won exactly when the goals are met")
     check(session:swap(0, 1).valid == false, "a finished level takes no more swaps")
 end
 
 -- ----- scoring and the levels -----
 check(scoring.stepPoints(7, 2, 1, 3) == (7 * 60 + 2 * 20 + 50) * 3, "step points")
 check(scoring.stars(0, { 10, 20, 30 }) == 0 and scoring.stars(20, { 10, 20, 30 }) == 2 and scoring.stars(99, { 10, 20, 30 }) == 3, "stars")
-check(#levels >= 12, "at least twelve levels")
+check(#levels >= 40, "at least forty levels")
 local holey = 0
 for i, level in ipairs(levels) do
-    check(level.moves > 0 and level.target > 0 and level.stars[1] < level.stars[2] and level.stars[2] < level.stars[3], "level " .. i .. " numbers")
+    check(level.moves > 0 and level.target >= 0 and #level.goals > 0 and level.stars[1] < level.stars[2] and level.stars[2] < level.stars[3], "level " .. i .. " numbers")
     if next(level.holes) then holey = holey + 1 end
     local b = Board(level, level.seed)
     check(#b:patterns() == 0 and b:findMove(), "level " .. i .. " deals a playable board")

@@ -44,6 +44,37 @@ do
     check(#logs == 0, "nothing reported for good files")
 end
 
+-- ----- boosters: earned by first clears and three stars, spent, kept through a reload -----
+do
+    local dir = freshDir("boosters")
+    local s = Save(dir, logger)
+    s:load()
+    local start = { hammer = s:boosters("hammer"), shuffle = s:boosters("shuffle"), moves = s:boosters("moves") }
+    local earned = s:recordResult(1, 900, 1, true, 40)
+    check(#earned == 1 and earned[1] == "hammer", "the first clear of level 1 earns a hammer")
+    check(#s:recordResult(1, 950, 1, true, 40) == 0, "a second clear earns nothing")
+    earned = s:recordResult(1, 5000, 3, true, 40)
+    check(#earned == 1 and earned[1] == "shuffle", "three stars for the first time earn another")
+    check(#s:recordResult(2, 100, 0, false, 40) == 0, "a loss earns nothing")
+    check(s:useBooster("moves") and s:boosters("moves") == start.moves - 1, "a booster is spent")
+    while s:useBooster("moves") do end
+    check(not s:useBooster("moves") and s:boosters("moves") == 0, "none is spent below zero")
+    s:markTip("tip_ice")
+    local again = Save(dir, logger)
+    again:load()
+    check(again:boosters("hammer") == start.hammer + 1 and again:boosters("shuffle") == start.shuffle + 1
+        and again:boosters("moves") == 0, "booster counts survive a reload")
+    check(again:seenTip("tip_ice") and not again:seenTip("tip_crate"), "the tips seen survive a reload")
+    -- A file from before boosters loads with none of them, and is not reported as damaged.
+    local old = freshDir("before-boosters")
+    FS.DirectoryCreate(old)
+    FS.WriteAllBytes(old .. "/progress.json", '{"version":1,"unlocked":3,"levels":{}}')
+    local o = Save(old, logger)
+    o:load()
+    check(o.problem == nil and o.data.unlocked == 3 and o:boosters("hammer") == 0, "an older file gets empty booster counts")
+    check(#logs == 0, "nothing reported for good files")
+end
+
 -- ----- damaged files: reported once, set aside, replaced -----
 for _, case in ipairs({
     { name = "truncated", text = '{"version":1,"unlocked":3,"levels":{"1":{"best":10' },
@@ -51,6 +82,10 @@ for _, case in ipairs({
     { name = "wrong types", text = '{"version":1,"unlocked":2,"levels":{"1":{"best":10,"stars":7}}}' },
     { name = "empty", text = "" },
     { name = "other version", text = '{"version":99,"unlocked":2,"levels":{}}' },
+    { name = "negative boosters", text = '{"version":1,"unlocked":2,"levels":{},"boosters":{"hammer":-3}}' },
+    { name = "booster count not a number", text = '{"version":1,"unlocked":2,"levels":{},"boosters":{"moves":"9"}}' },
+    { name = "boosters not an object", text = '{"version":1,"unlocked":2,"levels":{},"boosters":5}' },
+    { name = "fullscreen not a flag", text = '{"version":1,"unlocked":2,"levels":{},"fullscreen":"yes"}' },
 }) do
     local dir = freshDir("damaged")
     FS.DirectoryCreate(dir)
@@ -87,15 +122,28 @@ for _, bad in ipairs({ "{", "[1,]", '{"a" 1}', "tru", '"open', "1 2", "{}x" }) d
 end
 
 -- ----- texts -----
-local en, zh = i18n.keys("en"), i18n.keys("zh")
-check(table.concat(en, ",") == table.concat(zh, ","), "both languages have the same texts")
-check(i18n.fromLocale("zh_cn") == "zh" and i18n.fromLocale("zh_CN") == "zh" and i18n.fromLocale("en_us") == "en"
-    and i18n.fromLocale(nil) == "en", "language from the host's locale")
+local en = table.concat(i18n.keys("en"), ",")
+check(#i18n.languages == 10, "the ten languages of the boot")
+for _, language in ipairs(i18n.languages) do
+    check(table.concat(i18n.keys(language), ",") == en, language .. " has the same texts as English")
+    i18n.set(language)
+    for _, key in ipairs(i18n.keys("en")) do
+        -- Every text takes the same arguments as the English one, so no call can fail in one language only.
+        local _, want = i18n.textIn("en", key):gsub("%%[ds]", "")
+        local _, got = i18n.t(key):gsub("%%[ds]", "")
+        check(want == got, language .. ": '" .. key .. "' takes " .. want .. " values, not " .. got)
+    end
+end
+for locale, want in pairs({ zh_cn = "zh", zh_CN = "zh", zh_tw = "zh_tw", en_us = "en", ru_ru = "ru", ja_jp = "ja",
+        ko_kr = "ko", fr_fr = "fr", de_de = "de", es_es = "es", pt_pt = "pt", ["de-AT"] = "de", it_it = "en", [""] = "en" }) do
+    check(i18n.fromLocale(locale) == want, "the locale " .. locale .. " gives " .. want .. ", not " .. i18n.fromLocale(locale))
+end
+check(i18n.fromLocale(nil) == "en", "no locale gives English")
 i18n.set("zh")
-check(i18n.t("level", 3) == "第3关" and i18n.t("goal", 1500, 20) == "20步内达到1500分", "Chinese texts")
+check(i18n.t("level", 3) == "第3关" and i18n.t("goal_score", 1500) == "获得1500分", "Chinese texts")
 i18n.set("en")
-check(i18n.t("goal", 1500, 20) == "Reach 1500 points in 20 moves", "English texts")
-check(not pcall(i18n.set, "fr"), "an unknown language is refused")
+check(i18n.t("goal_jelly", 12) == "Clear 12 jelly", "English texts")
+check(not pcall(i18n.set, "xx"), "an unknown language is refused")
 
 print("game_save: all checks passed")
 os.exit(0)

@@ -39,6 +39,7 @@ GEM = {
     3: dict(name="sapphire", base=hexc("2f7bf0"), light=hexc("a9d4ff"), dark=hexc("0f2a85")),
     4: dict(name="emerald", base=hexc("1fc46a"), light=hexc("a8ffc8"), dark=hexc("04643a")),
     5: dict(name="topaz", base=hexc("ffbf1f"), light=hexc("fff1a6"), dark=hexc("b06a00")),
+    6: dict(name="amethyst", base=hexc("a64ee8"), light=hexc("e6c2ff"), dark=hexc("4d137a")),
 }
 
 
@@ -66,6 +67,14 @@ def gem_outline(kind, cx, cy, r):
             a, b = tri[i], tri[(i + 1) % 3]
             for t in (0.17, 0.83):
                 pts.append((a[0] + (b[0] - a[0]) * t, a[1] + (b[1] - a[1]) * t))
+        return pts
+    if kind == 6:     # amethyst: a heart
+        pts = []
+        for i in range(48):
+            t = 2 * math.pi * i / 48
+            x = 16 * math.sin(t) ** 3
+            y = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
+            pts.append((cx + x * r / 17.5, cy - y * r / 17.5 - r * 0.08))
         return pts
     if kind == 9:     # mascot: soft hexagon
         return gfx.regular(cx, cy, r, 6, rot=0, sx=1.0, sy=0.92)
@@ -159,6 +168,115 @@ def twinkle(img, x, y, r, opacity=1.0, color=(255, 255, 255)):
 
 for _k, _p in GEM.items():
     art(f"Game/gem_{_k}.png")(lambda k=_k, p=_p: draw_gem(96, k, p))
+
+
+# ================================================================ obstacles
+
+@art("Game/obstacle_jelly.png")
+def obstacle_jelly():
+    """Jelly under a gem: a glossy pink slab filling the cell; two layers are drawn by tinting it darker."""
+    ss, size = 4, 96
+    S = size * ss
+    img = new(S, S)
+    m = rrect_mask(S, S, (S * 0.03, S * 0.03, S * 0.97, S * 0.97), S * 0.2)
+    put(img, linear(S, S, [(0, hexc("ffc2e6")), (1, hexc("ff7ab8"))]), m, 0.9)
+    inner_glow(img, m, S * 0.05, (255, 255, 255), 0.45)
+    inner_shadow(img, m, 0, S * 0.04, S * 0.04, hexc("a0205e"), 0.45)
+    gloss(img, m, (S * 0.12, S * 0.08, S * 0.6, S * 0.32), S * 0.03, 0.35)
+    return finish(img, ss)
+
+
+@art("Game/obstacle_ice.png")
+def obstacle_ice():
+    """Ice over a gem: a translucent pale block with cracks and a bright rim; the gem shows through."""
+    ss, size = 4, 96
+    S = size * ss
+    img = new(S, S)
+    m = rrect_mask(S, S, (S * 0.03, S * 0.03, S * 0.97, S * 0.97), S * 0.12)
+    put(img, linear(S, S, [(0, hexc("e8fbff")), (1, hexc("9fdcf5"))], angle=60), m, 0.55)
+    rnd = random.Random(5)
+    for _ in range(3):
+        x0, y0 = rnd.uniform(S * 0.2, S * 0.8), rnd.uniform(S * 0.2, S * 0.8)
+        pts = [(x0, y0)]
+        for _ in range(3):
+            x0 += rnd.uniform(-S * 0.18, S * 0.18)
+            y0 += rnd.uniform(-S * 0.18, S * 0.18)
+            pts.append((x0, y0))
+        put(img, (255, 255, 255), mul(gfx.thick_line_mask(S, S, pts, S * 0.012), m), 0.85)
+    inner_glow(img, m, S * 0.04, (255, 255, 255), 0.9)
+    gloss(img, m, (S * 0.1, S * 0.06, S * 0.55, S * 0.3), S * 0.03, 0.6)
+    return finish(img, ss)
+
+
+@art("Game/obstacle_crate.png")
+def obstacle_crate():
+    """A wooden crate filling a cell: planks, a frame and a cross brace."""
+    ss, size = 4, 96
+    S = size * ss
+    img = new(S, S)
+    outer = rrect_mask(S, S, (S * 0.04, S * 0.04, S * 0.96, S * 0.96), S * 0.08)
+    shadow(img, outer, 0, S * 0.03, S * 0.03, (30, 10, 20), 0.5)
+    put(img, linear(S, S, [(0, hexc("d59a58")), (1, hexc("9c6330"))]), outer)
+    for k in range(1, 4):
+        y = S * (0.04 + 0.23 * k)
+        put(img, hexc("7a4a22"), mul(gfx.thick_line_mask(S, S, [(S * 0.06, y), (S * 0.94, y)], S * 0.012), outer), 0.6)
+    inner = rrect_mask(S, S, (S * 0.16, S * 0.16, S * 0.84, S * 0.84), S * 0.03)
+    frame = sub(outer, inner)
+    put(img, hexc("b87a3c"), frame)
+    inner_shadow(img, inner, 0, S * 0.02, S * 0.02, (60, 30, 10), 0.6)
+    brace = gfx.thick_line_mask(S, S, [(S * 0.18, S * 0.82), (S * 0.82, S * 0.18)], S * 0.07)
+    put(img, hexc("c68a48"), mul(brace, inner))
+    inner_glow(img, outer, S * 0.02, (255, 230, 190), 0.4)
+    for x, y in ((0.1, 0.1), (0.9, 0.1), (0.1, 0.9), (0.9, 0.9)):
+        put(img, hexc("5b5b66"), ellipse_mask(S, S, (S * (x - 0.035), S * (y - 0.035), S * (x + 0.035), S * (y + 0.035))))
+    return finish(img, ss)
+
+
+@art("Game/obstacle_chain.png")
+def obstacle_chain():
+    """Chains crossed over a gem: two diagonal rows of steel links."""
+    ss, size = 4, 96
+    S = size * ss
+    img = new(S, S)
+    links = mask(S, S)
+    d = ImageDraw.Draw(links)
+    w = int(S * 0.035)
+    for diag in (1, -1):
+        for k in range(5):
+            t = (k + 0.5) / 5
+            cx = S * (0.08 + 0.84 * t)
+            cy = S * (0.08 + 0.84 * t) if diag == 1 else S * (0.92 - 0.84 * t)
+            rx, ry = S * 0.1, S * 0.06
+            d.ellipse((cx - rx, cy - ry, cx + rx, cy + ry), outline=255, width=w)
+    links = links.rotate(0)
+    shadow(img, links, 0, S * 0.015, S * 0.015, (20, 10, 30), 0.6)
+    put(img, linear(S, S, [(0, hexc("e8e8f0")), (1, hexc("7c7c8c"))]), links)
+    return finish(img, ss)
+
+
+@art("Game/ingredient.png")
+def ingredient():
+    """An acorn: brought down to the bottom of the board."""
+    ss, size = 4, 96
+    S = size * ss
+    img = new(S, S)
+    nut = ellipse_mask(S, S, (S * 0.24, S * 0.3, S * 0.76, S * 0.9))
+    shadow(img, nut, 0, S * 0.03, S * 0.03, (30, 10, 20), 0.5)
+    put(img, radial(S, S, S * 0.4, S * 0.5, S * 0.5, S * 0.5,
+                    [(0, hexc("f0b060")), (0.6, hexc("c77a2c")), (1, hexc("7a4210"))]), nut)
+    cap = ellipse_mask(S, S, (S * 0.16, S * 0.16, S * 0.84, S * 0.5))
+    put(img, linear(S, S, [(0, hexc("9c6b3a")), (1, hexc("5e3a18"))]), cap)
+    rnd = random.Random(3)
+    dots = mask(S, S)
+    dd = ImageDraw.Draw(dots)
+    for _ in range(40):
+        x, y = rnd.uniform(S * 0.2, S * 0.8), rnd.uniform(S * 0.2, S * 0.45)
+        dd.ellipse((x - S * 0.015, y - S * 0.015, x + S * 0.015, y + S * 0.015), fill=255)
+    put(img, hexc("3d2410"), mul(dots, cap), 0.5)
+    stem = rrect_mask(S, S, (S * 0.46, S * 0.06, S * 0.54, S * 0.2), S * 0.03)
+    put(img, hexc("5e3a18"), stem)
+    gloss(img, nut, (S * 0.3, S * 0.52, S * 0.5, S * 0.7), S * 0.02, 0.45)
+    return finish(img, ss)
 
 
 # ================================================================ board cells

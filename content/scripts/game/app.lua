@@ -8,6 +8,7 @@ local i18n = require("game.i18n")
 local Save = require("game.save")
 local levels = require("data.levels")
 local services = require("game.services")
+local sfx = require("core.sfx")
 
 local app = {
     levels = levels,
@@ -20,6 +21,7 @@ local UI = CLR.Engine.UI
 local input = CLR.Engine.Input.Input.State
 local KeyCode = CLR.Engine.Input.KeyCode
 local Clock = CLR.Engine.Clock
+local Desktop = CLR.Engine.Desktop.DesktopHost
 
 local screens = {
     title = function() return require("ui.title") end,
@@ -34,6 +36,8 @@ local function buildCanvas()
     local canvas = root:AddComponent(UI.Canvas)
     canvas.ReferenceResolution = kit.V2(kit.WIDTH, kit.HEIGHT)
     canvas.MatchWidthOrHeight = 0.5
+    app.canvas = canvas
+    app.fitCanvas()
     canvas.SortOrder = 10
     app.canvasObject, app.canvas = root, canvas
     app.screenLayer = kit.node("Screens", root, kit.FILL)
@@ -55,7 +59,10 @@ local function loadProgress()
     app.save:load()
     services.keyPoint("GetUserData")
 
-    local language = services.env("GEM_LANG") or app.save.data.language or i18n.fromLocale(services.locale())
+    if app.save.data.fullscreen then Desktop.SetFullscreen(true) end
+    -- A language the game does not have (an old save, a mistyped GEM_LANG) falls back to the system's.
+    local language = services.env("GEM_LANG") or app.save.data.language
+    if not (language and i18n.has(language)) then language = i18n.fromLocale(services.locale()) end
     i18n.set(language)
     app.totalStars = 0
     for _, e in pairs(app.save.data.levels) do app.totalStars = app.totalStars + e.stars end
@@ -66,6 +73,7 @@ end
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
     loadProgress()
+    sfx.init()
     require("game.platform").consent(app.enter)
 end
 
@@ -74,6 +82,7 @@ function app.enter()
     require("game.platform").login(app)
     buildCanvas()
     local jump = services.env("GEM_SCREEN")
+    if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
     if jump then
         require("game.jump").go(app, jump)
     else
@@ -96,6 +105,7 @@ function app.show(name, args, instant)
     local group = kit.group(root, instant and 1 or 0)
     local screen = Screen(app, root, args)
     app.screen, app.screenName, app.screenArgs = screen, name, args
+    sfx.music(name)
     if not instant then
         local dir = (old and old.depth or 0) <= (screen.depth or 0) and 1 or -1
         tween.run({ duration = 0.35, ease = "outCubic", tag = root,
@@ -167,7 +177,27 @@ function app.back()
     if app.screen and app.screen.back then app.screen:back() end
 end
 
+-- The canvas keeps the whole 720 x 1280 layout visible in any window: it scales by the height when the
+-- window is wider than 9:16 and by the width when it is narrower, so landscape and small windows only
+-- add room around the layout, never cut it.
+local function fitCanvas()
+    local w, h = CLR.Engine.Drawing.Screen.Width, CLR.Engine.Drawing.Screen.Height
+    if w <= 0 or h <= 0 or not app.canvas then return end
+    local match = (w / h > kit.WIDTH / kit.HEIGHT) and 1 or 0
+    if app.canvas.MatchWidthOrHeight ~= match then app.canvas.MatchWidthOrHeight = match end
+end
+app.fitCanvas = fitCanvas
+
+-- F9 and Alt+Enter switch fullscreen in the engine; the choice is kept like the settings' button.
+local function keepFullscreen()
+    if not (app.save and Desktop.IsWindowOpen) then return end
+    local on = Desktop.IsFullscreen
+    if on ~= (app.save.data.fullscreen == true) then app.save:setFullscreen(on) end
+end
+
 function app.update()
+    fitCanvas()
+    keepFullscreen()
     local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
     tween.update(dt)

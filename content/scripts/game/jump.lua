@@ -7,6 +7,11 @@ local tween = require("core.tween")
 
 local jump = {}
 
+--- With GEM_LAYOUT_CHECK set, the layout is checked once the screen has settled (see game.layout_check).
+function jump.layoutCheck(app)
+    tween.delay(2.0, function() require("game.layout_check").report(app) end)
+end
+
 function jump.go(app, request)
     local name, arg = request:match("^(%a+):?(%d*)$")
     local level = tonumber(arg) or 1

@@ -13,8 +13,12 @@ local Save = class.new("Save")
 Save.VERSION = 1
 Save.FILE = "progress.json"
 
+Save.BOOSTERS = { "hammer", "shuffle", "moves" }
+Save.MAX_BOOSTERS = 99
+
 local function fresh()
-    return { version = Save.VERSION, unlocked = 1, levels = {}, language = nil }
+    return { version = Save.VERSION, unlocked = 1, levels = {}, language = nil,
+        boosters = { hammer = 1, shuffle = 1, moves = 1 }, tips = {} }
 end
 
 --- dir: the directory that holds the file (created when missing). log: function(level, text).
@@ -39,7 +43,31 @@ local function validate(data)
         end
     end
     if data.language ~= nil and type(data.language) ~= "string" then return "bad 'language'" end
+    -- Booster counts and the tips seen came later: a file without them is fine and gets the defaults.
+    if data.boosters ~= nil then
+        if type(data.boosters) ~= "table" then return "bad 'boosters'" end
+        for key, n in pairs(data.boosters) do
+            if type(key) ~= "string" or math.type(n) ~= "integer" or n < 0 or n > Save.MAX_BOOSTERS then
+                return "bad booster count for " .. tostring(key)
+            end
+        end
+    end
+    if data.fullscreen ~= nil and type(data.fullscreen) ~= "boolean" then return "bad 'fullscreen'" end
+    if data.tips ~= nil then
+        if type(data.tips) ~= "table" then return "bad 'tips'" end
+        for key, v in pairs(data.tips) do
+            if type(key) ~= "string" or v ~= true then return "bad tip " .. tostring(key) end
+        end
+    end
     return nil
+end
+
+-- Fills in the fields that older files lack.
+local function complete(data)
+    data.boosters = data.boosters or {}
+    for _, kind in ipairs(Save.BOOSTERS) do data.boosters[kind] = data.boosters[kind] or 0 end
+    data.tips = data.tips or {}
+    return data
 end
 
 --- Reads the file. Returns the data; `self.problem` holds the reason when a damaged file was replaced.
@@ -63,7 +91,7 @@ function Save:load()
         return data
     end)
     if ok then
-        self.data = result
+        self.data = complete(result)
         return self.data
     end
     self.problem = tostring(result)
@@ -94,16 +122,51 @@ function Save:levelEntry(index)
     return self.data.levels[tostring(index)]
 end
 
---- Records a finished level: best score and stars only grow; a win unlocks the next level.
+--- Records a finished level: best score and stars only grow; a win unlocks the next level. The first
+--- clear of a level earns a booster (hammer, shuffle and +5 moves in turn), and three stars reached for the
+--- first time another. Returns the list of boosters earned.
 function Save:recordResult(index, score, stars, won, levelCount)
     local key = tostring(index)
     local entry = self.data.levels[key] or { best = 0, stars = 0 }
+    local earned = {}
+    if won and entry.stars == 0 and stars > 0 then earned[#earned + 1] = Save.BOOSTERS[(index - 1) % 3 + 1] end
+    if entry.stars < 3 and stars >= 3 then earned[#earned + 1] = Save.BOOSTERS[index % 3 + 1] end
     entry.best = math.max(entry.best, math.tointeger(score) or 0)
     entry.stars = math.max(entry.stars, stars)
     self.data.levels[key] = entry
+    for _, kind in ipairs(earned) do
+        self.data.boosters[kind] = math.min(Save.MAX_BOOSTERS, self:boosters(kind) + 1)
+    end
     if won then
         self.data.unlocked = math.max(self.data.unlocked, math.min(index + 1, levelCount or index + 1))
     end
+    self:write()
+    return earned
+end
+
+function Save:boosters(kind)
+    return (self.data.boosters or {})[kind] or 0
+end
+
+--- Spends one booster; false when none is left.
+function Save:useBooster(kind)
+    local n = self:boosters(kind)
+    if n <= 0 then return false end
+    self.data.boosters[kind] = n - 1
+    self:write()
+    return true
+end
+
+function Save:seenTip(key) return (self.data.tips or {})[key] == true end
+
+function Save:markTip(key)
+    self.data.tips = self.data.tips or {}
+    self.data.tips[key] = true
+    self:write()
+end
+
+function Save:setFullscreen(on)
+    self.data.fullscreen = on
     self:write()
 end
 

@@ -9,6 +9,8 @@ scoring.PER_VALUE = 60
 scoring.PER_EXTRA_TILE = 20
 scoring.PER_SPECIAL_MADE = 50
 scoring.MAX_COMBO = 5
+scoring.PER_INGREDIENT = 1000
+scoring.PER_MOVE_LEFT = 250
 
 --- Points of one cascade round.
 function scoring.stepPoints(boardValue, extraTiles, specialsMade, combo)

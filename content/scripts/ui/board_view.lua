@@ -8,6 +8,7 @@ local tween = require("core.tween")
 local kit = require("ui.kit")
 local i18n = require("game.i18n")
 local windows = require("ui.windows")
+local sfx = require("core.sfx")
 local Session = require("game.session")
 local services = require("game.services")
 
@@ -46,23 +47,37 @@ function TileBehaviour:OnDestroy() self.screen = nil end
 -- ----- building -----
 
 local GEMS = {}
-for k = 2, 5 do GEMS[k] = "Textures/Game/gem_" .. k end
+for k = 2, 6 do GEMS[k] = "Textures/Game/gem_" .. k end
+local INGREDIENT = "Textures/Game/ingredient"
 local OVERLAY = { row = "Textures/Game/special_line_h", column = "Textures/Game/special_line_v", area = "Textures/Game/special_area" }
-local GEM_COLORS = { [2] = Color(1, 0.35, 0.4, 1), [3] = Color(0.4, 0.6, 1, 1), [4] = Color(0.4, 1, 0.5, 1), [5] = Color(1, 0.9, 0.35, 1), [0] = Color(1, 1, 1, 1) }
+-- Obstacles: jelly under the tile, ice and chains over it, crates in place of a tile; a second layer is the
+-- same piece drawn deeper.
+local OBSTACLE_LOOK = {
+    jelly = { path = "Textures/Game/obstacle_jelly", under = true, colors = { Color(1, 1, 1, 0.75), Color(0.85, 0.45, 0.75, 1) } },
+    ice = { path = "Textures/Game/obstacle_ice", colors = { Color(1, 1, 1, 0.7), Color(0.75, 0.9, 1, 0.95) } },
+    crate = { path = "Textures/Game/obstacle_crate", colors = { Color(1, 1, 1, 1), Color(0.72, 0.6, 0.5, 1) } },
+    chain = { path = "Textures/Game/obstacle_chain", colors = { Color(1, 1, 1, 1) } },
+}
+local GEM_COLORS = { [2] = Color(1, 0.35, 0.4, 1), [3] = Color(0.4, 0.6, 1, 1), [4] = Color(0.4, 1, 0.5, 1), [5] = Color(1, 0.9, 0.35, 1), [6] = Color(0.8, 0.45, 1, 1), [0] = Color(1, 1, 1, 1) }
+BoardScreen.GEMS = GEMS
 
 function BoardScreen:ctor(app, root, args)
     self.app, self.root, self.tag = app, root, root
     self.level = app.levels[args.level]
     self.session = Session(self.level, args.seed)
-    self.objById, self.idAt, self.pool, self.particles = {}, {}, {}, {}
+    -- live: every tile object in use, also those fading out after a clear (no longer in objById).
+    self.objById, self.idAt, self.pool, self.particles, self.live = {}, {}, {}, {}, {}
     self.busy, self.idle, self.selected = false, 0, nil
 
+    self.fx = require("ui.effects")(self)
     kit.image("Background", root, "Textures/Game/bg_board", kit.FILL)
     self:buildHud()
     self:buildBoard()
+    self:buildBoosters()
     self:updateHud(true)
 
     services.track("level_start", { level = self.level.index, moves = self.level.moves, target = self.level.target })
+    tween.delay(0.6, function() self:initialTutorials() end, self.tag)
     self.startClock = CLR.Engine.Clock.UnscaledTime
 end
 
@@ -76,7 +91,7 @@ function BoardScreen:buildHud()
         return value
     end
     self.movesLabel = plate("Moves", -240, i18n.t("moves"))
-    self.targetLabel = plate("Target", 240, i18n.t("target"))
+    self:buildGoals(hud)
     kit.label("Level", hud, i18n.t("level", self.level.index), { anchor = { 0.5, 1 }, pos = { 0, -40 }, size = { 280, 44 }, fontSize = 32, color = Color(1, 0.92, 0.7, 1) })
     local _, score = kit.label("Score", hud, "0", { anchor = { 0.5, 1 }, pos = { 0, -92 }, size = { 280, 64 }, fontSize = 58 })
     self.scoreLabel = score
@@ -101,6 +116,39 @@ function BoardScreen:buildHud()
         tag = root, onClick = function() self:openPause() end })
 end
 
+-- The goals plate: one icon and count per goal, ticked when met.
+local GOAL_ICON = { jelly = OBSTACLE_LOOK.jelly, ice = OBSTACLE_LOOK.ice, crate = OBSTACLE_LOOK.crate, chain = OBSTACLE_LOOK.chain }
+
+function BoardScreen:buildGoals(hud)
+    local p = kit.image("Goals", hud, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 240, -82 }, size = { 200, 116 } })
+    kit.label("Caption", p, i18n.t("goals"), { anchor = { 0.5, 1 }, pos = { 0, -20 }, size = { 190, 30 }, fontSize = 24, color = Color(1, 0.92, 0.7, 1) })
+    self.goalViews = {}
+    local goals = self.level.goals
+    local n = #goals
+    for k, goal in ipairs(goals) do
+        local x = (k - (n + 1) / 2) * (n > 2 and 62 or 88)
+        local iconPath, tint
+        if goal.type == "collect" then iconPath = GEMS[goal.kind]
+        elseif goal.type == "ingredients" then iconPath = INGREDIENT
+        elseif goal.type == "score" then iconPath = "Textures/Game/star_filled"; tint = Color(1, 0.85, 0.4, 1)
+        else iconPath = GOAL_ICON[goal.type].path end
+        local icon, img = kit.image("Goal " .. k, p, iconPath, { anchor = { 0.5, 0 }, pos = { x, 58 }, size = { 40, 40 }, raycast = false })
+        if tint then img.Color = tint end
+        local _, count = kit.label("Count", icon, "", { anchor = { 0.5, 0 }, pos = { 0, -30 }, size = { 80, 30 }, fontSize = 24 })
+        self.goalViews[k] = { goal = goal, label = count, icon = icon }
+    end
+end
+
+function BoardScreen:updateGoals()
+    for _, v in ipairs(self.goalViews) do
+        local n, done = self.session:progress(v.goal)
+        local text
+        if v.goal.type == "score" then text = done and "✓" or tostring(v.goal.amount)
+        else text = done and "✓" or tostring(v.goal.amount - n) end
+        kit.setText(v.label, text)
+    end
+end
+
 function BoardScreen:buildBoard()
     local level, session = self.level, self.session
     local W, H = level.width, level.height
@@ -108,6 +156,7 @@ function BoardScreen:buildBoard()
     self.cell, self.W, self.H = c, W, H
     local bw, bh = W * c, H * c
     local frame = kit.image("Board Frame", self.root, "Textures/Game/board_frame", { pos = { 0, -118 }, size = { bw + 56, bh + 56 } })
+    self.boardFrame = frame
     local board = kit.node("Board", frame, { size = { bw, bh } })
     class.addComponent(board, BoardBehaviour, self)
 
@@ -119,20 +168,61 @@ function BoardScreen:buildBoard()
         else path = ((i % W + i // W) % 2 == 0) and "Textures/Game/cell_light" or "Textures/Game/cell_dark" end
         kit.image("Cell", cells, path, { pos = { x, y }, size = { c, c }, raycast = false })
     end
+    self.underLayer = kit.node("Jelly", board, kit.FILL)
     self.hintLayer = kit.node("Hints", board, kit.FILL)
     self.tileLayer = kit.node("Tiles", board, kit.FILL)
     self.tileLayer:AddComponent(UI.RectMask)
+    self.overLayer = kit.node("Obstacles", board, kit.FILL)
     self.effectLayer = kit.node("Effects", board, kit.FILL)
+    self.obstacles = {}
 
     self.selectFrame = kit.image("Selection", board, "Textures/Game/select_frame", { size = { c * 1.08, c * 1.08 }, raycast = false })
     self.selectFrame:SetActive(false)
+    self:showModel()
+end
 
-    for i = 0, W * H - 1 do
-        local t = session.board:tileAt(i)
+--- Lays out the tiles and obstacles straight from the model: at the start, and after a skipped animation.
+function BoardScreen:showModel()
+    for tile in pairs(self.live) do self:recycle(tile) end
+    self.objById, self.idAt = {}, {}
+    local board = self.session.board
+    for i = 0, board.size - 1 do
+        local t = board:tileAt(i)
         if t then
             local x, y = self:cellPos(i)
             self:placeTile(t.id, t.kind, t.special, i, x, y)
         end
+    end
+    for key, so in pairs(self.obstacles) do kit.destroy(so); self.obstacles[key] = nil end
+    for what in pairs(OBSTACLE_LOOK) do
+        for cell in pairs(board[what]) do self:drawObstacle(what, cell) end
+    end
+end
+
+-- ----- obstacles -----
+
+function BoardScreen:drawObstacle(what, cell)
+    local key = what .. cell
+    local old = self.obstacles[key]
+    if old then kit.destroy(old); self.obstacles[key] = nil end
+    local layers = self.session.board[what][cell]
+    if not layers then return end
+    local look = OBSTACLE_LOOK[what]
+    local x, y = self:cellPos(cell)
+    local c = self.cell
+    local size = what == "jelly" and c or c * 0.98
+    local so, img = kit.image(what, look.under and self.underLayer or self.overLayer, look.path,
+        { pos = { x, y }, size = { size, size }, raycast = false })
+    img.Color = look.colors[math.min(layers, #look.colors)]
+    self.obstacles[key] = so
+end
+
+-- The obstacles hit in a round: a puff where a layer went, the look of what is left.
+function BoardScreen:showHits(step)
+    for _, h in ipairs(step.hits or {}) do
+        self:drawObstacle(h.what, h.cell)
+        self.fx:burst(h.cell, OBSTACLE_LOOK[h.what].colors[1], 6)
+        self:tutorial(h.what)
     end
 end
 
@@ -167,7 +257,9 @@ end
 
 function BoardScreen:setLook(tile, kind, special)
     tile.kind, tile.special = kind, special
-    tile.image.Sprite = kit.sprite(special == "color" and "Textures/Game/special_color_bomb" or GEMS[kind])
+    tile.image.Sprite = kit.sprite(special == "color" and "Textures/Game/special_color_bomb"
+        or special == "ingredient" and INGREDIENT or GEMS[kind])
+    tile.image.Color = Color(1, 1, 1, 1)
     local overlay = OVERLAY[special]
     if overlay then
         tile.overlayImage.Sprite = kit.sprite(overlay)
@@ -181,17 +273,19 @@ function BoardScreen:placeTile(id, kind, special, cell, x, y)
     local tile = table.remove(self.pool)
     if tile then tile.sceneObject:SetActive(true) else tile = self:newTileObject() end
     tile.id = id
+    self.live[tile] = true
     self:setLook(tile, kind, special)
     kit.setPos(tile.sceneObject, x, y)
     kit.setScale(tile.sceneObject, 1)
     tile.sceneObject.Transform.LocalRotation = 0
-    tile.image.Color = Color(1, 1, 1, 1)
     self.objById[id] = tile
     if cell then self.idAt[cell] = id end
     return tile
 end
 
 function BoardScreen:recycle(tile)
+    if not self.live[tile] then return end
+    self.live[tile] = nil
     tile.sceneObject:SetActive(false)
     tile.id = nil
     self.pool[#self.pool + 1] = tile
@@ -249,6 +343,7 @@ function BoardScreen:onTileClick(tile, e)
     if not self:acceptsInput() then return end
     local cell = self:cellOfTile(tile)
     if not cell then return end
+    if self.hammerArmed then self:deselect(); return self:playBooster("hammer", cell) end
     local sel = self.selected
     if sel == nil then
         self:select(cell)
@@ -352,6 +447,7 @@ function BoardScreen:play(steps, i, finish)
     if step.kind == "swap" then self:animateSwap(step, continue)
     elseif step.kind == "cascade" then self:animateCascade(step, continue)
     elseif step.kind == "shuffle" then self:animateShuffle(step, continue)
+    elseif step.kind == "convert" then self:animateConvert(step, continue)
     else continue() end
 end
 
@@ -369,9 +465,11 @@ function BoardScreen:animateSwap(step, continue)
     local ax, ay = self:cellPos(step.a)
     local bx, by = self:cellPos(step.b)
     ta.sceneObject.Transform:SetAsLastSibling()
+    sfx.play("swap")
     self:moveTile(ta, bx, by, 0.17, "inOutQuad")
     self:moveTile(tb, ax, ay, 0.17, "inOutQuad", function()
         if step.back then
+            sfx.play("swap_back")
             self:moveTile(ta, ax, ay, 0.17, "inOutQuad", nil, 0.05)
             self:moveTile(tb, bx, by, 0.17, "inOutQuad", continue, 0.05)
         else
@@ -391,7 +489,10 @@ function BoardScreen:animateCascade(step, continue)
     local p = praise(step.combo)
     if p then tween.delay(0.25, function() self:popText(p, step.combo, -120) end, self.tag) end
     self:animateScore(step.scoreAfter or self.session.score)
-    for _, b in ipairs(step.blasts) do self:blastEffect(b) end
+    sfx.play(#step.blasts > 0 and "special_fire" or "match", #step.blasts == 0 and step.combo or nil)
+    for _, b in ipairs(step.blasts) do self:blastEffect(b); self:tutorial(b.special) end
+    self:showHits(step)
+    self.fx:onCascade(step)
 
     for _, e in ipairs(step.cleared) do
         local tile = self.objById[e.id]
@@ -400,6 +501,7 @@ function BoardScreen:animateCascade(step, continue)
             if self.idAt[e.cell] == e.id then self.idAt[e.cell] = nil end
             local so = tile.sceneObject
             self:sparkle(e.cell, e.kind)
+            self.fx:burst(e.cell, GEM_COLORS[e.kind] or GEM_COLORS[0], 4)
             tween.run({ duration = 0.2, ease = "inQuad", tag = self.tag,
                 update = function(k) kit.setScale(so, 1 + 0.25 * k - 1.25 * k * k); tile.image.Color = Color(1, 1, 1, 1 - k) end,
                 done = function() self:recycle(tile) end })
@@ -417,9 +519,12 @@ function BoardScreen:animateCascade(step, continue)
         tile.id = c.id
         self.idAt[c.cell] = c.id
         self:setLook(tile, c.kind, c.special)
+        if c.special then sfx.play("special_made") end
         local so = tile.sceneObject
         tween.run({ duration = 0.3, ease = "outBack", tag = self.tag, update = function(k) kit.setScale(so, 1.5 - 0.5 * k) end })
+        self:tutorial(c.special)
     end
+    self:updateGoals()
 
     tween.delay(0.22, function()
         self.falling = true
@@ -438,7 +543,7 @@ function BoardScreen:animateCascade(step, continue)
         end
         for _, s in ipairs(step.spawns) do
             local x, y = self:cellPos(s.to)
-            local tile = self:placeTile(s.id, s.kind, nil, s.to, x, self:rowY(s.startRow))
+            local tile = self:placeTile(s.id, s.kind, s.special, s.to, x, self:rowY(s.startRow))
             local rows = s.to // self.W - s.startRow
             local d = 0.16 + 0.05 * rows
             last = math.max(last, d)
@@ -452,11 +557,27 @@ function BoardScreen:animateCascade(step, continue)
     end, self.tag)
 end
 
+-- Gems turned into specials where they lie (a colour bomb with a special, the bonus).
+function BoardScreen:animateConvert(step, continue)
+    for k, c in ipairs(step.created) do
+        local tile = self.objById[c.id]
+        if tile then
+            tween.delay(0.04 * k, function()
+                self:setLook(tile, c.kind, c.special)
+                local so = tile.sceneObject
+                tween.run({ duration = 0.25, ease = "outBack", tag = self.tag, update = function(q) kit.setScale(so, 1.6 - 0.6 * q) end })
+            end, self.tag)
+        end
+    end
+    tween.delay(0.04 * #step.created + 0.3, continue, self.tag)
+end
+
 function BoardScreen:animateShuffle(step, continue)
-    self.app.toast(i18n.t("reshuffle"))
-    local byId = {}
-    for _, m in ipairs(step.moves) do byId[m.id] = m end
-    self.idAt = {}
+    self.app.toast(i18n.t(step.booster and "booster_shuffle" or "reshuffle"))
+    -- Only the movable tiles take part; tiles held by ice or chains keep their cells.
+    for _, m in ipairs(step.moves) do
+        if self.idAt[m.from] == m.id then self.idAt[m.from] = nil end
+    end
     for _, m in ipairs(step.moves) do
         self.idAt[m.to] = m.id
         local tile = self.objById[m.id]
@@ -478,6 +599,7 @@ end
 function BoardScreen:sparkle(cell, kind)
     local x, y = self:cellPos(cell)
     local color = GEM_COLORS[kind] or GEM_COLORS[0]
+    sfx.burst(self.effectLayer, x, y, color, 6)
     for n = 1, 2 do
         local p = self:particle()
         local angle = (cell * 2.399 + n * 3.1) % (2 * math.pi)
@@ -504,9 +626,19 @@ function BoardScreen:blastEffect(b)
         y = 0
     elseif b.special == "area" then
         path, size, scaleFrom = "Textures/Game/hint_glow", { c * 3, c * 3 }, 0.4
+    elseif b.special == "cross" or b.special == "widecross" then
+        local wide = b.special == "widecross" and 3 or 1
+        self:blastEffect({ cell = b.cell, special = "row", scale = wide })
+        self:blastEffect({ cell = b.cell, special = "column", scale = wide })
+        return
+    elseif b.special == "bigarea" or b.special == "hammer" then
+        local n = b.special == "hammer" and 1.5 or 5
+        path, size, scaleFrom = "Textures/Game/hint_glow", { c * n, c * n }, 0.3
     else
         path, size, scaleFrom = "Textures/Game/hint_glow", { self.W * c, self.H * c }, 0.2
     end
+    if b.scale and b.special == "row" then size[2] = size[2] * b.scale elseif b.scale then size[1] = size[1] * b.scale end
+    sfx.burst(self.effectLayer, b.special == "row" and 0 or x, b.special == "column" and 0 or y, Color(1, 0.9, 0.55, 1), 40, true)
     local so, img = kit.image("Blast", self.effectLayer, path, { pos = { x, y }, size = size, raycast = false })
     tween.run({ duration = 0.45, ease = "outQuad", tag = self.tag,
         update = function(k)
@@ -519,6 +651,11 @@ function BoardScreen:blastEffect(b)
 end
 
 function BoardScreen:popText(text, combo, offset)
+    -- A new praise replaces the one still fading, so two never lie over each other.
+    local slot = offset and "praise" or "combo"
+    self.pops = self.pops or {}
+    local old = self.pops[slot]
+    if old then tween.killTag(old); kit.destroy(old) end
     local size = 52 + math.min(combo, 5) * 4
     local width = math.min(640, 120 + utf8.len(text) * size * 0.62)
     local so = kit.image("Pop", self.root, "Textures/Game/panel_plate", { pos = { 0, -90 + (offset or 0) }, size = { width, size + 44 }, raycast = false })
@@ -526,14 +663,18 @@ function BoardScreen:popText(text, combo, offset)
         color = Color(1, 0.88, 0.35, 1), shadowColor = Color(0.25, 0.05, 0.3, 0.95), shadowOffset = 4 })
     local group = kit.group(so, 1)
     group.BlocksRaycasts = false
+    self.pops[slot] = so
     local y0 = -90 + (offset or 0)
-    tween.run({ duration = 0.9, ease = "outCubic", tag = self.tag,
+    tween.run({ duration = 0.9, ease = "outCubic", tag = so,
         update = function(k)
             kit.setScale(so, k < 0.25 and (0.5 + 2.4 * k) or 1.1)
             kit.setPos(so, 0, y0 + 60 * k)
             group.Alpha = k < 0.6 and 1 or (1 - (k - 0.6) / 0.4)
         end,
-        done = function() kit.destroy(so) end })
+        done = function()
+            if self.pops[slot] == so then self.pops[slot] = nil end
+            kit.destroy(so)
+        end })
 end
 
 -- ----- HUD -----
@@ -554,7 +695,9 @@ function BoardScreen:animateScore(to)
         update = function(k) self.barFill.FillAmount = f0 + (f1 - f0) * k end })
     for s = 1, 3 do
         local star = self.barStars[s]
-        if not star.lit and to >= self.level.stars[s] then
+        -- A level without a score goal gives its first star for the win itself, not for points.
+        local reached = to >= self.level.stars[s] and (self.level.stars[s] > 0 or self.session.state == "won")
+        if not star.lit and reached then
             star.lit = true
             star.so:GetComponent(UI.Image).Sprite = kit.sprite("Textures/Game/star_filled")
             tween.run({ duration = 0.4, ease = "outBack", tag = self.tag, update = function(k) kit.setScale(star.so, 1.6 - 0.6 * k) end })
@@ -564,24 +707,159 @@ end
 
 function BoardScreen:updateHud(first)
     self:updateMoves()
-    kit.setText(self.targetLabel, tostring(self.level.target))
+    self:updateGoals()
     if first then kit.setText(self.scoreLabel, "0") end
+end
+
+-- ----- first sight of a special or an obstacle -----
+
+local TUTORIAL = { row = "tip_line", column = "tip_line", area = "tip_area", color = "tip_color",
+    jelly = "tip_jelly", ice = "tip_ice", crate = "tip_crate", chain = "tip_chain", ingredient = "tip_ingredient" }
+
+--- A short note the first time the player meets a special or an obstacle; remembered in the progress.
+function BoardScreen:tutorial(what)
+    local key = TUTORIAL[what]
+    if not key or self.tutorialShown or self.app.save:seenTip(key) then return end
+    self.tutorialShown = true
+    self.app.save:markTip(key)
+    -- Between the HUD and the board, clear of the booster buttons.
+    local so = kit.image("Tip", self.root, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 0, -318 }, size = { 660, 100 }, raycast = false })
+    kit.label("Text", so, i18n.t(key), { anchor = { 0, 0, 1, 1 }, size = { -50, -10 }, fontSize = 28, wrap = true })
+    local group = kit.group(so, 0)
+    group.BlocksRaycasts = false
+    tween.run({ duration = 0.3, tag = self.tag, update = function(k) group.Alpha = k end })
+    tween.run({ delay = 3.2, duration = 0.4, tag = self.tag, update = function(k) group.Alpha = 1 - k end,
+        done = function() kit.destroy(so); self.tutorialShown = false end })
+end
+
+function BoardScreen:initialTutorials()
+    for what in pairs(OBSTACLE_LOOK) do
+        if next(self.session.board[what]) then self:tutorial(what); return end
+    end
+    if self.session.board:ingredientsOnBoard() > 0 then self:tutorial("ingredient") end
+end
+
+-- ----- boosters -----
+
+function BoardScreen:buildBoosters()
+    local bar = kit.node("Boosters", self.root, { anchor = { 0.5, 0 }, pos = { 0, 90 }, size = { 420, 110 } })
+    self.boosterViews = {}
+    for k, kind in ipairs({ "hammer", "shuffle" }) do
+        local so = kit.button("Booster " .. kind, bar, { sprite = "Textures/Game/button_small", anchor = { 0.5, 0.5 },
+            pos = { (k - 1.5) * 210, 0 }, size = { 190, 96 }, text = i18n.t("booster_" .. kind), textSize = 26,
+            tag = self.root, onClick = function() self:useBooster(kind) end })
+        local _, count = kit.label("Count", so, "", { anchor = { 1, 1 }, pos = { -10, 4 }, size = { 60, 36 }, fontSize = 28,
+            color = Color(1, 0.95, 0.6, 1), shadowColor = Color(0.2, 0.05, 0.3, 0.9), shadowOffset = 2 })
+        self.boosterViews[kind] = { so = so, count = count }
+    end
+    self:updateBoosters()
+end
+
+function BoardScreen:updateBoosters()
+    for kind, v in pairs(self.boosterViews) do
+        kit.setText(v.count, tostring(self.app.save:boosters(kind)))
+        v.so:GetComponent(UI.Image).Color = self.hammerArmed and kind == "hammer" and Color(1, 0.85, 0.4, 1) or Color(1, 1, 1, 1)
+    end
+end
+
+function BoardScreen:useBooster(kind)
+    if not self:acceptsInput() then return end
+    if self.app.save:boosters(kind) <= 0 then self.app.toast(i18n.t("no_boosters")); return end
+    if kind == "hammer" then
+        -- The next tile tapped is struck.
+        self.hammerArmed = not self.hammerArmed
+        self:updateBoosters()
+        if self.hammerArmed then self.app.toast(i18n.t("hammer_hint")) end
+        return
+    end
+    self:playBooster(kind)
+end
+
+function BoardScreen:playBooster(kind, cell)
+    local result = self.session:booster(kind, cell)
+    if not result.valid then return end
+    self.app.save:useBooster(kind)
+    self.hammerArmed = false
+    self:updateBoosters()
+    self:updateMoves()
+    self:resetIdle()
+    self.busy = true
+    self:play(result.steps, 1, function()
+        self.busy = false
+        self:updateHud(false)
+        if self.session.state ~= "playing" then self:finish() end
+    end)
 end
 
 -- ----- the end of a level -----
 
 function BoardScreen:finish()
     if self.finished then return end
+    local s = self.session
+    if s.state == "won" and not s.bonusPlayed and s.movesLeft > 0 then return self:playBonus() end
     self.finished = true
-    local s, index = self.session, self.level.index
+    local index = self.level.index
     local won = s.state == "won"
     local stars = won and s:stars() or 0
-    self.app.save:recordResult(index, s.score, stars, won, #self.app.levels)
+    if won then
+        local earned = self.app.save:recordResult(index, s.score, stars, won, #self.app.levels)
+        require("game.platform").afterResult(self.app)
+        self:animateScore(s.score)
+        self.fx:confetti(self.app.toastLayer)
+        require("ui.effects").hook("win")
+        self:report("win", stars)
+        tween.delay(0.6, function() windows.win(self.app, index, s.score, stars, earned) end, self.tag)
+    else
+        require("ui.effects").hook("lose")
+        tween.delay(0.6, function() windows.lose(self.app, index, s.score, self) end, self.tag)
+    end
+end
+
+--- The lose window's answer: the level is over for good (recorded and reported), or goes on with five moves.
+function BoardScreen:giveUp()
+    if self.gaveUp then return end
+    self.gaveUp = true
+    self.app.save:recordResult(self.level.index, self.session.score, 0, false, #self.app.levels)
     require("game.platform").afterResult(self.app)
-    self:report(won and "win" or "lose", stars)
-    tween.delay(0.6, function()
-        if won then windows.win(self.app, index, s.score, stars) else windows.lose(self.app, index, s.score) end
-    end, self.tag)
+    self:report("lose", 0)
+end
+
+function BoardScreen:continueWithMoves()
+    if self.app.save:boosters("moves") <= 0 then return false end
+    local result = self.session:booster("moves")
+    if not result.valid then return false end
+    self.app.save:useBooster("moves")
+    self.finished = false
+    self:updateMoves()
+    return true
+end
+
+-- The moves left turn into line tiles that go off; a tap anywhere skips to the result.
+function BoardScreen:playBonus()
+    local s = self.session
+    local result = s:bonus()
+    require("ui.effects").hook("bonus")
+    self.app.toast(i18n.t("bonus"))
+    self.busy = true
+    local skip = kit.button("Skip", self.root, { sprite = "Textures/Game/button_secondary", anchor = { 0.5, 0 }, pos = { 0, 90 },
+        size = { 260, 96 }, text = i18n.t("skip"), textSize = 34, tag = self.root, onClick = function() self:skipBonus() end })
+    self.skipButton = skip
+    self:play(result.steps, 1, function() self:endBonus() end)
+end
+
+function BoardScreen:skipBonus()
+    if not self.skipButton then return end
+    tween.killTag(self.tag)
+    self:showModel()
+    self:endBonus()
+end
+
+function BoardScreen:endBonus()
+    if self.skipButton then kit.destroy(self.skipButton); self.skipButton = nil end
+    self.busy = false
+    self:updateMoves()
+    self:animateScore(self.session.score)
+    self:finish()
 end
 
 function BoardScreen:report(result, stars)
@@ -618,6 +896,8 @@ end
 
 function BoardScreen:leave()
     self:deselect()
+    -- The pops run on tweens of their own: stop them with the screen.
+    for _, so in pairs(self.pops or {}) do tween.killTag(so) end
 end
 
 return BoardScreen

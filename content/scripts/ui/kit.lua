@@ -4,6 +4,7 @@
 -- opacity groups for fades. Everything is laid out on a 720 x 1280 portrait canvas, y pointing up.
 
 local tween = require("core.tween")
+local sfx = require("core.sfx")
 
 local kit = {}
 
@@ -182,6 +183,7 @@ function kit.button(name, parent, opts)
     local clicks = so:AddComponent(CLR.LuaPointerClickHandler)
     clicks.OnLuaPointerClick = function()
         if not button.Interactable then return end
+        sfx.play("button")
         tween.run({ duration = 0.18, tag = opts.tag, ease = "outQuad",
             update = function(k) kit.setScale(so, 1 + 0.12 * math.sin(k * math.pi)) end })
         if opts.onClick then opts.onClick() end

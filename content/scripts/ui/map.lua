@@ -1,5 +1,6 @@
 -- The level map: the levels as stepping stones along a winding path over the meadow, locked, open or
--- completed with their stars. Tapping an open level shows its goal.
+-- completed with their stars. Tapping an open level shows its goal. The path is taller than the screen:
+-- it scrolls with the wheel, by dragging, and with the arrow and page keys, and opens at the next level.
 
 local class = require("core.class")
 local tween = require("core.tween")
@@ -23,12 +24,22 @@ local function nodePosition(n)
     return COLUMNS[col + 1], ROW0 + row * ROW_STEP
 end
 
+MapScreen.KEY_STEP, MapScreen.WHEEL_STEP = 160, 120
+
 function MapScreen:ctor(app, root)
     self.app, self.root = app, root
-    kit.image("Background", root, "Textures/Game/bg_map", kit.FILL)
+    local background = kit.image("Background", root, "Textures/Game/bg_map", kit.FILL)
 
     local count = #app.levels
-    local path = kit.node("Path", root, kit.FILL)
+    local _, top = nodePosition(count)
+    self.contentHeight = top + 330
+    self.maxScroll = math.max(0, self.contentHeight - kit.HEIGHT)
+    -- The content lies inside the background, so a drag that starts on a level still scrolls the map.
+    local content = kit.node("Content", background, { anchor = { 0.5, 0 }, pivot = { 0.5, 0 }, pos = { 0, 0 }, size = { 720, self.contentHeight } })
+    self.content = content
+    background:AddComponent(CLR.LuaDragHandler).OnLuaDrag = function(e) self:scrollBy(-e.Delta.Y / app.canvas.ScaleFactor) end
+    background:AddComponent(CLR.LuaScrollHandler).OnLuaScroll = function(e) self:scrollBy(e.ScrollDelta.Y * MapScreen.WHEEL_STEP) end
+    local path = kit.node("Path", content, kit.FILL)
     for n = 1, count - 1 do
         local x0, y0 = nodePosition(n)
         local x1, y1 = nodePosition(n + 1)
@@ -40,9 +51,14 @@ function MapScreen:ctor(app, root)
     end
 
     local current = app.save.data.unlocked
+    self.nodes = {}
     for n = 1, count do
-        self:makeNode(n, n == current)
+        self.nodes[n] = self:makeNode(n, n == current)
     end
+    -- Open with the next level to play in the middle of the screen.
+    local _, y = nodePosition(math.min(current, count))
+    self.scroll = 0
+    self:scrollTo(y - kit.HEIGHT / 2)
 
     -- The header.
     local header = kit.image("Header", root, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 0, -75 }, size = { 380, 96 } })
@@ -65,7 +81,7 @@ function MapScreen:makeNode(n, isCurrent)
     local unlocked = app.isUnlocked(n)
     local sprite = not unlocked and "map_node_locked" or entry.stars > 0 and "map_node_completed" or "map_node_unlocked"
     local x, y = nodePosition(n)
-    local node = kit.button("Level " .. n, self.root, { sprite = "Textures/Game/" .. sprite, anchor = { 0, 0 }, pos = { x, y },
+    local node = kit.button("Level " .. n, self.content, { sprite = "Textures/Game/" .. sprite, anchor = { 0, 0 }, pos = { x, y },
         size = { 124, 124 }, tag = self.root, onClick = function()
             if unlocked then windows.levelStart(app, n) else app.toast(i18n.t("locked")) end
         end })
@@ -86,6 +102,29 @@ function MapScreen:makeNode(n, isCurrent)
             update = function(k) kit.setPos(node, x, y + 12 * k) end })
     end
     return node
+end
+
+function MapScreen:scrollTo(y)
+    self.scroll = math.max(0, math.min(self.maxScroll, y))
+    kit.setPos(self.content, 0, -self.scroll)
+end
+
+function MapScreen:scrollBy(dy)
+    self:scrollTo(self.scroll + dy)
+end
+
+local KeyCode = CLR.Engine.Input.KeyCode
+local input = CLR.Engine.Input.Input.State
+
+function MapScreen:update(dt)
+    if self.leaving or self.app.topWindow() then return end
+    local step = MapScreen.KEY_STEP
+    if input:GetKey(KeyCode.UpArrow) then self:scrollBy(step * 6 * dt) end
+    if input:GetKey(KeyCode.DownArrow) then self:scrollBy(-step * 6 * dt) end
+    if input:GetKeyDown(KeyCode.PageUp) then self:scrollBy(kit.HEIGHT * 0.75) end
+    if input:GetKeyDown(KeyCode.PageDown) then self:scrollBy(-kit.HEIGHT * 0.75) end
+    if input:GetKeyDown(KeyCode.Home) then self:scrollTo(0) end
+    if input:GetKeyDown(KeyCode.End) then self:scrollTo(self.maxScroll) end
 end
 
 function MapScreen:back()

@@ -14,13 +14,15 @@ function Title:ctor(app, root)
     self.app, self.root = app, root
     kit.image("Background", root, "Textures/Game/bg_title", kit.FILL)
 
-    local logoPath = i18n.current == "zh" and "Textures/Preload/logo_zh_cn" or "Textures/Preload/logo_en_us"
+    local logos = { zh = "logo_zh_cn", zh_tw = "logo_zh_cn", ja = "logo_ja_jp", ru = "logo_ru_ru" }
+    local logoPath = "Textures/Preload/" .. (logos[i18n.current] or "logo_en_us")
     local logo = kit.image("Logo", root, logoPath, { anchor = { 0.5, 1 }, pos = { 0, -330 }, size = { 600, 250 }, raycast = false })
     tween.run({ duration = 1.6, loop = true, yoyo = true, ease = "inOutSine", tag = root,
         update = function(k) kit.setPos(logo, 0, -330 + 14 * k) end })
 
-    -- Gems drifting round the logo.
-    local gems = { { 2, -250, -140, 0.0 }, { 3, 250, -170, 0.4 }, { 4, -200, -520, 0.8 }, { 5, 230, -500, 1.2 } }
+    -- Gems drifting round the logo: above and below it over their whole drift (the logo, with its own bob,
+    -- spans 191 to 455 below the top; a gem is 110 high and drifts 18), and clear of the settings button.
+    local gems = { { 2, -250, -110, 0.0 }, { 3, 150, -115, 0.4 }, { 4, -215, -545, 0.8 }, { 5, 225, -540, 1.2 } }
     for _, g in ipairs(gems) do
         local so = kit.image("Gem", root, "Textures/Game/gem_" .. g[1], { anchor = { 0.5, 1 }, pos = { g[2], g[3] }, size = { 110, 110 }, raycast = false })
         tween.run({ duration = 1.3 + g[4] * 0.3, delay = g[4], loop = true, yoyo = true, ease = "inOutSine", tag = root,

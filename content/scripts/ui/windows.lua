@@ -5,6 +5,7 @@ local class = require("core.class")
 local tween = require("core.tween")
 local kit = require("ui.kit")
 local i18n = require("game.i18n")
+local sfx = require("core.sfx")
 
 local Color = kit.Color
 local windows = {}
@@ -102,18 +103,38 @@ end
 -- ----- the windows of the game -----
 
 function windows.settings(app)
-    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = 760,
+    local langs = i18n.languages
+    local rows = (#langs + 1) // 2
+    local Desktop = CLR.Engine.Desktop.DesktopHost
+    local windowed = Desktop.IsWindowOpen
+    -- Room for the languages, the volume sliders, the account button with the signed-in name, fullscreen in a window, Close.
+    local height = 350 + rows * 96 + (windowed and 110 or 0) + 160 + 180
+    local w = Window(app, { name = "Settings", title = i18n.t("settings"), height = height,
         back = function(self) self:close() end })
-    w:text(i18n.t("language"), 90, 38)
-    local function choice(language, text, x)
-        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = text, x = x, y = -10, w = 230, h = 90,
-            textSize = 34, onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
+    local top = height / 2 - 150
+    w:text(i18n.t("language"), top - 18, 36)
+    -- Each language under its own name, two to a row; the current one lit.
+    for k, language in ipairs(langs) do
+        local x = ((k - 1) % 2 == 0) and -125 or 125
+        local y = top - 96 - ((k - 1) // 2) * 96
+        local so = w:button({ name = language, sprite = "Textures/Game/button_small", text = i18n.textIn(language, "language_name"),
+            x = x, y = y, w = 230, h = 84, textSize = 32,
+            onClick = function() if language ~= i18n.current then app.setLanguage(language) end end })
         if language ~= i18n.current then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
     end
-    choice("en", i18n.t("english"), -125)
-    choice("zh", i18n.t("chinese"), 125)
-    require("game.platform").accountButton(w, -170)
-    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = -280, w = 260, h = 100 })
+    local bottom = -height / 2 + 110
+    sfx.volumeSliders(kit, w.panel, bottom + (windowed and 110 or 0) + 290,
+        { music = i18n.t("music_volume"), effects = i18n.t("effects_volume") })
+    require("game.platform").accountButton(w, bottom + (windowed and 110 or 0) + 130)
+    if windowed then
+        -- Fullscreen, as F9 or Alt+Enter; kept with the progress.
+        local on = Desktop.IsFullscreen
+        local so = w:button({ name = "Fullscreen", sprite = "Textures/Game/button_small", text = i18n.t("fullscreen"),
+            y = bottom + 110, w = 480, h = 84, textSize = 32,
+            onClick = function() Desktop.SetFullscreen(not on); app.save:setFullscreen(not on) end })
+        if not on then so:GetComponent(CLR.Engine.UI.Image).Color = Color(0.75, 0.72, 0.8, 0.85) end
+    end
+    w:button({ name = "Close", sprite = "Textures/Game/button_secondary", text = i18n.t("close"), y = bottom, w = 260, h = 96 })
     return w
 end
 
@@ -123,10 +144,19 @@ function windows.levelStart(app, index)
     local w = Window(app, { name = "Level Start", title = i18n.t("level", index), height = 640,
         back = function(self) self:close() end })
     w:stars(entry.stars, 120, 90, false)
-    w:text(i18n.t("goal", level.target, level.moves), 0, 34)
+    w:text(windows.goalText(level) .. " · " .. i18n.t("moves_count", level.moves), 10, 32)
     if entry.best > 0 then w:text(i18n.t("best", entry.best), -60, 30, Color(0.55, 0.4, 0.2, 1)) end
-    w:button({ name = "Start", text = i18n.t("start"), y = -190, w = 320, h = 116, textSize = 46,
+    local extra = app.save:boosters("moves")
+    w:button({ name = "Start", text = i18n.t("start"), x = extra > 0 and -140 or 0, y = -190, w = extra > 0 and 250 or 320, h = 116, textSize = 46,
         onClick = function() app.show("board", { level = index }) end })
+    if extra > 0 then
+        -- A booster offered before the level: five more moves from the start.
+        w:button({ name = "Start Extra", sprite = "Textures/Game/button_secondary", text = i18n.t("start_extra", extra), x = 140, y = -190,
+            w = 250, h = 116, textSize = 30, onClick = function()
+                local board = app.show("board", { level = index })
+                if app.save:useBooster("moves") then board.session:booster("moves"); board:updateMoves() end
+            end })
+    end
     kit.button("Close", w.panel, { sprite = "Textures/Game/btn_close", anchor = { 1, 1 }, pos = { -30, -40 }, size = { 84, 84 },
         tag = w.root, onClick = function() w:close() end })
     return w
@@ -144,32 +174,56 @@ function windows.pause(app, board)
     return w
 end
 
-function windows.win(app, index, score, stars)
+--- The goals of a level in words, joined.
+function windows.goalText(level)
+    local parts = {}
+    for _, g in ipairs(level.goals) do parts[#parts + 1] = i18n.t("goal_" .. g.type, g.amount) end
+    return table.concat(parts, " · ")
+end
+
+function windows.win(app, index, score, stars, earned)
     local w = Window(app, { name = "Win", title = i18n.t("win"), ribbon = true, height = 660,
         back = function(self) self:close(); app.show("map") end })
+    sfx.play("win"); sfx.animate(w.panel, "Animation/win_window")
     w:stars(stars, 130, 120, true)
     w:text(i18n.t("win_detail", score), -10, 44, Color(0.85, 0.45, 0.1, 1))
     w:text(i18n.t("best", app.levelEntry(index).best), -70, 30)
+    if earned and #earned > 0 then
+        local names = {}
+        for _, kind in ipairs(earned) do names[#names + 1] = i18n.t("booster_" .. kind) end
+        w:text(i18n.t("earned", table.concat(names, ", ")), -120, 28, Color(0.3, 0.5, 0.15, 1))
+    end
     local hasNext = index < #app.levels
     w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), x = hasNext and -140 or 0, y = -200, w = 250,
         onClick = function() app.show("map") end })
     if hasNext then
         w:button({ name = "Next", text = i18n.t("next"), x = 140, y = -200, w = 250,
-            onClick = function() app.show("board", { level = index + 1 }) end })
+            -- The next level opens with its goal window, as from the map.
+            onClick = function() app.show("map"); windows.levelStart(app, index + 1) end })
     end
     return w
 end
 
-function windows.lose(app, index, score)
+--- board: the board screen, which records the loss only when the player gives up (the window offers five
+--- more moves while a booster is left).
+function windows.lose(app, index, score, board)
     local level = app.levels[index]
-    local w = Window(app, { name = "Lose", title = i18n.t("lose"), height = 600,
-        back = function(self) self:close(); app.show("map") end })
-    w:stars(0, 110, 100, false)
-    w:text(i18n.t("lose_detail", score, level.target), -20, 36)
-    w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), x = -140, y = -170, w = 250,
-        onClick = function() app.show("map") end })
-    w:button({ name = "Retry", text = i18n.t("retry"), x = 140, y = -170, w = 250,
-        onClick = function() app.show("board", { level = index }) end })
+    local function giveUp() if board then board:giveUp() end end
+    local w = Window(app, { name = "Lose", title = i18n.t("lose"), height = 680,
+        back = function(self) giveUp(); self:close(); app.show("map") end })
+    sfx.play("lose")
+    w:stars(0, 150, 100, false)
+    w:text(windows.goalText(level), 40, 32)
+    w:text(i18n.t("win_detail", score), -20, 32)
+    local extra = app.save:boosters("moves")
+    if board and extra > 0 then
+        w:button({ name = "More Moves", text = i18n.t("continue_moves", extra), y = -110, w = 400, h = 100, textSize = 36,
+            onClick = function() board:continueWithMoves() end })
+    end
+    w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), x = -140, y = -230, w = 250,
+        onClick = function() giveUp(); app.show("map") end })
+    w:button({ name = "Retry", sprite = "Textures/Game/button_secondary", text = i18n.t("retry"), x = 140, y = -230, w = 250,
+        onClick = function() giveUp(); app.show("board", { level = index }) end })
     return w
 end
 

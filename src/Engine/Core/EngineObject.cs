@@ -30,6 +30,14 @@ public abstract class EngineObject
         EngineRuntime.Current.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys a scene object or a component once <paramref name="delaySeconds"/> of scaled time have passed.</summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (delaySeconds <= 0) Destroy(obj);
+        else EngineRuntime.Current.QueueDestroy(obj, Clock.Time + delaySeconds);
+    }
+
     /// <summary>Destroys at once, running the disable and destroy callbacks before returning.</summary>
     public static void DestroyNow(EngineObject? obj)
     {

@@ -204,8 +204,22 @@ public sealed class EngineRuntime : IDisposable
         if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
     }
 
+    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
+
+    internal void QueueDestroy(EngineObject obj, float dueTime) => _delayedDestroys.Add((obj, dueTime));
+
     private void FlushDestroys()
     {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (obj.IsDestroyed) _delayedDestroys.RemoveAt(i);
+            else if (Clock.Time >= due - 1e-5f)
+            {
+                _delayedDestroys.RemoveAt(i);
+                QueueDestroy(obj);
+            }
+        }
         if (_destroyQueue.Count == 0) return;
         // Destroy callbacks may queue more destroys; those run in this same pass.
         for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediately(_destroyQueue[i]);

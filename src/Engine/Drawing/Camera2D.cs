@@ -18,16 +18,27 @@ public sealed class Camera2D : Component
 
     public float Depth { get; set; }
 
-    /// <summary>The camera that draws the world (highest depth), or null.</summary>
+    /// <summary>When set, the camera draws into this texture instead of the screen (and is never the main camera).</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The camera that draws the world to the screen (highest depth among those without a target), or null.</summary>
     public static Camera2D? Main
     {
         get
         {
             Camera2D? best = null;
             foreach (var c in Active)
-                if (best is null || c.Depth > best.Depth) best = c;
+                if (c.TargetTexture is null && (best is null || c.Depth > best.Depth)) best = c;
             return best;
         }
+    }
+
+    /// <summary>The enabled cameras that draw into textures.</summary>
+    internal static void CollectTargetCameras(List<Camera2D> into)
+    {
+        into.Clear();
+        foreach (var c in Active)
+            if (c.TargetTexture is not null) into.Add(c);
     }
 
     /// <summary>World (XY plane) to screen pixels (origin lower-left, y up).</summary>
@@ -63,6 +74,12 @@ public abstract class WorldRenderer : Component
     public int SortingOrder { get; set; }
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the nearest sprite mask above the renderer limits where it shows.</summary>
+    public MaskInteraction MaskInteraction { get; set; }
+
+    /// <summary>How the renderer blends (null: normal transparency); its colour multiplies the renderer's.</summary>
+    public Material? Material { get; set; }
 
     /// <summary>Adds this renderer's items to the draw list, mapping world to screen with <paramref name="worldToScreen"/>.</summary>
     public abstract void Draw(DrawList list, in Matrix3x2 worldToScreen);
@@ -102,7 +119,9 @@ public sealed class SpriteRenderer : WorldRenderer
         var m = Transform.LocalToWorld * worldToScreen;
         var (u0, u1) = FlipX ? (uv.Z, uv.X) : (uv.X, uv.Z);
         var (v0, v1) = FlipY ? (uv.W, uv.Y) : (uv.Y, uv.W);
-        list.AddRect(s.Texture, m, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, Color);
+        list.CurrentMaterial = Material;
+        list.AddRect(s.Texture, m, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, Material is null ? Color : Color * Material.Color);
+        list.CurrentMaterial = null;
     }
 }
 
@@ -115,6 +134,6 @@ public sealed class MeshRenderer : WorldRenderer
     public override void Draw(DrawList list, in Matrix3x2 worldToScreen)
     {
         if (Mesh is null) return;
-        list.AddMesh(Mesh, Transform.LocalToWorld * worldToScreen, Color);
+        list.AddMesh(Mesh, Transform.LocalToWorld * worldToScreen, Color, Material);
     }
 }

@@ -19,6 +19,23 @@ public enum DrawKind : byte
 
     /// <summary>Ends clipping.</summary>
     NoClip,
+
+    /// <summary>Later items draw into <see cref="DrawItem.Texture"/>'s render texture (cleared to the item's colour), in its pixels.</summary>
+    BeginTarget,
+
+    /// <summary>Later items draw to the screen again.</summary>
+    EndTarget,
+
+    /// <summary>
+    /// Later items show only where <see cref="DrawItem.Texture"/> (the mask image) is at least half opaque:
+    /// <see cref="DrawItem.Matrix"/> maps screen pixels to the mask's 0..1 square, <see cref="DrawItem.Uv0"/> and
+    /// <see cref="DrawItem.Uv2"/> are the mask image's texture rectangle (top-left, bottom-right), and
+    /// <see cref="DrawItem.Clip"/> is the screen rectangle around the mask.
+    /// </summary>
+    BeginMask,
+
+    /// <summary>Ends masking.</summary>
+    EndMask,
 }
 
 /// <summary>Which pass produced an item: the world under the 2D camera, or a UI canvas on top.</summary>
@@ -39,6 +56,9 @@ public struct DrawItem
     public Texture? Texture;
     public FontAsset? Font;
     public Mesh? Mesh;
+
+    /// <summary>How the item is blended (null: normal transparency).</summary>
+    public Material? Material;
 
     /// <summary>Quad corners: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector2 P0, P1, P2, P3;
@@ -97,6 +117,7 @@ public sealed class DrawList
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+        CurrentMaterial = null;
     }
 
     private ref DrawItem Next(DrawKind kind)
@@ -107,6 +128,7 @@ public sealed class DrawList
         item.Kind = kind;
         item.Layer = CurrentLayer;
         item.Source = CurrentSource;
+        item.Material = CurrentMaterial;
         return ref item;
     }
 
@@ -147,15 +169,19 @@ public sealed class DrawList
         it.Color = color;
     }
 
-    public void AddMesh(Mesh mesh, in Matrix3x2 toScreen, Color tint)
+    public void AddMesh(Mesh mesh, in Matrix3x2 toScreen, Color tint, Material? material = null)
     {
         if (tint.A <= 0 || mesh.IndexCount == 0) return;
         ref var it = ref Next(DrawKind.Mesh);
         it.Mesh = mesh;
-        it.Texture = mesh.Texture;
+        it.Texture = mesh.Texture ?? material?.MainTexture;
         it.Matrix = toScreen;
-        it.Color = tint;
+        it.Color = material is null ? tint : tint * material.Color;
+        it.Material = material;
     }
+
+    /// <summary>The material later quads get (null: normal); meshes carry their own.</summary>
+    public Material? CurrentMaterial { get; set; }
 
     public void SetClip(UIRect clip)
     {
@@ -164,6 +190,31 @@ public sealed class DrawList
     }
 
     public void ClearClip() => Next(DrawKind.NoClip);
+
+    /// <summary>Starts drawing into a render texture, cleared to <paramref name="clear"/>.</summary>
+    public void BeginTarget(RenderTexture target, Color clear)
+    {
+        ref var it = ref Next(DrawKind.BeginTarget);
+        it.Texture = target.Texture;
+        it.Color = clear;
+        it.Material = null;
+    }
+
+    public void EndTarget() => Next(DrawKind.EndTarget);
+
+    /// <summary>Starts masking by an image (see <see cref="DrawKind.BeginMask"/>).</summary>
+    public void BeginMask(Texture? mask, in Matrix3x2 screenToMask, Vector2 uvTopLeft, Vector2 uvBottomRight, UIRect bounds)
+    {
+        ref var it = ref Next(DrawKind.BeginMask);
+        it.Texture = mask;
+        it.Matrix = screenToMask;
+        it.Uv0 = uvTopLeft;
+        it.Uv2 = uvBottomRight;
+        it.Clip = bounds;
+        it.Material = null;
+    }
+
+    public void EndMask() => Next(DrawKind.EndMask);
 }
 
 /// <summary>Draws a frame's draw list somewhere: a window, or nowhere (headless).</summary>

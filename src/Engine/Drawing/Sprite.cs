@@ -10,7 +10,8 @@ namespace Engine.Drawing;
 /// </summary>
 /// <remarks>
 /// Loaded from packaged resources by path: the PNG at that path, and optionally "NAME.sprite.json" beside it
-/// with "rect": [x, y, w, h], "pivot": [x, y], "border": [l, b, r, t] and "pixelsPerUnit".
+/// with "rect": [x, y, w, h], "pivot": [x, y], "border": [l, b, r, t] and "pixelsPerUnit". "ATLAS#NAME" is
+/// the sprite NAME of the sprite atlas at ATLAS.
 /// </remarks>
 public sealed class Sprite : Asset
 {
@@ -46,6 +47,9 @@ public sealed class Sprite : Asset
 
     private static Sprite? Load(PackagedResources resources, string path)
     {
+        // "Atlases/Icons#heart": a sprite of a packed atlas.
+        var hash = path.IndexOf('#');
+        if (hash >= 0) return resources.Load<SpriteAtlas>(path[..hash])?.GetSprite(path[(hash + 1)..]);
         var texture = resources.Load<Texture>(path);
         if (texture is null) return null;
         var meta = resources.Locate(path, [".sprite.json"]);

@@ -115,6 +115,18 @@ public sealed class InputState : IFrameSystem
         else _up[i] = true;
     }
 
+    /// <summary>
+    /// Reports a key from a backend that also tells the edges it saw since the last frame, so that a press
+    /// and release inside one frame (a quick tap) still reaches the scripts as a down and an up.
+    /// </summary>
+    public void SetKey(KeyCode key, bool held, bool pressed, bool released)
+    {
+        var i = (int)key;
+        if (pressed) _down[i] = true;
+        if (released) _up[i] = true;
+        SetKey(key, held);
+    }
+
     /// <summary>Presses and releases a key within one frame.</summary>
     public void TapKey(KeyCode key)
     {
@@ -129,6 +141,20 @@ public sealed class InputState : IFrameSystem
         if (held) _mouseDown[button] = true;
         else _mouseUp[button] = true;
         MousePresent = true;
+    }
+
+    /// <summary>
+    /// Reports a mouse button with the edges the backend saw since the last frame: a press and release
+    /// inside one frame (as some touchpads send a tap) arrives as a down and an up in the same frame, which
+    /// the UI turns into a click.
+    /// </summary>
+    public void SetMouseButton(int button, bool held, bool pressed, bool released)
+    {
+        if (button is < 0 or >= 3) return;
+        if (pressed) _mouseDown[button] = true;
+        if (released) _mouseUp[button] = true;
+        if (pressed || released) MousePresent = true;
+        SetMouseButton(button, held);
     }
 
     /// <summary>Puts a finger down (phase Began this frame).</summary>

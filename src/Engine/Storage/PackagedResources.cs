@@ -68,6 +68,9 @@ public sealed class PackagedResources
             return file is null ? null : SceneFile.LoadTemplateFile(file, name);
         }
         if (ResourceLoaders.TryGetValue(type, out var loader)) return loader(this, path);
+        // Asset types register their loader in their static constructor: give it the chance to run.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        if (ResourceLoaders.TryGetValue(type, out loader)) return loader(this, path);
         throw new ArgumentException($"Resources of type '{type.Name}' cannot be loaded from the package");
     }
 

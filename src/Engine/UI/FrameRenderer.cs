@@ -35,34 +35,22 @@ public sealed class FrameRenderer : IFrameSystem
         var camera = Camera2D.Main;
         list.ClearColor = camera?.Background ?? Color.Black;
         list.CurrentLayer = DrawLayer.World;
-        if (camera is not null)
+        if (_worldVersion != WorldRenderer.Version)
         {
-            var toScreen = camera.WorldToScreen(width, height);
-            if (_worldVersion != WorldRenderer.Version)
-            {
-                _world.Clear();
-                _world.AddRange(WorldRenderer.Active);
-                _worldVersion = WorldRenderer.Version;
-            }
-            // Insertion sort over last frame's order: linear while the order holds, stable, and free of the
-            // comparison delegate List.Sort would allocate.
-            for (var i = 1; i < _world.Count; i++)
-            {
-                var r = _world[i];
-                var j = i - 1;
-                while (j >= 0 && WorldOrder.Instance.Compare(_world[j], r) > 0)
-                {
-                    _world[j + 1] = _world[j];
-                    j--;
-                }
-                _world[j + 1] = r;
-            }
-            foreach (var r in _world)
-            {
-                list.CurrentSource = r.SceneObject;
-                r.Draw(list, toScreen);
-            }
+            _world.Clear();
+            _world.AddRange(WorldRenderer.Active);
+            _worldVersion = WorldRenderer.Version;
         }
+        // Cameras with a target texture draw first, so whatever shows their texture this frame sees this frame.
+        Camera2D.CollectTargetCameras(_targets);
+        foreach (var target in _targets)
+        {
+            var rt = target.TargetTexture!;
+            list.BeginTarget(rt, target.Background);
+            DrawWorld(list, target.WorldToScreen(rt.Width, rt.Height));
+            list.EndTarget();
+        }
+        if (camera is not null) DrawWorld(list, camera.WorldToScreen(width, height));
         list.CurrentLayer = DrawLayer.Canvas;
         SortedCanvases(_canvases);
         foreach (var c in _canvases)
@@ -72,6 +60,38 @@ public sealed class FrameRenderer : IFrameSystem
             DrawTree(list, c.Transform, 1f, false, default);
         }
         list.CurrentSource = null;
+    }
+
+    private readonly List<Camera2D> _targets = new();
+
+    private void DrawWorld(DrawList list, Matrix3x2 toScreen)
+    {
+        // Insertion sort over last frame's order: linear while the order holds, stable, and free of the
+        // comparison delegate List.Sort would allocate.
+        for (var i = 1; i < _world.Count; i++)
+        {
+            var r = _world[i];
+            var j = i - 1;
+            while (j >= 0 && WorldOrder.Instance.Compare(_world[j], r) > 0)
+            {
+                _world[j + 1] = _world[j];
+                j--;
+            }
+            _world[j + 1] = r;
+        }
+        foreach (var r in _world)
+        {
+            list.CurrentSource = r.SceneObject;
+            if (r.MaskInteraction == MaskInteraction.None)
+            {
+                r.Draw(list, toScreen);
+                continue;
+            }
+            // Shown only inside its mask: without one there is nowhere to show.
+            if (SpriteMask.Above(r.Transform) is not { } mask || !mask.Begin(list, toScreen)) continue;
+            r.Draw(list, toScreen);
+            list.EndMask();
+        }
     }
 
     internal static void SortedCanvases(List<Canvas> into)

@@ -88,7 +88,11 @@ public sealed class ContentBuilder
 
         var written = tree.Written;
         if (options.PackageDir is not null)
+        {
             written.AddRange(WritePackage(options.PackageDir, scrambler, sources, scripts));
+            // Sprite atlases: the art folders beside the package ("content/atlases/NAME/*.png").
+            written.AddRange(SpriteAtlasBuilder.BuildAll(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PackageDir))!, "atlases"), options.PackageDir, _log));
+        }
 
         var result = new BuildResult(scripts.Files, removed, catalogueName, digestManifestName, id, contentChanged, written);
         Summarise(result, tree.Root, baseUrl);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.Input;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -129,6 +130,42 @@ public class EventSequenceTests
         elsewhere.AddComponent<EventRecorder>().Log = log;
         host.Step();
         return (host, log, target, child);
+    }
+
+    [Theory]
+    // A tap inside one frame: the backend sees the button up at both polls, with a press and a release between.
+    [InlineData(false, true, true)]
+    // A release and a new press inside one frame: the button is down at both polls.
+    [InlineData(true, true, true)]
+    public void A_press_and_release_inside_one_frame_still_clicks(bool heldAfter, bool pressed, bool released)
+    {
+        var (host, log, _, _) = Setup();
+        using var _h = host;
+        host.Input.MousePosition = new Vector2(175, 175);
+        if (heldAfter)
+        {
+            host.Input.SetMouseButton(0, true);
+            host.Step();
+            host.Input.SetMouseButton(0, false);
+            host.Step();
+            log.Clear();
+        }
+        else host.Step();
+        host.Input.SetMouseButton(0, heldAfter, pressed, released);
+        Assert.True(host.Input.GetMouseButtonDown(0) && host.Input.GetMouseButtonUp(0));
+        host.Step();
+        Assert.Contains("Target:down", log);
+        Assert.Contains("Target:click", log);
+    }
+
+    [Fact]
+    public void A_key_tapped_inside_one_frame_is_down_and_up()
+    {
+        var input = new InputState();
+        input.SetKey(KeyCode.Escape, false, pressed: true, released: true);
+        Assert.True(input.GetKeyDown(KeyCode.Escape) && input.GetKeyUp(KeyCode.Escape) && !input.GetKey(KeyCode.Escape));
+        input.RunPhase(default);
+        Assert.False(input.GetKeyDown(KeyCode.Escape));
     }
 
     [Fact]

@@ -17,12 +17,16 @@ public class GalleryTests
         host.Step(5);
         var items = host.Frame.Items.ToArray();
 
-        // The world (a sprite, then the skeleton's meshes by sorting order) comes first, the canvases after it.
+        // The render texture's camera draws first; then the world (a sprite, then the skeleton's and the
+        // sparks' meshes by sorting order, with the render texture's scene off screen), the canvases after it.
+        Assert.Equal(DrawKind.BeginTarget, items[0].Kind);
+        var world = Array.FindIndex(items, i => i.Kind == DrawKind.EndTarget) + 1;
         var firstCanvas = Array.FindIndex(items, i => i.Layer == DrawLayer.Canvas);
-        Assert.True(firstCanvas > 1);
-        Assert.Equal(DrawKind.Quad, items[0].Kind);
-        Assert.Equal("World Sprite", items[0].Source!.Name);
-        Assert.All(items[1..firstCanvas], i => Assert.Equal(DrawKind.Mesh, i.Kind));
+        Assert.True(firstCanvas > world + 1);
+        Assert.Equal(DrawKind.Quad, items[world].Kind);
+        Assert.Equal("World Sprite", items[world].Source!.Name);
+        Assert.All(items[(world + 1)..firstCanvas], i => Assert.Contains(i.Kind, new[] { DrawKind.Mesh, DrawKind.Quad }));
+        Assert.Equal("World Sparks", items[firstCanvas - 1].Source!.Name);
         Assert.All(items[firstCanvas..], i => Assert.Equal(DrawLayer.Canvas, i.Layer));
         Assert.Equal(new Color(16 / 255f, 20 / 255f, 28 / 255f), host.Frame.ClearColor);
 

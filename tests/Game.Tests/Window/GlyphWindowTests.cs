@@ -100,8 +100,7 @@ internal sealed class VirtualDisplay : IDisposable
 /// Labels in the real window whose font has seen only a few characters, with new ones arriving frame after
 /// frame, draw exactly like the same text in a font whose atlas was filled with every character first.
 /// </summary>
-// One engine (and one window) per process at a time: with the in-process boots, one after another.
-[Collection(BootCollection.Name)]
+[Collection("Window")]
 public sealed unsafe class GlyphWindowTests
 {
     private static readonly string FontPath = Path.Combine(FindPackage(), "Resources", "Fonts", "GameUI.ttf");

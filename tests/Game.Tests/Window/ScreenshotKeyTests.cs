@@ -16,7 +16,7 @@ public sealed class KeyboardWindowFactAttribute : FactAttribute
 }
 
 /// <summary>F12 is the log viewer's key; in the real window it must not make the window library drop screenshots.</summary>
-[Collection(BootCollection.Name)]
+[Collection("Window")]
 public sealed unsafe class ScreenshotKeyTests
 {
     [KeyboardWindowFact]

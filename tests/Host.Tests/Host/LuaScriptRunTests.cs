@@ -36,6 +36,7 @@ public sealed class LuaScriptRunTests : IDisposable
     [Theory]
     [InlineData("host_interface.lua")]
     [InlineData("board_patterns.lua")]
+    [InlineData("media.lua")]
     [InlineData("platform_services.lua")]
     public void TheScriptingInterfaceChecksPassFromLua(string script)
     {

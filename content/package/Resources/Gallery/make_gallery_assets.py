@@ -61,6 +61,59 @@ def swatch(size):
     return px
 
 
+def glow(size):
+    # A soft round spark: bright core, quadratic fall-off (for additive particles).
+    c = size / 2
+    def px(x, y):
+        d = math.hypot(x + 0.5 - c, y + 0.5 - c) / c
+        a = max(0.0, 1.0 - d) ** 2
+        return bytes((255, 255, 255, int(a * 255)))
+    return px
+
+
+def star(size, points=5):
+    c = size / 2
+    def px(x, y):
+        dx, dy = x + 0.5 - c, c - (y + 0.5)
+        ang = math.atan2(dy, dx) - math.pi / 2
+        r = math.hypot(dx, dy)
+        # Radius of the star outline at this angle: between the inner and the outer radius.
+        k = abs(((ang * points / (2 * math.pi)) % 1.0) - 0.5) * 2
+        edge = (c - 2) * (0.45 + 0.55 * k ** 2)
+        return bytes((255, 255, 255, int(coverage(r - edge) * 255)))
+    return px
+
+
+def heart(size):
+    def px(x, y):
+        u = (x + 0.5) / size * 2.6 - 1.3
+        v = 1.2 - (y + 0.5) / size * 2.5
+        f = (u * u + v * v - 1) ** 3 - u * u * v ** 3
+        return bytes((255, 255, 255, 255 if f <= 0 else 0))
+    return px
+
+
+def diamond(size):
+    c = size / 2
+    def px(x, y):
+        d = abs(x + 0.5 - c) + abs(y + 0.5 - c) - (c - 2)
+        return bytes((255, 255, 255, int(coverage(d) * 255)))
+    return px
+
+
+def drop(size):
+    c = size / 2
+    def px(x, y):
+        dx, dy = x + 0.5 - c, y + 0.5 - c * 1.25
+        d = math.hypot(dx, dy) - c * 0.55
+        if dy < 0:
+            # The tip: a cone narrowing upwards.
+            d = max(d, abs(dx) - (c * 0.55) * (1 + dy / (c * 1.1)))
+            d = min(d, abs(dx) - (c * 0.55) * (1 + dy / (c * 1.1))) if -dy < c * 1.1 else 1
+        return bytes((255, 255, 255, int(coverage(d) * 255)))
+    return px
+
+
 def sprite_meta(name, border):
     with open(os.path.join(HERE, name + ".sprite.json"), "w") as f:
         json.dump({"border": border}, f)
@@ -76,6 +129,15 @@ def images():
     write_png(os.path.join(HERE, "ring.png"), 128, 128, disk(128, inner=44))
     write_png(os.path.join(HERE, "swatch.png"), 64, 64, swatch(64))
     write_png(os.path.join(HERE, "limb.png"), 24, 96, rounded_rect(24, 96, 11))
+    write_png(os.path.join(HERE, "spark.png"), 32, 32, glow(32))
+    write_png(os.path.join(HERE, "star.png"), 64, 64, star(64))
+    # Art for the gallery's sprite atlas: the publisher's build packs this folder into Resources/Atlases.
+    icons = os.path.join(HERE, "..", "..", "..", "atlases", "GalleryIcons")
+    os.makedirs(icons, exist_ok=True)
+    write_png(os.path.join(icons, "heart.png"), 48, 48, heart(48))
+    write_png(os.path.join(icons, "diamond.png"), 40, 40, diamond(40))
+    write_png(os.path.join(icons, "drop.png"), 48, 48, drop(48))
+    write_png(os.path.join(icons, "star.png"), 44, 44, star(44))
 
 
 if __name__ == "__main__":

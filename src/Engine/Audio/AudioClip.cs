@@ -1,0 +1,104 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// A sound: either decoded once into memory (short effects) or streamed, decoded a piece at a time while it
+/// plays from the encoded bytes it keeps (music). Loaded from packaged resources by path without extension
+/// ("Audio/sfx/swap"): the first of NAME.wav, NAME.ogg, NAME.mp3.
+/// </summary>
+public sealed class AudioClip : Asset
+{
+    /// <summary>Sounds longer than this are streamed rather than decoded whole when loaded from the package.</summary>
+    public const float StreamAboveSeconds = 8f;
+
+    private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
+
+    private readonly byte[]? _encoded;
+    private readonly AudioFormat _format;
+
+    static AudioClip() => RegisterLoader();
+
+    private AudioClip(string name, int channels, int sampleRate, long frames)
+    {
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = frames;
+    }
+
+    /// <summary>A decoded clip from interleaved samples.</summary>
+    public AudioClip(string name, float[] samples, int channels, int sampleRate)
+        : this(name, channels, sampleRate, channels > 0 ? samples.Length / channels : 0)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels), "A clip needs at least one channel");
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive");
+        Samples = samples;
+    }
+
+    private AudioClip(string name, byte[] encoded, AudioFormat format, IAudioReader probe)
+        : this(name, probe.Channels, probe.SampleRate, probe.LengthFrames)
+    {
+        _encoded = encoded;
+        _format = format;
+    }
+
+    public int Channels { get; }
+
+    public int SampleRate { get; }
+
+    /// <summary>Length in frames (for a streamed clip, as its header tells; -1 when unknown).</summary>
+    public long Frames { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Frames < 0 ? 0f : (float)Frames / SampleRate;
+
+    /// <summary>True when the clip is decoded while it plays.</summary>
+    public bool Streamed => _encoded is not null;
+
+    /// <summary>The decoded interleaved samples (null for a streamed clip).</summary>
+    internal float[]? Samples { get; }
+
+    /// <summary>A new reader over a streamed clip's encoded bytes.</summary>
+    internal IAudioReader OpenStream() =>
+        AudioDecoder.Open(_encoded ?? throw new InvalidOperationException("The clip is not streamed"), _format, Name);
+
+    /// <summary>
+    /// Makes a clip from encoded bytes: decoded at once, or kept encoded and streamed when <paramref name="stream"/>
+    /// is true. Bad data throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static AudioClip FromBytes(string name, byte[] data, AudioFormat format, bool stream) =>
+        Create(name, data, format, stream, "");
+
+    /// <summary>Loads a sound file; it is streamed when it is longer than <see cref="StreamAboveSeconds"/>.</summary>
+    public static AudioClip FromFile(string path, string? name = null) =>
+        CreateFromFile(path, name ?? Path.GetFileNameWithoutExtension(path), "");
+
+    private static AudioClip CreateFromFile(string path, string name, string resourcePath)
+    {
+        var format = AudioDecoder.FormatOf(path) ?? throw new InvalidDataException($"'{path}' is not a WAV, OGG or MP3 file");
+        return Create(name, File.ReadAllBytes(path), format, null, resourcePath);
+    }
+
+    private static AudioClip Create(string name, byte[] data, AudioFormat format, bool? stream, string resourcePath)
+    {
+        var reader = AudioDecoder.Open(data, format, name);
+        try
+        {
+            var streamed = stream ?? (reader.LengthFrames < 0 || reader.LengthFrames > StreamAboveSeconds * reader.SampleRate);
+            if (streamed) return new AudioClip(name, data, format, reader) { ResourcePath = resourcePath };
+            return new AudioClip(name, AudioDecoder.DecodeAll(reader, name), reader.Channels, reader.SampleRate) { ResourcePath = resourcePath };
+        }
+        finally
+        {
+            reader.Dispose();
+        }
+    }
+
+    internal static void RegisterLoader() => PackagedResources.ResourceLoaders[typeof(AudioClip)] = Load;
+
+    private static AudioClip? Load(PackagedResources resources, string path)
+    {
+        var file = resources.Locate(path, Extensions);
+        return file is null ? null : CreateFromFile(file, path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path, path);
+    }
+}

@@ -1,0 +1,116 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Mixes every playing voice into stereo float frames at <see cref="SampleRate"/>, through a tree of named
+/// buses: "master" at the top, "music", "effects" and "interface" below it (more can be added). Everything
+/// runs on the main thread: the output backend asks for frames once per engine frame, and voices that end
+/// report it right after the block that ended them.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const string MasterBus = "master", MusicBus = "music", EffectsBus = "effects", InterfaceBus = "interface";
+
+    private readonly Dictionary<string, AudioBus> _buses = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Voice> _voices = new();
+    private readonly List<Voice> _ended = new();
+    private float[] _scratch = Array.Empty<float>();
+
+    public AudioMixer(int sampleRate = 48000)
+    {
+        if (sampleRate < 1000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The output rate must be at least 1000 Hz");
+        SampleRate = sampleRate;
+        Master = new AudioBus(MasterBus, null);
+        _buses[MasterBus] = Master;
+        foreach (var name in new[] { MusicBus, EffectsBus, InterfaceBus }) AddBus(name);
+    }
+
+    public int SampleRate { get; }
+
+    public AudioBus Master { get; }
+
+    /// <summary>Output frames mixed so far: the audio clock.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>Seconds of audio mixed so far.</summary>
+    public double Time => FramesMixed / (double)SampleRate;
+
+    public int VoiceCount => _voices.Count;
+
+    public IReadOnlyCollection<AudioBus> Buses => _buses.Values;
+
+    /// <summary>Adds a bus below <paramref name="parent"/> (the master bus by default), or returns the one of that name.</summary>
+    public AudioBus AddBus(string name, string? parent = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (_buses.TryGetValue(name, out var existing)) return existing;
+        var p = parent is null ? Master : GetBus(parent) ?? throw new ArgumentException($"There is no bus '{parent}'", nameof(parent));
+        var bus = new AudioBus(name, p);
+        _buses[name] = bus;
+        return bus;
+    }
+
+    /// <summary>A bus by name ("music", or in path form "bus:/music"; "bus:/" is the master bus), or null.</summary>
+    public AudioBus? GetBus(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.StartsWith("bus:/", StringComparison.OrdinalIgnoreCase)) name = name[5..];
+        if (name.Length == 0) return Master;
+        var slash = name.LastIndexOf('/');
+        if (slash >= 0) name = name[(slash + 1)..];
+        return _buses.GetValueOrDefault(name);
+    }
+
+    /// <summary>Starts a voice for a clip on a bus (the effects bus by default).</summary>
+    public Voice Play(AudioClip clip, AudioBus? bus = null, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var voice = new Voice(this, clip, bus ?? _buses[EffectsBus]) { Volume = volume, Pitch = pitch, Pan = pan, Loop = loop };
+        voice.Start();
+        _voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Stops every voice at once.</summary>
+    public void StopAll()
+    {
+        foreach (var v in _voices.ToArray()) v.Stop();
+    }
+
+    internal void Finish(Voice voice)
+    {
+        if (_voices.Remove(voice)) voice.Release();
+    }
+
+    /// <summary>
+    /// Mixes the next <c>stereo.Length / 2</c> frames into <paramref name="stereo"/> (overwriting it), advances
+    /// bus fades and the audio clock, then reports voices that ended.
+    /// </summary>
+    public void Mix(Span<float> stereo)
+    {
+        var frames = stereo.Length / 2;
+        stereo.Clear();
+        if (frames == 0) return;
+        var seconds = frames / (float)SampleRate;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.State == PlaybackState.Paused) continue;
+            var gain = v.Bus.EffectiveVolume;
+            if (!v.MixInto(stereo, frames, gain, SampleRate) || (v.StopWhenFaded && v.FadeGain <= 0))
+                _ended.Add(v);
+        }
+        foreach (var bus in _buses.Values) bus.Advance(seconds);
+        FramesMixed += frames;
+        if (_ended.Count == 0) return;
+        foreach (var v in _ended) Finish(v);
+        _ended.Clear();
+    }
+
+    /// <summary>Mixes <paramref name="frames"/> frames and throws the result away (the silent output).</summary>
+    public void Advance(int frames)
+    {
+        if (frames <= 0) return;
+        if (_scratch.Length < frames * 2) _scratch = new float[Math.Max(frames * 2, 2048)];
+        Mix(_scratch.AsSpan(0, frames * 2));
+    }
+}

@@ -1,0 +1,104 @@
+namespace Engine.Audio;
+
+/// <summary>Where mixed sound goes: a sound device, or nowhere.</summary>
+public interface IAudioOutput : IDisposable
+{
+    /// <summary>A short description for the log ("sound device 48000 Hz", "silent").</summary>
+    string Description { get; }
+
+    bool IsSilent { get; }
+
+    /// <summary>Called once per engine frame on the main thread: pulls as many frames from the mixer as the output needs.</summary>
+    void Pump(AudioMixer mixer, float unscaledDeltaSeconds);
+}
+
+/// <summary>
+/// The output for machines without a sound device: each frame it mixes exactly as many frames as the frame
+/// lasted and throws them away, so playback positions, states, fades and end callbacks run as with sound.
+/// </summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    private double _owed;
+
+    public string Description => "silent";
+
+    public bool IsSilent => true;
+
+    public void Pump(AudioMixer mixer, float unscaledDeltaSeconds)
+    {
+        _owed += Math.Max(0f, unscaledDeltaSeconds) * (double)mixer.SampleRate;
+        var frames = (int)Math.Floor(_owed + 1e-6);
+        _owed -= frames;
+        // A long stall is mixed in pieces so the scratch buffer stays small.
+        while (frames > 0)
+        {
+            var n = Math.Min(frames, 4800);
+            mixer.Advance(n);
+            frames -= n;
+        }
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>
+/// The engine's sound: the mixer, its output and the event layer, pumped once per frame after the updates
+/// and routines. Installed by the window (with its sound device) or, on first use, silent.
+/// </summary>
+public sealed class AudioSystem : IFrameSystem, IDisposable
+{
+    private StudioSystem? _studio;
+
+    private AudioSystem(IAudioOutput output, int sampleRate)
+    {
+        Output = output;
+        Mixer = new AudioMixer(sampleRate);
+    }
+
+    public AudioMixer Mixer { get; }
+
+    public IAudioOutput Output { get; }
+
+    /// <summary>The event layer, loading the package's event file on first use.</summary>
+    public StudioSystem Studio => _studio ??= new StudioSystem(this);
+
+    /// <summary>Installs sound into an engine with the given output (replacing none: a second install throws).</summary>
+    public static AudioSystem Install(EngineRuntime runtime, IAudioOutput output, int sampleRate = 48000, string? silentReason = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(output);
+        if (runtime.GetService<AudioSystem>() is not null) throw new InvalidOperationException("Sound is already installed");
+        AudioClip.RegisterLoader();
+        var system = new AudioSystem(output, sampleRate);
+        runtime.SetService(system);
+        runtime.AddSystem(FramePhase.AfterRoutines, system);
+        if (output.IsSilent)
+            EngineLog.Info("[Audio] no sound device" + (silentReason is null ? "" : " (" + silentReason + ")") +
+                           ": sound runs silent (playback time, states and callbacks as usual)");
+        else
+            EngineLog.Info("[Audio] output: " + output.Description);
+        return system;
+    }
+
+    /// <summary>The current engine's sound, installing the silent output when nothing was installed.</summary>
+    public static AudioSystem Current
+    {
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            return runtime.GetService<AudioSystem>() ?? Install(runtime, new SilentAudioOutput());
+        }
+    }
+
+    public void RunPhase(FramePhase phase)
+    {
+        _studio?.Update();
+        Output.Pump(Mixer, Clock.UnscaledDeltaTime);
+    }
+
+    public void Dispose()
+    {
+        Mixer.StopAll();
+        Output.Dispose();
+    }
+}

@@ -1,0 +1,57 @@
+using Engine.Audio;
+using Engine.Tests.UI;
+
+namespace Engine.Tests.Audio;
+
+/// <summary>The game's own sounds: every event of the package's event file names clips that load, and the music streams.</summary>
+public sealed class PackageSoundTests
+{
+    [Fact]
+    public void Every_packaged_event_plays_its_clips_and_the_music_loops_stream()
+    {
+        var temp = Directory.CreateTempSubdirectory("package-sounds-").FullName;
+        try
+        {
+            using var runtime = EngineRuntime.Create(new EngineOptions
+            {
+                PackageDirectory = UITestHost.FindPackageDirectory(),
+                PersistentDirectory = temp,
+                VirtualRealTime = true,
+            });
+            var errors = new List<string>();
+            EngineLog.AddReceiver((m, _, k) => { if (k == LogKind.Error) errors.Add(m); });
+            try
+            {
+                var studio = AudioSystem.Current.Studio;
+                Assert.True(studio.EventCount >= 10, $"{studio.EventCount} events");
+                foreach (var path in new[] { "event:/ui/button", "event:/board/swap", "event:/board/swap_back", "event:/board/match",
+                             "event:/board/special_made", "event:/board/special_fire", "event:/result/win", "event:/result/lose",
+                             "event:/music/map", "event:/music/board" })
+                {
+                    var d = studio.GetEventDescription(path);
+                    Assert.True(d is not null, path + " is missing");
+                    foreach (var clip in d.ClipPaths)
+                    {
+                        var c = runtime.Resources.Load<AudioClip>(clip);
+                        Assert.True(c is { Length: > 0.03f }, $"{path}: clip {clip} does not load or is empty");
+                        Assert.Equal(path.StartsWith("event:/music/", StringComparison.Ordinal), c!.Streamed);
+                    }
+                    var instance = studio.CreateInstance(path)!;
+                    Assert.Equal(AudioResult.Ok, instance.Start());
+                    instance.Stop(StopMode.Immediate);
+                }
+                Assert.Equal(AudioResult.ParameterNotFound, studio.CreateInstance("event:/board/swap")!.SetParameter("combo", 1));
+                Assert.Equal(AudioResult.Ok, studio.CreateInstance("event:/board/match")!.SetParameter("combo", 1));
+            }
+            finally
+            {
+                EngineLog.ClearReceivers();
+            }
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Directory.Delete(temp, true);
+        }
+    }
+}
