@@ -301,6 +301,9 @@ local steps = coroutine.wrap(function()
     local label = find(app.screen.root, "Play/Label/Text"):GetComponent(CLR.Engine.UI.TextLabel)
     check(label.Text == i18n.t("play"), "the title is shown in the new language: " .. label.Text)
     check(json.decode(FS.ReadAllBytes(persistent .. "/game/progress.json")).language == other, "the language is saved")
+    -- The boot screen of the next start speaks it too.
+    local bootLocale = CLR.Engine.EngineRuntime.Current.Preferences:GetString("Language", "")
+    check(bootLocale == i18n.toLocale(other) and CLR.GameText.GetLocale() == bootLocale, "the boot locale follows the choice: " .. bootLocale)
 
     table.sort(frameTicks)
     local sum = 0

@@ -89,6 +89,8 @@ function app.enter()
         app.show("title")
     end
     tween.delay(0.6, retireBootScreen)
+    -- The first screen is up: a freshly downloaded release has proved it starts.
+    services.markHealthy()
     if app.save.problem then
         tween.delay(1.0, function() app.toast(i18n.t("save_reset")) end)
     end
@@ -222,6 +224,7 @@ end
 function app.setLanguage(language)
     i18n.set(language)
     app.save:setLanguage(language)
+    services.setBootLocale(i18n.toLocale(language))
     services.setUserProperties({ language = language })
     app.refresh()
 end

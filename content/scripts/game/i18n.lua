@@ -281,6 +281,12 @@ function i18n.fromLocale(locale)
     return FROM_LOCALE[locale] or FROM_LANGUAGE[locale:match("^(%a%a)") or ""] or "en"
 end
 
+local TO_LOCALE = { zh = "zh_cn", zh_tw = "zh_tw", en = "en_us", ru = "ru_ru", ja = "ja_jp", ko = "ko_kr",
+    fr = "fr_fr", de = "de_de", es = "es_es", pt = "pt_pt" }
+
+--- The host's locale code for one of the game's languages (the boot screen speaks it from the next start).
+function i18n.toLocale(language) return TO_LOCALE[language] or "en_us" end
+
 function i18n.has(language) return texts[language] ~= nil end
 
 function i18n.set(language)

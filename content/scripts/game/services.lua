@@ -45,6 +45,16 @@ function services.locale()
     return CLR.Hubkit.PlatformInterface.Instance:Locale()
 end
 
+--- Keeps the player's language for the boot screen of the next start (the host's "Language" preference).
+function services.setBootLocale(locale)
+    CLR.Engine.EngineRuntime.Current.Preferences:SetString(CLR.GameText.LanguagePreference, locale)
+end
+
+--- Tells the code updater that the scripts of a freshly downloaded release started well, so it keeps them.
+function services.markHealthy()
+    pcall(function() CLR.CodeReleaseTrial.MarkHealthy() end)
+end
+
 function services.env(name)
     local v = CLR.System.Environment.GetEnvironmentVariable(name)
     if v == "" then return nil end
