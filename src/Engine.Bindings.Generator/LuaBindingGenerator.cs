@@ -208,7 +208,10 @@ internal sealed class BindingWriter
 
         if (!type.IsStatic && !type.IsAbstract && type.TypeKind is TypeKind.Class or TypeKind.Struct)
         {
-            var ctors = type.InstanceConstructors.Where(c => IsPublic(c) && !IsObsolete(c) && c.Parameters.All(p => p.RefKind == RefKind.None && IsUsable(p.Type))).ToList();
+            // A type with required members is only made through an object initialiser, which scripts cannot write.
+            var hasRequired = type.GetMembers().Any(m => m is IPropertySymbol { IsRequired: true } or IFieldSymbol { IsRequired: true });
+            var ctors = type.InstanceConstructors.Where(c => IsPublic(c) && !IsObsolete(c) && c.Parameters.All(p => p.RefKind == RefKind.None && IsUsable(p.Type))
+                && (!hasRequired || c.GetAttributes().Any(a => a.AttributeClass?.Name == "SetsRequiredMembersAttribute"))).ToList();
             if (ctors.Count > 0)
             {
                 var thunk = WriteCallGroup(type, ".ctor", ctors, firstIndex: 1,

@@ -169,6 +169,15 @@ public sealed class DrawList
         it.Color = color;
     }
 
+    /// <summary>Adds a copy of an item (effects repeat what a graphic drew, moved and recoloured).</summary>
+    public void Add(in DrawItem item)
+    {
+        var layer = CurrentLayer;
+        ref var it = ref Next(item.Kind);
+        it = item;
+        it.Layer = layer;
+    }
+
     public void AddMesh(Mesh mesh, in Matrix3x2 toScreen, Color tint, Material? material = null)
     {
         if (tint.A <= 0 || mesh.IndexCount == 0) return;

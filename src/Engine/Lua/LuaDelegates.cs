@@ -20,7 +20,10 @@ internal static class LuaDelegates
 
         var fn = Expression.Parameter(typeof(LuaFunction), "fn");
         var ps = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
-        var args = Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
+        // Without parameters one shared empty array serves every call (callbacks run per frame).
+        Expression args = ps.Length == 0
+            ? Expression.Constant(Array.Empty<object>(), typeof(object[]))
+            : Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
         var resultType = invoke.ReturnType == typeof(void) ? null : invoke.ReturnType;
         Expression call = Expression.Call(fn, typeof(LuaFunction).GetMethod(nameof(LuaFunction.InvokeDynamic))!,
             Expression.Constant(resultType, typeof(Type)), args);

@@ -26,6 +26,7 @@ internal static unsafe partial class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Push<T>(LuaState s, IntPtr l, T value)
     {
+        if (typeof(T).IsValueType && LuaState.InlineValue<T>.Kind != 0) { s.PushInline(l, value); return; }
         if (typeof(T) == typeof(int)) { lua_pushinteger(l, Unsafe.As<T, int>(ref value)); return; }
         if (typeof(T) == typeof(long)) { lua_pushinteger(l, Unsafe.As<T, long>(ref value)); return; }
         if (typeof(T) == typeof(bool)) { lua_pushboolean(l, Unsafe.As<T, bool>(ref value) ? 1 : 0); return; }
@@ -107,6 +108,7 @@ internal static unsafe partial class LuaMarshal
         if (typeof(T) == typeof(bool)) { var v = ReadBoolean(l, idx); return Unsafe.As<bool, T>(ref v); }
         if (typeof(T) == typeof(double)) { var v = ReadDouble(l, idx); return Unsafe.As<double, T>(ref v); }
         if (typeof(T) == typeof(float)) { var v = (float)ReadDouble(l, idx); return Unsafe.As<float, T>(ref v); }
+        if (typeof(T).IsValueType && LuaState.InlineValue<T>.Kind != 0 && LuaState.TryReadInline<T>(l, idx, out var inline)) return inline;
         return (T)ToObject(s, l, idx, typeof(T))!;
     }
 
@@ -224,6 +226,7 @@ internal static unsafe partial class LuaMarshal
         if (lt == TUserdata && s.TryGetObject(l, idx, out var obj))
         {
             if (target.IsInstanceOfType(obj)) return obj;
+            if (target == typeof(byte[]) && obj is ByteBuffer buffer) return buffer.Storage; // by reference: changes reach the script
             ThrowBad(l, idx, HostName(target));
         }
 
@@ -348,6 +351,7 @@ internal static unsafe partial class LuaMarshal
             case TUserdata:
                 if (!s.TryGetObject(l, idx, out var o)) return 0;
                 if (o.GetType() == target) return 6;
+                if (target == typeof(byte[]) && o is ByteBuffer) return 5;
                 return target.IsInstanceOfType(o) ? 4 : 0;
             default:
                 return 0;

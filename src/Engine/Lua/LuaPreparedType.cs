@@ -61,6 +61,16 @@ public sealed class LuaPreparedType
         return this;
     }
 
+    /// <summary>The prepared members: methods, and values with whether scripts can read and assign them.</summary>
+    public IEnumerable<(string Name, bool IsStatic, bool IsMethod, bool CanRead, bool CanWrite)> DescribeMembers() =>
+        Members.Select(m => (m.Name, m.IsStatic, m.Entry != IntPtr.Zero, m.Getter != IntPtr.Zero, m.Setter != IntPtr.Zero));
+
+    /// <summary>True when scripts can construct the type by calling its type table.</summary>
+    public bool HasConstructor => Constructor != IntPtr.Zero;
+
+    /// <summary>Extension operations: the type they appear on and their name.</summary>
+    public IEnumerable<(Type Target, string Name)> DescribeExtensions() => Extensions.Select(e => (e.Target, e.Name));
+
     internal readonly record struct PreparedMember(string Name, bool IsStatic, IntPtr Entry, IntPtr Getter, IntPtr Setter);
 }
 
@@ -144,8 +154,17 @@ public static unsafe class LuaBindingSupport
     /// <summary>Fails with the bridge's message when index 1 is not a receiver of <paramref name="type"/>.</summary>
     public static void CheckSelf(IntPtr l, Type type) => StateOf(l).Self(l, type);
 
-    /// <summary>The receiver at index 1 (a boxed value type, changed in place).</summary>
-    public static ref T SelfValue<T>(IntPtr l) where T : struct => ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
+    /// <summary>The receiver at index 1 (a value stored in its userdata or a boxed one), changed in place.</summary>
+    public static ref T SelfValue<T>(IntPtr l) where T : struct
+    {
+        if (LuaState.InlineValue<T>.Kind != 0)
+        {
+            var p = LuaState.InlineAt(l, 1, LuaState.InlineValue<T>.Kind);
+            if (p != null) return ref Unsafe.AsRef<T>(p);
+        }
+
+        return ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Push<T>(IntPtr l, T value)

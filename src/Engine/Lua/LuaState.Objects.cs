@@ -93,6 +93,12 @@ public sealed unsafe partial class LuaState
         }
 
         var type = value.GetType();
+        if (type.IsValueType && KindOf(type) is var kind and not 0)
+        {
+            PushInlineBoxed(l, value, kind);
+            return;
+        }
+
         TypeBinding binding;
         if (type == _lastPushedType && _lastPushedBinding!.MetatableRef != NoRef)
         {
@@ -187,7 +193,8 @@ public sealed unsafe partial class LuaState
     internal bool TryGetObject(IntPtr l, int idx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? value)
     {
         var slot = SlotAt(l, idx);
-        value = slot == 0 ? null : _objects[slot];
+        if (slot == 0) return TryBoxInline(l, idx, out value);
+        value = _objects[slot];
         return value != null;
     }
 
@@ -198,6 +205,7 @@ public sealed unsafe partial class LuaState
         var slot = SlotAt(l, 1);
         var o = slot == 0 ? null : _objects[slot];
         if (o != null && (o.GetType() == type || type.IsInstanceOfType(o))) return o;
+        if (o == null && TryBoxInline(l, 1, out var inline) && type.IsInstanceOfType(inline)) return inline!;
         throw new LuaConversionException("bad self: " + LuaMarshal.HostName(type) + " expected, got " + LuaMarshal.LuaTypeName(l, 1)
                                          + " (call instance members with ':')");
     }

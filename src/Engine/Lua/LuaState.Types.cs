@@ -586,7 +586,7 @@ public sealed unsafe partial class LuaState
             lua_rawgeti(l, RegistryIndex, _resolveRef);
             CallGlue(l, 2, 1);
         }
-        else
+        else if (!TryPushGenericName(l, full))
         {
             throw new LuaConversionException("no public host type or namespace 'CLR." + full + "'");
         }
@@ -637,6 +637,7 @@ internal static class TypeIndexCache
 {
     private static readonly object Gate = new();
     private static Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private static Dictionary<string, Type[]> _generics = new(StringComparer.Ordinal);
     private static HashSet<string> _namespaces = new(StringComparer.Ordinal);
     private static int _assemblyCount;
 
@@ -646,6 +647,17 @@ internal static class TypeIndexCache
         {
             if (_types.TryGetValue(fullName, out var t)) return t;
             if (Refresh()) return _types.GetValueOrDefault(fullName);
+            return null;
+        }
+    }
+
+    /// <summary>Generic type definitions by full name without the arity suffix (List for List`1).</summary>
+    public static Type[]? FindGeneric(string fullName)
+    {
+        lock (Gate)
+        {
+            if (_generics.TryGetValue(fullName, out var t)) return t;
+            if (Refresh()) return _generics.GetValueOrDefault(fullName);
             return null;
         }
     }
@@ -665,6 +677,7 @@ internal static class TypeIndexCache
         if (assemblies.Length == _assemblyCount) return false;
         _assemblyCount = assemblies.Length;
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var generics = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var namespaces = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in assemblies)
         {
@@ -681,7 +694,15 @@ internal static class TypeIndexCache
 
             foreach (var t in exported)
             {
-                if (t.IsNested || t.IsGenericTypeDefinition || t.FullName == null) continue;
+                if (t.IsNested || t.FullName == null) continue;
+                if (t.IsGenericTypeDefinition)
+                {
+                    var name = t.FullName[..t.FullName.IndexOf('`')];
+                    if (!generics.TryGetValue(name, out var arities)) generics[name] = arities = new List<Type>();
+                    arities.Add(t);
+                    continue;
+                }
+
                 types.TryAdd(t.FullName, t);
                 var ns = t.Namespace;
                 while (!string.IsNullOrEmpty(ns) && namespaces.Add(ns))
@@ -693,6 +714,7 @@ internal static class TypeIndexCache
         }
 
         _types = types;
+        _generics = generics.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
         _namespaces = namespaces;
         return true;
     }

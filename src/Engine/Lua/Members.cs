@@ -181,6 +181,7 @@ internal static class Members
 {
     private static readonly MethodInfo SelfMethod = typeof(LuaState).GetMethod(nameof(LuaState.Self), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ReadMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Read))!;
+    private static readonly MethodInfo WriteInlineMethod = typeof(LuaState).GetMethod(nameof(LuaState.WriteInline), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ReadOptionalMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadOptional))!;
     private static readonly MethodInfo PushMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Push))!;
     private static readonly MethodInfo SetTopMethod = typeof(LuaNative).GetMethod(nameof(lua_settop))!;
@@ -400,6 +401,18 @@ internal static class Members
     {
         var s = Expression.Parameter(typeof(LuaState), "s");
         var l = Expression.Parameter(typeof(IntPtr), "l");
+        if (!isStatic && LuaState.IsInline(type))
+        {
+            // A value stored in its userdata: changed on a copy, then the copy is written back.
+            var copy = Expression.Variable(type, "v");
+            var field = member is PropertyInfo cp ? Expression.Property(copy, cp) : Expression.Field(copy, (FieldInfo)member);
+            return Expression.Lambda<Invoker>(Expression.Block(new[] { copy },
+                Expression.Assign(copy, Expression.Call(ReadMethod.MakeGenericMethod(type), s, l, Expression.Constant(1))),
+                Expression.Assign(field, Expression.Call(ReadMethod.MakeGenericMethod(field.Type), s, l, Expression.Constant(2))),
+                Expression.Call(WriteInlineMethod.MakeGenericMethod(type), l, Expression.Constant(1), copy),
+                Expression.Constant(0)), s, l).Compile();
+        }
+
         var target = isStatic ? null : SelfExpression(s, l, type);
         var access = member is PropertyInfo p ? Expression.Property(target, p) : Expression.Field(target, (FieldInfo)member);
         var value = Expression.Call(ReadMethod.MakeGenericMethod(access.Type), s, l, Expression.Constant(2));

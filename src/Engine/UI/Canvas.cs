@@ -33,7 +33,9 @@ public sealed class Canvas : Component
         if (width <= 0 || height <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return;
         var logW = MathF.Log2(width / ReferenceResolution.X);
         var logH = MathF.Log2(height / ReferenceResolution.Y);
-        var s = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+        var s = GetComponent<CanvasScaler>() is { Enabled: true } scaler && scaler.Scale(width, height) is { } fixedScale
+            ? fixedScale
+            : MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
         ScaleFactor = s;
         var rt = RectTransform;
         if (rt.Parent is RectTransform) return; // a nested canvas is laid out by its parent

@@ -127,8 +127,13 @@ public sealed class FrameRenderer : IFrameSystem
         if (alpha <= 0) return;
         list.CurrentSource = so;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic gr && gr.Enabled && (mask is null || mask.ShowGraphic))
-                gr.Populate(list, alpha);
+        {
+            if (comps[i] is not Graphic gr || !gr.Enabled || (mask is not null && !mask.ShowGraphic)) continue;
+            var first = list.Count;
+            gr.Populate(list, alpha);
+            for (var e = 0; e < comps.Count; e++)
+                if (comps[e] is GraphicEffect { Enabled: true } effect) effect.Apply(list, first);
+        }
         if (t.ChildCount == 0) return;
         var wasClipped = clipped;
         var outer = clip;

@@ -58,13 +58,20 @@ public sealed class UIEventSystem : IFrameSystem
     /// A graphic counts when it is a raycast target, lies inside every mask above it, no group above it
     /// stops blocking raycasts, and every raycast filter on it and its parents accepts the point.
     /// </summary>
+    private bool _ignoreReversed;
+
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
         _depth = 0;
         FrameRenderer.SortedCanvases(_canvases);
         foreach (var c in _canvases)
-            if (c.RectTransform.Parent is null) Raycast(c.Transform, screenPoint, results);
+        {
+            _ignoreReversed = c.GetComponent<GraphicRaycaster>() is { Enabled: true, IgnoreReversedGraphics: true };
+            if (c.RectTransform.Parent is null && c.GetComponent<GraphicRaycaster>() is not { Enabled: false })
+                Raycast(c.Transform, screenPoint, results);
+        }
+
         results.Reverse();
     }
 
@@ -83,6 +90,7 @@ public sealed class UIEventSystem : IFrameSystem
         {
             if (comps[i] is not Graphic { Enabled: true, RaycastTarget: true } g) continue;
             _depth++;
+            if (_ignoreReversed && GraphicRaycaster.IsReversed(g)) continue;
             if (!g.HitTest(point) || !FiltersAccept(t, point)) continue;
             results.Add(new RaycastResult { Graphic = g, SceneObject = so, ScreenPosition = point, Depth = _depth });
         }

@@ -88,6 +88,28 @@ public sealed class WebRequest : IWaitCondition
         return this;
     }
 
+    /// <summary>The body to send as a handler; setting it sets the body and its content type.</summary>
+    public UploadHandler? UploadHandler
+    {
+        get;
+        set
+        {
+            SetBody(value?.Data, value?.ContentType);
+            field = value;
+        }
+    }
+
+    /// <summary>Receives the response body when the request is done (before the completion callback runs).</summary>
+    public DownloadHandler? DownloadHandler
+    {
+        get;
+        set
+        {
+            ThrowIfSent();
+            field = value;
+        }
+    }
+
     /// <summary>True once the exchange has ended (response, error or abort), as seen by the main thread.</summary>
     public bool IsDone { get; private set; }
 
@@ -180,6 +202,7 @@ public sealed class WebRequest : IWaitCondition
         IsDone = true;
         _cancel?.Dispose();
         _cancel = null;
+        DownloadHandler?.Received(this);
     }
 
     internal void InvokeCallback()

@@ -28,8 +28,6 @@ using Engine.Lua;
 [LuaBind(typeof(LuaCancelHandler))]
 [LuaBind(typeof(LuaCanvasRaycastFilter))]
 [LuaBind(typeof(Verdo.UI.ScrollRectLuaBridge))]
-[LuaBind(typeof(Engine.UI.HorizontalRecyclingList))]
-[LuaBind(typeof(Engine.UI.VerticalRecyclingList))]
 [LuaBind(typeof(GameCoreConfig))]
 [LuaBind(typeof(Crypt))]
 [LuaBind(typeof(LuaManager))]

@@ -33,7 +33,7 @@ public static class HostStartup
         FileSystem.UnzipMaxTotalBytes = settings.UnzipMaxBytes;
         FileSystem.UnzipMaxRatio = settings.UnzipMaxRatio;
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
-        LuaManager.UseBindings(HostBindings.Register);
+        LuaManager.UseBindings(ScriptSurface.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
         PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
 

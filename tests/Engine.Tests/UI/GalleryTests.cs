@@ -40,10 +40,11 @@ public class GalleryTests
             if (rune.Value != ' ') Assert.True(drawn.Contains(rune.Value), $"{locale.Name}/{text.Name}: '{rune}' not drawn");
         var labels = SceneObject.FindAll<TextLabel>(includeInactive: false);
         Assert.All(labels, l => Assert.Equal(0, l.Layout.MissingGlyphs));
-        var clip = Array.FindIndex(items, i => i.Kind == DrawKind.Clip);
+        // The boot texts sit inside their scroll view's clip (other masked widgets have clips of their own).
         var retry = Array.FindIndex(items, i => i.Kind == DrawKind.Glyph && i.Codepoint == 'リ');
-        var unclip = Array.FindIndex(items, i => i.Kind == DrawKind.NoClip);
-        Assert.True(clip < retry && retry < unclip);
+        var clip = Array.FindLastIndex(items, retry, i => i.Kind is DrawKind.Clip or DrawKind.NoClip);
+        var unclip = Array.FindIndex(items, retry, i => i.Kind == DrawKind.NoClip);
+        Assert.True(retry > 0 && clip >= 0 && items[clip].Kind == DrawKind.Clip && unclip > retry);
 
         // The log viewer is there but hidden: nothing of it is drawn.
         Assert.DoesNotContain(items, i => i.Source?.Name == "Log Panel");

@@ -1,0 +1,329 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace Engine;
+
+/// <summary>Where a WebSocket connection stands.</summary>
+public enum WebSocketConnectionState
+{
+    Connecting,
+    Open,
+    Closing,
+    Closed,
+}
+
+/// <summary>
+/// A WebSocket client on the platform's own client. The transfer runs on the thread pool; open, message
+/// (text and binary), error and close events are delivered on the main thread, once per frame in the input
+/// phase, in the order they happened. Only wss URLs are accepted, except plain ws to a loopback address
+/// (local servers and tests), the same rule as the content servers' HTTPS.
+/// </summary>
+/// <remarks>
+/// The close event comes exactly once per connection, last: with the peer's close code and reason after a
+/// closing handshake, with 1006 (abnormal closure) when the connection failed or dropped without one.
+/// Shutting the engine down aborts every open connection; their events no longer run.
+/// </remarks>
+public sealed class WebSocketConnection : IDisposable
+{
+    /// <summary>The close code for a connection that ended without a closing handshake.</summary>
+    public const int AbnormalClosure = 1006;
+
+    /// <summary>The normal close code.</summary>
+    public const int NormalClosure = 1000;
+
+    private const int ReceiveChunk = 16 * 1024;
+
+    private readonly ClientWebSocket _socket = new();
+    private readonly CancellationTokenSource _abort;
+    // One sender drains this queue, so messages leave in the order they were sent (the close frame last).
+    private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly WebSocketPump _pump;
+    private bool _closeDelivered;
+
+    /// <summary>Checks <paramref name="url"/> and starts connecting; the outcome arrives as events.</summary>
+    public WebSocketConnection(string url)
+    {
+        Url = ValidateUrl(url);
+        _pump = WebSocketPump.For(EngineRuntime.Current);
+        _abort = CancellationTokenSource.CreateLinkedTokenSource(_pump.Stopping);
+        _pump.Track(this);
+        _ = RunAsync();
+    }
+
+    public Uri Url { get; }
+
+    /// <summary>The state as the main thread has seen it (changes with the events).</summary>
+    public WebSocketConnectionState State { get; private set; } = WebSocketConnectionState.Connecting;
+
+    /// <summary>The close code once closed (0 before).</summary>
+    public int CloseCode { get; private set; }
+
+    public string CloseReason { get; private set; } = "";
+
+    public Action? OnOpen { get; set; }
+
+    public Action<string>? OnMessage { get; set; }
+
+    /// <summary>A binary message (a Lua string on the script side).</summary>
+    public Action<byte[]>? OnBinary { get; set; }
+
+    public Action<string>? OnError { get; set; }
+
+    /// <summary>The close code and reason.</summary>
+    public Action<int, string>? OnClose { get; set; }
+
+    /// <summary>Accepts wss, and ws only for loopback hosts.</summary>
+    public static Uri ValidateUrl(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Host.Length == 0 || (uri.Scheme != "wss" && uri.Scheme != "ws"))
+            throw new ArgumentException($"A WebSocket URL starts with wss:// (ws:// for loopback only): '{url}'", nameof(url));
+        if (uri.Scheme == "ws" && !IsLoopback(uri))
+            throw new ArgumentException($"Plain ws:// is accepted for loopback addresses only; use wss://: '{url}'", nameof(url));
+        return uri;
+    }
+
+    private static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+
+    /// <summary>
+    /// Queues a text message. Messages go out in order, those queued while connecting once open; an error
+    /// event reports one that could not be sent (the connection closed or failed first).
+    /// </summary>
+    public void Send(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Enqueue(new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, 0, null));
+    }
+
+    /// <summary>Queues a binary message (from Lua: a string or a byte buffer, copied now).</summary>
+    public void SendBinary(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Enqueue(new Outgoing((byte[])bytes.Clone(), WebSocketMessageType.Binary, 0, null));
+    }
+
+    private void Enqueue(in Outgoing message)
+    {
+        if (!_outgoing.Writer.TryWrite(message)) _pump.Post(this, Event.Failed("send after the connection began to close"));
+    }
+
+    /// <summary>Starts the closing handshake; the close event follows when the peer has answered.</summary>
+    public void Close(int code = NormalClosure, string reason = "")
+    {
+        if (code is not (NormalClosure or 1001) && (code < 3000 || code > 4999))
+            throw new ArgumentOutOfRangeException(nameof(code), "A close code is 1000, 1001 or an application code from 3000 to 4999");
+        if (State is WebSocketConnectionState.Closing or WebSocketConnectionState.Closed) return;
+        State = WebSocketConnectionState.Closing;
+        _outgoing.Writer.TryWrite(new Outgoing([], WebSocketMessageType.Close, code, reason ?? ""));
+        _outgoing.Writer.TryComplete();
+    }
+
+    /// <summary>Drops the connection at once, without a closing handshake and without further events.</summary>
+    public void Dispose()
+    {
+        _closeDelivered = true;
+        State = WebSocketConnectionState.Closed;
+        _abort.Cancel();
+        _pump.Untrack(this);
+    }
+
+    private async Task RunAsync()
+    {
+        Task? sender = null;
+        try
+        {
+            await _socket.ConnectAsync(Url, _abort.Token).ConfigureAwait(false);
+            _pump.Post(this, Event.Opened());
+            sender = SendLoopAsync();
+            await ReceiveLoopAsync().ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        {
+            // Disposed or shut down: nothing more to report.
+        }
+        catch (Exception e) when (e is WebSocketException or HttpRequestException or IOException or InvalidOperationException)
+        {
+            _pump.Post(this, Event.Failed(Describe(e)));
+            _pump.Post(this, Event.Closed(AbnormalClosure, ""));
+        }
+        finally
+        {
+            _outgoing.Writer.TryComplete();
+            if (sender is not null) await sender.ConfigureAwait(false);
+            _socket.Dispose();
+        }
+    }
+
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            await foreach (var m in _outgoing.Reader.ReadAllAsync(_abort.Token).ConfigureAwait(false))
+            {
+                if (_socket.State != WebSocketState.Open)
+                {
+                    if (m.Type != WebSocketMessageType.Close) _pump.Post(this, Event.Failed("send on a connection that is not open (" + _socket.State + ")"));
+                    continue;
+                }
+
+                try
+                {
+                    if (m.Type == WebSocketMessageType.Close)
+                        await _socket.CloseOutputAsync((WebSocketCloseStatus)m.Code, m.Reason, _abort.Token).ConfigureAwait(false);
+                    else
+                        await _socket.SendAsync(m.Bytes, m.Type, endOfMessage: true, _abort.Token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException)
+                {
+                    _pump.Post(this, Event.Failed(Describe(e)));
+                }
+            }
+        }
+        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        {
+        }
+    }
+
+    private readonly record struct Outgoing(byte[] Bytes, WebSocketMessageType Type, int Code, string? Reason);
+
+    private async Task ReceiveLoopAsync()
+    {
+        var chunk = new byte[ReceiveChunk];
+        var message = new MemoryStream();
+        while (true)
+        {
+            var r = await _socket.ReceiveAsync(chunk, _abort.Token).ConfigureAwait(false);
+            if (r.MessageType == WebSocketMessageType.Close)
+            {
+                var code = (int?)_socket.CloseStatus ?? AbnormalClosure;
+                var reason = _socket.CloseStatusDescription ?? "";
+                if (_socket.State == WebSocketState.CloseReceived)
+                {
+                    // The peer began the handshake: answer it.
+                    await _socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, _abort.Token).ConfigureAwait(false);
+                }
+
+                _pump.Post(this, Event.Closed(code, reason));
+                return;
+            }
+
+            message.Write(chunk, 0, r.Count);
+            if (!r.EndOfMessage) continue;
+            var bytes = message.ToArray();
+            message.SetLength(0);
+            _pump.Post(this, r.MessageType == WebSocketMessageType.Text ? Event.TextMessage(Encoding.UTF8.GetString(bytes)) : Event.BinaryMessage(bytes));
+        }
+    }
+
+    private static string Describe(Exception e)
+    {
+        var inner = e;
+        while (inner.InnerException is not null) inner = inner.InnerException;
+        return inner == e ? e.Message : e.Message + " (" + inner.Message + ")";
+    }
+
+    /// <summary>Runs one event on the main thread; a failing handler is logged and the others still run.</summary>
+    internal void Deliver(in Event e)
+    {
+        if (_closeDelivered) return;
+        try
+        {
+            switch (e.Kind)
+            {
+                case EventKind.Open:
+                    State = WebSocketConnectionState.Open;
+                    OnOpen?.Invoke();
+                    break;
+                case EventKind.Text:
+                    OnMessage?.Invoke(e.Text!);
+                    break;
+                case EventKind.Binary:
+                    OnBinary?.Invoke(e.Bytes!);
+                    break;
+                case EventKind.Error:
+                    OnError?.Invoke(e.Text!);
+                    break;
+                case EventKind.Close:
+                    _closeDelivered = true;
+                    State = WebSocketConnectionState.Closed;
+                    CloseCode = e.Code;
+                    CloseReason = e.Text ?? "";
+                    _pump.Untrack(this);
+                    OnClose?.Invoke(e.Code, CloseReason);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    internal enum EventKind : byte
+    {
+        Open,
+        Text,
+        Binary,
+        Error,
+        Close,
+    }
+
+    internal readonly record struct Event(EventKind Kind, string? Text, byte[]? Bytes, int Code)
+    {
+        public static Event Opened() => new(EventKind.Open, null, null, 0);
+        public static Event TextMessage(string text) => new(EventKind.Text, text, null, 0);
+        public static Event BinaryMessage(byte[] bytes) => new(EventKind.Binary, null, bytes, 0);
+        public static Event Failed(string message) => new(EventKind.Error, message, null, 0);
+        public static Event Closed(int code, string reason) => new(EventKind.Close, reason, null, code);
+    }
+}
+
+/// <summary>
+/// Hands WebSocket events to the main thread: transfers queue them from the thread pool, and once per
+/// frame the pump delivers what was queued before the frame began. One pump per engine runtime.
+/// </summary>
+internal sealed class WebSocketPump : IFrameSystem, IDisposable
+{
+    private readonly ConcurrentQueue<(WebSocketConnection Connection, WebSocketConnection.Event Event)> _events = new();
+    private readonly HashSet<WebSocketConnection> _open = new();
+    private readonly CancellationTokenSource _stopping = new();
+
+    public CancellationToken Stopping => _stopping.Token;
+
+    /// <summary>Connections whose close event has not been delivered yet.</summary>
+    public int OpenCount => _open.Count;
+
+    public static WebSocketPump For(EngineRuntime runtime)
+    {
+        var pump = runtime.GetService<WebSocketPump>();
+        if (pump is not null) return pump;
+        pump = new WebSocketPump();
+        runtime.SetService(pump);
+        runtime.AddSystem(FramePhase.Input, pump);
+        return pump;
+    }
+
+    // Connections are held here until closed, so a script that keeps no reference still gets its events.
+    public void Track(WebSocketConnection c) => _open.Add(c);
+
+    public void Untrack(WebSocketConnection c) => _open.Remove(c);
+
+    public void Post(WebSocketConnection c, WebSocketConnection.Event e) => _events.Enqueue((c, e));
+
+    public void RunPhase(FramePhase phase)
+    {
+        var n = _events.Count;
+        for (var i = 0; i < n && _events.TryDequeue(out var item); i++) item.Connection.Deliver(item.Event);
+    }
+
+    public void Dispose()
+    {
+        _stopping.Cancel();
+        _open.Clear();
+        _events.Clear();
+    }
+}
