@@ -55,15 +55,7 @@ public static unsafe partial class WindowLibraryGuard
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Trace(int level, sbyte* text, sbyte* args)
     {
-        string message;
-        try
-        {
-            message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-        }
-        catch (Exception e)
-        {
-            message = Marshal.PtrToStringUTF8(new IntPtr(text)) + " (unformatted: " + e.Message + ")";
-        }
+        var message = Format(text, args);
         if (message.Contains("screenshot", StringComparison.OrdinalIgnoreCase) && !_ownWrite) return;
         switch ((TraceLogLevel)level)
         {
@@ -92,6 +84,20 @@ public static unsafe partial class WindowLibraryGuard
         {
             _ownWrite = false;
         }
+    }
+
+    // One pass over the argument list into a bounded buffer: a va_list may be read only once.
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    private static extern int NativeFormat(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    private static string Format(sbyte* text, sbyte* args)
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            return Marshal.PtrToStringUTF8(new IntPtr(text)) ?? "";
+        const int Size = 1024;
+        var buffer = stackalloc byte[Size];
+        var length = NativeFormat(buffer, Size, text, args);
+        return length < 0 ? Marshal.PtrToStringUTF8(new IntPtr(text)) ?? "" : Marshal.PtrToStringUTF8(new IntPtr(buffer), Math.Min(length, Size - 1));
     }
 
     [GeneratedRegex(@"^screenshot\d+\.png$", RegexOptions.IgnoreCase)]
