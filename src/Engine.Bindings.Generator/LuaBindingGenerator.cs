@@ -6,6 +6,7 @@ using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Text;
 
 namespace Engine.Bindings.Generator;
 
@@ -30,46 +31,113 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        var lists = context.SyntaxProvider.ForAttributeWithMetadataName(
+        // Each declaration carrying [LuaBind] is reduced to plain values: the name of its list, its
+        // diagnostics (locations as file and span) and the generated code of each type it lists. No syntax
+        // node or semantic model reaches the output step, which runs again only when these values change.
+        var parts = context.SyntaxProvider.ForAttributeWithMetadataName(
             AttributeName,
             static (node, _) => node is ClassDeclarationSyntax,
-            static (ctx, _) => ctx);
+            static (ctx, _) => Project(ctx));
         // A list may be spread over several partial declarations (one file per area): all of them make one list.
-        context.RegisterSourceOutput(lists.Collect(), static (spc, all) =>
+        context.RegisterSourceOutput(parts.Collect(), static (spc, all) =>
         {
-            foreach (var group in all.GroupBy(c => c.TargetSymbol, SymbolEqualityComparer.Default))
-                Emit(spc, group.ToList());
+            foreach (var list in all.GroupBy(static p => p.ListName))
+                Emit(spc, list.ToList());
         });
     }
 
-    private static void Emit(SourceProductionContext spc, List<GeneratorAttributeSyntaxContext> parts)
+    private static void Emit(SourceProductionContext spc, List<BindingPartModel> parts)
     {
-        var list = (INamedTypeSymbol)parts[0].TargetSymbol;
-        foreach (var part in parts)
-        {
-            var declaration = (ClassDeclarationSyntax)part.TargetNode;
-            if (declaration.Modifiers.Any(SyntaxKind.PartialKeyword) && list.IsStatic) continue;
-            spc.ReportDiagnostic(Diagnostic.Create(NotPartial, declaration.Identifier.GetLocation(), list.Name));
-            return;
-        }
+        foreach (var d in parts.SelectMany(static p => p.Diagnostics)) spc.ReportDiagnostic(d.ToDiagnostic());
+        if (parts.Any(static p => !p.IsStaticPartial)) return;
+        var types = new List<TypeFragment>();
+        foreach (var t in parts.SelectMany(static p => p.Types))
+            if (types.All(k => k.TypeName != t.TypeName)) types.Add(t);
+        var first = parts[0];
+        spc.AddSource(first.ListName.Replace('<', '_').Replace('>', '_') + ".LuaBindings.g.cs", BindingWriter.WriteList(first.Namespace, first.ClassName, types));
+    }
 
-        var types = new List<INamedTypeSymbol>();
-        foreach (var (ctx, a) in parts.SelectMany(p => p.Attributes.Select(a => (p, a))))
+    internal static BindingPartModel Project(GeneratorAttributeSyntaxContext ctx)
+    {
+        var list = (INamedTypeSymbol)ctx.TargetSymbol;
+        var declaration = (ClassDeclarationSyntax)ctx.TargetNode;
+        var ns = list.ContainingNamespace.IsGlobalNamespace ? null : list.ContainingNamespace.ToDisplayString();
+        var diagnostics = ImmutableArray.CreateBuilder<DiagnosticInfo>();
+        var fragments = ImmutableArray.CreateBuilder<TypeFragment>();
+        var usable = declaration.Modifiers.Any(SyntaxKind.PartialKeyword) && list.IsStatic;
+        if (!usable)
         {
-            if (a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not INamedTypeSymbol t) continue;
-            if (!ctx.SemanticModel.Compilation.IsSymbolAccessibleWithin(t, list))
+            diagnostics.Add(new DiagnosticInfo(NotPartial, LocationInfo.From(declaration.Identifier.GetLocation()), list.Name));
+        }
+        else
+        {
+            var types = new List<INamedTypeSymbol>();
+            foreach (var a in ctx.Attributes)
             {
-                spc.ReportDiagnostic(Diagnostic.Create(Inaccessible, a.ApplicationSyntaxReference?.GetSyntax().GetLocation(), t.ToDisplayString()));
-                continue;
+                if (a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not INamedTypeSymbol t) continue;
+                if (!ctx.SemanticModel.Compilation.IsSymbolAccessibleWithin(t, list))
+                {
+                    diagnostics.Add(new DiagnosticInfo(Inaccessible, LocationInfo.From(a.ApplicationSyntaxReference?.GetSyntax().GetLocation()), t.ToDisplayString()));
+                    continue;
+                }
+
+                if (t.IsUnboundGenericType || t.TypeParameters.Length > 0 && t.TypeArguments.Any(x => x is ITypeParameterSymbol)) continue;
+                if (!types.Contains(t, SymbolEqualityComparer.Default)) types.Add(t);
             }
 
-            if (t.IsUnboundGenericType || t.TypeParameters.Length > 0 && t.TypeArguments.Any(x => x is ITypeParameterSymbol)) continue;
-            if (!types.Contains(t, SymbolEqualityComparer.Default)) types.Add(t);
+            foreach (var t in types) fragments.Add(BindingWriter.WriteType(t));
         }
 
-        var writer = new BindingWriter(list, types);
-        spc.AddSource(list.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".LuaBindings.g.cs", writer.Write());
+        return new BindingPartModel(list.ToDisplayString(), ns, list.Name, usable,
+            new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutable()), new EquatableArray<TypeFragment>(fragments.ToImmutable()));
     }
+}
+
+/// <summary>What the output step needs of one declaration of a binding list; equal models give equal output.</summary>
+internal sealed record BindingPartModel(string ListName, string? Namespace, string ClassName, bool IsStaticPartial,
+    EquatableArray<DiagnosticInfo> Diagnostics, EquatableArray<TypeFragment> Types);
+
+/// <summary>The generated code for one bound type: its lines of the list builder and its entry points.</summary>
+internal sealed record TypeFragment(string TypeName, string Build, string Thunks);
+
+/// <summary>A diagnostic without references into a compilation.</summary>
+internal sealed record DiagnosticInfo(DiagnosticDescriptor Descriptor, LocationInfo? Location, string Argument)
+{
+    public Diagnostic ToDiagnostic() => Diagnostic.Create(Descriptor, Location?.ToLocation(), Argument);
+}
+
+/// <summary>A source location as file path and spans, so that keeping it holds no syntax tree.</summary>
+internal sealed record LocationInfo(string Path, TextSpan Span, LinePositionSpan Lines)
+{
+    public static LocationInfo? From(Location? location) =>
+        location?.SourceTree == null ? null : new LocationInfo(location.SourceTree.FilePath, location.SourceSpan, location.GetLineSpan().Span);
+
+    public Location ToLocation() => Location.Create(Path, Span, Lines);
+}
+
+/// <summary>An immutable array compared by its elements.</summary>
+internal readonly struct EquatableArray<T> : IEquatable<EquatableArray<T>>, IEnumerable<T> where T : IEquatable<T>
+{
+    private readonly ImmutableArray<T> _items;
+
+    public EquatableArray(ImmutableArray<T> items) => _items = items;
+
+    private ImmutableArray<T> Items => _items.IsDefault ? ImmutableArray<T>.Empty : _items;
+
+    public bool Equals(EquatableArray<T> other) => Items.SequenceEqual(other.Items);
+
+    public override bool Equals(object? obj) => obj is EquatableArray<T> other && Equals(other);
+
+    public override int GetHashCode()
+    {
+        var hash = 17;
+        foreach (var item in Items) hash = hash * 31 + item.GetHashCode();
+        return hash;
+    }
+
+    public IEnumerator<T> GetEnumerator() => ((IEnumerable<T>)Items).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 internal sealed class BindingWriter
@@ -77,30 +145,37 @@ internal sealed class BindingWriter
     private static readonly SymbolDisplayFormat Fq = SymbolDisplayFormat.FullyQualifiedFormat;
     private const string S = "global::Engine.Lua.LuaBindingSupport";
 
-    private readonly INamedTypeSymbol _list;
-    private readonly List<INamedTypeSymbol> _types;
+    private readonly string _tag;
     private readonly StringBuilder _thunks = new();
     private readonly StringBuilder _build = new();
     private int _counter;
 
-    public BindingWriter(INamedTypeSymbol list, List<INamedTypeSymbol> types)
+    private BindingWriter(INamedTypeSymbol type)
     {
-        _list = list;
-        _types = types;
+        // Entry point names carry the type, so that the code of types written apart never collides.
+        var tag = new StringBuilder();
+        foreach (var c in type.ToDisplayString()) tag.Append(char.IsLetterOrDigit(c) ? c : '_');
+        _tag = tag.ToString();
     }
 
-    public string Write()
+    /// <summary>The builder lines and entry points of one bound type.</summary>
+    public static TypeFragment WriteType(INamedTypeSymbol type)
     {
-        foreach (var t in _types) WriteType(t);
+        var w = new BindingWriter(type);
+        w.Write(type);
+        return new TypeFragment(type.ToDisplayString(Fq), w._build.ToString(), w._thunks.ToString());
+    }
 
+    /// <summary>The generated file of one binding list.</summary>
+    public static string WriteList(string? ns, string className, IEnumerable<TypeFragment> types)
+    {
         var sb = new StringBuilder();
         sb.AppendLine("// <auto-generated>Prepared Lua bindings written by Engine.Bindings.Generator.</auto-generated>");
         sb.AppendLine("#nullable disable");
         sb.AppendLine("#pragma warning disable");
-        var ns = _list.ContainingNamespace;
-        if (!ns.IsGlobalNamespace) sb.Append("namespace ").Append(ns.ToDisplayString()).AppendLine(";");
+        if (ns != null) sb.Append("namespace ").Append(ns).AppendLine(";");
         sb.AppendLine();
-        sb.Append("static unsafe partial class ").AppendLine(_list.Name);
+        sb.Append("static unsafe partial class ").AppendLine(className);
         sb.AppendLine("{");
         sb.AppendLine("    private static global::System.Collections.Generic.IReadOnlyList<global::Engine.Lua.LuaPreparedType> _luaTypes;");
         sb.AppendLine();
@@ -113,10 +188,11 @@ internal sealed class BindingWriter
         sb.AppendLine("    private static global::System.Collections.Generic.IReadOnlyList<global::Engine.Lua.LuaPreparedType> BuildLuaTypes()");
         sb.AppendLine("    {");
         sb.AppendLine("        var list = new global::System.Collections.Generic.List<global::Engine.Lua.LuaPreparedType>();");
-        sb.Append(_build);
+        var list = types.ToList();
+        foreach (var t in list) sb.Append(t.Build);
         sb.AppendLine("        return list;");
         sb.AppendLine("    }");
-        sb.Append(_thunks);
+        foreach (var t in list) sb.Append(t.Thunks);
         sb.AppendLine("}");
         return sb.ToString();
     }
@@ -124,11 +200,15 @@ internal sealed class BindingWriter
     private static string Ptr(string method) =>
         "(global::System.IntPtr)(delegate* unmanaged[Cdecl]<global::System.IntPtr, int>)&" + method;
 
+    /// <summary>Accessors are called by the bridge's own index entry points, from managed code.</summary>
+    private static string ManagedPtr(string method) =>
+        "(global::System.IntPtr)(delegate*<global::Engine.Lua.LuaState, global::System.IntPtr, int>)&" + method;
+
     private string NextName(string kind, string member)
     {
         var clean = new StringBuilder();
         foreach (var c in member) clean.Append(char.IsLetterOrDigit(c) ? c : '_');
-        return "Lua" + kind + "_" + (_counter++) + "_" + clean;
+        return "Lua" + kind + "_" + _tag + "_" + (_counter++) + "_" + clean;
     }
 
     private static bool IsPublic(ISymbol s) => s.DeclaredAccessibility == Accessibility.Public;
@@ -147,7 +227,7 @@ internal sealed class BindingWriter
         && (m.ReturnsVoid || IsUsable(m.ReturnType))
         && m.Parameters.All(p => p.RefKind == RefKind.None && IsUsable(p.Type));
 
-    private void WriteType(INamedTypeSymbol type)
+    private void Write(INamedTypeSymbol type)
     {
         var typeName = type.ToDisplayString(Fq);
         _build.Append("        list.Add(new global::Engine.Lua.LuaPreparedType(typeof(").Append(typeName).AppendLine("))");
@@ -202,8 +282,8 @@ internal sealed class BindingWriter
             var (name, isStatic) = pair.Key;
             var (getter, setter) = WriteValue(type, pair.Value, isStatic);
             _build.Append("            .Value(\"").Append(name).Append("\", ").Append(isStatic ? "true" : "false").Append(", ")
-                .Append(getter == null ? "global::System.IntPtr.Zero" : Ptr(getter)).Append(", ")
-                .Append(setter == null ? "global::System.IntPtr.Zero" : Ptr(setter)).AppendLine(")");
+                .Append(getter == null ? "global::System.IntPtr.Zero" : ManagedPtr(getter)).Append(", ")
+                .Append(setter == null ? "global::System.IntPtr.Zero" : ManagedPtr(setter)).AppendLine(")");
         }
 
         if (!type.IsStatic && !type.IsAbstract && type.TypeKind is TypeKind.Class or TypeKind.Struct)
@@ -261,8 +341,13 @@ internal sealed class BindingWriter
 
         var w = _thunks;
         w.AppendLine();
+        // The native entry point only forwards: entry points are compiled once, fully optimised but without
+        // profile feedback, while the body, an ordinary method, is recompiled with it as it gets hot.
         w.AppendLine("    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
-        w.Append("    private static int ").Append(thunk).AppendLine("(global::System.IntPtr L)");
+        w.Append("    private static int ").Append(thunk).Append("(global::System.IntPtr L) => ").Append(thunk).AppendLine("_Body(L);");
+        w.AppendLine();
+        w.AppendLine("    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        w.Append("    private static int ").Append(thunk).AppendLine("_Body(global::System.IntPtr L)");
         w.AppendLine("    {");
         w.AppendLine("        try");
         w.AppendLine("        {");
@@ -392,35 +477,34 @@ internal sealed class BindingWriter
 
         string target;
         if (isStatic) target = member.ContainingType.ToDisplayString(Fq);
-        else if (type.IsValueType) target = S + ".SelfValue<" + typeName + ">(L)";
-        else target = S + ".Self<" + typeName + ">(L)";
+        else if (type.IsValueType) target = S + ".SelfValue<" + typeName + ">(state, L)";
+        else target = S + ".Self<" + typeName + ">(state, L)";
         var access = target + "." + member.Name;
 
         string? getter = null, setter = null;
         if (canRead)
         {
             getter = NextName("Get", type.Name + "_" + member.Name);
-            WriteSimple(getter, "return " + S + ".Push(L, " + access + ");");
+            WriteAccessor(getter, "return " + S + ".Push(state, L, " + access + ");");
         }
 
         if (canWrite)
         {
             setter = NextName("Set", type.Name + "_" + member.Name);
-            WriteSimple(setter, access + " = " + ReadArg(valueType, 2) + "; return 0;");
+            WriteAccessor(setter, access + " = " + ReadArg(valueType, 2) + "; return 0;");
         }
 
         return (getter, setter);
     }
 
-    private void WriteSimple(string name, string body)
+    /// <summary>A property or field accessor: a plain managed method; the bridge's entry point that calls it reports its failures.</summary>
+    private void WriteAccessor(string name, string body)
     {
         var w = _thunks;
         w.AppendLine();
-        w.AppendLine("    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
-        w.Append("    private static int ").Append(name).AppendLine("(global::System.IntPtr L)");
+        w.Append("    private static int ").Append(name).AppendLine("(global::Engine.Lua.LuaState state, global::System.IntPtr L)");
         w.AppendLine("    {");
-        w.Append("        try { ").Append(body).AppendLine(" }");
-        w.Append("        catch (global::System.Exception e) { return ").Append(S).AppendLine(".Fail(L, e); }");
+        w.Append("        ").AppendLine(body);
         w.AppendLine("    }");
     }
 }

@@ -50,6 +50,7 @@ public unsafe class BridgeBenchmarks
     private int _rawLoopRef, _rawUcoLoopRef, _rawEmptyRef;
 
     private LuaFunction _preparedStatic = null!, _preparedInstance = null!, _reflectiveInstance = null!;
+    private LuaFunction _cCall = null!, _preparedField = null!, _reflectiveField = null!, _listElement = null!, _listCount = null!;
     private LuaFunction _empty = null!, _update = null!;
     private LuaTable _component = null!;
 
@@ -61,6 +62,11 @@ public unsafe class BridgeBenchmarks
         function loopInstance(n, o) for i = 1, n do o:Step(1) end end
         function empty() end
         function update(self) self.n = self.n + 1 end
+        local sink
+        function loopCCall(n) local s = "x" for i = 1, n do sink = s:byte(1) end end
+        function loopField(n, o) for i = 1, n do sink = o.Value end end
+        function loopElement(n, l) for i = 1, n do sink = l[1] end end
+        function loopCount(n, l) for i = 1, n do sink = l.Count end end
         """;
 
     [GlobalSetup]
@@ -73,12 +79,25 @@ public unsafe class BridgeBenchmarks
         var reflected = new ReflectedCounter();
         var loopInstance = _bridge.GetFunction("loopInstance")!;
         _preparedStatic = _bridge.GetFunction("loopStatic")!;
-        _bridge.Run("function loopPrepared(n) return loopInstance(n, prepared) end function loopReflected(n) return loopInstance(n, reflected) end", "bench2");
+        _bridge.Run("""
+            function loopPrepared(n) return loopInstance(n, prepared) end
+            function loopReflected(n) return loopInstance(n, reflected) end
+            function loopPreparedField(n) return loopField(n, prepared) end
+            function loopReflectedField(n) return loopField(n, reflected) end
+            function loopListElement(n) return loopElement(n, list) end
+            function loopListCount(n) return loopCount(n, list) end
+            """, "bench2");
+        _bridge.SetGlobal("list", new List<int> { 4, 5, 6 });
         _bridge.SetGlobal("prepared", prepared);
         _bridge.SetGlobal("reflected", reflected);
         _preparedInstance = _bridge.GetFunction("loopPrepared")!;
         _reflectiveInstance = _bridge.GetFunction("loopReflected")!;
         loopInstance.Dispose();
+        _cCall = _bridge.GetFunction("loopCCall")!;
+        _preparedField = _bridge.GetFunction("loopPreparedField")!;
+        _reflectiveField = _bridge.GetFunction("loopReflectedField")!;
+        _listElement = _bridge.GetFunction("loopListElement")!;
+        _listCount = _bridge.GetFunction("loopListCount")!;
         _empty = _bridge.GetFunction("empty")!;
         _update = _bridge.GetFunction("update")!;
         _component = _bridge.NewTable();
@@ -175,6 +194,23 @@ public unsafe class BridgeBenchmarks
 
     [Benchmark(OperationsPerInvoke = N, Description = "Lua→instance: NLua")]
     public void InstanceNLua() => _nluaInstance.Call(N);
+
+    // ----- reads of host objects from Lua, against a Lua-to-C call of the string library -----
+
+    [Benchmark(OperationsPerInvoke = N, Description = "Lua→C: (\"x\"):byte(1)")]
+    public void CCall() => _cCall.Call(N);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "host field read: prepared")]
+    public void FieldPrepared() => _preparedField.Call(N);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "host field read: reflective")]
+    public void FieldReflective() => _reflectiveField.Call(N);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "host list element read: List<int>[1]")]
+    public void ListElement() => _listElement.Call(N);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "host list Count read")]
+    public void ListCount() => _listCount.Call(N);
 
     // ----- host → Lua -----
 

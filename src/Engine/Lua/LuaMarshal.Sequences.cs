@@ -33,7 +33,8 @@ internal static unsafe partial class LuaMarshal
     private static object ReadArrayBoxed<T>(LuaState s, IntPtr l, int idx) => ReadArray<T>(s, l, idx);
 
     /// <summary>
-    /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods).
+    /// A new list with elements 1..#t of the table at <paramref name="idx"/> (raw access, no metamethods), or
+    /// with the elements of a list copy.
     /// An element that does not convert fails naming its position (and the argument, for a positive
     /// <paramref name="idx"/>); the stack is left as it was.
     /// </summary>
@@ -41,10 +42,10 @@ internal static unsafe partial class LuaMarshal
     {
         if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
         var t = lua_absindex(l, idx);
-        var n = checked((int)lua_rawlen(l, t));
+        var (n, first) = SequenceBounds(s, l, t);
         var list = new List<T>(n);
         CollectionsMarshal.SetCount(list, n);
-        Fill(s, l, t, idx, CollectionsMarshal.AsSpan(list));
+        Fill(s, l, t, idx, first, CollectionsMarshal.AsSpan(list));
         return list;
     }
 
@@ -53,32 +54,32 @@ internal static unsafe partial class LuaMarshal
     {
         if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
         var t = lua_absindex(l, idx);
-        var n = checked((int)lua_rawlen(l, t));
+        var (n, first) = SequenceBounds(s, l, t);
         if (n == 0) return [];
         var array = new T[n];
-        Fill(s, l, t, idx, array);
+        Fill(s, l, t, idx, first, array);
         return array;
+    }
+
+    /// <summary>Element count and first key: a list copy holds its elements from key 0, a sequence from 1 to #t.</summary>
+    private static (int Count, int First) SequenceBounds(LuaState s, IntPtr l, int t)
+    {
+        var copied = ListCopyCount(s, l, t);
+        return copied >= 0 ? (copied, 0) : (checked((int)lua_rawlen(l, t)), 1);
     }
 
     /// <summary>Elements are left on the stack in batches of this many and dropped together.</summary>
     private const int FillBatch = 32;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, Span<T> into)
+    private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
     {
         if (into.Length == 0) return;
         var top = lua_gettop(l);
         if (lua_checkstack(l, FillBatch) == 0) throw new LuaConversionException("no room on the Lua stack to read a table");
-        var start = 0;
-        if ((typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(double) || typeof(T) == typeof(float))
-            && LuaArrayPart.Available)
+        for (var i = 0; i < into.Length; i++)
         {
-            start = FillDirect(s, l, t, arg, top, into);
-        }
-
-        for (var i = start; i < into.Length; i++)
-        {
-            var lt = lua_rawgeti(l, t, i + 1);
+            var lt = lua_rawgeti(l, t, i + first);
             if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
             {
                 int ok;
@@ -113,7 +114,7 @@ internal static unsafe partial class LuaMarshal
                 catch (Exception e) when (e is LuaConversionException or OverflowException or ArgumentException)
                 {
                     lua_settop(l, top);
-                    throw ElementError(arg, i + 1, WithoutPrefix(e.Message));
+                    throw ElementError(e as LuaConversionException ?? new LuaConversionException(e.Message), arg, i + 1);
                 }
             }
 
@@ -123,88 +124,36 @@ internal static unsafe partial class LuaMarshal
         lua_settop(l, top);
     }
 
-    /// <summary>
-    /// Numbers straight from the table's array part; an element of any other tag (or an integer out of
-    /// range) is read through the API, which converts it or fails as the API path would. Returns how many
-    /// leading elements were read: the rest lie beyond the array part.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int FillDirect<T>(LuaState s, IntPtr l, int t, int arg, int top, Span<T> into)
-    {
-        var values = LuaArrayPart.Of(l, t, out var count);
-        var n = Math.Min(count, into.Length);
-        for (var i = 0; i < n; i++)
-        {
-            ref readonly var v = ref values[i];
-            if (typeof(T) == typeof(int))
-            {
-                if (v.Tag == LuaArrayPart.IntegerTag && v.Payload == (int)v.Payload) Unsafe.As<T, int>(ref into[i]) = (int)v.Payload;
-                else Unsafe.As<T, int>(ref into[i]) = (int)ReadInteger(s, l, t, arg, top, i, typeof(T));
-            }
-            else if (typeof(T) == typeof(long))
-            {
-                Unsafe.As<T, long>(ref into[i]) = v.Tag == LuaArrayPart.IntegerTag ? v.Payload : ReadInteger(s, l, t, arg, top, i, typeof(T));
-            }
-            else
-            {
-                double d = v.Tag == LuaArrayPart.FloatTag ? BitConverter.Int64BitsToDouble(v.Payload)
-                    : v.Tag == LuaArrayPart.IntegerTag ? v.Payload
-                    : ReadNumber(s, l, t, arg, top, i, typeof(T));
-                if (typeof(T) == typeof(double)) Unsafe.As<T, double>(ref into[i]) = d;
-                else Unsafe.As<T, float>(ref into[i]) = (float)d;
-            }
-        }
-
-        return n;
-    }
-
-    /// <summary>Element i (0-based) through the API as an integer that fits <paramref name="element"/>, or the element's error.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static long ReadInteger(LuaState s, IntPtr l, int t, int arg, int top, int i, Type element)
-    {
-        lua_rawgeti(l, t, i + 1);
-        int ok;
-        var v = lua_tointegerx(l, -1, &ok);
-        if (ok == 0 || element == typeof(int) && v != (int)v) ThrowElement(s, l, top, arg, i + 1, element);
-        lua_settop(l, top);
-        return v;
-    }
-
-    /// <summary>Element i (0-based) through the API as a number, or the element's error.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static double ReadNumber(LuaState s, IntPtr l, int t, int arg, int top, int i, Type element)
-    {
-        lua_rawgeti(l, t, i + 1);
-        int ok;
-        var v = lua_tonumberx(l, -1, &ok);
-        if (ok == 0) ThrowElement(s, l, top, arg, i + 1, element);
-        lua_settop(l, top);
-        return v;
-    }
-
     /// <summary>Fails for the element on top of the stack with the reason the general conversion gives; the stack goes back to <paramref name="top"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowElement(LuaState s, IntPtr l, int top, int arg, int position, Type element)
     {
-        string reason;
+        LuaConversionException error;
         try
         {
             ToObject(s, l, -1, element);
-            reason = "cannot convert to " + HostName(element);
+            error = new LuaConversionException("cannot convert to " + HostName(element));
         }
-        catch (Exception e) when (e is LuaConversionException or OverflowException)
+        catch (LuaConversionException e)
         {
-            reason = e is OverflowException ? "integer out of range for " + HostName(element) : WithoutPrefix(e.Message);
+            error = e;
+        }
+        catch (OverflowException)
+        {
+            error = new LuaConversionException("integer out of range for " + HostName(element));
         }
         finally
         {
             lua_settop(l, top);
         }
 
-        throw ElementError(arg, position, reason);
+        throw ElementError(error, arg, position);
     }
 
-    /// <summary>Names the argument when the table is one (the way dictionary failures name it), then the element.</summary>
-    private static LuaConversionException ElementError(int arg, int position, string reason) =>
-        new((arg > 0 ? "bad argument #" + arg + ": " : string.Empty) + "element #" + position + ": " + reason);
+    /// <summary>Names the element, and the argument when the table is one (the way dictionary failures name it).</summary>
+    private static LuaConversionException ElementError(LuaConversionException error, int arg, int position)
+    {
+        error.Within(LuaValueStep.Element(position));
+        return arg > 0 ? error.Within(LuaValueStep.Argument(arg)) : error;
+    }
 }

@@ -71,15 +71,15 @@ internal static unsafe partial class LuaMarshal
     public static Dictionary<TKey, TValue> ReadDictionary<TKey, TValue>(LuaState s, IntPtr l, int idx) where TKey : notnull
     {
         if (lua_type(l, idx) != TTable || s.TypeOfTable(l, idx) != null)
-            throw new LuaConversionException(Where(l, idx) + "table of " + FriendlyName(typeof(TKey)) + " keys expected, got "
-                                             + (lua_type(l, idx) == TTable ? "host type" : LuaTypeName(l, idx)));
+            throw new LuaConversionException("table of " + FriendlyName(typeof(TKey)) + " keys expected, got "
+                                             + (lua_type(l, idx) == TTable ? "host type" : LuaTypeName(l, idx))).At(idx);
         try
         {
             return FillDictionary<TKey, TValue>(s, l, lua_absindex(l, idx), 0);
         }
         catch (LuaConversionException e)
         {
-            throw new LuaConversionException(Where(l, idx) + e.Message);
+            throw e.At(idx);
         }
     }
 
@@ -120,20 +120,20 @@ internal static unsafe partial class LuaMarshal
         var lt = lua_type(l, -2);
         if (typeof(TKey) == typeof(string))
         {
-            if (lt != TString) throw new LuaConversionException("key " + KeyText(l, -2) + ": text key expected, got " + TypeName(lt));
+            if (lt != TString) throw new LuaConversionException("text key expected, got " + TypeName(lt)).Within(KeyStep(l, -2));
             return (TKey)(object)ToText(l, -2)!;
         }
 
         int ok;
         var v = lt == TNumber ? lua_tointegerx(l, -2, &ok) : (ok = 0);
-        if (ok == 0) throw new LuaConversionException("key " + KeyText(l, -2) + ": integer key expected, got " + TypeName(lt));
+        if (ok == 0) throw new LuaConversionException("integer key expected, got " + TypeName(lt)).Within(KeyStep(l, -2));
         try
         {
             return IntegerKey<TKey>(v);
         }
         catch (OverflowException)
         {
-            throw new LuaConversionException("key " + KeyText(l, -2) + ": out of range for " + FriendlyName(typeof(TKey)) + " keys");
+            throw new LuaConversionException("out of range for " + FriendlyName(typeof(TKey)) + " keys").Within(KeyStep(l, -2));
         }
     }
 
@@ -163,9 +163,11 @@ internal static unsafe partial class LuaMarshal
             // Plain values and tables inside tables already say what went wrong, and where below this key.
             var detailed = e is LuaConversionException && (typeof(TValue) == typeof(object)
                 || lua_type(l, -1) == TTable && (SequenceElementType(typeof(TValue)) != null || DictionaryShapeOf(typeof(TValue)) != null));
-            throw new LuaConversionException("key " + KeyText(l, -2) + ": " + (detailed
-                ? WithoutPrefix(e.Message)
-                : FriendlyName(typeof(TValue)) + " expected, got " + LuaTypeName(l, -1) + (lua_type(l, -1) == TNumber ? " " + Describe(l, -1) : string.Empty)));
+            var error = detailed
+                ? (LuaConversionException)e
+                : new LuaConversionException(FriendlyName(typeof(TValue)) + " expected, got " + LuaTypeName(l, -1)
+                                             + (lua_type(l, -1) == TNumber ? " " + Describe(l, -1) : string.Empty));
+            throw error.Within(KeyStep(l, -2));
         }
     }
 
@@ -196,7 +198,7 @@ internal static unsafe partial class LuaMarshal
             }
             catch (LuaConversionException e)
             {
-                throw new LuaConversionException("element #" + i + ": " + WithoutPrefix(e.Message));
+                throw e.Within(LuaValueStep.Element(i));
             }
             finally
             {
@@ -229,15 +231,12 @@ internal static unsafe partial class LuaMarshal
         return count == n;
     }
 
-    private static string WithoutPrefix(string message) =>
-        message.StartsWith("bad value: ", StringComparison.Ordinal) ? message["bad value: ".Length..] : message;
-
-    private static string KeyText(IntPtr l, int idx) => lua_type(l, idx) switch
+    private static LuaValueStep KeyStep(IntPtr l, int idx) => LuaValueStep.Keyed(lua_type(l, idx) switch
     {
         TString => "'" + ToText(l, idx) + "'",
         TNumber or TBoolean => "[" + Describe(l, idx) + "]",
         var t => "(" + TypeName(t) + ")",
-    };
+    });
 
     /// <summary>A type name for messages: generic arguments spelled out, not in metadata form.</summary>
     private static string FriendlyName(Type t)

@@ -86,6 +86,12 @@ internal static unsafe partial class LuaMarshal
             case nint n: lua_pushinteger(l, n); return;
             case Type t when s.TryPushTypeTable(l, t): return;
             default:
+                if (CopyPlanOf(value.GetType()) is { } copy)
+                {
+                    PushCopy(s, l, copy, value);
+                    return;
+                }
+
                 // A type object's kind depends on the object, not its runtime type, so it is never remembered.
                 if (value is not Type) s.LastUserdataType = value.GetType();
                 s.PushUserdata(l, value);
@@ -144,15 +150,13 @@ internal static unsafe partial class LuaMarshal
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowNotInteger(IntPtr l, int idx)
     {
-        if (lua_type(l, idx) == TNumber) throw new LuaConversionException(Where(l, idx) + "number has no integer representation");
+        if (lua_type(l, idx) == TNumber) throw new LuaConversionException("number has no integer representation").At(idx);
         ThrowBad(l, idx, "number");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void ThrowBad(IntPtr l, int idx, string expected) =>
-        throw new LuaConversionException(Where(l, idx) + expected + " expected, got " + LuaTypeName(l, idx));
-
-    private static string Where(IntPtr l, int idx) => idx > 0 ? "bad argument #" + idx + ": " : "bad value: ";
+        throw new LuaConversionException(expected + " expected, got " + LuaTypeName(l, idx)).At(idx);
 
     public static string LuaTypeName(IntPtr l, int idx) => TypeName(lua_type(l, idx));
 
@@ -241,6 +245,8 @@ internal static unsafe partial class LuaMarshal
                 if (t != null) return t;
                 ThrowBad(l, idx, "host type");
             }
+
+            if (CopyPlanOf(target) is { } copy) return copy.Read(s, l, idx);
 
             var element = SequenceElementType(target);
             if (element != null) return SequenceReaderOf(target, element)(s, l, idx);
@@ -343,6 +349,7 @@ internal static unsafe partial class LuaMarshal
                 if (target == typeof(LuaTable) || target == typeof(LuaHandle)) return 5;
                 if (target == typeof(Type)) return s.TypeOfTable(l, idx) != null ? 5 : 0;
                 if (SequenceElementType(target) != null) return 3;
+                if (CopyPlanOf(target) != null) return 3;
                 return ScoreDictionary(s, l, idx, target);
             case TFunction:
                 if (target == typeof(LuaFunction) || target == typeof(LuaHandle)) return 5;

@@ -6,10 +6,15 @@ namespace Engine.Lua;
 /// <summary>
 /// Direct entry points of the native Lua 5.4 library that KeraLua ships. KeraLua's own wrappers go through
 /// delegates and managed strings; the bridge's hot paths (argument reads, pushes, registry look-ups,
-/// protected calls) come here instead. Functions that can neither allocate Lua memory nor run a
-/// metamethod are marked <see cref="SuppressGCTransitionAttribute"/>: they can never call back into
-/// managed code, so skipping the GC transition is safe and halves their cost.
+/// protected calls) come here instead. Only the public C API is used.
 /// </summary>
+/// <remarks>
+/// A function is marked <see cref="SuppressGCTransitionAttribute"/> only when the reference manual lists
+/// it as raising no errors ("–" in its third field): such a function neither allocates nor runs a
+/// metamethod or any other Lua code, so it can never call back into managed code, and skipping the GC
+/// transition is safe and halves its cost. Everything else (memory errors "m", errors "e", for example
+/// <c>lua_settop</c>, which runs <c>__close</c> when it drops a to-be-closed slot) keeps the transition.
+/// </remarks>
 internal static unsafe class LuaNative
 {
     private const string Lib = "lua54";
@@ -39,7 +44,6 @@ internal static unsafe class LuaNative
     public static int UpvalueIndex(int i) => RegistryIndex - i;
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
-    [DllImport(Lib), SuppressGCTransition] public static extern void lua_settop(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_absindex(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(IntPtr L, int idx, int n);
@@ -59,9 +63,10 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(IntPtr L, void* p);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(IntPtr L, int idx, long n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_getmetatable(IntPtr L, int idx);
-    [DllImport(Lib), SuppressGCTransition] public static extern double lua_version(IntPtr L);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawget(IntPtr L, int idx);
 
-    // These may allocate (and so run a collection step with __gc metamethods) or run metamethods.
+    // These may allocate (and so run a collection step with __gc metamethods) or run Lua code.
+    [DllImport(Lib)] public static extern void lua_settop(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int n);
     // Declared with a fixed third argument: the only requests made are the ones taking one int.
     [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what, int data);
@@ -74,7 +79,6 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern void lua_setfield(IntPtr L, int idx, byte* k);
     [DllImport(Lib)] public static extern int lua_gettable(IntPtr L, int idx);
     [DllImport(Lib)] public static extern void lua_settable(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern int lua_rawget(IntPtr L, int idx);
     [DllImport(Lib)] public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(Lib)] public static extern void lua_rawseti(IntPtr L, int idx, long n);
     [DllImport(Lib)] public static extern void lua_createtable(IntPtr L, int narr, int nrec);
@@ -90,6 +94,7 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern IntPtr lua_tothread(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int luaL_ref(IntPtr L, int t);
     [DllImport(Lib)] public static extern void luaL_unref(IntPtr L, int t, int r);
+    [DllImport(Lib)] public static extern void luaL_where(IntPtr L, int lvl);
     [DllImport(Lib)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint size, byte* name, byte* mode);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -41,7 +41,12 @@ public sealed class LuaPreparedType
         return this;
     }
 
-    /// <summary>A property or field: the getter gets (receiver or type table), the setter (receiver or type table, value).</summary>
+    /// <summary>
+    /// A property or field. The getter and setter are managed function pointers
+    /// (<c>delegate*&lt;LuaState, IntPtr, int&gt;</c>), called by the bridge's index entry points, which report
+    /// what they throw: the getter with (receiver or type table) on the stack, the setter with (receiver or
+    /// type table, value).
+    /// </summary>
     public LuaPreparedType Value(string name, bool isStatic, IntPtr getter, IntPtr setter)
     {
         Members.Add(new PreparedMember(name, isStatic, IntPtr.Zero, getter, setter));
@@ -151,11 +156,18 @@ public static unsafe class LuaBindingSupport
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(IntPtr l) where T : class => (T)StateOf(l).Self(l, typeof(T));
 
+    /// <inheritdoc cref="Self{T}(IntPtr)"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Self<T>(LuaState state, IntPtr l) where T : class => (T)state.Self(l, typeof(T));
+
     /// <summary>Fails with the bridge's message when index 1 is not a receiver of <paramref name="type"/>.</summary>
     public static void CheckSelf(IntPtr l, Type type) => StateOf(l).Self(l, type);
 
     /// <summary>The receiver at index 1 (a value stored in its userdata or a boxed one), changed in place.</summary>
-    public static ref T SelfValue<T>(IntPtr l) where T : struct
+    public static ref T SelfValue<T>(IntPtr l) where T : struct => ref SelfValue<T>(StateOf(l), l);
+
+    /// <inheritdoc cref="SelfValue{T}(IntPtr)"/>
+    public static ref T SelfValue<T>(LuaState state, IntPtr l) where T : struct
     {
         if (LuaState.InlineValue<T>.Kind != 0)
         {
@@ -163,7 +175,7 @@ public static unsafe class LuaBindingSupport
             if (p != null) return ref Unsafe.AsRef<T>(p);
         }
 
-        return ref Unsafe.Unbox<T>(StateOf(l).Self(l, typeof(T)));
+        return ref Unsafe.Unbox<T>(state.Self(l, typeof(T)));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -175,6 +187,14 @@ public static unsafe class LuaBindingSupport
         if (typeof(T) == typeof(double)) { lua_pushnumber(l, Unsafe.As<T, double>(ref value)); return 1; }
         if (typeof(T) == typeof(float)) { lua_pushnumber(l, Unsafe.As<T, float>(ref value)); return 1; }
         LuaMarshal.Push(StateOf(l), l, value);
+        return 1;
+    }
+
+    /// <inheritdoc cref="Push{T}(IntPtr, T)"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Push<T>(LuaState state, IntPtr l, T value)
+    {
+        LuaMarshal.Push(state, l, value);
         return 1;
     }
 

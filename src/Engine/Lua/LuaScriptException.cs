@@ -33,11 +33,3 @@ public sealed class LuaExitException : LuaScriptException
 
     public int ExitCode { get; }
 }
-
-/// <summary>A value from Lua that cannot become the host value asked for (bad argument, wrong type).</summary>
-public sealed class LuaConversionException : Exception
-{
-    public LuaConversionException(string message) : base(message)
-    {
-    }
-}

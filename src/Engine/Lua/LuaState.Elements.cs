@@ -5,11 +5,11 @@ namespace Engine.Lua;
 // Element access on host lists and arrays from Lua (list[i], 0-based). Scripts index result lists in
 // loops, so a type with one generic list interface gets its own typed index functions: elements are read
 // and written as T, without boxing and without the general member look-up. Keys that are not numbers go
-// on to the general instance index.
+// on to the member look-up.
 public sealed partial class LuaState
 {
-    /// <summary>The typed element functions for <paramref name="type"/>, or null when it is no generic list.</summary>
-    private static (HostFunction Get, HostFunction Set)? ElementFunctions(Type type)
+    /// <summary>The typed element access for <paramref name="type"/>, or null when it is no generic list.</summary>
+    private static ElementAccess? ElementAccessOf(Type type)
     {
         Type? element = null;
         foreach (var i in type.GetInterfaces())
@@ -20,9 +20,7 @@ public sealed partial class LuaState
         }
 
         if (element == null || element.IsByRefLike || element.IsPointer) return null;
-        var get = (HostFunction)Activator.CreateInstance(typeof(ElementGetter<>).MakeGenericType(element))!;
-        var set = (HostFunction)Activator.CreateInstance(typeof(ElementSetter<>).MakeGenericType(element))!;
-        return (get, set);
+        return (ElementAccess)Activator.CreateInstance(typeof(ElementAccess<>).MakeGenericType(element))!;
     }
 
     /// <summary>The 0-based index at stack slot 2, checked against a list of <paramref name="count"/> elements.</summary>
@@ -34,11 +32,20 @@ public sealed partial class LuaState
         return (int)i;
     }
 
-    private sealed class ElementGetter<T> : HostFunction
+    /// <summary>Reads and writes elements of one list type; a receiver of another shape goes to the general path.</summary>
+    internal abstract class ElementAccess
     {
-        public override int Invoke(LuaState s, IntPtr l)
+        /// <summary>(list, index): pushes the element.</summary>
+        public abstract int Get(LuaState s, IntPtr l, object list);
+
+        /// <summary>(list, index, value): stores the value.</summary>
+        public abstract int Set(LuaState s, IntPtr l, object list);
+    }
+
+    private sealed class ElementAccess<T> : ElementAccess
+    {
+        public override int Get(LuaState s, IntPtr l, object obj)
         {
-            if (lua_type(l, 2) != TNumber || !s.TryGetObject(l, 1, out var obj)) return s.InstanceIndex(l);
             T value;
             switch (obj)
             {
@@ -58,13 +65,9 @@ public sealed partial class LuaState
             LuaMarshal.Push(s, l, value);
             return 1;
         }
-    }
 
-    private sealed class ElementSetter<T> : HostFunction
-    {
-        public override int Invoke(LuaState s, IntPtr l)
+        public override int Set(LuaState s, IntPtr l, object obj)
         {
-            if (lua_type(l, 2) != TNumber || !s.TryGetObject(l, 1, out var obj)) return s.InstanceNewIndex(l);
             switch (obj)
             {
                 case List<T> list:

@@ -21,7 +21,7 @@ public sealed unsafe partial class LuaState
 
     /// <summary>How many member look-ups went to reflection (prepared members never do).</summary>
     internal int ReflectiveLookups;
-    private int _indexRef, _newIndexRef, _gcRef, _eqRef, _toStringRef, _lenRef, _callRef;
+    private int _gcRef, _eqRef, _toStringRef, _lenRef, _callRef;
     private int _typeIndexRef, _typeNewIndexRef, _resolveRef, _operatorsRef;
     private readonly Dictionary<(Type?, Type?, string), HostFunction?> _operators = new();
 
@@ -38,8 +38,6 @@ public sealed unsafe partial class LuaState
     {
         _typeIdsRef = NewTableRef();
 
-        _indexRef = RefFunction(static (s, l) => s.InstanceIndex(l));
-        _newIndexRef = RefFunction(static (s, l) => s.InstanceNewIndex(l));
         _eqRef = RefFunction(static (s, l) => s.InstanceEquals(l));
         _toStringRef = RefFunction(static (s, l) => s.InstanceToString(l));
         _lenRef = RefFunction(static (s, l) => s.InstanceLength(l));
@@ -179,33 +177,21 @@ public sealed unsafe partial class LuaState
     private void CreateMetatable(TypeBinding b)
     {
         var top = lua_gettop(L);
-        b.MethodsRef = NewTableRef();
-        b.GettersRef = NewTableRef();
+        b.MembersRef = NewTableRef();
         b.SettersRef = NewTableRef();
+        b.Elements = ElementAccessOf(b.Type);
 
         lua_rawgeti(L, RegistryIndex, _instanceRef);
         PushText(L, LuaMarshal.HostName(b.Type));
-        lua_rawgeti(L, RegistryIndex, b.MethodsRef);
-        lua_rawgeti(L, RegistryIndex, b.GettersRef);
-        lua_rawgeti(L, RegistryIndex, b.SettersRef);
-        if (ElementFunctions(b.Type) is var (getElement, setElement))
-        {
-            PushFunction(getElement);
-            PushFunction(setElement);
-        }
-        else
-        {
-            lua_rawgeti(L, RegistryIndex, _indexRef);
-            lua_rawgeti(L, RegistryIndex, _newIndexRef);
-        }
-
+        PushMemberEntry(b, b.MembersRef, newIndex: false);
+        PushMemberEntry(b, b.SettersRef, newIndex: true);
         lua_rawgeti(L, RegistryIndex, _gcRef);
         lua_rawgeti(L, RegistryIndex, _eqRef);
         lua_rawgeti(L, RegistryIndex, _toStringRef);
         lua_rawgeti(L, RegistryIndex, _lenRef);
         lua_rawgeti(L, RegistryIndex, _callRef);
         lua_rawgeti(L, RegistryIndex, _operatorsRef);
-        CallGlue(L, 12, 1);
+        CallGlue(L, 9, 1);
         b.MetatableRef = luaL_ref(L, RegistryIndex);
         lua_settop(L, top);
 
@@ -230,15 +216,15 @@ public sealed unsafe partial class LuaState
                 foreach (var m in p.Members)
                 {
                     if (m.IsStatic) continue;
-                    if (m.Entry != IntPtr.Zero) SetPrepared(b.MethodsRef, m.Name, m.Entry);
-                    if (m.Getter != IntPtr.Zero) SetPrepared(b.GettersRef, m.Name, m.Getter);
-                    if (m.Setter != IntPtr.Zero) SetPrepared(b.SettersRef, m.Name, m.Setter);
+                    if (m.Entry != IntPtr.Zero) SetPrepared(b.MembersRef, m.Name, m.Entry);
+                    if (m.Getter != IntPtr.Zero) SetAccessor(L, b.MembersRef, m.Name, AddAccessor(m.Getter, null));
+                    if (m.Setter != IntPtr.Zero) SetAccessor(L, b.SettersRef, m.Name, AddAccessor(m.Setter, null));
                 }
             }
 
             foreach (var (target, name, entry) in p.Extensions)
                 if (target.IsAssignableFrom(b.Type))
-                    SetPrepared(b.MethodsRef, name, entry);
+                    SetPrepared(b.MembersRef, name, entry);
         }
         else
         {
@@ -246,8 +232,8 @@ public sealed unsafe partial class LuaState
             {
                 if (!m.IsStatic) continue;
                 if (m.Entry != IntPtr.Zero) SetPrepared(b.TypeTableRef, m.Name, m.Entry);
-                if (m.Getter != IntPtr.Zero) SetPrepared(b.StaticGettersRef, m.Name, m.Getter);
-                if (m.Setter != IntPtr.Zero) SetPrepared(b.StaticSettersRef, m.Name, m.Setter);
+                if (m.Getter != IntPtr.Zero) SetStaticAccessor(b.StaticGettersRef, m.Name, AddAccessor(m.Getter, null));
+                if (m.Setter != IntPtr.Zero) SetStaticAccessor(b.StaticSettersRef, m.Name, AddAccessor(m.Setter, null));
             }
         }
 
@@ -342,10 +328,10 @@ public sealed unsafe partial class LuaState
             {
                 case MethodMember m:
                     PushMethod(l, m);
-                    Remember(l, b.MethodsRef, name, -1);
+                    Remember(l, b.MembersRef, name, -1);
                     return 1;
                 case ValueMember { Getter: { } getter }:
-                    return CacheAndRun(l, b.GettersRef, name, getter, 1);
+                    return CacheAccessorAndRun(l, b.MembersRef, name, getter, 1);
                 case EventMember e:
                     LuaMarshal.PushObject(this, l, new LuaEventSlot(this, obj, e.Event));
                     return 1;
@@ -385,7 +371,7 @@ public sealed unsafe partial class LuaState
                     // (receiver, key, value) becomes (receiver, value), as setters are called.
                     lua_rotate(l, 2, -1);
                     Pop(l, 1);
-                    return CacheAndRun(l, b.SettersRef, name, setter, 2);
+                    return CacheAccessorAndRun(l, b.SettersRef, name, setter, 2);
                 case ValueMember:
                     throw new LuaConversionException("'" + LuaMarshal.HostName(b.Type) + "." + name + "' is read-only");
                 case MethodMember:
@@ -611,7 +597,14 @@ internal sealed class TypeBinding
     public Type Type { get; }
     public int Id { get; }
     public int MetatableRef = LuaNative.NoRef;
-    public int MethodsRef, GettersRef, SettersRef;
+    /// <summary>Instance members by name: methods as functions, readable values as accessor ids.</summary>
+    public int MembersRef;
+
+    /// <summary>Writable instance values by name, as accessor ids.</summary>
+    public int SettersRef;
+
+    /// <summary>Typed element access for a generic list type (number keys), or null.</summary>
+    public LuaState.ElementAccess? Elements;
     public int TypeTableRef = LuaNative.NoRef;
     public int StaticGettersRef, StaticSettersRef;
 

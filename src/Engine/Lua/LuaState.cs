@@ -52,6 +52,10 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _typeTableRef;
     private readonly int _namespaceRef;
     private readonly int _exitMetatableRef;
+    private readonly int _listCopyMetatableRef;
+
+    /// <summary>How many copies of [LuaCopied] objects are being pushed inside one another.</summary>
+    internal int CopyDepth;
 
     public LuaState()
     {
@@ -80,10 +84,9 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, 0);
 
         InitObjects();
-        LuaArrayPart.Probe(L);
 
         // Load the glue with its four host functions, then keep what it returns.
-        LoadOrThrow(Encoding.UTF8.GetBytes(LuaGlue.Source), LuaGlue.ChunkName);
+        LoadOrThrow(EmbeddedLua.ReadBytes(typeof(LuaState).Assembly, LuaGlue.ResourceName), LuaGlue.ChunkName);
         PushFunction(new DelegateFunction(static (s, l) => s.HostPrint(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostExit(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.HostSearch(l)));
@@ -95,6 +98,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _typeTableRef = RefField("typetable");
         _namespaceRef = RefField("namespace");
         _exitMetatableRef = RefField("exitmt");
+        _listCopyMetatableRef = RefField("listcopy");
         lua_getfield(L, -1, Str("hookprobe"));
         CallGlue(L, 0, 1);
         _hookDispatcher = lua_gethook(lua_tothread(L, -1));
@@ -154,6 +158,21 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_rawgeti(L, RegistryIndex, _tracebackRef);
             LoadOrThrow(code, chunkName);
             CallOrThrow(0, 0, top + 1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Compiles a chunk without running it: null when it compiles, else Lua's syntax message.</summary>
+    public string? CompileError(ReadOnlySpan<byte> code, string chunkName)
+    {
+        Enter();
+        var top = lua_gettop(L);
+        try
+        {
+            return Load(L, code, chunkName) == StatusOk ? null : Describe(L, -1);
         }
         finally
         {
@@ -361,8 +380,10 @@ public sealed unsafe partial class LuaState : IDisposable
         var cut = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
         var message = cut < 0 ? text : text[..cut];
         var traceback = cut < 0 ? string.Empty : text[(cut + 1)..];
+        // The host exception travels with the error only while the error is the very text raised for it: a
+        // script that caught it and raised something else (or wrapped it) raised an error of its own.
         Exception? inner = null;
-        if (_lastHostMessage != null && message.Contains(_lastHostMessage, StringComparison.Ordinal)) inner = _lastHostException;
+        if (_lastHostMessage != null && string.Equals(message, _lastHostMessage, StringComparison.Ordinal)) inner = _lastHostException;
         _lastHostException = null;
         _lastHostMessage = null;
         result = inner is LuaExitException exit ? exit : new LuaScriptException(message, traceback, inner);
@@ -370,6 +391,8 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     internal void PushTraceback() => lua_rawgeti(L, RegistryIndex, _tracebackRef);
+
+    internal void PushListCopyMetatable(IntPtr l) => lua_rawgeti(l, RegistryIndex, _listCopyMetatableRef);
 
     // ----- host functions -----
 
@@ -438,7 +461,7 @@ public sealed unsafe partial class LuaState : IDisposable
             _ => e.GetType().FullName + ": " + e.Message,
         };
         _lastHostException = e;
-        _lastHostMessage = message;
+        _lastHostMessage = null;
         return Raise(l, message);
     }
 
@@ -481,10 +504,19 @@ public sealed unsafe partial class LuaState : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// Called by the glue's raise: the pending message with the position of the Lua code that made the
+    /// failing call in front (what <c>error(message, 3)</c> would add there), kept to recognise the error
+    /// when it reaches the host.
+    /// </summary>
     private int TakePendingError(IntPtr l)
     {
-        PushText(l, _pendingError ?? "host function failed");
+        // Levels from here: 1 the glue's raise, 2 the host function that failed, 3 its caller.
+        luaL_where(l, 3);
+        var text = (ToText(l, -1) ?? string.Empty) + (_pendingError ?? "host function failed");
         _pendingError = null;
+        _lastHostMessage = text;
+        PushText(l, text);
         return 1;
     }
 

@@ -57,7 +57,10 @@ internal sealed class LazyFunction : HostFunction
 
     public LazyFunction(Func<HostFunction> build) => _build = build;
 
-    public override int Invoke(LuaState state, IntPtr l)
+    public override int Invoke(LuaState state, IntPtr l) => Force().Invoke(state, l);
+
+    /// <summary>The function, built now if it was not yet.</summary>
+    public HostFunction Force()
     {
         if (_function == null)
         {
@@ -65,7 +68,7 @@ internal sealed class LazyFunction : HostFunction
             _build = null;
         }
 
-        return _function.Invoke(state, l);
+        return _function;
     }
 }
 
@@ -184,7 +187,6 @@ internal static class Members
     private static readonly MethodInfo WriteInlineMethod = typeof(LuaState).GetMethod(nameof(LuaState.WriteInline), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ReadOptionalMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadOptional))!;
     private static readonly MethodInfo PushMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Push))!;
-    private static readonly MethodInfo SetTopMethod = typeof(LuaNative).GetMethod(nameof(lua_settop))!;
 
     public static bool IsSupported(MethodBase m)
     {
@@ -333,7 +335,7 @@ internal static class Members
             resultType = m.ReturnType;
         }
 
-        var clear = Expression.Call(SetTopMethod, l, Expression.Constant(0));
+        // Results go on top of the arguments: Lua takes a C function's results from the top of its stack.
         Expression body;
         if (resultType == typeof(void))
         {
@@ -344,7 +346,6 @@ internal static class Members
             var result = Expression.Variable(resultType, "r");
             body = Expression.Block(new[] { result },
                 Expression.Assign(result, call),
-                clear,
                 Expression.Call(PushMethod.MakeGenericMethod(resultType), s, l, result),
                 Expression.Constant(1));
         }
@@ -356,17 +357,39 @@ internal static class Members
 
     private static ValueMember PropertyMember(Type type, PropertyInfo p, bool isStatic)
     {
-        var getter = p.GetGetMethod() != null ? new LazyFunction(() => new InvokerFunction(CompileGet(type, p, isStatic))) : null;
+        var getter = p.GetGetMethod() != null ? new LazyFunction(() => Getter(type, p, isStatic)) : null;
         var setter = p.GetSetMethod() != null && !IsScriptReadOnly(p) ? new LazyFunction(() => new InvokerFunction(CompileSet(type, p, isStatic))) : null;
         return new ValueMember(getter, setter);
     }
 
     private static ValueMember FieldMember(Type type, FieldInfo f, bool isStatic)
     {
-        var getter = new LazyFunction(() => new InvokerFunction(CompileGet(type, f, isStatic)));
+        var getter = new LazyFunction(() => f.IsLiteral ? new InvokerFunction(CompileGet(type, f, isStatic)) : Getter(type, f, isStatic));
         var writable = !f.IsInitOnly && !f.IsLiteral && !IsScriptReadOnly(f);
         var setter = writable ? new LazyFunction(() => new InvokerFunction(CompileSet(type, f, isStatic))) : null;
         return new ValueMember(getter, setter);
+    }
+
+    /// <summary>
+    /// An instance getter as a generic host function around a small compiled read: the receiver check and
+    /// the typed push are ordinary code, compiled again with profile feedback as they get hot.
+    /// </summary>
+    private static HostFunction Getter(Type type, MemberInfo member, bool isStatic)
+    {
+        if (isStatic) return new InvokerFunction(CompileGet(type, member, isStatic));
+        var target = Expression.Parameter(type, "target");
+        Expression access = member is PropertyInfo p ? Expression.Property(target, p) : Expression.Field(target, (FieldInfo)member);
+        var read = Expression.Lambda(typeof(Func<,>).MakeGenericType(type, access.Type), access, target).Compile();
+        return (HostFunction)Activator.CreateInstance(typeof(InstanceGetter<,>).MakeGenericType(type, access.Type), read)!;
+    }
+
+    private sealed class InstanceGetter<TTarget, TValue>(Func<TTarget, TValue> read) : HostFunction
+    {
+        public override int Invoke(LuaState state, IntPtr l)
+        {
+            LuaMarshal.Push(state, l, read((TTarget)state.Self(l, typeof(TTarget))));
+            return 1;
+        }
     }
 
     private static Invoker CompileGet(Type type, MemberInfo member, bool isStatic)
@@ -390,7 +413,6 @@ internal static class Members
         var result = Expression.Variable(valueType, "r");
         var body = Expression.Block(new[] { result },
             Expression.Assign(result, value),
-            Expression.Call(SetTopMethod, l, Expression.Constant(0)),
             Expression.Call(PushMethod.MakeGenericMethod(valueType), s, l, result),
             Expression.Constant(1));
         return Expression.Lambda<Invoker>(body, s, l).Compile();

@@ -2,6 +2,9 @@
 /// One match pattern as handed to scripts: its base shape, its tile value as the caller passed it, and its cells
 /// in board order, <c>(XList[i], YList[i])</c> being the i-th cell.
 /// </summary>
+// Scripts read every pattern of a result whole, and the finder builds new records for each call: a copy
+// is read at Lua speed.
+[Engine.Lua.LuaCopied]
 public sealed class CSMatchPatternInfo
 {
     public CSMatchPatternInfo()

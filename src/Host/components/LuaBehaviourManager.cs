@@ -297,24 +297,8 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
         private static LuaTable ReadEventFunctions(LuaTable behaviour)
         {
             var state = behaviour.State;
-            var reader = Readers.GetValue(state, static s => s.Evaluate<LuaFunction>(ReaderSource, "=LuaBehaviourInfo"));
+            var reader = Readers.GetValue(state, static s => s.Evaluate<LuaFunction>(EmbeddedLua.Read(typeof(LuaBehaviourManager).Assembly, "LuaBehaviourInfo.lua"), "=LuaBehaviourInfo"));
             return reader.Invoke<LuaTable, LuaTable>(behaviour);
         }
-
-        private const string ReaderSource = """
-            local keys = { "Update", "LateUpdate", "EditorUpdate", "OnEnable", "OnDisable", "OnDestroy", "OnUIDestroy", "Start" }
-            local type, error = type, error
-            return function(instance)
-                local found = {}
-                for i = 1, #keys do
-                    local v = instance[keys[i]]
-                    if v ~= nil and type(v) ~= "function" then
-                        error("the script component's \"" .. keys[i] .. "\" is a " .. type(v) .. ", not a function", 0)
-                    end
-                    found[i] = v
-                end
-                return found
-            end
-            """;
     }
 }

@@ -38,6 +38,32 @@ public sealed class BoundaryErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_conversion_error_carries_where_the_value_was_as_a_path_and_its_message_is_built_from_it()
+    {
+        var e = Assert.Throws<LuaScriptException>(() =>
+            _lua.Run("CLR.Engine.Tests.Lua.Prepared.Sequences.Groups({ a = { 1, 'x' } })", "deep"));
+        var conversion = Assert.IsType<LuaConversionException>(e.InnerException);
+        Assert.Equal(
+            [LuaValueStep.Argument(1), LuaValueStep.Keyed("'a'"), LuaValueStep.Element(2), LuaValueStep.Value],
+            conversion.Path);
+        Assert.Equal("number expected, got string", conversion.Reason);
+        Assert.Equal("bad argument #1: key 'a': element #2: number expected, got string", conversion.Message);
+        Assert.Equal("deep:1: " + conversion.Message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("error(err, 0)", true)]          // the same error passed on
+    [InlineData("error('while saving: ' .. err, 0)", false)] // a new error that quotes it
+    [InlineData("error(err:sub(1, -2), 0)", false)]          // a shorter text that the old one contains
+    public void The_host_exception_stays_with_an_error_only_while_the_script_passes_that_very_error_on(string reraise, bool keepsInner)
+    {
+        var e = Assert.Throws<LuaScriptException>(() =>
+            _lua.Run("local ok, err = pcall(F.Tools.Throw)\n" + reraise, "rethrow"));
+        if (keepsInner) Assert.IsType<ArgumentException>(e.InnerException);
+        else Assert.Null(e.InnerException);
+    }
+
+    [Fact]
     public void A_lua_error_inside_a_host_call_from_lua_comes_back_as_a_lua_error()
     {
         // Lua → host (CallBack) → Lua (the function errors) → host exception → Lua error → pcall.

@@ -1,0 +1,6 @@
+namespace System.Runtime.CompilerServices;
+
+// Records on netstandard2.0: the compiler needs this type to exist.
+internal static class IsExternalInit
+{
+}

@@ -1,0 +1,96 @@
+using Engine.Lua;
+
+namespace Engine.Tests.Lua.Copies
+{
+    [LuaCopied]
+    public sealed class Shape
+    {
+        public int Kind { get; set; }
+        public string? Name;
+        public List<int> Xs { get; set; } = new();
+        public int[] Ys = [];
+        public Shape? Inner { get; set; }
+        public List<Shape> Parts { get; set; } = new();
+        public int Area => Xs.Count * Ys.Length;
+    }
+
+    public static class Shapes
+    {
+        public static Shape Make() => new()
+        {
+            Kind = 3, Name = "tri", Xs = [10, 11, 12], Ys = [7, 8],
+            Inner = new Shape { Kind = 9 },
+            Parts = [new Shape { Kind = 1 }, new Shape { Kind = 2 }],
+        };
+
+        public static List<Shape> Many(int n) => Enumerable.Range(1, n).Select(static k => new Shape { Kind = k, Xs = [k] }).ToList();
+
+        public static string Show(Shape s) =>
+            s.Kind + ":" + s.Name + ":[" + string.Join(",", s.Xs) + "]:[" + string.Join(",", s.Ys) + "]:" + (s.Inner?.Kind.ToString() ?? "-")
+            + ":" + string.Join(",", s.Parts.Select(static p => p.Kind));
+
+        public static Shape Loop()
+        {
+            var s = new Shape();
+            s.Inner = s;
+            return s;
+        }
+    }
+}
+
+namespace Engine.Tests.Lua
+{
+    public sealed class CopiedRecordTests : IDisposable
+    {
+        private readonly LuaState _lua = new();
+
+        public CopiedRecordTests() => _lua.Run("S = CLR.Engine.Tests.Lua.Copies.Shapes s = S.Make()", "setup");
+
+        public void Dispose() => _lua.Dispose();
+
+        [Theory]
+        [InlineData("type(s)", "table")]
+        [InlineData("s.Kind .. s.Name .. s.Area", "3tri6")]
+        [InlineData("s.Xs[0] .. s.Xs[2] .. s.Xs.Count .. #s.Xs", "101233")]
+        [InlineData("s.Ys[0] .. s.Ys.Length .. #s.Ys .. tostring(s.Ys.Count)", "722nil")]
+        [InlineData("s.Inner.Kind .. s.Parts[1].Kind .. s.Parts.Count .. tostring(s.Inner.Inner)", "922nil")]
+        [InlineData("type(S.Many(2)) .. S.Many(2).Count .. S.Many(2)[1].Kind", "userdata22")]   // a host list of records stays one
+        [InlineData("tostring(S.Many(1)[0] == S.Many(1)[0])", "false")]                      // each element read is a new copy
+        public void A_copied_record_is_a_lua_table_with_its_lists_indexed_as_host_lists_are(string expression, string expected)
+        {
+            Assert.Equal(expected, _lua.Evaluate<string>("return " + expression));
+        }
+
+        [Theory]
+        [InlineData("s", "3:tri:[10,11,12]:[7,8]:9:1,2")]                                 // a copy goes back whole
+        [InlineData("(function() s.Kind = 5 s.Xs = { 1, 2 } s.Inner = nil return s end)()", "5:tri:[1,2]:[7,8]:-:1,2")]
+        [InlineData("{ Kind = 4, Ys = { 6 }, Parts = { { Kind = 8 } } }", "4::[]:[6]:-:8")]  // a plain table, missing members keep their defaults
+        [InlineData("S.Many(2)[1]", "2::[2]:[]:-:")]
+        public void A_table_where_the_host_expects_the_record_becomes_a_new_instance(string table, string expected)
+        {
+            Assert.Equal(expected, _lua.Evaluate<string>("return S.Show(" + table + ")"));
+        }
+
+        [Theory]
+        [InlineData("S.Show({ Kind = 'x' })", "bad argument #1: key 'Kind': number expected, got string")]
+        [InlineData("S.Show({ Xs = { 1, 'a' } })", "bad argument #1: key 'Xs': element #2: number expected, got string")]
+        [InlineData("S.Loop()", "copied objects nested more than 32 deep (an object that holds itself?)")]
+        public void Records_that_do_not_convert_are_lua_errors(string call, string expected)
+        {
+            _lua.Run("ok, err = pcall(function() return " + call + " end)", "fail");
+            Assert.False(_lua.GetGlobal<bool>("ok"));
+            Assert.EndsWith(expected, _lua.GetGlobal<string>("err"));
+            Assert.Equal(0, LuaTestSupport.Top(_lua));
+        }
+
+        [Fact]
+        public void Copies_leave_no_host_objects_behind()
+        {
+            var baseline = _lua.HostObjectCount;
+            _lua.Run("for i = 1, 100 do local c = S.Make() end collectgarbage()", "churn");
+            Assert.Equal(baseline, _lua.HostObjectCount);
+            var back = _lua.Evaluate<Copies.Shape>("return s");
+            Assert.Equal((3, 9), (back.Kind, back.Inner!.Kind));
+        }
+    }
+}
