@@ -18,6 +18,21 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>An engine for a window test over an empty package in <paramref name="temp"/>, clocks virtual.</summary>
+internal static class WindowTestEngine
+{
+    public static EngineRuntime Create(string temp)
+    {
+        Directory.CreateDirectory(Path.Combine(temp, "package", "Resources"));
+        return EngineRuntime.Create(new EngineOptions
+        {
+            PackageDirectory = Path.Combine(temp, "package"),
+            PersistentDirectory = Path.Combine(temp, "data"),
+            VirtualRealTime = true,
+        });
+    }
+}
+
 /// <summary>
 /// Uses DISPLAY when set, otherwise starts an Xvfb screen of its own for this process, on a display number
 /// drawn at random from a wide range: test runs on one machine may share /tmp (where X servers keep their

@@ -30,15 +30,9 @@ public sealed unsafe class ScreenshotKeyTests
         foreach (var c in candidates) File.Delete(c);
 
         var temp = Directory.CreateTempSubdirectory("f12-window-").FullName;
-        Directory.CreateDirectory(Path.Combine(temp, "package", "Resources"));
         try
         {
-            using var runtime = EngineRuntime.Create(new EngineOptions
-            {
-                PackageDirectory = Path.Combine(temp, "package"),
-                PersistentDirectory = Path.Combine(temp, "data"),
-                VirtualRealTime = true,
-            });
+            using var runtime = WindowTestEngine.Create(temp);
             DesktopHost.Open(runtime, "F12 check", 540, 960);
             var seen = new SceneObject("Key Watch").AddComponent<KeyWatch>();
             var keyboard = new FakeKeyboard(x11, xtst);
