@@ -214,7 +214,7 @@ public sealed class StatsInspector : Component
     private void Build()
     {
         var panel = SceneObject.CreateUI("Inspector Panel", Transform);
-        Stretch(panel.RectTransform!, 8, 8, 8, 8);
+        PanelLayout.Stretch(panel.RectTransform!, 8, 8, 8, 8);
         panel.AddComponent<Image>().Color = new Engine.Color(0.04f, 0.05f, 0.07f, 0.92f);
 
         var header = SceneObject.CreateUI("Header", panel.Transform);
@@ -230,7 +230,7 @@ public sealed class StatsInspector : Component
         _header.Alignment = Alignment.MiddleLeft;
 
         var view = SceneObject.CreateUI("View", panel.Transform);
-        Stretch(view.RectTransform!, 12, 12, 12, 52);
+        PanelLayout.Stretch(view.RectTransform!, 12, 12, 12, 52);
         view.AddComponent<Image>().Color = new Engine.Color(1, 1, 1, 0.04f);
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollView>();
@@ -262,14 +262,5 @@ public sealed class StatsInspector : Component
             _columns[i] = label;
         }
         UpdateHeader();
-    }
-
-    private static void Stretch(RectTransform rt, float left, float right, float bottom, float top)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
-        rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 }
