@@ -33,9 +33,10 @@ public static class Program
         var latest = new Option<int?>("--latest-version") { Description = "\"latest_version\" of the tag files (default: the package version code of the settings)" };
         var versionTags = new Option<string[]>("--version-tag") { Description = "CODE=TAG: the build with package version code CODE gets tag TAG (repeatable)", AllowMultipleArgumentsPerToken = false };
 
+        var pages = new Option<string?>("--pages") { Description = "Folder of the static pages served under static/ (default: the pages folder beside --scripts, when there is one)" };
         var sign = new Option<string?>("--sign") { Description = "Private key file (from 'keygen') to sign the release with; the signature goes beside the catalogue" };
 
-        var command = new Command("build", "Build the packaged copies and the CDN tree") { scripts, package, noPackage, outDir, baseUrl, settings, latest, versionTags, sign };
+        var command = new Command("build", "Build the packaged copies and the CDN tree") { scripts, package, noPackage, outDir, baseUrl, settings, latest, versionTags, pages, sign };
         command.SetAction(result =>
         {
             try
@@ -52,6 +53,7 @@ public static class Program
                     LatestVersion = result.GetValue(latest),
                     VersionTags = ParseVersionTags(result.GetValue(versionTags) ?? []),
                     SigningKeyFile = result.GetValue(sign),
+                    PagesDir = result.GetValue(pages),
                 };
                 new ContentBuilder(Console.WriteLine).Build(options);
                 return 0;

@@ -90,6 +90,24 @@ public class BuildTests
     }
 
     [Fact]
+    public void Static_pages_are_copied_under_static_and_a_bad_page_name_or_missing_folder_stops_the_build()
+    {
+        using var ws = new TestWorkspace();
+        var pages = Path.Combine(ws.Root, "pages");
+        Directory.CreateDirectory(pages);
+        File.WriteAllText(Path.Combine(pages, "user_agreement.html"), "<p>terms</p>");
+        File.WriteAllText(Path.Combine(pages, "notes.txt"), "not a page");
+        Build(ws);
+        Assert.Equal("<p>terms</p>", File.ReadAllText(Path.Combine(ws.Out, "static", "user_agreement.html")));
+        Assert.False(File.Exists(Path.Combine(ws.Out, "static", "notes.txt")));
+
+        File.WriteAllText(Path.Combine(pages, "bad name.html"), "");
+        Assert.Throws<PublishException>(() => Build(ws));
+        Assert.Throws<PublishException>(() => new ContentBuilder(_ => { }).Build(new BuildOptions
+            { ScriptsDir = ws.Scripts, OutDir = ws.Out, Settings = ws.Settings, PagesDir = Path.Combine(ws.Root, "absent") }));
+    }
+
+    [Fact]
     public void A_build_of_unchanged_sources_changes_nothing()
     {
         using var ws = new TestWorkspace();

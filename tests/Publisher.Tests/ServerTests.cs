@@ -17,6 +17,8 @@ public sealed class ServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        Directory.CreateDirectory(Path.Combine(_ws.Root, "pages"));
+        File.WriteAllText(Path.Combine(_ws.Root, "pages", "privacy_policy.html"), "<!DOCTYPE html><title>Privacy</title>");
         new ContentBuilder(_ => { }).Build(new BuildOptions { ScriptsDir = _ws.Scripts, OutDir = _ws.Out, Settings = _ws.Settings });
         _server = await PublisherServer.StartAsync(_ws.Out, ["http://127.0.0.1:0"], line => { lock (_log) _log.Add(line); });
     }
@@ -197,6 +199,8 @@ public sealed class ServerTests : IAsyncLifetime
             ("/config/client_tags/tovn.json", "application/json", Path.Combine(_ws.Out, "config", "client_tags", "tovn.json"), "no-cache"),
             ("/cdn/" + state.Catalogue, "text/plain", Path.Combine(_ws.Out, "cdn", state.Catalogue), "immutable"),
             ("/cdn/" + catalogue["Scripts/main"], "application/octet-stream", Path.Combine(_ws.Out, "cdn", catalogue["Scripts/main"]), "immutable"),
+            // The pages the consent window opens, beside the scripts' folder in the sources.
+            ("/static/privacy_policy.html", "text/html", Path.Combine(_ws.Out, "static", "privacy_policy.html"), "no-cache"),
         };
         foreach (var (path, type, file, cache) in cases)
         {

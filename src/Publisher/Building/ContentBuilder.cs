@@ -26,6 +26,12 @@ public sealed record BuildOptions
     /// <summary>Extra tag-file members: a package version code and the tag that build gets.</summary>
     public IReadOnlyDictionary<int, string> VersionTags { get; init; } = new Dictionary<int, string>();
 
+    /// <summary>
+    /// Folder of the static pages (the user agreement and the privacy policy the consent window opens), served
+    /// under "static/"; null takes the "pages" folder beside the scripts folder when there is one.
+    /// </summary>
+    public string? PagesDir { get; init; }
+
     /// <summary>Private key file to sign the release with; null builds an unsigned release.</summary>
     public string? SigningKeyFile { get; init; }
 }
@@ -80,6 +86,7 @@ public sealed class ContentBuilder
         var (catalogueName, digestManifestName) = WriteCatalogue(tree, scrambler, scripts.Files);
         if (signer is not null) WriteSignature(tree, signer, catalogueName, digestManifestName);
         WriteTagFiles(tree, latest, options.VersionTags);
+        WritePages(tree, options.PagesDir ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.ScriptsDir)) ?? ".", "pages"), required: options.PagesDir is not null);
         var (serverListTags, testServerListTags) = WriteServerLists(tree, baseUrl, options.VersionTags);
 
         var contentChanged = previous is null || previous.Catalogue != catalogueName;
@@ -190,6 +197,28 @@ public sealed class ContentBuilder
     }
 
     /// <summary>One tag file per environment: the latest version, the tag below it and the extra version tags.</summary>
+    /// <summary>Folder of the static pages in the tree; the game opens them from its primary CDN base URL.</summary>
+    public const string PagesFolder = "static";
+
+    /// <summary>Static pages: every .html file of the folder, as it is, under "static/".</summary>
+    private void WritePages(OutputTree tree, string pagesDir, bool required)
+    {
+        if (!Directory.Exists(pagesDir))
+        {
+            if (required) throw new PublishException($"The pages folder {pagesDir} does not exist");
+            return;
+        }
+        var pages = Directory.GetFiles(pagesDir, "*.html").Order(StringComparer.Ordinal).ToList();
+        foreach (var page in pages)
+        {
+            var name = Path.GetFileName(page);
+            if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') || name.StartsWith('.'))
+                throw new PublishException($"Page name '{name}' may hold only letters, digits, '_', '-' and '.'");
+            tree.Write(PagesFolder + "/" + name, File.ReadAllBytes(page));
+        }
+        _log($"{pages.Count} static page(s) from {pagesDir}");
+    }
+
     private static void WriteTagFiles(OutputTree tree, int latest, IReadOnlyDictionary<int, string> versionTags)
     {
         var envTags = TreeLayout.Environments.ToDictionary(e => e, e => e);
