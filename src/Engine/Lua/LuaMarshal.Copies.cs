@@ -53,7 +53,80 @@ internal static unsafe partial class LuaMarshal
         e.IsPrimitive || e.IsEnum || e == typeof(string) || e == typeof(decimal) || IsCopied(e);
 
     private static CopyPlan? BuildCopyPlan(Type type) =>
-        IsCopied(type) ? new CopyPlan(CompileRecordPush(type), CompileRecordRead(type)) : null;
+        IsCopied(type) ? new CopyPlan(IntRecordPush(type) ?? CompileRecordPush(type), CompileRecordRead(type)) : null;
+
+    /// <summary>Longest record data (integers and list elements) kept on the stack; longer records rent a buffer.</summary>
+    private const int IntRecordStackLimit = 256;
+
+    /// <summary>
+    /// For a record whose members are all 32-bit integers (or enumerations over them) and List&lt;int&gt; or
+    /// int[] lists, a push that lays everything out in one buffer and builds the table and its list copies in
+    /// one native call, where the general push crosses into Lua twice per member; null for other records.
+    /// </summary>
+    private static Action<LuaState, IntPtr, object>? IntRecordPush(Type type)
+    {
+        var scalars = new List<MemberInfo>();
+        var lists = new List<MemberInfo>();
+        foreach (var m in CopiedMembers(type))
+        {
+            var t = MemberType(m);
+            if (t == typeof(int) || t.IsEnum && Enum.GetUnderlyingType(t) == typeof(int)) scalars.Add(m);
+            else if (t == typeof(List<int>) || t == typeof(int[])) lists.Add(m);
+            else return null;
+        }
+
+        var o = Expression.Parameter(typeof(object), "o");
+        Expression Read(MemberInfo m, Type as_)
+        {
+            var x = Expression.Convert(o, type);
+            Expression v = m is PropertyInfo p ? Expression.Property(x, p) : Expression.Field(x, (FieldInfo)m);
+            return Expression.Convert(v, as_);
+        }
+
+        var scalarGets = scalars.Select(m => Expression.Lambda<Func<object, int>>(Read(m, typeof(int)), o).Compile()).ToArray();
+        var listGets = lists.Select(m => Expression.Lambda<Func<object, object?>>(Read(m, typeof(object)), o).Compile()).ToArray();
+        var names = (byte**)NativeMemory.Alloc((nuint)Math.Max(scalars.Count + lists.Count, 1), (nuint)sizeof(byte*));
+        var countNames = (byte**)NativeMemory.Alloc((nuint)Math.Max(lists.Count, 1), (nuint)sizeof(byte*));
+        var i = 0;
+        foreach (var m in scalars.Concat(lists)) names[i++] = LuaState.Str(m.Name);
+        for (var k = 0; k < lists.Count; k++) countNames[k] = (byte*)(MemberType(lists[k]).IsArray ? LengthName : CountName);
+
+        return (s, l, value) =>
+        {
+            // Counts first, to size the buffer; the lists are read again to copy them.
+            var total = scalarGets.Length + listGets.Length;
+            Span<int> counts = stackalloc int[listGets.Length];
+            for (var k = 0; k < listGets.Length; k++)
+            {
+                counts[k] = listGets[k](value) switch { List<int> list => list.Count, int[] array => array.Length, _ => -1 };
+                total += Math.Max(counts[k], 0);
+            }
+
+            int[]? rented = null;
+            var data = total <= IntRecordStackLimit ? stackalloc int[IntRecordStackLimit] : (rented = System.Buffers.ArrayPool<int>.Shared.Rent(total));
+            try
+            {
+                var at = 0;
+                foreach (var get in scalarGets) data[at++] = get(value);
+                for (var k = 0; k < listGets.Length; k++)
+                {
+                    var items = listGets[k](value) switch { List<int> list => CollectionsMarshal.AsSpan(list), int[] array => array, _ => default };
+                    // A getter that answers differently the second time must not overrun the buffer.
+                    var n = counts[k] < 0 ? -1 : Math.Min(items.Length, counts[k]);
+                    data[at++] = n;
+                    if (n > 0) items[..n].CopyTo(data[at..]);
+                    at += Math.Max(n, 0);
+                }
+
+                if (lua_checkstack(l, 4) == 0) throw new LuaConversionException("no room on the Lua stack to copy an object");
+                fixed (int* d = data) s.PushIntRecord(l, d, scalarGets.Length, listGets.Length, names, countNames);
+            }
+            finally
+            {
+                if (rented != null) System.Buffers.ArrayPool<int>.Shared.Return(rented);
+            }
+        };
+    }
 
     /// <summary>E when <paramref name="type"/> implements IList&lt;E&gt; exactly once.</summary>
     private static Type? ListElementOf(Type type)
