@@ -62,13 +62,9 @@ public sealed partial class LuaState
                     return s.InstanceIndex(l);
             }
 
-            // Records read element by element from a result list skip the general push's look-ups.
-            if (CopyPlan != null && value != null && value.GetType() == typeof(T)) LuaMarshal.PushCopy(s, l, CopyPlan, value);
-            else LuaMarshal.Push(s, l, value);
+            LuaMarshal.Push(s, l, value);
             return 1;
         }
-
-        private static readonly LuaMarshal.CopyPlan? CopyPlan = typeof(T).IsValueType ? null : LuaMarshal.CopyPlanOf(typeof(T));
 
         public override int Set(LuaState s, IntPtr l, object obj)
         {

@@ -161,10 +161,6 @@ public sealed unsafe partial class LuaState
         fixed (int* v = values) NativeEntries.luabridge_int_list(l, v, values.Length, countName, _listCopyMetatableRef);
     }
 
-    /// <summary>Pushes a record of integers and integer lists in one native call (layout: see <c>luabridge_int_record</c>).</summary>
-    internal void PushIntRecord(IntPtr l, int* data, int scalars, int lists, byte** names, byte** countNames) =>
-        NativeEntries.luabridge_int_record(l, data, scalars, lists, names, countNames, _listCopyMetatableRef);
-
     private TypeBinding EntryBinding(IntPtr l) => _bindingsById[(int)lua_tointegerx(l, UpvalueIndex(3), null)];
 
     /// <summary>
@@ -186,8 +182,6 @@ public sealed unsafe partial class LuaState
 
         // It allocates, and a collection step may run __gc metamethods, so it keeps the GC transition.
         [DllImport("luabridge")] public static extern void luabridge_int_list(IntPtr l, int* values, int n, byte* countName, int metatableRef);
-
-        [DllImport("luabridge")] public static extern void luabridge_int_record(IntPtr l, int* data, int scalars, int lists, byte** names, byte** countNames, int metatableRef);
 
         public static readonly IntPtr Index, NewIndex, ElementIndex, ElementNewIndex;
 

@@ -16,7 +16,7 @@ namespace Engine.Tests.Lua.Copies
 
     public enum Tone { Low = 1, High = 7 }
 
-    // Integers and integer lists only: the record is built in one native call.
+    // Integers, an enumeration over int and integer lists, one of which may be missing.
     [LuaCopied]
     public sealed class Run
     {

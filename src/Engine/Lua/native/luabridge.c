@@ -85,7 +85,7 @@ static int bridge_element_newindex(lua_State *L) {
  * count_name and the list-copy metatable (a registry reference). One call for the whole list, where the
  * same through the API from managed code would cross into native code twice per element.
  */
-static void push_int_list(lua_State *L, const int *values, int n, const char *count_name, int metatable_ref) {
+EXPORT void luabridge_int_list(lua_State *L, const int *values, int n, const char *count_name, int metatable_ref) {
     api.createtable(L, n > 0 ? n - 1 : 0, 2);
     for (int i = 0; i < n; i++) {
         api.pushinteger(L, values[i]);
@@ -95,33 +95,6 @@ static void push_int_list(lua_State *L, const int *values, int n, const char *co
     api.setfield(L, -2, count_name);
     api.rawgeti(L, REGISTRYINDEX, metatable_ref);
     api.setmetatable(L, -2);
-}
-
-EXPORT void luabridge_int_list(lua_State *L, const int *values, int n, const char *count_name, int metatable_ref) {
-    push_int_list(L, values, n, count_name, metatable_ref);
-}
-
-/*
- * Pushes a copied record whose members are all integers or integer lists, in one call. data holds the
- * nscalars integer members, then for each of the nlists lists its count (-1 for a missing list, which
- * leaves the field nil) followed by its elements. names names the scalars and then the lists; count_names
- * gives each list's count field ("Count" or "Length").
- */
-EXPORT void luabridge_int_record(lua_State *L, const int *data, int nscalars, int nlists, const char *const *names,
-                                 const char *const *count_names, int metatable_ref) {
-    api.createtable(L, 0, nscalars + nlists);
-    for (int i = 0; i < nscalars; i++) {
-        api.pushinteger(L, data[i]);
-        api.setfield(L, -2, names[i]);
-    }
-    const int *at = data + nscalars;
-    for (int k = 0; k < nlists; k++) {
-        int n = *at++;
-        if (n < 0) continue;
-        push_int_list(L, at, n, count_names[k], metatable_ref);
-        api.setfield(L, -2, names[nscalars + k]);
-        at += n;
-    }
 }
 
 /* Takes the API table; returns its size, so that the bridge can check both sides agree on it. */
