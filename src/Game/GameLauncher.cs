@@ -38,6 +38,25 @@ public static class GameLauncher
             return ExitStartFailed;
         }
 
+        Verdo.Test.Verdo_TestAsset? uiTest = null;
+        if (options.ScreenshotOnFailureDirectory is not null && (options.UiTestFile is null || options.Headless))
+        {
+            Console.Error.WriteLine("--screenshot-on-failure needs --ui-test and the window");
+            return ExitStartFailed;
+        }
+        if (options.UiTestFile is not null)
+        {
+            try
+            {
+                uiTest = UiTestMode.Load(options.UiTestFile);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                Console.Error.WriteLine("Cannot start: " + e.Message);
+                return ExitStartFailed;
+            }
+        }
+
         // Default run: the embedded publisher builds the CDN tree from content/scripts and serves it on
         // loopback; the game's CDN (and analytics collection) points there. --cdn points both at another one.
         EmbeddedPublisher? publisher;
@@ -53,7 +72,7 @@ public static class GameLauncher
 
         try
         {
-            return RunGame(options, packageDir, settings);
+            return RunGame(options, packageDir, settings, uiTest);
         }
         finally
         {
@@ -79,14 +98,26 @@ public static class GameLauncher
         publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private static int RunGame(LaunchOptions options, string packageDir, BuildSettings settings)
+    private static int RunGame(LaunchOptions options, string packageDir, BuildSettings settings, Verdo.Test.Verdo_TestAsset? uiTest)
     {
-        var persistent = options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId);
+        var freshData = uiTest is not null && options.DataDirectory is null ? UiTestMode.FreshDataDirectory() : null;
+        try
+        {
+            return RunGame(options, packageDir, settings, uiTest, freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
+        }
+        finally
+        {
+            if (freshData is not null) UiTestMode.RemoveDataDirectory(freshData);
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, string packageDir, BuildSettings settings, Verdo.Test.Verdo_TestAsset? uiTest, string persistent)
+    {
         using var runtime = EngineRuntime.Create(new EngineOptions
         {
             PackageDirectory = packageDir,
             PersistentDirectory = persistent,
-            VirtualRealTime = options.Headless || options.LuaFile is not null,
+            VirtualRealTime = !options.Windowed,
         });
 
         // Ctrl+C and SIGTERM end the frame loop like a closed window: callbacks run, the preference store is written.
@@ -99,7 +130,8 @@ public static class GameLauncher
 
         // The window, or a headless drawing backend for --headless and --lua runs; installed before the
         // start scene loads so its UI finds the services.
-        var windowed = !options.Headless && options.LuaFile is null;
+        var windowed = options.Windowed;
+        RaylibBackend? backend = null;
         if (windowed)
         {
             int? width = null, height = null;
@@ -115,7 +147,7 @@ public static class GameLauncher
             }
             try
             {
-                DesktopHost.Open(runtime, settings.AppTitle, width, height);
+                backend = DesktopHost.Open(runtime, settings.AppTitle, width, height);
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
@@ -138,6 +170,11 @@ public static class GameLauncher
             Console.Error.WriteLine("Cannot start: " + e.Message);
             return ExitStartFailed;
         }
+
+        // A UI test replays its steps; an ordinary window run can record one (F1).
+        using var runner = uiTest is null ? null
+            : Verdo.Test.UITestRunner.Attach(runtime, uiTest, Console.Out, backend is null ? null : backend.Screenshot, options.ScreenshotOnFailureDirectory);
+        if (uiTest is null && windowed) Verdo.Test.TestInputRecorder.Install();
 
         var seconds = options.Seconds is { } s ? (float)s : (float?)null;
         return windowed

@@ -17,4 +17,10 @@ public sealed class LaunchOptions
 
     /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
     public string? WindowSize { get; init; }
+
+    public string? UiTestFile { get; init; }
+    public string? ScreenshotOnFailureDirectory { get; init; }
+
+    /// <summary>In the window: not for --headless and --lua runs, nor for a UI test without --screenshot-on-failure.</summary>
+    public bool Windowed => !Headless && LuaFile is null && (UiTestFile is null || ScreenshotOnFailureDirectory is not null);
 }

@@ -21,9 +21,12 @@ public static class Program
         var window = new Option<string?>("--window") { Description = "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)" };
         var lua = new Option<string?>("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
 
+        var uiTest = new Option<string?>("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
+        var screenshotOnFailure = new Option<string?>("--screenshot-on-failure") { Description = "With --ui-test: run in the window and write a PNG of a failing step to DIR" };
+
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, window,
+            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, window, uiTest, screenshotOnFailure,
         };
         root.SetAction(parse => GameLauncher.Run(new LaunchOptions
         {
@@ -39,6 +42,8 @@ public static class Program
             ScreenshotPath = parse.GetValue(screenshot),
             LuaFile = parse.GetValue(lua),
             WindowSize = parse.GetValue(window),
+            UiTestFile = parse.GetValue(uiTest),
+            ScreenshotOnFailureDirectory = parse.GetValue(screenshotOnFailure),
         }));
         return root.Parse(args).Invoke();
     }

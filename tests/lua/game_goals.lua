@@ -21,12 +21,12 @@ local function cell(x, y) return x + 8 * y end
 
 -- An 8 x 8 board of four kinds with obstacles { jelly = { [cell] = layers }, … } and rows over NO_MOVE
 -- (rows given by their 0-based row number).
-local function fixture(spec)
-    local level = { width = 8, height = 8, kinds = 4, holes = {}, jelly = spec.jelly, ice = spec.ice,
-        crate = spec.crate, chain = spec.chain, ingredients = spec.ingredients, ingredientsAtOnce = 0 }
-    local b = Board(level, spec.seed or 7)
+local function fixture(setup)
+    local level = { width = 8, height = 8, kinds = 4, holes = {}, jelly = setup.jelly, ice = setup.ice,
+        crate = setup.crate, chain = setup.chain, ingredients = setup.ingredients, ingredientsAtOnce = 0 }
+    local b = Board(level, setup.seed or 7)
     local rows = {}
-    for y = 1, 8 do rows[y] = (spec.rows or {})[y - 1] or NO_MOVE[y] end
+    for y = 1, 8 do rows[y] = (setup.rows or {})[y - 1] or NO_MOVE[y] end
     b:setKinds(rows)
     -- Crated cells hold no tile.
     for c in pairs(b.crate) do b.tiles[c] = nil end
@@ -62,31 +62,31 @@ end
 
 local obstacleCases = {
     { what = "jelly under the matched tiles loses one layer each",
-      spec = { rows = LINE_AT_BOTTOM, jelly = { [cell(0, 7)] = 1, [cell(1, 7)] = 2, [cell(5, 7)] = 1 } },
+      setup = { rows = LINE_AT_BOTTOM, jelly = { [cell(0, 7)] = 1, [cell(1, 7)] = 2, [cell(5, 7)] = 1 } },
       after = function(s)
           return hitAt(s, "jelly", cell(0, 7)) == 0 and hitAt(s, "jelly", cell(1, 7)) == 1
               and hitAt(s, "jelly", cell(5, 7)) == nil and hitsOf(s, "jelly") == 2
       end },
     { what = "ice over a matched tile cracks and keeps its tile; two layers take two hits",
-      spec = { rows = LINE_AT_BOTTOM, ice = { [cell(0, 7)] = 2 } },
+      setup = { rows = LINE_AT_BOTTOM, ice = { [cell(0, 7)] = 2 } },
       after = function(s)
           local set = clearedCells(s)
           return hitAt(s, "ice", cell(0, 7)) == 1 and not set[cell(0, 7)] and set[cell(1, 7)] and set[cell(2, 7)]
       end },
     { what = "a crate next to a match breaks; a crate further away does not",
-      spec = { rows = LINE_AT_BOTTOM, crate = { [cell(1, 6)] = 1, [cell(6, 5)] = 1 } },
+      setup = { rows = LINE_AT_BOTTOM, crate = { [cell(1, 6)] = 1, [cell(6, 5)] = 1 } },
       after = function(s) return hitAt(s, "crate", cell(1, 6)) == 0 and hitsOf(s, "crate") == 1 end },
     { what = "a crate of two layers needs two hits",
-      spec = { rows = LINE_AT_BOTTOM, crate = { [cell(0, 6)] = 2 } },
+      setup = { rows = LINE_AT_BOTTOM, crate = { [cell(0, 6)] = 2 } },
       after = function(s)
           for _, m in ipairs(s.moves) do if m.to == cell(0, 6) then return false end end
           return hitAt(s, "crate", cell(0, 6)) == 1
       end },
     { what = "a chained tile in a match breaks its chain and goes",
-      spec = { rows = LINE_AT_BOTTOM, chain = { [cell(1, 7)] = 1 } },
+      setup = { rows = LINE_AT_BOTTOM, chain = { [cell(1, 7)] = 1 } },
       after = function(s) return hitAt(s, "chain", cell(1, 7)) == 0 and clearedCells(s)[cell(1, 7)] end },
     { what = "tiles above ice fall past it, and no tile lands on the frozen cell",
-      spec = { rows = LINE_AT_BOTTOM, ice = { [cell(0, 6)] = 1 } },
+      setup = { rows = LINE_AT_BOTTOM, ice = { [cell(0, 6)] = 1 } },
       after = function(s)
           local fell = false
           for _, m in ipairs(s.moves) do
@@ -98,7 +98,7 @@ local obstacleCases = {
 }
 
 for _, case in ipairs(obstacleCases) do
-    local b = fixture(case.spec)
+    local b = fixture(case.setup)
     check(#b:patterns() == 0, case.what .. ": the fixture starts still")
     local r = b:trySwap(SWAP[1], SWAP[2])
     check(r.valid, case.what .. ": the swap plays")

@@ -69,6 +69,14 @@ function tween.count()
     return n
 end
 
+--- How many live tweens will end by themselves (endless loops left out).
+function tween.ending()
+    local n = 0
+    for _, t in ipairs(active) do if not t.dead and not t.loop then n = n + 1 end end
+    for _, t in ipairs(pending) do if not t.dead and not t.loop then n = n + 1 end end
+    return n
+end
+
 --- Whether any live tween carries this tag.
 function tween.busy(tag)
     for _, t in ipairs(active) do if not t.dead and t.tag == tag then return true end end

@@ -9,6 +9,7 @@ local Save = require("game.save")
 local levels = require("data.levels")
 local services = require("game.services")
 local sfx = require("core.sfx")
+local UIManager = require("game.ui_manager")
 
 local app = {
     levels = levels,
@@ -72,6 +73,8 @@ end
 
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
+    UIManager.attach(app)
+    _G.UIManager = UIManager
     loadProgress()
     sfx.init()
     require("game.platform").consent(app.enter)
@@ -85,6 +88,7 @@ function app.enter()
     if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
     if jump then
         require("game.jump").go(app, jump)
+        if services.env("GEM_PRESS") then require("game.jump").press(app, services.env("GEM_PRESS")) end
     else
         app.show("title")
     end
@@ -143,7 +147,10 @@ end
 
 -- ----- windows and toasts -----
 
-function app.pushWindow(w) app.windows[#app.windows + 1] = w end
+function app.pushWindow(w)
+    app.windows[#app.windows + 1] = w
+    UIManager.windowOpened(w)
+end
 
 function app.popWindow(w)
     for i = #app.windows, 1, -1 do

@@ -2,6 +2,7 @@
 -- GEM_SCREEN names it. "title", "map", "board:N" (level N), "cascade:N" (level N, a move is played and the
 -- picture held while its tiles fall), "win:N" and "lose:N" (the result windows of level N), "goal:N" (the
 -- map with the goal window of level N), "demo:N" (level N playing itself) and "settings" (the title with the settings window).
+-- GEM_PRESS then names a button to tap on it.
 
 local tween = require("core.tween")
 
@@ -10,6 +11,22 @@ local jump = {}
 --- With GEM_LAYOUT_CHECK set, the layout is checked once the screen has settled (see game.layout_check).
 function jump.layoutCheck(app)
     tween.delay(2.0, function() require("game.layout_check").report(app) end)
+end
+
+--- With GEM_PRESS set, the button of that name (a path under the top window's panel, or else under the
+--- screen) is tapped once the screen has settled, through the engine's input as a finger would.
+function jump.press(app, name)
+    tween.delay(1.2, function()
+        local w = app.topWindow()
+        local t = (w and w.panel or app.screen.root).Transform:Find(name)
+        if not t then
+            print("[Game] GEM_PRESS: there is no button '" .. name .. "' on the screen")
+            return
+        end
+        local input = CLR.Engine.Input.Input.State
+        input:BeginTouch(0, t.SceneObject.RectTransform.WorldBounds.Center)
+        tween.delay(0.1, function() input:EndTouch(0); print("[Game] GEM_PRESS: pressed '" .. name .. "'") end)
+    end)
 end
 
 function jump.go(app, request)

@@ -117,7 +117,6 @@ function BoardScreen:buildHud()
 end
 
 -- The goals plate: one icon and count per goal, ticked when met.
-local GOAL_ICON = { jelly = OBSTACLE_LOOK.jelly, ice = OBSTACLE_LOOK.ice, crate = OBSTACLE_LOOK.crate, chain = OBSTACLE_LOOK.chain }
 
 function BoardScreen:buildGoals(hud)
     local p = kit.image("Goals", hud, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 240, -82 }, size = { 200, 116 } })
@@ -127,14 +126,10 @@ function BoardScreen:buildGoals(hud)
     local n = #goals
     for k, goal in ipairs(goals) do
         local x = (k - (n + 1) / 2) * (n > 2 and 62 or 88)
-        local iconPath, tint
-        if goal.type == "collect" then iconPath = GEMS[goal.kind]
-        elseif goal.type == "ingredients" then iconPath = INGREDIENT
-        elseif goal.type == "score" then iconPath = "Textures/Game/star_filled"; tint = Color(1, 0.85, 0.4, 1)
-        else iconPath = GOAL_ICON[goal.type].path end
-        local icon, img = kit.image("Goal " .. k, p, iconPath, { anchor = { 0.5, 0 }, pos = { x, 58 }, size = { 40, 40 }, raycast = false })
+        local iconPath, tint = windows.goalIcon(goal)
+        local icon, img = kit.image("Goal " .. k, p, iconPath, { anchor = { 0.5, 0 }, pos = { x, 62 }, size = { 40, 40 }, raycast = false })
         if tint then img.Color = tint end
-        local _, count = kit.label("Count", icon, "", { anchor = { 0.5, 0 }, pos = { 0, -30 }, size = { 80, 30 }, fontSize = 24 })
+        local _, count = kit.label("Count", icon, "", { anchor = { 0.5, 0 }, pos = { 0, -26 }, size = { 80, 30 }, fontSize = 24 })
         self.goalViews[k] = { goal = goal, label = count, icon = icon }
     end
 end
@@ -211,9 +206,16 @@ function BoardScreen:drawObstacle(what, cell)
     local x, y = self:cellPos(cell)
     local c = self.cell
     local size = what == "jelly" and c or c * 0.98
+    -- A crate fills its cell without a tile, so it takes the taps itself: the armed hammer can strike it.
+    local crate = what == "crate"
     local so, img = kit.image(what, look.under and self.underLayer or self.overLayer, look.path,
-        { pos = { x, y }, size = { size, size }, raycast = false })
+        { pos = { x, y }, size = { size, size }, raycast = crate })
     img.Color = look.colors[math.min(layers, #look.colors)]
+    if crate then
+        so:AddComponent(CLR.LuaPointerClickHandler).OnLuaPointerClick = function()
+            if self.hammerArmed and self:acceptsInput() then self:deselect(); self:playBooster("hammer", cell) end
+        end
+    end
     self.obstacles[key] = so
 end
 
@@ -424,6 +426,7 @@ end
 
 function BoardScreen:attemptSwap(a, b)
     if not self:acceptsInput() then return end
+    require("game.ui_manager").swapAttempted(a, b)
     self:resetIdle()
     self.busy = true
     local result = self.session:swap(a, b)
@@ -746,7 +749,9 @@ function BoardScreen:buildBoosters()
     self.boosterViews = {}
     for k, kind in ipairs({ "hammer", "shuffle" }) do
         local so = kit.button("Booster " .. kind, bar, { sprite = "Textures/Game/button_small", anchor = { 0.5, 0.5 },
-            pos = { (k - 1.5) * 210, 0 }, size = { 190, 96 }, text = i18n.t("booster_" .. kind), textSize = 26,
+            pos = { (k - 1.5) * 210, 0 }, size = { 190, 96 }, text = i18n.t("booster_" .. kind), textSize = 28,
+            -- Deep ink: white words were hard to read on the pale button.
+            textColor = Color(0.3, 0.1, 0.38, 1),
             tag = self.root, onClick = function() self:useBooster(kind) end })
         local _, count = kit.label("Count", so, "", { anchor = { 1, 1 }, pos = { -10, 4 }, size = { 60, 36 }, fontSize = 28,
             color = Color(1, 0.95, 0.6, 1), shadowColor = Color(0.2, 0.05, 0.3, 0.9), shadowOffset = 2 })

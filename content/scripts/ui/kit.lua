@@ -153,6 +153,15 @@ function kit.setFontSize(label, size)
     if shadow then shadow.FontSize = size end
 end
 
+--- Makes a one-line label smaller, down to `smallest`, until it is no wider than `width` (long words in
+--- some languages would run out of their buttons).
+function kit.fitWidth(label, width, smallest)
+    smallest = smallest or 16
+    while label.FontSize > smallest and label.PreferredWidth > width do
+        kit.setFontSize(label, math.max(smallest, label.FontSize - 2))
+    end
+end
+
 function kit.setColor(label, color)
     label.Color = color
 end
@@ -179,6 +188,7 @@ function kit.button(name, parent, opts)
         })
         label = l
         kit.setFontSize(l, opts.textSize or 40)
+        if opts.size then kit.fitWidth(l, opts.size[1] - 44) end
     end
     local clicks = so:AddComponent(CLR.LuaPointerClickHandler)
     clicks.OnLuaPointerClick = function()

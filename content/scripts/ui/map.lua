@@ -25,6 +25,8 @@ local function nodePosition(n)
 end
 
 MapScreen.KEY_STEP, MapScreen.WHEEL_STEP = 160, 120
+-- The height of the header band at the top of the map.
+MapScreen.HEADER = 215
 
 function MapScreen:ctor(app, root)
     self.app, self.root = app, root
@@ -34,8 +36,13 @@ function MapScreen:ctor(app, root)
     local _, top = nodePosition(count)
     self.contentHeight = top + 330
     self.maxScroll = math.max(0, self.contentHeight - kit.HEIGHT)
-    -- The content lies inside the background, so a drag that starts on a level still scrolls the map.
-    local content = kit.node("Content", background, { anchor = { 0.5, 0 }, pivot = { 0.5, 0 }, pos = { 0, 0 }, size = { 720, self.contentHeight } })
+    -- The levels scroll inside a viewport that ends under the header band, so no level passes behind the
+    -- header's plates. The content lies inside the background, so a drag that starts on a level still
+    -- scrolls the map.
+    local viewport = kit.node("Viewport", background, { anchor = { 0, 0, 1, 1 }, pos = { 0, -MapScreen.HEADER / 2 }, size = { 0, -MapScreen.HEADER } })
+    viewport:AddComponent(CLR.Engine.UI.RectMask)
+    self.viewport = viewport
+    local content = kit.node("Content", viewport, { anchor = { 0.5, 0 }, pivot = { 0.5, 0 }, pos = { 0, 0 }, size = { 720, self.contentHeight } })
     self.content = content
     background:AddComponent(CLR.LuaDragHandler).OnLuaDrag = function(e) self:scrollBy(-e.Delta.Y / app.canvas.ScaleFactor) end
     background:AddComponent(CLR.LuaScrollHandler).OnLuaScroll = function(e) self:scrollBy(e.ScrollDelta.Y * MapScreen.WHEEL_STEP) end
@@ -60,7 +67,9 @@ function MapScreen:ctor(app, root)
     self.scroll = 0
     self:scrollTo(y - kit.HEIGHT / 2)
 
-    -- The header.
+    -- The header: a band over the top of the meadow holding the title and the stars.
+    kit.image("Header Band", root, nil, { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, pos = { 0, 0 }, size = { 0, MapScreen.HEADER },
+        color = Color(0.12, 0.22, 0.14, 0.7) })
     local header = kit.image("Header", root, "Textures/Game/panel_plate", { anchor = { 0.5, 1 }, pos = { 0, -75 }, size = { 380, 96 } })
     kit.label("Title", header, i18n.t("levels"), { anchor = { 0, 0, 1, 1 }, fontSize = 44 })
     local stars = 0

@@ -18,6 +18,7 @@ windows.Window = Window
 --- options: { name, height, title, ribbon (title on a ribbon instead of the header band), back (Escape) }
 function Window:ctor(app, options)
     self.app = app
+    self.name = options.name or ""
     local root = kit.node("Window " .. (options.name or ""), app.windowLayer, kit.FILL)
     self.root = root
     self.group = kit.group(root, 0)
@@ -144,8 +145,9 @@ function windows.levelStart(app, index)
     local w = Window(app, { name = "Level Start", title = i18n.t("level", index), height = 640,
         back = function(self) self:close() end })
     w:stars(entry.stars, 120, 90, false)
-    w:text(windows.goalText(level) .. " · " .. i18n.t("moves_count", level.moves), 10, 32)
-    if entry.best > 0 then w:text(i18n.t("best", entry.best), -60, 30, Color(0.55, 0.4, 0.2, 1)) end
+    w:goalIcons(level, 30)
+    w:text(windows.goalText(level) .. " · " .. i18n.t("moves_count", level.moves), -30, 32)
+    if entry.best > 0 then w:text(i18n.t("best", entry.best), -85, 30, Color(0.55, 0.4, 0.2, 1)) end
     local extra = app.save:boosters("moves")
     w:button({ name = "Start", text = i18n.t("start"), x = extra > 0 and -140 or 0, y = -190, w = extra > 0 and 250 or 320, h = 116, textSize = 46,
         onClick = function() app.show("board", { level = index }) end })
@@ -172,6 +174,37 @@ function windows.pause(app, board)
     w:button({ name = "Map", sprite = "Textures/Game/button_secondary", text = i18n.t("map"), y = -220,
         onClick = function() board:quit("quit"); app.show("map") end })
     return w
+end
+
+--- The picture of a goal: the gem kind to collect, the acorn, the obstacle, or a gold star for points.
+function windows.goalIcon(goal)
+    if goal.type == "collect" then return "Textures/Game/gem_" .. goal.kind end
+    if goal.type == "ingredients" then return "Textures/Game/ingredient" end
+    if goal.type == "score" then return "Textures/Game/star_filled", Color(1, 0.85, 0.4, 1) end
+    return "Textures/Game/obstacle_" .. goal.type
+end
+
+--- The goals of a level as a row of pictures at height y, each with its amount beside it, so that a
+--- "collect" goal shows which gem it wants. With a session, what is still missing of each goal (a tick
+--- for a goal met), as on the board's goal plate.
+function Window:goalIcons(level, y, session)
+    local goals = level.goals
+    local step = 150
+    local row = kit.node("Goal Icons", self.panel, { pos = { 0, y }, size = { step * #goals, 56 } })
+    for k, goal in ipairs(goals) do
+        local x = (k - (#goals + 1) / 2) * step
+        local path, tint = windows.goalIcon(goal)
+        local _, img = kit.image("Goal " .. k, row, path, { pos = { x - 30, 0 }, size = { 52, 52 }, raycast = false })
+        if tint then img.Color = tint end
+        local text = tostring(goal.amount)
+        if session then
+            local n, done = session:progress(goal)
+            text = done and "✓" or goal.type == "score" and text or tostring(goal.amount - n)
+        end
+        kit.label("Amount", row, text, { pos = { x + 36, 0 }, size = { 80, 44 }, fontSize = 30,
+            color = INK, shadow = false })
+    end
+    return row
 end
 
 --- The goals of a level in words, joined.
@@ -213,8 +246,9 @@ function windows.lose(app, index, score, board)
         back = function(self) giveUp(); self:close(); app.show("map") end })
     sfx.play("lose")
     w:stars(0, 150, 100, false)
-    w:text(windows.goalText(level), 40, 32)
-    w:text(i18n.t("win_detail", score), -20, 32)
+    -- The goals as pictures only: their words, long in some languages, would crowd the buttons.
+    w:goalIcons(level, 50, board and board.session)
+    w:text(i18n.t("win_detail", score), -25, 34)
     local extra = app.save:boosters("moves")
     if board and extra > 0 then
         w:button({ name = "More Moves", text = i18n.t("continue_moves", extra), y = -110, w = 400, h = 100, textSize = 36,

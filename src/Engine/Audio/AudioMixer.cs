@@ -82,14 +82,20 @@ public sealed class AudioMixer
     }
 
     /// <summary>
+    /// While set, the mixer gives silence and holds everything where it is (voices, fades, the audio clock),
+    /// so that sound picks up where it stopped once it is cleared.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>
     /// Mixes the next <c>stereo.Length / 2</c> frames into <paramref name="stereo"/> (overwriting it), advances
-    /// bus fades and the audio clock, then reports voices that ended.
+    /// bus fades and the audio clock, then reports voices that ended. While paused it only gives silence.
     /// </summary>
     public void Mix(Span<float> stereo)
     {
         var frames = stereo.Length / 2;
         stereo.Clear();
-        if (frames == 0) return;
+        if (frames == 0 || Paused) return;
         var seconds = frames / (float)SampleRate;
         for (var i = 0; i < _voices.Count; i++)
         {

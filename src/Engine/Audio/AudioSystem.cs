@@ -48,9 +48,11 @@ public sealed class SilentAudioOutput : IAudioOutput
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
     private StudioSystem? _studio;
+    private readonly EngineRuntime _runtime;
 
-    private AudioSystem(IAudioOutput output, int sampleRate)
+    private AudioSystem(EngineRuntime runtime, IAudioOutput output, int sampleRate)
     {
+        _runtime = runtime;
         Output = output;
         Mixer = new AudioMixer(sampleRate);
     }
@@ -58,6 +60,12 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public AudioMixer Mixer { get; }
 
     public IAudioOutput Output { get; }
+
+    /// <summary>
+    /// Whether all sound holds while the app is paused (its window lost focus or was minimised), as players
+    /// expect of a game in the background; on by default.
+    /// </summary>
+    public bool PausesWithApp { get; set; } = true;
 
     /// <summary>The event layer, loading the package's event file on first use.</summary>
     public StudioSystem Studio => _studio ??= new StudioSystem(this);
@@ -69,7 +77,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         ArgumentNullException.ThrowIfNull(output);
         if (runtime.GetService<AudioSystem>() is not null) throw new InvalidOperationException("Sound is already installed");
         AudioClip.RegisterLoader();
-        var system = new AudioSystem(output, sampleRate);
+        var system = new AudioSystem(runtime, output, sampleRate);
         runtime.SetService(system);
         runtime.AddSystem(FramePhase.AfterRoutines, system);
         if (output.IsSilent)
@@ -93,6 +101,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public void RunPhase(FramePhase phase)
     {
         _studio?.Update();
+        Mixer.Paused = PausesWithApp && _runtime.IsPaused;
         Output.Pump(Mixer, Clock.UnscaledDeltaTime);
     }
 

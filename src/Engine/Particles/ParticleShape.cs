@@ -50,11 +50,11 @@ public sealed class ParticleShape
             }
             case ShapeType.Box:
                 position = new Vector2(rng.Range(-0.5f, 0.5f) * Box.X, rng.Range(-0.5f, 0.5f) * Box.Y);
-                direction = Vector2.UnitY;
+                direction = new Vector2(0, 1);
                 break;
             case ShapeType.Edge:
                 position = new Vector2(rng.Range(-Radius, Radius), 0);
-                direction = Vector2.UnitY;
+                direction = new Vector2(0, 1);
                 break;
             default:
             {

@@ -56,6 +56,9 @@ public static class Tweens
     /// </summary>
     public static void ClearAll(bool destroyPools = false) => Current?.Clear(destroyPools);
 
+    /// <summary>True while a running tween will end by itself (endless loops do not count): the scene is still moving towards a rest.</summary>
+    public static bool AnyEnding => Current?.Any(static t => t.Loops >= 0) ?? false;
+
     /// <summary>Running top-level tweens and sequences (members of sequences not counted).</summary>
     public static int ActiveCount => Current?.ActiveCount ?? 0;
 

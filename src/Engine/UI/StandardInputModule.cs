@@ -264,7 +264,9 @@ public class StandardInputModule
         var input = Input;
         var selected = EventSystem.SelectedObject;
         if (selected is null) return;
-        if (input.GetKeyDown(KeyCode.Return))
+        // Alt+Enter is the window's fullscreen switch, not a press of the focused control.
+        var alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        if (input.GetKeyDown(KeyCode.Return) && !alt)
         {
             _base.Reset();
             UIEventSystem.Execute<IOnSubmit, UIEventData>(selected, _base, static (h, d) => h.OnSubmit(d));

@@ -105,6 +105,15 @@ internal static class ScriptReference
         var list = values.OrderBy(v => v.Name, StringComparer.Ordinal).ToList();
         if (list.Count == 0) return;
         sb.Append("\n## ").Append(title).Append("\n\n");
+        // The axis unit vectors of a vector type are listed as one entry.
+        var axes = list.Where(v => isStatic && v.Name.Length == 5 && v.Name.StartsWith("Unit", StringComparison.Ordinal) && "XYZW".Contains(v.Name[4])).ToList();
+        if (axes.Count > 1)
+        {
+            list.RemoveAll(axes.Contains);
+            var axisType = ValueType(t, axes[0].Name, isStatic);
+            sb.Append("- `Unit` + axis (").Append(string.Join(", ", axes.Select(a => "`" + a.Name[4] + "`")))
+                .Append("): the unit vector along that axis, ").Append(axisType is null ? "value" : LuaType(axisType)).Append(" (read only)\n");
+        }
         foreach (var v in list)
         {
             var type = ValueType(t, v.Name, isStatic);

@@ -94,7 +94,7 @@ public sealed class MaskAndCombineTests : IDisposable
         var tri = new Mesh();
         tri.AddVertex(Vector2.Zero, Vector2.Zero, Color.White);
         tri.AddVertex(Vector2.UnitX, Vector2.Zero, Color.White);
-        tri.AddVertex(Vector2.UnitY, Vector2.Zero, Color.White);
+        tri.AddVertex(new Vector2(0, 1), Vector2.Zero, Color.White);
         tri.AddTriangle(0, 1, 2);
         var m = MeshCombiner.Combine([new CombineInstance(tri, Matrix3x2.Identity), new CombineInstance(tri, Matrix3x2.CreateTranslation(5, 0), Color.Red)]);
         Assert.Equal([0, 1, 2, 3, 4, 5], m.Indices[..6]);

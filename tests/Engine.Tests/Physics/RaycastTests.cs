@@ -27,7 +27,7 @@ public sealed class RaycastTests : IDisposable
         // name, origin, direction, max distance, layer mask, hit object (or none), distance, normal
         { "miss beside", new Vector3(-10, 5, 0), Vector3.UnitX, float.PositiveInfinity, -1, null, 0, Vector3.Zero },
         { "hit from the left", new Vector3(-10, 0, 0), Vector3.UnitX, float.PositiveInfinity, -1, "A", 9, -Vector3.UnitX },
-        { "hit from above", new Vector3(0, 10, 0), -Vector3.UnitY, float.PositiveInfinity, -1, "A", 9, Vector3.UnitY },
+        { "hit from above", new Vector3(0, 10, 0), new Vector3(0, -1, 0), float.PositiveInfinity, -1, "A", 9, new Vector3(0, 1, 0) },
         { "hit along the view axis", new Vector3(0.5f, 0.5f, -10), Vector3.UnitZ, float.PositiveInfinity, -1, "A", 9.5f, -Vector3.UnitZ },
         { "start inside skips that box", new Vector3(0, 0, 0), Vector3.UnitX, float.PositiveInfinity, -1, "B", 4, -Vector3.UnitX },
         { "grazing the top edge still hits", new Vector3(-10, 1, 0), Vector3.UnitX, float.PositiveInfinity, -1, "A", 9, -Vector3.UnitX },

@@ -1,0 +1,120 @@
+using System.Text;
+using Engine;
+using Engine.Lua;
+using Engine.UI;
+
+namespace Verdo.Test;
+
+/// <summary>How each kind of recorded step runs in the game.</summary>
+public static class MyTestExecuter
+{
+    /// <summary>The chunk name the Lua steps run under.</summary>
+    public const string ChunkName = "chunk";
+
+    /// <summary>
+    /// Sets the handlers of the three step kinds. Each does its work at once and returns a completed task:
+    /// successful, or failed with what went wrong. Pacing between steps is the runner's affair.
+    /// </summary>
+    public static void Register()
+    {
+        TestStepClickButton.onExecute = ClickButton;
+        TestStepLuaCode.onExecute = step => RunLua(step.code);
+        TestStepUIAdd.onExecute = step => RunLua(LastWindowCheck(step.name));
+    }
+
+    private static Task ClickButton(TestStepClickButton step)
+    {
+        if (string.IsNullOrEmpty(step.path)) return Fail("the step has no path");
+        var so = SceneObject.Find(step.path.StartsWith('/') ? step.path : "/" + step.path);
+        if (so is null || !so.ActiveInHierarchy) return Fail($"no active scene object at '{step.path}'");
+        var button = so.GetComponent<Button>();
+        if (button is null) return Fail($"'{step.path}' has no button");
+        if (!button.IsInteractable) return Fail($"the button at '{step.path}' is not interactable");
+
+        // Everything that listens for a click on this object runs: the button's own click event and the
+        // scripts' click forwarders beside it. A listener that fails only logs, so the log is watched.
+        var errors = CaptureErrors(() =>
+        {
+            button.OnClick.Invoke();
+            var system = UIEventSystem.Current;
+            if (system is null) return;
+            var data = new PointerEventData(system) { Button = PointerButton.Left, EligibleForClick = true, ClickCount = 1 };
+            var comps = so.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IOnPointerClick handler and not Button && comps[i].IsActiveAndEnabled)
+                    handler.OnPointerClick(data);
+            }
+        });
+        return errors is null ? Task.CompletedTask : Fail($"clicking '{step.path}' raised an error: {errors}");
+    }
+
+    private static Task RunLua(string code)
+    {
+        var env = LuaManager.TryGetInstance()?.LuaEnvironment;
+        if (env is null) return Fail("there is no script state to run the step in");
+        try
+        {
+            env.Run(code, ChunkName);
+            return Task.CompletedTask;
+        }
+        catch (LuaScriptException e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    /// <summary>The check of the last opened window, with the expected name as a safe Lua string literal.</summary>
+    internal static string LastWindowCheck(string name)
+    {
+        var literal = LuaLiteral(name);
+        return "local windowInfo = UIManager.GetLastWindow()\n"
+               + $"assert(windowInfo ~= nil and windowInfo.Name == {literal}, "
+               + $"\"the last window is \" .. (windowInfo and tostring(windowInfo.Name) or \"none\") .. \", expected \" .. {literal})";
+    }
+
+    private static string LuaLiteral(string text)
+    {
+        var sb = new StringBuilder(text.Length + 2).Append('\'');
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '\\': sb.Append("\\\\"); break;
+                case '\'': sb.Append("\\'"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\0': sb.Append("\\0"); break;
+                default: sb.Append(c); break;
+            }
+        }
+        return sb.Append('\'').ToString();
+    }
+
+    private static string? CaptureErrors(Action action)
+    {
+        string? first = null;
+        LogReceiver receiver = (message, _, kind) =>
+        {
+            if (kind >= LogKind.Error) first ??= message;
+        };
+        EngineLog.AddReceiver(receiver);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            EngineLog.RemoveReceiver(receiver);
+        }
+        return first;
+    }
+
+    private static Task Fail(string message) => Task.FromException(new TestStepException(message));
+}
+
+/// <summary>A recorded step that could not do what it records.</summary>
+public sealed class TestStepException : Exception
+{
+    public TestStepException(string message) : base(message) { }
+}

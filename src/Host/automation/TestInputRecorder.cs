@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Lua;
+using Engine.UI;
+
+namespace Verdo.Test;
+
+/// <summary>
+/// Records a UI test while the game is played: F1 starts and stops recording. While recording, a tap on a
+/// button (released within <see cref="ClickSlop"/> pixels of its press, over the same button) becomes a
+/// click step, and the windows the scripts report through <see cref="CreateUIAdd"/> become window steps.
+/// When recording stops the test is saved under the data directory's "Tests" folder and its path is logged.
+/// </summary>
+public sealed class TestInputRecorder : Component
+{
+    /// <summary>How far (in screen pixels) a release may be from its press and still count as a tap.</summary>
+    public const float ClickSlop = 5f;
+
+    public const string LogPrefix = "[Verdo][Test] ";
+
+    private readonly List<RaycastResult> _hits = new();
+    private bool m_recording;
+    private Vector2 m_lastPos;
+    private float m_lastTick;
+    private bool m_pressDown;
+    private Button? _pressedButton;
+    private bool _assetSaved;
+    private UIEventSystem? m_EventSystem;
+
+    /// <summary>The recorder, set when it starts.</summary>
+    public static TestInputRecorder? instance { get; private set; }
+
+    /// <summary>The script state, taken from the script runtime when the recorder starts.</summary>
+    public LuaState? env { get; private set; }
+
+    public bool isRecording => m_recording;
+
+    /// <summary>The test that receives new steps.</summary>
+    public Verdo_TestAsset? asset { get; set; }
+
+    /// <summary>Where recorded tests are saved (default: "Tests" under the persistent data directory).</summary>
+    public string? SaveDirectory { get; set; }
+
+    /// <summary>The file the last recording was saved to.</summary>
+    public string? LastSavedPath { get; private set; }
+
+    /// <summary>Adds the recorder on a scene object of its own that survives scene loads.</summary>
+    public static TestInputRecorder Install()
+    {
+        var so = new SceneObject("Test Recorder");
+        EngineObject.KeepAcrossSceneLoads(so);
+        return so.AddComponent<TestInputRecorder>();
+    }
+
+    protected override void OnStarted()
+    {
+        instance = this;
+        env = LuaManager.TryGetInstance()?.LuaEnvironment;
+        m_EventSystem = UIEventSystem.Current;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Input.State;
+        var pos = input.MousePosition;
+        if (input.GetKeyDown(KeyCode.F1)) SetRecording(!m_recording);
+
+        if (m_recording)
+        {
+            if (input.GetMouseButtonDown(0))
+            {
+                m_pressDown = true;
+                m_lastPos = pos;
+                m_lastTick = Clock.Time;
+                _pressedButton = ButtonAt(pos);
+            }
+            // A press stays pending until its release.
+            if (!input.GetMouseButtonUp(0)) return;
+            if (m_pressDown)
+            {
+                m_lastTick = Clock.Time;
+                var button = _pressedButton;
+                if (button is not null && !button.IsDestroyed && Vector2.Distance(pos, m_lastPos) <= ClickSlop && ButtonAt(pos) == button)
+                    CreateClickButton(button);
+            }
+        }
+        else
+        {
+            m_lastPos = Vector2.Zero;
+            m_lastTick = 0;
+        }
+        m_pressDown = false;
+        _pressedButton = null;
+    }
+
+    /// <summary>Starts or stops recording; stopping saves the test.</summary>
+    public void SetRecording(bool on)
+    {
+        if (on == m_recording) return;
+        m_recording = on;
+        m_pressDown = false;
+        _pressedButton = null;
+        if (on)
+        {
+            if (asset is null || _assetSaved)
+            {
+                asset = new Verdo_TestAsset { Name = "recorded-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) };
+                _assetSaved = false;
+            }
+            EngineLog.Info(LogPrefix + "recording started (F1 stops it)");
+            return;
+        }
+        Save();
+    }
+
+    private void Save()
+    {
+        if (asset is null) return;
+        var dir = SaveDirectory ?? Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, "Tests");
+        var path = Path.Combine(dir, (string.IsNullOrEmpty(asset.Name) ? "recorded" : asset.Name) + ".json");
+        try
+        {
+            asset.Save(path);
+            _assetSaved = true;
+            LastSavedPath = path;
+            EngineLog.Info(LogPrefix + $"recording stopped: {asset.steps.Count} steps saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error(LogPrefix + $"the recorded test could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    private Button? ButtonAt(Vector2 pos)
+    {
+        m_EventSystem ??= UIEventSystem.Current;
+        if (m_EventSystem is null) return null;
+        var hit = m_EventSystem.RaycastFirst(pos, _hits).SceneObject;
+        var target = UIEventSystem.GetEventHandler<IOnPointerClick>(hit);
+        return target?.GetComponent<Button>();
+    }
+
+    private Verdo_TestAsset Target => asset ??= new Verdo_TestAsset { Name = "recorded" };
+
+    /// <summary>Appends a click on <paramref name="button"/>, with its scene path as it is now.</summary>
+    public void CreateClickButton(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Target.AddStep(new TestStepClickButton { button = button, path = TestStepBase.GetPath(button.SceneObject) });
+    }
+
+    /// <summary>Appends a step that runs <paramref name="code"/>.</summary>
+    public void CreateLuaCode(string code) => Target.AddStep(new TestStepLuaCode { code = code ?? "" });
+
+    /// <summary>While recording: appends a check that <paramref name="name"/> is the last opened window.</summary>
+    public void CreateUIAdd(string name)
+    {
+        if (!m_recording) return;
+        Target.AddStep(new TestStepUIAdd { name = name ?? "" });
+    }
+
+    /// <summary>Closing a window records nothing: the next window check covers what is open.</summary>
+    public void CreateUIRemove() { }
+}
