@@ -26,7 +26,9 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (_backend is not null) throw new InvalidOperationException("The window is already open");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // Raylib's own warnings and errors still reach the console
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info); // through the engine log: warnings and errors on the console, the rest in the log file
+        if (WindowLibraryGuard.MissingDisplay() is { } reason) throw new InvalidOperationException("The window cannot be opened: " + reason);
+        WindowLibraryGuard.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
         // Vsync is only a hint (a virtual display ignores it): cap the frame rate so the game runs at 60 fps anyway.

@@ -112,7 +112,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         if (LastFrame is not null) DrawFrame(LastFrame);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, full);
+        var ok = WindowLibraryGuard.OwnWrite(() => (bool)Raylib.ExportImage(image, full));
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
         if (!ok) throw new IOException($"The screenshot could not be written to '{full}'");

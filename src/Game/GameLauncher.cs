@@ -15,6 +15,9 @@ public static class GameLauncher
     public const int ExitScriptError = 1;
     public const int ExitStartFailed = 2;
 
+    /// <summary>Folder of the log files, inside the persistent data directory.</summary>
+    public const string LogFolder = "logs";
+
     public static int Run(LaunchOptions options)
     {
         string packageDir;
@@ -23,7 +26,10 @@ public static class GameLauncher
         {
             packageDir = options.PackageDirectory is not null ? Path.GetFullPath(options.PackageDirectory) : FindPackageDirectory();
             settings = BuildSettings.Load(options.SettingsFile ?? Path.Combine(packageDir, "settings.json"));
+            // --offline keeps the resolvers' order (stored downloads, then the packaged copies); --packaged
+            // takes the packaged copies only, as the ignore-CDN-code switch does.
             if (options.Offline || options.LuaFile is not null) settings = settings.With(offlineMode: true);
+            if (options.PackagedOnly) settings = settings.With(offlineMode: true, ignoreCdnCode: true);
             if (options.CdnBaseUrl is not null) settings = settings.With(primaryCdnBaseUrl: options.CdnBaseUrl);
         }
         catch (Exception e) when (e is SettingsException or IOException)
@@ -32,9 +38,17 @@ public static class GameLauncher
             return ExitStartFailed;
         }
 
-        if (options.ScreenshotPath is not null && options.Headless)
+        var windowed = options.Windowed;
+        if (options.ScreenshotPath is not null && !windowed)
         {
             Console.Error.WriteLine("--screenshot needs the window; drop --headless");
+            return ExitStartFailed;
+        }
+        // Checked before anything starts: the window library crashes the process when it finds no display.
+        if (windowed && WindowLibraryGuard.MissingDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine("Cannot open the window: " + noDisplay + ".");
+            Console.Error.WriteLine("Run without a window with --headless, or give it a virtual display: xvfb-run -a dotnet run --project src/Game");
             return ExitStartFailed;
         }
 
@@ -57,6 +71,11 @@ public static class GameLauncher
             }
         }
 
+        // A UI test replays on a data directory of its own unless one is given.
+        var freshData = uiTest is not null && options.DataDirectory is null ? UiTestMode.FreshDataDirectory() : null;
+        var persistent = Path.GetFullPath(freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
+        using var logFile = OpenLog(options, persistent);
+
         // Default run: the embedded publisher builds the CDN tree from content/scripts and serves it on
         // loopback; the game's CDN (and analytics collection) points there. --cdn points both at another one.
         EmbeddedPublisher? publisher;
@@ -72,23 +91,47 @@ public static class GameLauncher
 
         try
         {
-            return RunGame(options, packageDir, settings, uiTest);
+            return RunGame(options, packageDir, persistent, settings, publisher, windowed, uiTest);
         }
         finally
         {
             StopPublisher(publisher);
+            if (freshData is not null) UiTestMode.RemoveDataDirectory(freshData);
+            EngineLog.File = null;
         }
+    }
+
+    private static LogFile? OpenLog(LaunchOptions options, string persistent)
+    {
+        EngineLog.Verbose = options.Verbose;
+        EngineLog.ScriptOutputToStdout = options.LuaFile is not null;
+        LogFile? file = null;
+        try
+        {
+            file = new LogFile(Path.Combine(persistent, LogFolder));
+            EngineLog.File = file;
+        }
+        catch (IOException e)
+        {
+            EngineLog.Warning("The log file cannot be written, the log goes to the console only: " + e.Message);
+        }
+        EngineLog.Notice("Data directory: " + persistent + (file is null ? "" : " (log: " + file.CurrentPath + ")"));
+        return file;
     }
 
     private static (EmbeddedPublisher?, BuildSettings) StartPublisher(LaunchOptions options, string packageDir, BuildSettings settings)
     {
         if (options.CdnBaseUrl is not null) return (null, settings.With(analyticsEndpoint: options.CdnBaseUrl));
         if (settings.OfflineMode) return (null, settings);
-        var scripts = Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
-        var publisher = EmbeddedPublisher.StartAsync(scripts, settings, log: line => Console.WriteLine("[Publisher] " + line))
+        var scripts = ScriptsDirectory(packageDir);
+        var publisher = EmbeddedPublisher.StartAsync(scripts, settings, log: line => EngineLog.Info("[Publisher] " + line))
             .GetAwaiter().GetResult();
+        EngineLog.Notice("Embedded publisher on " + publisher.BaseUrl + ", serving the scripts of " + scripts);
         return (publisher, settings.With(primaryCdnBaseUrl: publisher.BaseUrl, secondaryCdnBaseUrl: publisher.BaseUrl, analyticsEndpoint: publisher.BaseUrl));
     }
+
+    /// <summary>The Lua sources beside the package: content/scripts for content/package.</summary>
+    public static string ScriptsDirectory(string packageDir) => Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
 
     private static void StopPublisher(EmbeddedPublisher? publisher)
     {
@@ -98,26 +141,14 @@ public static class GameLauncher
         publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private static int RunGame(LaunchOptions options, string packageDir, BuildSettings settings, Verdo.Test.Verdo_TestAsset? uiTest)
-    {
-        var freshData = uiTest is not null && options.DataDirectory is null ? UiTestMode.FreshDataDirectory() : null;
-        try
-        {
-            return RunGame(options, packageDir, settings, uiTest, freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
-        }
-        finally
-        {
-            if (freshData is not null) UiTestMode.RemoveDataDirectory(freshData);
-        }
-    }
-
-    private static int RunGame(LaunchOptions options, string packageDir, BuildSettings settings, Verdo.Test.Verdo_TestAsset? uiTest, string persistent)
+    private static int RunGame(LaunchOptions options, string packageDir, string persistent, BuildSettings settings, EmbeddedPublisher? publisher, bool windowed,
+        Verdo.Test.Verdo_TestAsset? uiTest)
     {
         using var runtime = EngineRuntime.Create(new EngineOptions
         {
             PackageDirectory = packageDir,
             PersistentDirectory = persistent,
-            VirtualRealTime = !options.Windowed,
+            VirtualRealTime = !windowed,
         });
 
         // Ctrl+C and SIGTERM end the frame loop like a closed window: callbacks run, the preference store is written.
@@ -130,7 +161,6 @@ public static class GameLauncher
 
         // The window, or a headless drawing backend for --headless and --lua runs; installed before the
         // start scene loads so its UI finds the services.
-        var windowed = options.Windowed;
         RaylibBackend? backend = null;
         if (windowed)
         {
@@ -151,7 +181,7 @@ public static class GameLauncher
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
-                Console.Error.WriteLine("Cannot open the window: " + e.Message + " (use --headless, or xvfb-run without a display)");
+                Console.Error.WriteLine("Cannot open the window: " + e.Message + " (run with --headless, or under xvfb-run without a display)");
                 return ExitStartFailed;
             }
         }
@@ -160,6 +190,13 @@ public static class GameLauncher
             UISystem.InstallHeadless(runtime);
         }
 
+        // Outside a script run a script error halts the scripts and shows the error screen until they restart.
+        var scriptRun = options.LuaFile is not null;
+        ScriptFailures.StopScriptsOnError = !scriptRun;
+        var errors = scriptRun ? null : ErrorScreen.Create();
+        using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
+        if (errors is not null) errors.Restart = restart.Restart;
+        using var summary = new UpdateSummary();
         try
         {
             // The host: build configuration, component types, start scene (and the script run of --lua).
@@ -176,11 +213,30 @@ public static class GameLauncher
             : Verdo.Test.UITestRunner.Attach(runtime, uiTest, Console.Out, backend is null ? null : backend.Screenshot, options.ScreenshotOnFailureDirectory);
         if (uiTest is null && windowed) Verdo.Test.TestInputRecorder.Install();
 
+        // The log viewer (F12) of a development run: the default run from a checkout, or on request.
+        if (publisher is not null || options.LogViewer) runtime.Roots.FirstOrDefault(r => r.Name == "Reporter")?.SetActive(true);
+
+        using var reload = publisher is not null && errors is not null && !options.NoReload ? new LiveReload(runtime, publisher, errors, restart) : null;
+        if (options.HoldBoot is { } hold) runtime.AddSystem(FramePhase.Input, new BootHold((float)hold));
+
         var seconds = options.Seconds is { } s ? (float)s : (float?)null;
-        return windowed
+        var code = windowed
             ? DesktopHost.Run(runtime, settings.AppTitle, frames: options.Frames, seconds: seconds, screenshotPath: options.ScreenshotPath)
-            : HeadlessDriver.Run(runtime, options.Frames, seconds);
+            : HeadlessDriver.Run(runtime, options.Frames, seconds, waiting: () => BootWaitsOnNetwork(runtime, summary));
+        if (code == ExitOk && errors is { Unrecovered: true })
+        {
+            EngineLog.Warning("Ending after a script error that no restart cleared: exit code " + ExitScriptError);
+            return ExitScriptError;
+        }
+        return code;
     }
+
+    /// <summary>
+    /// Headless limits count game time the player could spend: while the boot waits for an answer from the
+    /// network the frames do not count, so a limit cannot end the run in the middle of the code update.
+    /// </summary>
+    private static bool BootWaitsOnNetwork(EngineRuntime runtime, UpdateSummary summary) =>
+        !summary.ScriptsStarted && WebRequest.InFlightCount(runtime) > 0;
 
     /// <summary>content/package of this checkout: found from the working directory or the executable upwards.</summary>
     public static string FindPackageDirectory()

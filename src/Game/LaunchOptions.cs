@@ -10,10 +10,26 @@ public sealed class LaunchOptions
     public string? SettingsFile { get; init; }
     public string? PackageDirectory { get; init; }
     public bool Offline { get; init; }
+
+    /// <summary>Only the scripts packaged with the build: no network, no stored downloads.</summary>
+    public bool PackagedOnly { get; init; }
+
     public string? CdnBaseUrl { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LuaFile { get; init; }
+
+    /// <summary>Every log line on the console, with the stack traces of exceptions.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>No live reload of changed scripts in a run with the embedded publisher.</summary>
+    public bool NoReload { get; init; }
+
+    /// <summary>Seconds of game time the boot screen is held once the code update is ready to download.</summary>
+    public double? HoldBoot { get; init; }
+
+    /// <summary>The in-game log viewer (F12) is available even where the build settings leave it off.</summary>
+    public bool LogViewer { get; init; }
 
     /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
     public string? WindowSize { get; init; }

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Engine;
 
 namespace Game;
 
@@ -10,41 +9,67 @@ public static class Program
     {
         var headless = new Option<bool>("--headless") { Description = "No window: frames are stepped as fast as possible at a fixed 1/60 s" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
-        var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of game time" };
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of game time (not counting time the boot waits on the network)" };
         var data = new Option<string?>("--data") { Description = "Persistent data directory" };
         var settings = new Option<string?>("--settings") { Description = "Another build settings file" };
         var package = new Option<string?>("--package") { Description = "Package directory (default: content/package of this checkout)" };
-        var offline = new Option<bool>("--offline") { Description = "Offline build: packaged scripts only, no code update" };
+        var offline = new Option<bool>("--offline") { Description = "No network: no code update; scripts from the last code update, else the packaged ones" };
+        var packaged = new Option<bool>("--packaged") { Description = "No network, and only the scripts packaged with the build (stored downloads are ignored)" };
         var cdn = new Option<string?>("--cdn") { Description = "Boot against an external publisher at this base URL" };
         var scene = new Option<string?>("--scene") { Description = "Start another scene of the package (e.g. Gallery)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (needs the window)" };
         var window = new Option<string?>("--window") { Description = "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)" };
         var lua = new Option<string?>("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
+        var verbose = new Option<bool>("--verbose") { Description = "Echo every log line to the console, with stack traces" };
+        var noReload = new Option<bool>("--no-reload") { Description = "Do not reload changed scripts while the game runs" };
+        var holdBoot = new Option<double?>("--hold-boot") { Description = "Hold the boot screen for S seconds of game time before the code update downloads" };
+        var logViewer = new Option<bool>("--log-viewer") { Description = "Make the in-game log viewer (F12) available in any run" };
 
         var uiTest = new Option<string?>("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
         var screenshotOnFailure = new Option<string?>("--screenshot-on-failure") { Description = "With --ui-test: run in the window and write a PNG of a failing step to DIR" };
 
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, cdn, scene, screenshot, lua, window, uiTest, screenshotOnFailure,
+            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, window, lua, verbose, noReload, holdBoot, logViewer, uiTest, screenshotOnFailure,
         };
-        root.SetAction(parse => GameLauncher.Run(new LaunchOptions
+        root.SetAction(result =>
         {
-            Headless = parse.GetValue(headless),
-            Frames = parse.GetValue(frames),
-            Seconds = parse.GetValue(seconds),
-            DataDirectory = parse.GetValue(data),
-            SettingsFile = parse.GetValue(settings),
-            PackageDirectory = parse.GetValue(package),
-            Offline = parse.GetValue(offline),
-            CdnBaseUrl = parse.GetValue(cdn),
-            Scene = parse.GetValue(scene),
-            ScreenshotPath = parse.GetValue(screenshot),
-            LuaFile = parse.GetValue(lua),
-            WindowSize = parse.GetValue(window),
-            UiTestFile = parse.GetValue(uiTest),
-            ScreenshotOnFailureDirectory = parse.GetValue(screenshotOnFailure),
-        }));
-        return root.Parse(args).Invoke();
+            if (result.GetValue(frames) is < 0 || result.GetValue(seconds) is < 0 || result.GetValue(holdBoot) is < 0)
+            {
+                Console.Error.WriteLine("--frames, --seconds and --hold-boot take a number of 0 or more.");
+                return GameLauncher.ExitStartFailed;
+            }
+            return GameLauncher.Run(new LaunchOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Seconds = result.GetValue(seconds),
+                DataDirectory = result.GetValue(data),
+                SettingsFile = result.GetValue(settings),
+                PackageDirectory = result.GetValue(package),
+                Offline = result.GetValue(offline),
+                PackagedOnly = result.GetValue(packaged),
+                CdnBaseUrl = result.GetValue(cdn),
+                Scene = result.GetValue(scene),
+                ScreenshotPath = result.GetValue(screenshot),
+                LuaFile = result.GetValue(lua),
+                Verbose = result.GetValue(verbose),
+                NoReload = result.GetValue(noReload),
+                HoldBoot = result.GetValue(holdBoot),
+                LogViewer = result.GetValue(logViewer),
+                WindowSize = result.GetValue(window),
+                UiTestFile = result.GetValue(uiTest),
+                ScreenshotOnFailureDirectory = result.GetValue(screenshotOnFailure),
+            });
+        });
+        var parse = root.Parse(args);
+        // Usage errors exit 2, like every other failure to start; 1 is kept for script errors.
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var error in parse.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("See --help for the options.");
+            return GameLauncher.ExitStartFailed;
+        }
+        return parse.Invoke();
     }
 }

@@ -13,12 +13,15 @@ public sealed class EmbeddedPublisher : IAsyncDisposable
 {
     private readonly PublisherServer _server;
     private readonly Action<string> _log;
+    private readonly BuildOptions _options;
+    private readonly object _gate = new();
     private int _disposed;
 
-    private EmbeddedPublisher(PublisherServer server, BuildResult build, Action<string> log)
+    private EmbeddedPublisher(PublisherServer server, BuildResult build, BuildOptions options, Action<string> log)
     {
         _server = server;
         Build = build;
+        _options = options;
         _log = log;
     }
 
@@ -28,8 +31,27 @@ public sealed class EmbeddedPublisher : IAsyncDisposable
     /// <summary>The temporary folder holding the built tree.</summary>
     public string Root => _server.Root;
 
-    /// <summary>What the build produced (files, digests, catalogue, id).</summary>
-    public BuildResult Build { get; }
+    /// <summary>What the last build produced (files, digests, catalogue, id).</summary>
+    public BuildResult Build { get; private set; }
+
+    /// <summary>The folder of the scripts the tree is built from.</summary>
+    public string ScriptsDirectory => _options.ScriptsDir;
+
+    /// <summary>
+    /// Builds the tree again from the scripts as they are now, in place: the server answers from the new
+    /// publish with its next request, and a game that runs its code update receives what changed.
+    /// The previous publish stays served when the build fails.
+    /// </summary>
+    /// <exception cref="PublishException">The scripts cannot be built (the previous publish stays).</exception>
+    public BuildResult Republish()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed != 0, this);
+            Build = new ContentBuilder(_log).Build(_options);
+            return Build;
+        }
+    }
 
     /// <summary>
     /// Builds the CDN tree from <paramref name="scriptsDir"/> with the scrambling key and versions of
@@ -44,10 +66,11 @@ public sealed class EmbeddedPublisher : IAsyncDisposable
         var root = Path.Combine(Path.GetTempPath(), "publisher-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var build = new ContentBuilder(log).Build(new BuildOptions { ScriptsDir = scriptsDir, OutDir = root, Settings = settings });
+            var options = new BuildOptions { ScriptsDir = scriptsDir, OutDir = root, Settings = settings };
+            var build = new ContentBuilder(log).Build(options);
             var server = await PublisherServer.StartAsync(root, ["http://127.0.0.1:0"], log, cancellationToken);
             log($"Embedded publisher serving {root} on {server.BaseUrl}");
-            return new EmbeddedPublisher(server, build, log);
+            return new EmbeddedPublisher(server, build, options, log);
         }
         catch
         {

@@ -18,7 +18,9 @@ public sealed class BootRun : IDisposable
     private readonly ConcurrentQueue<string> _log = new();
     private readonly LogReceiver _receiver;
 
-    public BootRun(BootFixture fixture, string persistentDir, string? packageDir = null)
+    /// <param name="entryScript">A file that replaces the entry script (the host's script run), or null.</param>
+    /// <param name="beforeHost">Runs once the engine and its UI are up, before the host starts.</param>
+    public BootRun(BootFixture fixture, string persistentDir, string? packageDir = null, string? entryScript = null, Action? beforeHost = null)
     {
         PersistentDir = persistentDir;
         EngineLog.EchoToConsole = false;
@@ -31,7 +33,8 @@ public sealed class BootRun : IDisposable
             VirtualRealTime = true,
         });
         UISystem.InstallHeadless(Runtime, 720, 1280);
-        HostStartup.Configure(Runtime, fixture.Settings, null);
+        beforeHost?.Invoke();
+        HostStartup.Configure(Runtime, fixture.Settings, entryScript);
         // Filled in by the previous boot of this process; the tag race answers on a later frame.
         GameCoreConfig.tag = "";
         GameCoreConfig.UrlJson = "";

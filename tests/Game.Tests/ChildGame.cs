@@ -7,24 +7,38 @@ namespace Game.Tests;
 public sealed class ChildGame : IDisposable
 {
     private readonly ConcurrentQueue<string> _lines = new();
+    private readonly ConcurrentQueue<string> _stdout = new();
 
     private ChildGame(Process process)
     {
         Process = process;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            _lines.Enqueue(e.Data);
+            _stdout.Enqueue(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts "Game.dll --headless --package PACKAGE ARGS…" with a generous time limit.</summary>
-    public static ChildGame Start(string packageDir, params string[] args)
+    /// <summary>Starts "Game.dll --headless --verbose --package PACKAGE ARGS…" with a generous time limit; the console echoes every log line.</summary>
+    public static ChildGame Start(string packageDir, params string[] args) =>
+        Run([Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--verbose", "--package", packageDir, "--seconds", "100000", .. args]);
+
+    /// <summary>Starts "Game.dll ARGS…" as given: the console as a user sees it.</summary>
+    public static ChildGame StartExactly(params string[] args) => Run([Path.Combine(AppContext.BaseDirectory, "Game.dll"), .. args]);
+
+    private static ChildGame Run(IEnumerable<string> args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--package", packageDir, "--seconds", "100000" }.Concat(args))
-            info.ArgumentList.Add(arg);
+        foreach (var arg in args) info.ArgumentList.Add(arg);
         return new ChildGame(Process.Start(info)!);
     }
+
+    /// <summary>Lines of standard output alone (standard error left out), in order.</summary>
+    public IReadOnlyList<string> OutputLines => _stdout.ToArray();
 
     public Process Process { get; }
 

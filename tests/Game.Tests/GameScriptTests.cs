@@ -28,14 +28,15 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
         "LoadingProgress.SetKeyPoint: GetExtraData", "发送事件: level_start", "发送事件: level_end", "[Save] the progress file")]
     public void The_script_passes_under_the_real_host(string script, params string[] logged)
     {
-        var (code, stdout, stderr) = RunGame(Path.Combine(Repo.Root, "tests", "lua", script), _package.Directory);
+        var (code, stdout, stderr, log) = RunGame(Path.Combine(Repo.Root, "tests", "lua", script), _package.Directory);
 
         Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
         Assert.DoesNotContain("[QMTEST]", stderr + stdout);
         Assert.Contains(Path.GetFileNameWithoutExtension(script) + ": ", stdout);
-        foreach (var line in logged) Assert.Contains(line, stdout + stderr);
+        // The host's own lines go to the log file; what the script printed comes out on standard output.
+        foreach (var line in logged) Assert.Contains(line, log);
         // The damaged save is reported once, not on every read.
-        if (logged.Contains("[Save] the progress file")) Assert.Single(Occurrences(stdout + stderr, "[Save] the progress file"));
+        if (logged.Contains("[Save] the progress file")) Assert.Single(Occurrences(log, "[Save] the progress file"));
     }
 
     private static IEnumerable<int> Occurrences(string text, string part)
@@ -93,13 +94,13 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 
-    private static (int Code, string Stdout, string Stderr) RunGame(string script, string packageDir)
+    private static (int Code, string Stdout, string Stderr, string Log) RunGame(string script, string packageDir)
     {
         var data = Directory.CreateTempSubdirectory("game-lua-run-").FullName;
         try
         {
             var r = GameProcess.Run(data, ["--lua", script, "--frames", "30000"], timeoutSeconds: 180, packageDir: packageDir);
-            return (r.Code, r.Stdout, r.Stderr);
+            return (r.Code, r.Stdout, r.Stderr, r.Log);
         }
         finally
         {

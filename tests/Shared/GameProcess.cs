@@ -5,9 +5,10 @@ namespace TestSupport;
 /// <summary>The game executable run as a child process (headless, on this checkout's package), as a script author runs it.</summary>
 public static class GameProcess
 {
-    public readonly record struct Result(int Code, string Stdout, string Stderr)
+    /// <param name="Log">This run's log file (every engine log line; the console shows only some of them).</param>
+    public readonly record struct Result(int Code, string Stdout, string Stderr, string Log)
     {
-        public string Output => Stdout + Stderr;
+        public string Output => Stdout + Stderr + Log;
     }
 
     /// <summary>
@@ -38,7 +39,8 @@ public static class GameProcess
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"The game did not end within {timeoutSeconds} s: " + string.Join(' ', args));
         }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        var log = Path.Combine(dataDir, "logs", "engine.log");
+        return new Result(process.ExitCode, stdout.Result, stderr.Result, File.Exists(log) ? File.ReadAllText(log) : "");
     }
 
     /// <summary>Runs one script of tests/lua through --lua.</summary>

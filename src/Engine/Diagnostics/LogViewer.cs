@@ -8,7 +8,8 @@ namespace Engine.Diagnostics;
 /// <summary>
 /// The in-game log viewer: the recent engine log lines coloured by level in a scrollable panel, with
 /// counts of errors and warnings. F12 shows or hides it; <see cref="Visible"/> does the same from code.
-/// Put it on an object under a canvas (or on an object with its own canvas, sorted above the game).
+/// Put it on an object under a canvas, or on a plain scene object: there it makes a canvas of its own,
+/// sorted above the game.
 /// </summary>
 public sealed class LogViewer : Component
 {
@@ -19,6 +20,7 @@ public sealed class LogViewer : Component
     private readonly List<TextLabel> _lines = new();
     private LogReceiver? _receiver;
     private SceneObject? _panel;
+    private SceneObject? _ownCanvas;
     private RectTransform? _content;
     private ScrollView? _scroll;
     private TextLabel? _header;
@@ -58,10 +60,12 @@ public sealed class LogViewer : Component
         _ => new Color(0.85f, 0.87f, 0.9f),
     };
 
+    /// <summary>Sort order of the canvas the viewer makes for itself on an object outside the UI: above the game.</summary>
+    public const int OwnCanvasSortOrder = 31000;
+
     protected internal override void OnCreated()
     {
-        if (SceneObject.RectTransform is null) throw new InvalidOperationException($"The log viewer '{Name}' must sit on a UI object (with a rectangle transform)");
-        Build();
+        Build(SceneObject.RectTransform is null ? OwnCanvas() : Transform);
         _receiver = Receive;
         EngineLog.AddReceiver(_receiver);
         _panel!.SetActive(_visible);
@@ -71,6 +75,8 @@ public sealed class LogViewer : Component
     {
         if (_receiver is not null) EngineLog.RemoveReceiver(_receiver);
         _receiver = null;
+        if (_ownCanvas is not null && !_ownCanvas.IsDestroyed) Destroy(_ownCanvas);
+        _ownCanvas = null;
     }
 
     private void Receive(string message, string stackTrace, LogKind kind)
@@ -86,11 +92,24 @@ public sealed class LogViewer : Component
         lock (_gate) _incoming.Enqueue(new Entry(text, kind));
     }
 
-    private void Build()
+    // On a plain scene object (the start scene's "Reporter") the viewer draws on a canvas of its own: a
+    // root object (only root canvases are drawn) that lives, and shows, as long as the viewer does.
+    private Transform OwnCanvas()
     {
-        var root = Transform;
+        _ownCanvas = SceneObject.CreateUI("Log Viewer Canvas");
+        KeepAcrossSceneLoads(_ownCanvas);
+        _ownCanvas.AddComponent<Canvas>().SortOrder = OwnCanvasSortOrder;
+        return _ownCanvas.Transform;
+    }
+
+    protected internal override void OnEnabled() => _ownCanvas?.SetActive(true);
+
+    protected internal override void OnDisabled() => _ownCanvas?.SetActive(false);
+
+    private void Build(Transform root)
+    {
         _panel = SceneObject.CreateUI("Log Panel", root);
-        Stretch(_panel.RectTransform!, 8, 8, 8, 8);
+        PanelLayout.Stretch(_panel.RectTransform!, 8, 8, 8, 8);
         _panel.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.07f, 0.92f);
 
         var header = SceneObject.CreateUI("Header", _panel.Transform);
@@ -106,35 +125,8 @@ public sealed class LogViewer : Component
         _header.Wrap = false;
         _header.Alignment = Alignment.MiddleLeft;
 
-        var view = SceneObject.CreateUI("View", _panel.Transform);
-        Stretch(view.RectTransform!, 12, 12, 12, 52);
-        view.AddComponent<Image>().Color = new Color(1, 1, 1, 0.04f);
-        view.AddComponent<RectMask>();
-        _scroll = view.AddComponent<ScrollView>();
-        _scroll.Horizontal = false;
-
-        var content = SceneObject.CreateUI("Content", view.Transform);
-        _content = content.RectTransform!;
-        _content.AnchorMin = new Vector2(0, 1);
-        _content.AnchorMax = new Vector2(1, 1);
-        _content.Pivot = new Vector2(0.5f, 1);
-        _content.SizeDelta = new Vector2(0, 0);
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Padding = new Vector4(6, 6, 4, 4);
-        layout.Spacing = 2;
-        layout.ForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>();
-        _scroll.Content = _content;
+        (_scroll, _content) = PanelLayout.VerticalList(_panel.Transform, 12, 12, 12, 52, new Vector4(6, 6, 4, 4), spacing: 2);
         UpdateHeader();
-    }
-
-    private static void Stretch(RectTransform rt, float left, float right, float bottom, float top)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
-        rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 
     protected internal override void OnFrame()

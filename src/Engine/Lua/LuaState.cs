@@ -16,7 +16,7 @@ public delegate byte[]? LuaModuleResolver(string moduleName);
 /// <see cref="InvalidOperationException"/> instead of touching the native state.
 /// </summary>
 /// <remarks>
-/// <c>print</c> writes one line to <see cref="EngineLog.Info"/>. <c>os.exit(code)</c> never ends the
+/// <c>print</c> writes one line to <see cref="EngineLog.ScriptPrint"/>. <c>os.exit(code)</c> never ends the
 /// process: it calls <see cref="ExitRequested"/> with the code (true or nothing is 0, false is 1) and then
 /// raises a Lua error that unwinds the script; when that error reaches the host it arrives as a
 /// <see cref="LuaExitException"/>. A script's own <c>pcall</c> can catch it like any other error.
@@ -522,7 +522,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private int HostPrint(IntPtr l)
     {
-        EngineLog.Info(ToText(l, 1) ?? string.Empty);
+        EngineLog.ScriptPrint(ToText(l, 1) ?? string.Empty);
         return 0;
     }
 

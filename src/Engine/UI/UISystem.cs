@@ -49,8 +49,10 @@ public static class HeadlessDriver
     /// Runs frames until something requests a quit, <paramref name="frames"/> frames have run or
     /// <paramref name="seconds"/> of game time have passed (no limit: until a quit). Returns the quit code
     /// (0 when a limit ended the run); with <paramref name="shutdown"/> the engine is shut down afterwards.
+    /// While <paramref name="waiting"/> holds (something waits on the outside world, such as the network),
+    /// frames do not count towards the limits and are spaced out a little in real time.
     /// </summary>
-    public static int Run(EngineRuntime runtime, int? frames = null, float? seconds = null, float delta = 1f / 60f, bool shutdown = true)
+    public static int Run(EngineRuntime runtime, int? frames = null, float? seconds = null, float delta = 1f / 60f, bool shutdown = true, Func<bool>? waiting = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (delta <= 0) throw new ArgumentOutOfRangeException(nameof(delta), "The frame delta must be positive");
@@ -62,9 +64,17 @@ public static class HeadlessDriver
             {
                 if (frames is { } f && ran >= f) break;
                 if (seconds is { } s && elapsed >= s - 1e-6) break;
+                var counts = waiting is null || !waiting();
                 runtime.RunFrame(delta);
-                ran++;
-                elapsed += delta;
+                if (counts)
+                {
+                    ran++;
+                    elapsed += delta;
+                }
+                else
+                {
+                    Thread.Sleep(1);
+                }
             }
             return runtime.QuitCode ?? 0;
         }

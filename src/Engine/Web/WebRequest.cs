@@ -144,6 +144,9 @@ public sealed class WebRequest : IWaitCondition
     /// <summary>The URL of the last request made after redirects, or the original URL.</summary>
     public string FinalUrl { get; private set; } = "";
 
+    /// <summary>Requests of <paramref name="runtime"/> sent and not yet seen done by its main thread.</summary>
+    public static int InFlightCount(EngineRuntime runtime) => runtime.GetService<WebRequestPump>()?.InFlightCount ?? 0;
+
     /// <summary>Starts the transfer. The callback runs on the main thread once the request is done.</summary>
     public WebRequest Send(Action<WebRequest>? onComplete = null)
     {

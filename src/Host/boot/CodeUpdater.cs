@@ -744,6 +744,9 @@ public sealed class CodeUpdater : Component
 
     public string GetCdnFileUrl(string currentVersion) => _cdnFileUrlPrefix + currentVersion;
 
+    /// <summary>When set, the hand-over runs this instead of the boot screen's (an update of running scripts).</summary>
+    internal Action? HandOverOverride;
+
     /// <summary>
     /// The release switched in at the last start did not prove healthy there (a script error, a crash or a
     /// kill before <see cref="CodeReleaseTrial"/> passed): the release before it comes back and this one is
@@ -767,7 +770,8 @@ public sealed class CodeUpdater : Component
         {
             // Watches the first seconds of a release just switched in, the entry script included.
             if (Prefs.GetString(CodeStaging.TrialKey).Length > 0) SceneObject.AddComponent<CodeReleaseTrial>();
-            View.EnterPreload();
+            if (HandOverOverride is { } handOver) handOver();
+            else View.EnterPreload();
         }
         finally
         {

@@ -135,6 +135,9 @@ public sealed class LuaManager : Component
         LogReceiver hook = HandleException;
         _logHooks.Add(hook);
         EngineLog.AddReceiver(hook);
+        LogReceiver components = ReportComponentError;
+        _logHooks.Add(components);
+        EngineLog.AddReceiver(components);
     }
 
     /// <summary>
@@ -215,6 +218,7 @@ public sealed class LuaManager : Component
         EngineLog.Info(Prefix + "ActiveLua");
         var lua = LuaEnvironment ?? throw new InvalidOperationException(Prefix + "ActiveLua without a script state");
         var entry = LuaEntry ?? throw new InvalidOperationException(Prefix + "ActiveLua without an entry script (LuaEntry)");
+        ScriptFailures.ReportStarting();
         try
         {
             lua.Run(entry.Bytes, entry.Name);
@@ -225,13 +229,14 @@ public sealed class LuaManager : Component
             LuaApplicationPause = lua.GetGlobal<LuaAction<bool>?>("LuaApplicationPause");
             CreateLuaComponent = lua.GetGlobal<LuaFunc<SceneObject, LuaTable, LuaTable>?>("CreateLuaComponent");
             State = LuaHostState.Active;
+            ScriptFailures.ReportStarted();
         }
         catch (LuaExitException e)
         {
             // os.exit from the entry script: the quit is already asked for; nothing is an error here.
             EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ") from the entry script");
         }
-        catch (LuaScriptException e) when (Observe(e))
+        catch (LuaScriptException e) when (Observe(e, "the entry script " + entry.Name))
         {
         }
     }
@@ -239,7 +244,7 @@ public sealed class LuaManager : Component
     protected override void OnFrame()
     {
         var update = LuaUpdate;
-        if (update is not null) CallScript(update);
+        if (update is not null) CallScript(update, "LuaUpdate");
 
         var lua = LuaEnvironment;
         if (lua is not null && !lua.IsDisposed) lua.Tick();
@@ -248,7 +253,7 @@ public sealed class LuaManager : Component
     protected override void OnFixedStep()
     {
         var fixedUpdate = LuaFixedUpdate;
-        if (fixedUpdate is not null) CallScript(fixedUpdate);
+        if (fixedUpdate is not null) CallScript(fixedUpdate, "LuaFixedUpdate");
     }
 
     protected override void OnPauseChanged(bool paused)
@@ -263,7 +268,7 @@ public sealed class LuaManager : Component
         {
             EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ")");
         }
-        catch (LuaScriptException e) when (Observe(e))
+        catch (LuaScriptException e) when (Observe(e, "LuaApplicationPause"))
         {
         }
     }
@@ -279,7 +284,7 @@ public sealed class LuaManager : Component
         try
         {
             var destroy = LuaDestroy;
-            if (destroy is not null) CallScript(destroy);
+            if (destroy is not null) CallScript(destroy, "LuaDestroy");
         }
         finally
         {
@@ -333,7 +338,7 @@ public sealed class LuaManager : Component
         {
             send.Invoke(key, json);
         }
-        catch (LuaScriptException e) when (Observe(e))
+        catch (LuaScriptException e) when (Observe(e, "LuaBISend"))
         {
         }
     }
@@ -393,7 +398,7 @@ public sealed class LuaManager : Component
     /// Calls a bound callback. Its script errors are not caught (the engine logs them); os.exit has already
     /// asked the engine to quit, so its unwinding is not an error.
     /// </summary>
-    private static void CallScript(LuaAction callback)
+    private static void CallScript(LuaAction callback, string name)
     {
         try
         {
@@ -403,15 +408,25 @@ public sealed class LuaManager : Component
         {
             EngineLog.Info(Prefix + "os.exit(" + e.ExitCode + ")");
         }
-        catch (LuaScriptException e) when (Observe(e))
+        catch (LuaScriptException e) when (Observe(e, name))
         {
         }
     }
 
-    private static bool Observe(LuaScriptException e)
+    private static bool Observe(LuaScriptException e, string where)
     {
+        if (ScriptFailures.StopScriptsOnError) TryGetInstance()?.ClearHandles();
         ScriptErrorRaised?.Invoke(e);
+        ScriptFailures.Report(ScriptFailure.From(e, where));
         return false;
+    }
+
+    /// <summary>Script component errors are caught and logged by their managers; the log line is what tells of them.</summary>
+    private static void ReportComponentError(string message, string stackTrace, LogKind kind)
+    {
+        if (kind != LogKind.Error) return;
+        var failure = ScriptFailure.FromComponentLog(message);
+        if (failure is not null) ScriptFailures.Report(failure);
     }
 
     // ----- module resolvers -----

@@ -74,11 +74,11 @@ internal sealed class ScriptRun : IFrameSystem, IDisposable
     public ScriptRun(EngineRuntime runtime)
     {
         _runtime = runtime;
-        LuaManager.ScriptErrorRaised += OnScriptError;
+        ScriptFailures.Raised += OnScriptError;
     }
 
     /// <summary>The first script error that reached the host, if any.</summary>
-    public LuaScriptException? Error { get; private set; }
+    public ScriptFailure? Error { get; private set; }
 
     public void RunPhase(FramePhase phase)
     {
@@ -93,15 +93,14 @@ internal sealed class ScriptRun : IFrameSystem, IDisposable
         if (manager.State == LuaHostState.Active && manager.LuaUpdate is null) _runtime.RequestQuit(0);
     }
 
-    private void OnScriptError(LuaScriptException e)
+    // The error itself reaches standard error once, through the engine log.
+    private void OnScriptError(ScriptFailure failure)
     {
-        if (_errorReported) return;
+        if (_errorReported || failure.InComponent) return;
         _errorReported = true;
-        Error = e;
-        Console.Error.WriteLine(e.Message);
-        if (e.LuaTraceback.Length > 0) Console.Error.WriteLine(e.LuaTraceback);
+        Error = failure;
         _runtime.RequestQuit(ExitScriptError);
     }
 
-    public void Dispose() => LuaManager.ScriptErrorRaised -= OnScriptError;
+    public void Dispose() => ScriptFailures.Raised -= OnScriptError;
 }

@@ -8,44 +8,86 @@ using Raylib_cs;
 
 namespace Game.Tests.Window;
 
-/// <summary>A test that needs the real window: skipped unless there is a display or xvfb-run to make one.</summary>
+/// <summary>A test that needs the real window: skipped unless there is a display or Xvfb to make one.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
         if (!VirtualDisplay.CanOpenWindow)
-            Skip = "Needs a window: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+            Skip = "Needs a window: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
     }
 }
 
-/// <summary>Uses DISPLAY when set, otherwise starts an Xvfb screen of its own (through xvfb-run) for this process.</summary>
+/// <summary>An engine for a window test over an empty package in <paramref name="temp"/>, clocks virtual.</summary>
+internal static class WindowTestEngine
+{
+    public static EngineRuntime Create(string temp)
+    {
+        Directory.CreateDirectory(Path.Combine(temp, "package", "Resources"));
+        return EngineRuntime.Create(new EngineOptions
+        {
+            PackageDirectory = Path.Combine(temp, "package"),
+            PersistentDirectory = Path.Combine(temp, "data"),
+            VirtualRealTime = true,
+        });
+    }
+}
+
+/// <summary>
+/// Uses DISPLAY when set, otherwise starts an Xvfb screen of its own for this process, on a display number
+/// drawn at random from a wide range: test runs on one machine may share /tmp (where X servers keep their
+/// locks) without seeing each other's processes, and one taking another's low, "free" number would take
+/// its display away mid-run.
+/// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
     public static bool CanOpenWindow =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null;
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || Xvfb is not null;
 
-    private static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+    private static string? Xvfb =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
     public VirtualDisplay()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        // xvfb-run picks a free display and an authority file; its child reports both and keeps the server up.
-        var info = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY|$XAUTHORITY\"; exec sleep 600" })
-            info.ArgumentList.Add(a);
-        _xvfb = Process.Start(info)!;
-        var line = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("xvfb-run did not start a display");
-        var parts = line.Split('|');
-        // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
-        SetEnv("DISPLAY", parts[0]);
-        if (parts[1].Length > 0) SetEnv("XAUTHORITY", parts[1]);
+        for (var attempt = 0; attempt < 10 && _xvfb is null; attempt++)
+        {
+            var number = Random.Shared.Next(1000, 60000);
+            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            var info = new ProcessStartInfo(Xvfb!) { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                info.ArgumentList.Add(a);
+            var xvfb = Process.Start(info)!;
+            xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) ServerLog.Enqueue(e.Data); };
+            xvfb.BeginErrorReadLine();
+            // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
+            SetEnv("DISPLAY", ":" + number);
+            // Used only once a client gets through: the window library crashes where it finds no display.
+            var watch = Stopwatch.StartNew();
+            while (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is not null && !xvfb.HasExited && watch.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(50);
+            if (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is null && !xvfb.HasExited)
+            {
+                _xvfb = xvfb;
+                break;
+            }
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+            UnsetDisplay();
+        }
+        if (_xvfb is null) throw new InvalidOperationException("Xvfb did not start a display:\n" + string.Join("\n", ServerLog));
     }
+
+    /// <summary>What the server said on its standard error.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> ServerLog { get; } = new();
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
 
     private static void SetEnv(string name, string value)
     {
@@ -53,20 +95,19 @@ internal sealed class VirtualDisplay : IDisposable
         Environment.SetEnvironmentVariable(name, value);
     }
 
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
-
     public void Dispose()
     {
         if (_xvfb is null) return;
         if (!_xvfb.HasExited) _xvfb.Kill(entireProcessTree: true);
         _xvfb.Dispose();
-        // The display is gone: the next window test of this process must start one of its own, not find this one's name.
-        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
-        {
-            NativeUnsetEnv(name);
-            Environment.SetEnvironmentVariable(name, null);
-        }
+        // The display is gone: the next window test starts one of its own.
+        UnsetDisplay();
+    }
+
+    private static void UnsetDisplay()
+    {
+        NativeUnsetEnv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
     }
 }
 

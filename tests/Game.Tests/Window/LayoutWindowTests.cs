@@ -2,13 +2,13 @@ using System.Runtime.InteropServices;
 
 namespace Game.Tests.Window;
 
-/// <summary>A theory that needs the real window: skipped unless there is a display or xvfb-run to make one.</summary>
+/// <summary>A theory that needs the real window: skipped unless there is a display or Xvfb to make one.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
         if (!VirtualDisplay.CanOpenWindow)
-            Skip = "Needs a window: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+            Skip = "Needs a window: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
     }
 }
 

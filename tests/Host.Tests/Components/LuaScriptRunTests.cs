@@ -9,10 +9,11 @@ public sealed class LuaScriptRunTests
     [InlineData("components_lifecycle.lua", 3)]
     public void The_script_passes_under_the_real_host(string script, int updateErrors)
     {
-        var (code, stdout, stderr) = RunGame(script);
+        var (code, stdout, stderr, log) = RunGame(script);
 
         Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
-        Assert.Equal(updateErrors, CountOf(stderr, "[QMTEST] Update Error: "));
+        // Every failure is in the log file (the console shows a repeated error once).
+        Assert.Equal(updateErrors, CountOf(log, "[QMTEST] Update Error: "));
     }
 
     private static int CountOf(string text, string part)
@@ -22,13 +23,13 @@ public sealed class LuaScriptRunTests
         return n;
     }
 
-    private static (int Code, string Stdout, string Stderr) RunGame(string script)
+    private static (int Code, string Stdout, string Stderr, string Log) RunGame(string script)
     {
         var data = Directory.CreateTempSubdirectory("lua-run-").FullName;
         try
         {
             var r = GameProcess.RunScript(data, script, null, "--frames", "2000");
-            return (r.Code, r.Stdout, r.Stderr);
+            return (r.Code, r.Stdout, r.Stderr, r.Log);
         }
         finally
         {

@@ -1,0 +1,54 @@
+namespace Game.Tests;
+
+/// <summary>What the run-mode options of the command line do to the boot.</summary>
+[Collection(BootCollection.Name)]
+public sealed class RunModeTests(BootFixture fixture)
+{
+    private static readonly TimeSpan Long = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public async Task A_headless_game_time_limit_does_not_end_the_run_while_the_boot_waits_on_the_network()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.PackagedScripts);
+        // The answer takes longer in real time than the whole limit takes in headless frames.
+        fixture.Primary.Plan(new Fault { PathPart = "/catalogue/version", Kind = FaultKind.Delay, DelayMs = 2500, Times = 1 });
+        using var game = Start("--cdn", fixture.Primary.BaseUrl, "--seconds", "1");
+        Assert.Equal(0, await game.ExitAsync(Long));
+        Assert.Contains("[info] [main] greeting v1 a 1 b 1", game.Lines);
+    }
+
+    [Fact]
+    public async Task Holding_the_boot_screen_keeps_the_scripts_waiting()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.PackagedScripts);
+        using var game = Start("--cdn", fixture.Primary.BaseUrl, "--hold-boot", "30", "--seconds", "3");
+        Assert.Equal(0, await game.ExitAsync(Long));
+        Assert.Contains("[info] [CodeUpdater] ActiveDownload", game.Lines);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[main] greeting"));
+    }
+
+    /// <summary>A headless run with its own limit, every line on the console.</summary>
+    private ChildGame Start(params string[] args) =>
+        ChildGame.StartExactly(["--headless", "--verbose", "--package", fixture.PackageDir, "--data", fixture.NewDataDir(), .. args]);
+
+    /// <summary>--offline keeps the resolvers' order (the last update's downloads first); --packaged takes the package's copies only.</summary>
+    [Theory]
+    [InlineData("--offline", "[info] [main] greeting v2 a 1 b 1")]
+    [InlineData("--packaged", "[info] [main] greeting v1 a 1 b 1")]
+    public async Task Offline_runs_take_the_stored_downloads_unless_only_the_packaged_scripts_are_asked_for(string option, string expected)
+    {
+        var data = fixture.NewDataDir();
+        await using (var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n"))))
+        {
+            using var online = ChildGame.Start(fixture.PackageDir, "--data", data, "--cdn", fixture.Primary.BaseUrl);
+            Assert.Equal(0, await online.ExitAsync(Long));
+            Assert.Contains("[info] [main] greeting v2 a 1 b 1", online.Lines);
+        }
+        var requests = fixture.Primary.Requests.Count;
+
+        using var game = ChildGame.Start(fixture.PackageDir, "--data", data, option);
+        Assert.Equal(0, await game.ExitAsync(Long));
+        Assert.Contains(expected, game.Lines);
+        Assert.Equal(requests, fixture.Primary.Requests.Count);
+    }
+}
