@@ -14,8 +14,29 @@ namespace Engine.Tests.Lua.Copies
         public int Area => Xs.Count * Ys.Length;
     }
 
+    public enum Tone { Low = 1, High = 7 }
+
+    // Integers, an enumeration over int and integer lists, one of which may be missing.
+    [LuaCopied]
+    public sealed class Run
+    {
+        public int Start { get; set; }
+        public Tone Tone;
+        public List<int>? Cells { get; set; } = new();
+        public int[] Rows = [];
+    }
+
     public static class Shapes
     {
+        public static Run MakeRun(int cells) => new()
+        {
+            Start = -4, Tone = Tone.High, Cells = Enumerable.Range(100, cells).ToList(), Rows = [5, 6],
+        };
+
+        public static Run RunWithoutCells() => new() { Start = 2, Cells = null };
+
+        public static List<Run> Runs(int n) => Enumerable.Range(0, n).Select(static k => new Run { Start = k, Cells = [k, k + 1] }).ToList();
+
         public static Shape Make() => new()
         {
             Kind = 3, Name = "tri", Xs = [10, 11, 12], Ys = [7, 8],
@@ -56,6 +77,11 @@ namespace Engine.Tests.Lua
         [InlineData("s.Inner.Kind .. s.Parts[1].Kind .. s.Parts.Count .. tostring(s.Inner.Inner)", "922nil")]
         [InlineData("type(S.Many(2)) .. S.Many(2).Count .. S.Many(2)[1].Kind", "userdata22")]   // a host list of records stays one
         [InlineData("tostring(S.Many(1)[0] == S.Many(1)[0])", "false")]                      // each element read is a new copy
+        [InlineData("(function() local r = S.MakeRun(3) return r.Start .. r.Tone .. r.Cells[0] .. r.Cells[2] .. r.Cells.Count .. #r.Cells .. r.Rows[1] .. r.Rows.Length .. tostring(r.Rows.Count) end)()", "-471001023362nil")]
+        [InlineData("(function() local r = S.MakeRun(0) return r.Cells.Count .. #r.Cells .. tostring(r.Cells[0]) end)()", "00nil")]
+        [InlineData("(function() local r = S.MakeRun(1000) local sum = 0 for i = 0, r.Cells.Count - 1 do sum = sum + r.Cells[i] end return r.Cells.Count .. ':' .. sum .. ':' .. r.Rows[0] end)()", "1000:599500:5")]
+        [InlineData("(function() local r = S.RunWithoutCells() return r.Start .. tostring(r.Cells) .. r.Rows.Length end)()", "2nil0")]
+        [InlineData("(function() local l = S.Runs(3) return type(l) .. l.Count .. l[2].Start .. l[2].Cells[1] end)()", "userdata323")]
         public void A_copied_record_is_a_lua_table_with_its_lists_indexed_as_host_lists_are(string expression, string expected)
         {
             Assert.Equal(expected, _lua.Evaluate<string>("return " + expression));
