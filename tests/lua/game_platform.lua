@@ -10,43 +10,16 @@
 local Engine = CLR.Engine
 local Platform = CLR.Engine.Platform
 local input = Engine.Input.Input.State
+local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
+local check, frame, frames, waitFor, find, tap = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap
 local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataPath
 local run = CLR.System.Environment.GetEnvironmentVariable("GEM_PLATFORM_RUN")
-
-local function check(cond, what)
-    if not cond then error("check failed: " .. what, 2) end
-end
 
 Platform.PlayerPrompts.Override = true
 require("main")
 local app = require("game.app")
 local platform = require("game.platform")
 local json = require("core.json")
-
-local function frame() coroutine.yield() end
-local function frames(n) for _ = 1, n do frame() end end
-local function waitFor(cond, what, limit)
-    for _ = 1, limit or 600 do
-        local v = cond()
-        if v then return v end
-        frame()
-    end
-    error("timed out waiting for " .. what, 2)
-end
-
-local function find(root, name)
-    local t = root.Transform:Find(name)
-    check(t ~= nil, "an object named '" .. name .. "' under " .. root.Name)
-    return t.SceneObject
-end
-
-local function tap(so)
-    local p = so.RectTransform.WorldBounds.Center
-    input:BeginTouch(0, p)
-    frame()
-    input:EndTouch(0)
-    frame()
-end
 
 local function read(path)
     local f = io.open(path, "r")

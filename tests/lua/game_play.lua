@@ -10,11 +10,9 @@ local FS = CLR.FileSystem
 local V2 = CLR.System.Numerics.Vector2
 local Stopwatch = CLR.System.Diagnostics.Stopwatch
 local input = CLR.Engine.Input.Input.State
+local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
+local check, frame, frames, waitFor, find, center, tap, drag = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.center, driver.tap, driver.drag
 local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
-
-local function check(cond, what)
-    if not cond then error("check failed: " .. what, 2) end
-end
 
 -- A damaged save from an earlier run.
 FS.DirectoryCreate(persistent .. "/game")
@@ -28,43 +26,6 @@ local json = require("core.json")
 
 local frameTicks = {}     -- frame durations (ms) while tiles fall
 local lastStamp = nil
-local function frame() coroutine.yield() end
-local function frames(n) for _ = 1, n do frame() end end
-local function waitFor(cond, what, limit)
-    for _ = 1, limit or 600 do
-        if cond() then return end
-        frame()
-    end
-    error("timed out waiting for " .. what, 2)
-end
-
-local function find(root, name)
-    local t = root.Transform:Find(name)
-    check(t ~= nil, "an object named '" .. name .. "' under " .. root.Name)
-    return t.SceneObject
-end
-
-local function center(so) return so.RectTransform.WorldBounds.Center end
-
-local function tap(so)
-    local p = center(so)
-    input:BeginTouch(0, p)
-    frame()
-    input:EndTouch(0)
-    frame()
-end
-
-local function drag(so, dx, dy)
-    local from = center(so)
-    input:BeginTouch(0, from)
-    frame()
-    for i = 1, 4 do
-        input:MoveTouch(0, V2(from.X + dx * i / 4, from.Y + dy * i / 4))
-        frame()
-    end
-    input:EndTouch(0)
-    frame()
-end
 
 -- Every tile of the model is shown on its cell, with its kind and special.
 local function viewMatchesModel(board, session, when)

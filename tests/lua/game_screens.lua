@@ -4,37 +4,12 @@
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/game_screens.lua
 
 local input = CLR.Engine.Input.Input.State
-
-local function check(cond, what)
-    if not cond then error("check failed: " .. what, 2) end
-end
+local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
+local check, frame, frames, waitFor, find, tap = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap
 
 require("main")
 local app = require("game.app")
 local levels = require("data.levels")
-
-local function frame() coroutine.yield() end
-local function frames(n) for _ = 1, n do frame() end end
-local function waitFor(cond, what, limit)
-    for _ = 1, limit or 600 do
-        if cond() then return end
-        frame()
-    end
-    error("timed out waiting for " .. what, 2)
-end
-
-local function find(root, path)
-    local t = root.Transform:Find(path)
-    check(t ~= nil, "an object at '" .. path .. "' under " .. root.Name)
-    return t.SceneObject
-end
-
-local function tap(so)
-    input:BeginTouch(0, so.RectTransform.WorldBounds.Center)
-    frame()
-    input:EndTouch(0)
-    frame()
-end
 
 local function overlaps(a, b)
     local p, q = a.RectTransform.WorldBounds, b.RectTransform.WorldBounds
