@@ -113,12 +113,7 @@ public sealed class LogViewer : Component
         _panel.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.07f, 0.92f);
 
         var header = SceneObject.CreateUI("Header", _panel.Transform);
-        var hr = header.RectTransform!;
-        hr.AnchorMin = new Vector2(0, 1);
-        hr.AnchorMax = new Vector2(1, 1);
-        hr.Pivot = new Vector2(0.5f, 1);
-        hr.SizeDelta = new Vector2(-24, 40);
-        hr.AnchoredPosition = new Vector2(0, -6);
+        PanelLayout.TopBar(header.RectTransform!, 40);
         _header = header.AddComponent<TextLabel>();
         _header.Font = Font;
         _header.FontSize = FontSize + 4;

@@ -16,6 +16,17 @@ public static class PanelLayout
         rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 
+    /// <summary>A bar across the top of its parent: <paramref name="height"/> tall, inset by <paramref name="side"/> on each side and <paramref name="top"/> from the top.</summary>
+    public static void TopBar(RectTransform rt, float height, float side = 12, float top = 6)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(-2 * side, height);
+        rt.AnchoredPosition = new Vector2(0, -top);
+    }
+
     /// <summary>
     /// A vertically scrolling list under <paramref name="parent"/>, inset by the margins: a faintly lit,
     /// masked view and its content, which stacks its children top down (full width, <paramref name="spacing"/>
