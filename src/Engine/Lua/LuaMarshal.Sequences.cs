@@ -71,32 +71,41 @@ internal static unsafe partial class LuaMarshal
     /// <summary>Elements are left on the stack in batches of this many and dropped together.</summary>
     private const int FillBatch = 32;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Element kinds the native reader converts (luabridge_read_numbers); -1 for the others.</summary>
+    private static int NativeKindOf<T>() =>
+        typeof(T) == typeof(int) ? 0 : typeof(T) == typeof(long) ? 1 : typeof(T) == typeof(double) ? 2 : typeof(T) == typeof(float) ? 3 : -1;
+
     private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
     {
         if (into.Length == 0) return;
+        if (NativeKindOf<T>() >= 0) FillNumbers(s, l, t, arg, first, into);
+        else FillEach(s, l, t, arg, first, into);
+    }
+
+    /// <summary>
+    /// Numbers in one native call; an element that does not convert is read again here, so that it fails
+    /// with the reason and position the element-wise read gives.
+    /// </summary>
+    private static void FillNumbers<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
+    {
+        int failed;
+        fixed (byte* p = &Unsafe.As<T, byte>(ref MemoryMarshal.GetReference(into))) failed = LuaState.ReadNumbers(l, t, first, into.Length, NativeKindOf<T>(), p);
+        if (failed == -1) return;
+        if (failed < 0) throw new LuaConversionException("no room on the Lua stack to read a table");
+        var top = lua_gettop(l);
+        lua_rawgeti(l, t, failed + first);
+        ThrowElement(s, l, top, arg, failed + 1, typeof(T));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillEach<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
+    {
         var top = lua_gettop(l);
         if (lua_checkstack(l, FillBatch) == 0) throw new LuaConversionException("no room on the Lua stack to read a table");
         for (var i = 0; i < into.Length; i++)
         {
             var lt = lua_rawgeti(l, t, i + first);
-            if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
-            {
-                int ok;
-                var v = lua_tointegerx(l, -1, &ok);
-                if (ok == 0 || typeof(T) == typeof(int) && v != (int)v) ThrowElement(s, l, top, arg, i + 1, typeof(T));
-                if (typeof(T) == typeof(int)) Unsafe.As<T, int>(ref into[i]) = (int)v;
-                else Unsafe.As<T, long>(ref into[i]) = v;
-            }
-            else if (typeof(T) == typeof(double) || typeof(T) == typeof(float))
-            {
-                int ok;
-                var v = lua_tonumberx(l, -1, &ok);
-                if (ok == 0) ThrowElement(s, l, top, arg, i + 1, typeof(T));
-                if (typeof(T) == typeof(double)) Unsafe.As<T, double>(ref into[i]) = v;
-                else Unsafe.As<T, float>(ref into[i]) = (float)v;
-            }
-            else if (typeof(T) == typeof(bool))
+            if (typeof(T) == typeof(bool))
             {
                 if (lt != TBoolean) ThrowElement(s, l, top, arg, i + 1, typeof(T));
                 Unsafe.As<T, bool>(ref into[i]) = lua_toboolean(l, -1) != 0;

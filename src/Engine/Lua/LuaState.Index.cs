@@ -161,6 +161,10 @@ public sealed unsafe partial class LuaState
         fixed (int* v = values) NativeEntries.luabridge_int_list(l, v, values.Length, countName, _listCopyMetatableRef);
     }
 
+    /// <summary>Reads <paramref name="n"/> number elements of the table at <paramref name="t"/> in one native call (see <c>luabridge_read_numbers</c>).</summary>
+    internal static int ReadNumbers(IntPtr l, int t, long first, int n, int kind, void* into) =>
+        NativeEntries.luabridge_read_numbers(l, t, first, n, kind, into);
+
     private TypeBinding EntryBinding(IntPtr l) => _bindingsById[(int)lua_tointegerx(l, UpvalueIndex(3), null)];
 
     /// <summary>
@@ -175,6 +179,7 @@ public sealed unsafe partial class LuaState
             public IntPtr PushValue, RawGet, Type, ToIntegerX, Rotate;
             public IntPtr Accessor, IndexMiss, NewIndexMiss, ElementGet, ElementSet;
             public IntPtr CreateTable, PushInteger, RawSetI, SetField, RawGetI, SetMetatable;
+            public IntPtr SetTop, ToNumberX, CheckStack, RawSet, RawGetP, RawSetP, PushString, Copy;
         }
 
         [DllImport("luabridge")] private static extern int luabridge_init(Api* api);
@@ -182,6 +187,9 @@ public sealed unsafe partial class LuaState
 
         // It allocates, and a collection step may run __gc metamethods, so it keeps the GC transition.
         [DllImport("luabridge")] public static extern void luabridge_int_list(IntPtr l, int* values, int n, byte* countName, int metatableRef);
+
+        // lua_checkstack and lua_settop may raise errors (the latter runs __close), so it keeps the GC transition.
+        [DllImport("luabridge")] public static extern int luabridge_read_numbers(IntPtr l, int t, long first, int n, int kind, void* into);
 
         public static readonly IntPtr Index, NewIndex, ElementIndex, ElementNewIndex;
 
@@ -206,6 +214,14 @@ public sealed unsafe partial class LuaState
                 SetField = NativeLibrary.GetExport(lua, "lua_setfield"),
                 RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
                 SetMetatable = NativeLibrary.GetExport(lua, "lua_setmetatable"),
+                SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
+                ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
+                CheckStack = NativeLibrary.GetExport(lua, "lua_checkstack"),
+                RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
+                RawGetP = NativeLibrary.GetExport(lua, "lua_rawgetp"),
+                RawSetP = NativeLibrary.GetExport(lua, "lua_rawsetp"),
+                PushString = NativeLibrary.GetExport(lua, "lua_pushstring"),
+                Copy = NativeLibrary.GetExport(lua, "lua_copy"),
             };
             if (luabridge_init(&api) != sizeof(Api))
                 throw new InvalidOperationException("The Lua helper library (libluabridge) does not match this engine build.");

@@ -43,6 +43,15 @@ typedef struct {
     void (*setfield)(lua_State *L, int idx, const char *k);
     int (*rawgeti)(lua_State *L, int idx, lua_Integer n);
     int (*setmetatable)(lua_State *L, int idx);
+    /* For sequence reads and record copies. */
+    void (*settop)(lua_State *L, int idx);
+    double (*tonumberx)(lua_State *L, int idx, int *isnum);
+    int (*checkstack)(lua_State *L, int n);
+    void (*rawset)(lua_State *L, int idx);
+    int (*rawgetp)(lua_State *L, int idx, const void *p);
+    void (*rawsetp)(lua_State *L, int idx, const void *p);
+    const char *(*pushstring)(lua_State *L, const char *s);
+    void (*copy)(lua_State *L, int from, int to);
 } bridge_api;
 
 static bridge_api api;
@@ -112,4 +121,54 @@ EXPORT lua_CFunction luabridge_entry(int which) {
     case 3: return bridge_element_newindex;
     default: return 0;
     }
+}
+
+/* ----- Sequence reads: number elements of a table into a host buffer ----- */
+
+#define TNIL 0
+
+/* The element kinds of luabridge_read_numbers, as the bridge names them. */
+#define READ_INT32 0
+#define READ_INT64 1
+#define READ_DOUBLE 2
+#define READ_FLOAT 3
+
+/* Values read are dropped from the stack in batches of this many. */
+#define READ_BATCH 16
+
+/*
+ * Reads the elements at keys first .. first + n - 1 of the table at the absolute index t (raw access, no
+ * metamethods) into out, converted the way lua_tointegerx (READ_INT32, READ_INT64) or lua_tonumberx
+ * (READ_DOUBLE, READ_FLOAT) convert: numeric strings and integral floats included. READ_INT32 takes only
+ * integers that fit 32 bits. Returns -1 when every element converted, the offset of the first element
+ * that did not (so that the bridge can name it and its reason), or -2 when the stack has no room. The
+ * stack is left as it was. One call for the whole sequence, where the same from managed code crosses
+ * into native code twice per element.
+ */
+EXPORT int luabridge_read_numbers(lua_State *L, int t, lua_Integer first, int n, int kind, void *out) {
+    if (n <= 0) return -1;
+    if (!api.checkstack(L, READ_BATCH)) return -2;
+    int failed = -1, pushed = 0;
+    for (int i = 0; i < n && failed < 0; i++) {
+        int ok;
+        api.rawgeti(L, t, first + i);
+        pushed++;
+        if (kind == READ_INT32 || kind == READ_INT64) {
+            lua_Integer v = api.tointegerx(L, -1, &ok);
+            if (!ok || (kind == READ_INT32 && (v < -2147483647 - 1 || v > 2147483647))) failed = i;
+            else if (kind == READ_INT32) ((int *)out)[i] = (int)v;
+            else ((lua_Integer *)out)[i] = v;
+        } else {
+            double v = api.tonumberx(L, -1, &ok);
+            if (!ok) failed = i;
+            else if (kind == READ_DOUBLE) ((double *)out)[i] = v;
+            else ((float *)out)[i] = (float)v;
+        }
+        if (pushed == READ_BATCH) {
+            api.settop(L, -READ_BATCH - 1);
+            pushed = 0;
+        }
+    }
+    if (pushed > 0) api.settop(L, -pushed - 1);
+    return failed;
 }
