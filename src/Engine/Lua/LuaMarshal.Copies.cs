@@ -53,7 +53,114 @@ internal static unsafe partial class LuaMarshal
         e.IsPrimitive || e.IsEnum || e == typeof(string) || e == typeof(decimal) || IsCopied(e);
 
     private static CopyPlan? BuildCopyPlan(Type type) =>
-        IsCopied(type) ? new CopyPlan(CompileRecordPush(type), CompileRecordRead(type)) : null;
+        IsCopied(type) ? new CopyPlan(IntRecordPush(type) ?? CompileRecordPush(type), CompileRecordRead(type)) : null;
+
+    /// <summary>How a record of integers and integer lists is laid out for the native push (luabridge_int_record).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct IntRecordLayout
+    {
+        public int Scalars, Lists;
+        public int* Ids;
+        public byte** Names;
+    }
+
+    /// <summary>Ids of field names, the same in every state (each state keeps the names as Lua strings at these ids).</summary>
+    private static readonly ConcurrentDictionary<string, int> FieldNameIds = new();
+
+    private static int FieldNameId(string name) => FieldNameIds.GetOrAdd(name, static _ => Interlocked.Increment(ref _lastFieldNameId));
+
+    private static int _lastFieldNameId;
+
+    /// <summary>The integers of the record being pushed; taken while in use, so that a push inside a push gets its own.</summary>
+    [ThreadStatic] private static IntRecordData? _intRecordData;
+
+    /// <summary>A record's integers and lists (each its count, or -1 when missing, and then its elements), laid end to end.</summary>
+    private sealed class IntRecordData
+    {
+        public int[] Values = new int[64];
+        public int Length;
+
+        public void Add(int value)
+        {
+            if (Length == Values.Length) Array.Resize(ref Values, Values.Length * 2);
+            Values[Length++] = value;
+        }
+
+        public void AddList(List<int>? list) => AddItems(list == null, CollectionsMarshal.AsSpan(list));
+
+        public void AddArray(int[]? array) => AddItems(array == null, array);
+
+        private void AddItems(bool missing, ReadOnlySpan<int> items)
+        {
+            var need = Length + 1 + items.Length;
+            if (need > Values.Length) Array.Resize(ref Values, Math.Max(need, Values.Length * 2));
+            Values[Length++] = missing ? -1 : items.Length;
+            items.CopyTo(Values.AsSpan(Length));
+            Length += items.Length;
+        }
+    }
+
+    private static readonly MethodInfo IntRecordAddMethod = typeof(IntRecordData).GetMethod(nameof(IntRecordData.Add))!;
+    private static readonly MethodInfo IntRecordAddListMethod = typeof(IntRecordData).GetMethod(nameof(IntRecordData.AddList))!;
+    private static readonly MethodInfo IntRecordAddArrayMethod = typeof(IntRecordData).GetMethod(nameof(IntRecordData.AddArray))!;
+
+    /// <summary>
+    /// For a record whose members are all 32-bit integers (or enumerations over them) and List&lt;int&gt; or
+    /// int[] lists, a push that lays the values out end to end and builds the table and its list copies in
+    /// one native call, where the general push crosses into Lua several times per member; null for other records.
+    /// </summary>
+    private static Action<LuaState, IntPtr, object>? IntRecordPush(Type type)
+    {
+        var members = CopiedMembers(type).ToList();
+        static bool IsScalar(Type t) => t == typeof(int) || t.IsEnum && Enum.GetUnderlyingType(t) == typeof(int);
+        if (members.Any(m => !IsScalar(MemberType(m)) && MemberType(m) != typeof(List<int>) && MemberType(m) != typeof(int[]))) return null;
+        var scalars = members.Where(m => IsScalar(MemberType(m))).ToList();
+        var lists = members.Where(m => !IsScalar(MemberType(m))).ToList();
+
+        // Names: the scalars, the lists, then each list's count field.
+        var names = scalars.Concat(lists).Select(static m => m.Name).Concat(lists.Select(static m => MemberType(m).IsArray ? "Length" : "Count")).ToList();
+        var layout = (IntRecordLayout*)NativeMemory.Alloc((nuint)sizeof(IntRecordLayout));
+        layout->Scalars = scalars.Count;
+        layout->Lists = lists.Count;
+        layout->Ids = (int*)NativeMemory.Alloc((nuint)Math.Max(names.Count, 1), sizeof(int));
+        layout->Names = (byte**)NativeMemory.Alloc((nuint)Math.Max(names.Count, 1), (nuint)sizeof(byte*));
+        for (var i = 0; i < names.Count; i++)
+        {
+            layout->Ids[i] = FieldNameId(names[i]);
+            layout->Names[i] = LuaState.Str(names[i]);
+        }
+
+        var o = Expression.Parameter(typeof(object), "o");
+        var data = Expression.Parameter(typeof(IntRecordData), "data");
+        var x = Expression.Variable(type, "x");
+        var body = new List<Expression> { Expression.Assign(x, Expression.Convert(o, type)) };
+        foreach (var m in scalars.Concat(lists))
+        {
+            var t = MemberType(m);
+            Expression value = m is PropertyInfo p ? Expression.Property(x, p) : Expression.Field(x, (FieldInfo)m);
+            body.Add(IsScalar(t) ? Expression.Call(data, IntRecordAddMethod, Expression.Convert(value, typeof(int)))
+                : Expression.Call(data, t.IsArray ? IntRecordAddArrayMethod : IntRecordAddListMethod, value));
+        }
+
+        var write = Expression.Lambda<Action<object, IntRecordData>>(Expression.Block(new[] { x }, body), o, data).Compile();
+        return (s, l, value) =>
+        {
+            var record = _intRecordData ?? new IntRecordData();
+            _intRecordData = null;
+            try
+            {
+                record.Length = 0;
+                write(value, record);
+                bool pushed;
+                fixed (int* d = record.Values) pushed = s.PushIntRecord(l, layout, d);
+                if (!pushed) throw new LuaConversionException("no room on the Lua stack to copy an object");
+            }
+            finally
+            {
+                _intRecordData = record;
+            }
+        };
+    }
 
     /// <summary>E when <paramref name="type"/> implements IList&lt;E&gt; exactly once.</summary>
     private static Type? ListElementOf(Type type)

@@ -123,7 +123,12 @@ internal static unsafe partial class LuaMarshal
                 catch (Exception e) when (e is LuaConversionException or OverflowException or ArgumentException)
                 {
                     lua_settop(l, top);
-                    throw ElementError(e as LuaConversionException ?? new LuaConversionException(e.Message), arg, i + 1);
+                    throw ElementError(e switch
+                    {
+                        LuaConversionException c => c,
+                        OverflowException => OutOfRange(typeof(T)),
+                        _ => new LuaConversionException(e.Message),
+                    }, arg, i + 1);
                 }
             }
 
@@ -149,7 +154,7 @@ internal static unsafe partial class LuaMarshal
         }
         catch (OverflowException)
         {
-            error = new LuaConversionException("integer out of range for " + HostName(element));
+            error = OutOfRange(element);
         }
         finally
         {
@@ -158,6 +163,8 @@ internal static unsafe partial class LuaMarshal
 
         throw ElementError(error, arg, position);
     }
+
+    private static LuaConversionException OutOfRange(Type element) => new("integer out of range for " + HostName(element));
 
     /// <summary>Names the element, and the argument when the table is one (the way dictionary failures name it).</summary>
     private static LuaConversionException ElementError(LuaConversionException error, int arg, int position)

@@ -48,9 +48,16 @@ internal static unsafe partial class LuaMarshal
         {
             if (value is LuaHandle h) { h.PushChecked(s, l); return; }
             if (value is null) { lua_pushnil(l); return; }
+            if (CopiedType<T>.Plan is { } plan && value.GetType() == typeof(T)) { PushCopy(s, l, plan, value); return; }
         }
 
         PushObject(s, l, value);
+    }
+
+    /// <summary>The copy plan of T, found once: a list of records pushes each without the general look-ups.</summary>
+    private static class CopiedType<T>
+    {
+        public static readonly CopyPlan? Plan = typeof(T).IsValueType ? null : CopyPlanOf(typeof(T));
     }
 
     public static void PushObject(LuaState s, IntPtr l, object? value)

@@ -50,6 +50,14 @@ namespace Engine.Tests.Lua.Copies
             s.Kind + ":" + s.Name + ":[" + string.Join(",", s.Xs) + "]:[" + string.Join(",", s.Ys) + "]:" + (s.Inner?.Kind.ToString() ?? "-")
             + ":" + string.Join(",", s.Parts.Select(static p => p.Kind));
 
+        public static string ShowRun(Run r) => r.Start + ":" + r.Tone + ":[" + string.Join(",", r.Cells ?? []) + "]:[" + string.Join(",", r.Rows) + "]";
+
+        public static string Joined(List<int> xs) => string.Join(",", xs);
+
+        public static string JoinedDoubles(double[] xs) => string.Join(",", xs);
+
+        public static long Sum(List<int> xs) => xs.Sum(static x => (long)x);
+
         public static Shape Loop()
         {
             var s = new Shape();
@@ -97,16 +105,68 @@ namespace Engine.Tests.Lua
             Assert.Equal(expected, _lua.Evaluate<string>("return S.Show(" + table + ")"));
         }
 
+        // Records of integers and integer lists, and their list copies, given back to the host.
+        [Theory]
+        [InlineData("S.ShowRun(S.MakeRun(2))", "-4:High:[100,101]:[5,6]")]
+        [InlineData("S.ShowRun(S.RunWithoutCells())", "2:0:[]:[]")]
+        [InlineData("S.ShowRun(S.Runs(3)[2])", "2:0:[2,3]:[]")]
+        [InlineData("(function() local r = S.MakeRun(2) r.Tone = 1 r.Cells[1] = 7 return S.ShowRun(r) end)()", "-4:Low:[100,7]:[5,6]")]
+        [InlineData("S.Joined(S.MakeRun(3).Cells)", "100,101,102")]
+        [InlineData("S.Joined(S.MakeRun(0).Cells)", "")]
+        [InlineData("S.JoinedDoubles(S.MakeRun(1).Rows)", "5,6")]
+        [InlineData("S.Sum(S.MakeRun(1000).Cells)", "599500")]
+        [InlineData("S.Joined(s.Xs) .. '|' .. S.JoinedDoubles(s.Ys)", "10,11,12|7,8")]
+        public void Copies_and_their_lists_go_back_where_the_host_expects_them(string expression, string expected)
+        {
+            Assert.Equal(expected, _lua.Evaluate<string>("return " + expression));
+        }
+
         [Theory]
         [InlineData("S.Show({ Kind = 'x' })", "bad argument #1: key 'Kind': number expected, got string")]
         [InlineData("S.Show({ Xs = { 1, 'a' } })", "bad argument #1: key 'Xs': element #2: number expected, got string")]
         [InlineData("S.Loop()", "copied objects nested more than 32 deep (an object that holds itself?)")]
+        [InlineData("(function() local c = S.MakeRun(3).Cells c[1] = 'x' return S.Joined(c) end)()", "bad argument #1: element #2: number expected, got string")]
+        [InlineData("(function() local c = S.MakeRun(3).Cells c[2] = nil return S.Joined(c) end)()", "bad argument #1: element #3: System.Int32 expected, got nil")]
+        [InlineData("(function() local c = S.MakeRun(3).Cells c.Count = 'many' return S.Joined(c) end)()", "list copy without a valid Count")]
         public void Records_that_do_not_convert_are_lua_errors(string call, string expected)
         {
             _lua.Run("ok, err = pcall(function() return " + call + " end)", "fail");
             Assert.False(_lua.GetGlobal<bool>("ok"));
             Assert.EndsWith(expected, _lua.GetGlobal<string>("err"));
             Assert.Equal(0, LuaTestSupport.Top(_lua));
+        }
+
+        [Fact]
+        public void Reading_records_from_a_host_list_and_number_tables_into_the_host_allocates_nothing_per_element()
+        {
+            _lua.Run("""
+                runs, cells = S.Runs(50), {}
+                for i = 1, 1000 do cells[i] = i end
+                function readRuns(n)
+                  local sum = 0
+                  for _ = 1, n do
+                    for k = 0, runs.Count - 1 do
+                      local r = runs[k]
+                      sum = sum + r.Start + r.Tone + r.Cells[0] + r.Cells[1] + r.Rows.Length
+                    end
+                  end
+                  return sum
+                end
+                function sumCells(n) local sum = 0 for _ = 1, n do sum = sum + S.Sum(cells) end return sum end
+                """, "reads");
+            var readRuns = _lua.GetFunction("readRuns")!;
+            var sumCells = _lua.GetFunction("sumCells")!;
+            readRuns.Invoke<int, long>(10);
+            sumCells.Invoke<int, long>(10);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            readRuns.Invoke<int, long>(200);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // Each call makes its list (4 bytes an element) and what a reflective call costs, nothing per element.
+            before = GC.GetAllocatedBytesForCurrentThread();
+            sumCells.Invoke<int, long>(100);
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 100 * 4000, 100 * 4400);
         }
 
         [Fact]

@@ -136,6 +136,8 @@ public static class Sequences
     public static string Flags(List<bool> xs) => Show(xs);
     public static string Counts(IReadOnlyList<int> xs) => Show((IList)xs);
     public static string Groups(Dictionary<string, List<int>> groups) => Ledger.Show(groups);
+    public static string Joined(List<int> xs) => string.Join(",", xs);
+    public static string JoinedShorts(List<short> xs) => string.Join(",", xs);
 
     private static string Show(IList? xs) => xs == null
         ? "nil"
