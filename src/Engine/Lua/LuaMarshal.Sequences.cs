@@ -71,14 +71,27 @@ internal static unsafe partial class LuaMarshal
     /// <summary>Elements are left on the stack in batches of this many and dropped together.</summary>
     private const int FillBatch = 32;
 
-    /// <summary>Element kinds the native reader converts (luabridge_read_numbers); -1 for the others.</summary>
-    private static int NativeKindOf<T>() =>
-        typeof(T) == typeof(int) ? 0 : typeof(T) == typeof(long) ? 1 : typeof(T) == typeof(double) ? 2 : typeof(T) == typeof(float) ? 3 : -1;
+    /// <summary>Element types the native reader converts, numbered as luabridge_read_numbers numbers them.</summary>
+    private enum NumberKind
+    {
+        None = -1,
+        Int32,
+        Int64,
+        Double,
+        Single,
+    }
+
+    private static NumberKind NumberKindOf<T>() =>
+        typeof(T) == typeof(int) ? NumberKind.Int32
+        : typeof(T) == typeof(long) ? NumberKind.Int64
+        : typeof(T) == typeof(double) ? NumberKind.Double
+        : typeof(T) == typeof(float) ? NumberKind.Single
+        : NumberKind.None;
 
     private static void Fill<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
     {
         if (into.Length == 0) return;
-        if (NativeKindOf<T>() >= 0) FillNumbers(s, l, t, arg, first, into);
+        if (NumberKindOf<T>() != NumberKind.None) FillNumbers(s, l, t, arg, first, into);
         else FillEach(s, l, t, arg, first, into);
     }
 
@@ -89,7 +102,7 @@ internal static unsafe partial class LuaMarshal
     private static void FillNumbers<T>(LuaState s, IntPtr l, int t, int arg, int first, Span<T> into)
     {
         int failed;
-        fixed (byte* p = &Unsafe.As<T, byte>(ref MemoryMarshal.GetReference(into))) failed = LuaState.ReadNumbers(l, t, first, into.Length, NativeKindOf<T>(), p);
+        fixed (byte* p = &Unsafe.As<T, byte>(ref MemoryMarshal.GetReference(into))) failed = LuaState.ReadNumbers(l, t, first, into.Length, (int)NumberKindOf<T>(), p);
         if (failed == -1) return;
         if (failed < 0) throw new LuaConversionException("no room on the Lua stack to read a table");
         var top = lua_gettop(l);
