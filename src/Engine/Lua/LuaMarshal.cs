@@ -36,6 +36,7 @@ internal static unsafe partial class LuaMarshal
         if (typeof(T) == typeof(byte)) { lua_pushinteger(l, Unsafe.As<T, byte>(ref value)); return; }
         if (typeof(T) == typeof(uint)) { lua_pushinteger(l, Unsafe.As<T, uint>(ref value)); return; }
         if (typeof(T) == typeof(ulong)) { lua_pushinteger(l, unchecked((long)Unsafe.As<T, ulong>(ref value))); return; }
+        if (typeof(T).IsEnum && EnumValue<T>.TryToInt64(value, out var bits)) { lua_pushinteger(l, bits); return; }
         if (typeof(T) == typeof(string))
         {
             var str = Unsafe.As<T, string?>(ref value);
@@ -52,6 +53,28 @@ internal static unsafe partial class LuaMarshal
         }
 
         PushObject(s, l, value);
+    }
+
+    /// <summary>An enumeration's value as an integer without boxing it (as <see cref="EnumToInt64"/> gives it).</summary>
+    private static class EnumValue<T>
+    {
+        private static readonly TypeCode Code = Type.GetTypeCode(typeof(T));
+
+        public static bool TryToInt64(T value, out long bits)
+        {
+            bits = Code switch
+            {
+                TypeCode.SByte => Unsafe.As<T, sbyte>(ref value),
+                TypeCode.Byte => Unsafe.As<T, byte>(ref value),
+                TypeCode.Int16 => Unsafe.As<T, short>(ref value),
+                TypeCode.UInt16 => Unsafe.As<T, ushort>(ref value),
+                TypeCode.Int32 => Unsafe.As<T, int>(ref value),
+                TypeCode.UInt32 => Unsafe.As<T, uint>(ref value),
+                TypeCode.Int64 or TypeCode.UInt64 => Unsafe.As<T, long>(ref value),
+                _ => 0,
+            };
+            return Code is >= TypeCode.SByte and <= TypeCode.UInt64;
+        }
     }
 
     /// <summary>The copy plan of T, found once: a list of records pushes each without the general look-ups.</summary>

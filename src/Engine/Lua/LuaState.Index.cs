@@ -165,10 +165,6 @@ public sealed unsafe partial class LuaState
     internal static int ReadNumbers(IntPtr l, int t, long first, int n, int kind, void* into) =>
         NativeEntries.luabridge_read_numbers(l, t, first, n, kind, into);
 
-    /// <summary>Pushes a record of integers and integer lists in one native call (layout and data: see <c>luabridge_int_record</c>).</summary>
-    internal bool PushIntRecord(IntPtr l, void* layout, int* data) =>
-        NativeEntries.luabridge_int_record(l, layout, data, _listCopyMetatableRef) != 0;
-
     private TypeBinding EntryBinding(IntPtr l) => _bindingsById[(int)lua_tointegerx(l, UpvalueIndex(3), null)];
 
     /// <summary>
@@ -183,7 +179,7 @@ public sealed unsafe partial class LuaState
             public IntPtr PushValue, RawGet, Type, ToIntegerX, Rotate;
             public IntPtr Accessor, IndexMiss, NewIndexMiss, ElementGet, ElementSet;
             public IntPtr CreateTable, PushInteger, RawSetI, SetField, RawGetI, SetMetatable;
-            public IntPtr SetTop, ToNumberX, CheckStack, RawSet, RawGetP, RawSetP, PushString, Copy, AbsIndex;
+            public IntPtr SetTop, ToNumberX, CheckStack;
         }
 
         [DllImport("luabridge")] private static extern int luabridge_init(Api* api);
@@ -194,8 +190,6 @@ public sealed unsafe partial class LuaState
 
         // lua_checkstack and lua_settop may raise errors (the latter runs __close), so it keeps the GC transition.
         [DllImport("luabridge")] public static extern int luabridge_read_numbers(IntPtr l, int t, long first, int n, int kind, void* into);
-
-        [DllImport("luabridge")] public static extern int luabridge_int_record(IntPtr l, void* layout, int* data, int metatableRef);
 
         public static readonly IntPtr Index, NewIndex, ElementIndex, ElementNewIndex;
 
@@ -223,12 +217,6 @@ public sealed unsafe partial class LuaState
                 SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
                 ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
                 CheckStack = NativeLibrary.GetExport(lua, "lua_checkstack"),
-                RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
-                RawGetP = NativeLibrary.GetExport(lua, "lua_rawgetp"),
-                RawSetP = NativeLibrary.GetExport(lua, "lua_rawsetp"),
-                PushString = NativeLibrary.GetExport(lua, "lua_pushstring"),
-                Copy = NativeLibrary.GetExport(lua, "lua_copy"),
-                AbsIndex = NativeLibrary.GetExport(lua, "lua_absindex"),
             };
             if (luabridge_init(&api) != sizeof(Api))
                 throw new InvalidOperationException("The Lua helper library (libluabridge) does not match this engine build.");

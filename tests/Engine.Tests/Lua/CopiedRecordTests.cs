@@ -26,8 +26,26 @@ namespace Engine.Tests.Lua.Copies
         public int[] Rows = [];
     }
 
+    public enum Small : sbyte { Down = -3 }
+
+    public enum Wide : ulong { Top = ulong.MaxValue }
+
+    public enum Tiny : byte { Most = 255 }
+
+    // Enumerations over every width cross as their integers (ulong ones reinterpreted, as ulong values are).
+    [LuaCopied]
+    public sealed class Marks
+    {
+        public Small Small = Small.Down;
+        public Wide Wide = Wide.Top;
+        public Tiny Tiny = Tiny.Most;
+        public Tone Tone = Tone.High;
+    }
+
     public static class Shapes
     {
+        public static Marks MakeMarks() => new();
+
         public static Run MakeRun(int cells) => new()
         {
             Start = -4, Tone = Tone.High, Cells = Enumerable.Range(100, cells).ToList(), Rows = [5, 6],
@@ -90,6 +108,7 @@ namespace Engine.Tests.Lua
         [InlineData("(function() local r = S.MakeRun(1000) local sum = 0 for i = 0, r.Cells.Count - 1 do sum = sum + r.Cells[i] end return r.Cells.Count .. ':' .. sum .. ':' .. r.Rows[0] end)()", "1000:599500:5")]
         [InlineData("(function() local r = S.RunWithoutCells() return r.Start .. tostring(r.Cells) .. r.Rows.Length end)()", "2nil0")]
         [InlineData("(function() local l = S.Runs(3) return type(l) .. l.Count .. l[2].Start .. l[2].Cells[1] end)()", "userdata323")]
+        [InlineData("(function() local m = S.MakeMarks() return m.Small .. ':' .. m.Wide .. ':' .. m.Tiny .. ':' .. m.Tone end)()", "-3:-1:255:7")]
         public void A_copied_record_is_a_lua_table_with_its_lists_indexed_as_host_lists_are(string expression, string expected)
         {
             Assert.Equal(expected, _lua.Evaluate<string>("return " + expression));

@@ -43,16 +43,10 @@ typedef struct {
     void (*setfield)(lua_State *L, int idx, const char *k);
     int (*rawgeti)(lua_State *L, int idx, lua_Integer n);
     int (*setmetatable)(lua_State *L, int idx);
-    /* For sequence reads and record copies. */
+    /* For sequence reads. */
     void (*settop)(lua_State *L, int idx);
     double (*tonumberx)(lua_State *L, int idx, int *isnum);
     int (*checkstack)(lua_State *L, int n);
-    void (*rawset)(lua_State *L, int idx);
-    int (*rawgetp)(lua_State *L, int idx, const void *p);
-    void (*rawsetp)(lua_State *L, int idx, const void *p);
-    const char *(*pushstring)(lua_State *L, const char *s);
-    void (*copy)(lua_State *L, int from, int to);
-    int (*absindex)(lua_State *L, int idx);
 } bridge_api;
 
 static bridge_api api;
@@ -126,8 +120,6 @@ EXPORT lua_CFunction luabridge_entry(int which) {
 
 /* ----- Sequence reads: number elements of a table into a host buffer ----- */
 
-#define TNIL 0
-
 /* The element kinds of luabridge_read_numbers, as the bridge names them. */
 #define READ_INT32 0
 #define READ_INT64 1
@@ -172,79 +164,4 @@ EXPORT int luabridge_read_numbers(lua_State *L, int t, lua_Integer first, int n,
     }
     if (pushed > 0) api.settop(L, -pushed - 1);
     return failed;
-}
-
-/* ----- Record copies: a table of integer and integer-list fields in one call ----- */
-
-/*
- * The fields of a copied record whose members are all integers or integer lists: first scalars integer
- * fields, then lists list fields. ids and names give each field's name (scalars, then lists), then each
- * list's count field ("Count" or "Length"). The ids are the same in every state: a state keeps the name
- * strings in a table of its registry at those ids, so that each name is made once per state and set with
- * lua_rawset, where lua_setfield would look the text up among the state's strings on every record.
- */
-typedef struct {
-    int scalars;
-    int lists;
-    const int *ids;
-    const char *const *names;
-} record_layout;
-
-/* The registry key of a state's name table: the address of this variable. */
-static const char names_key = 0;
-
-/* Pushes name id from the name table at the absolute index names, making it the first time. */
-static void push_name(lua_State *L, int names, int id, const char *text) {
-    if (api.rawgeti(L, names, id) != TNIL) return;
-    api.settop(L, -2);
-    api.pushstring(L, text);
-    api.pushvalue(L, -1);
-    api.rawseti(L, names, id);
-}
-
-/*
- * Pushes a copy of a record laid out as layout says. data holds the scalar fields, then for each list its
- * count (-1 for a missing list, which leaves the field nil) followed by its elements. Lists become list
- * copies (elements at 0 .. n - 1, their count field and the list-copy metatable, a registry reference).
- * Returns 0, pushing nothing, when the stack has no room.
- */
-EXPORT int luabridge_int_record(lua_State *L, const record_layout *layout, const int *data, int metatable_ref) {
-    if (!api.checkstack(L, 6)) return 0;
-    if (api.rawgetp(L, REGISTRYINDEX, &names_key) == TNIL) {
-        api.settop(L, -2);
-        api.createtable(L, 32, 0);
-        api.pushvalue(L, -1);
-        api.rawsetp(L, REGISTRYINDEX, &names_key);
-    }
-    int names = api.absindex(L, -1);
-    int fields = layout->scalars + layout->lists;
-    api.createtable(L, 0, fields);
-    for (int i = 0; i < layout->scalars; i++) {
-        push_name(L, names, layout->ids[i], layout->names[i]);
-        api.pushinteger(L, data[i]);
-        api.rawset(L, -3);
-    }
-    const int *at = data + layout->scalars;
-    for (int k = 0; k < layout->lists; k++) {
-        int n = *at++;
-        if (n < 0) continue;
-        int field = layout->scalars + k, count = fields + k;
-        push_name(L, names, layout->ids[field], layout->names[field]);
-        api.createtable(L, n > 0 ? n - 1 : 0, 2);
-        for (int j = 0; j < n; j++) {
-            api.pushinteger(L, at[j]);
-            api.rawseti(L, -2, j);
-        }
-        push_name(L, names, layout->ids[count], layout->names[count]);
-        api.pushinteger(L, n);
-        api.rawset(L, -3);
-        api.rawgeti(L, REGISTRYINDEX, metatable_ref);
-        api.setmetatable(L, -2);
-        api.rawset(L, -3);
-        at += n;
-    }
-    /* The record takes the name table's slot. */
-    api.copy(L, -1, names);
-    api.settop(L, -2);
-    return 1;
 }
