@@ -188,7 +188,7 @@ public sealed unsafe partial class LuaState
         // It allocates, and a collection step may run __gc metamethods, so it keeps the GC transition.
         [DllImport("luabridge")] public static extern void luabridge_int_list(IntPtr l, int* values, int n, byte* countName, int metatableRef);
 
-        // lua_checkstack and lua_settop may raise errors (the latter runs __close), so it keeps the GC transition.
+        // It calls lua_settop, which the manual lets raise errors (it runs __close), so it keeps the GC transition.
         [DllImport("luabridge")] public static extern int luabridge_read_numbers(IntPtr l, int t, long first, int n, int kind, void* into);
 
         public static readonly IntPtr Index, NewIndex, ElementIndex, ElementNewIndex;

@@ -42,7 +42,7 @@ public sealed class SequenceConversionTests : BothPathsFixture
         ("S.Ints({ -(1 << 31), (1 << 31) - 1, ' 0x10 ', '2.0' })", "List`1[-2147483648i, 2147483647i, 16i, 2i]"),
         ("S.Longs({ '9007199254740993', 2^53 })", "List`1[9007199254740993L, 9007199254740992L]"),
         ("S.Doubles({ '0x10', ' 2.5 ', math.maxinteger })", "List`1[16d, 2.5d, 9.223372036854776E+18d]"),
-        ("S.Floats({ 0.1, 3 })", "List`1[0.1f, 3f]"));
+        ("S.Floats({ 0.1, 3, 1e300, -1e300 })", "List`1[0.1f, 3f, Infinityf, -Infinityf]"));
 
     [Theory]
     [MemberData(nameof(Conversions))]
