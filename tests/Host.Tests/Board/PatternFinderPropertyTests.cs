@@ -22,6 +22,65 @@ public class PatternFinderPropertyTests
         }
     }
 
+    [Fact]
+    public void BoardsWiderThanARowMaskFollowTheSameRules()
+    {
+        var random = new Random(65);
+        for (var round = 0; round < 40; round++)
+        {
+            var width = random.Next(65, 72);
+            var height = random.Next(1, 5);
+            var kinds = random.Next(1, 4);
+            var elements = Enumerable.Range(0, width * height).Select(_ => random.Next(8) == 0 ? 1 : 2 + random.Next(kinds)).ToList();
+            CheckBoard(width, height, elements);
+        }
+    }
+
+    /// <summary>
+    /// The row-mask analysis serves every board up to 64 columns and the cell-by-cell one the wider boards: both
+    /// must find the same patterns, cell for cell, on any board.
+    /// </summary>
+    [Fact]
+    public void RowMaskAndCellAnalysesAgreeOnEveryBoard()
+    {
+        var random = new Random(7_7_3);
+        var rows = new RowMaskPatternAnalysis();
+        var cells = new CellPatternAnalysis();
+        for (var round = 0; round < 4000; round++)
+        {
+            var width = round % 10 == 0 ? random.Next(60, 65) : random.Next(1, 16);
+            var height = random.Next(1, 16);
+            var kinds = random.Next(1, 5);
+            var emptyShare = random.Next(0, 4) * 0.1;
+            var elements = new int[width * height];
+            for (var i = 0; i < elements.Length; i++)
+            {
+                elements[i] = random.NextDouble() < emptyShare ? 1 : 2 + random.Next(kinds);
+            }
+            rows.Run(width, height, elements);
+            cells.Run(width, height, elements);
+            Assert.True(Describe(rows) == Describe(cells), $"{width} x {height}: {string.Join(" ", elements)}");
+        }
+    }
+
+    private static string Describe(PatternAnalysis analysis)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var k = 0; k < analysis.PatternCount; k++)
+        {
+            var xs = new int[analysis.SizeOf(k)];
+            var ys = new int[xs.Length];
+            analysis.CopyCells(k, xs, ys);
+            text.Append($"{analysis.TypeOf(k)} {analysis.ValueOf(k)}:");
+            for (var i = 0; i < xs.Length; i++)
+            {
+                text.Append($" ({xs[i]},{ys[i]})");
+            }
+            text.Append(" | ");
+        }
+        return text.ToString();
+    }
+
     private static void CheckBoard(int width, int height, List<int> elements)
     {
         var board = $"{width} x {height}: {string.Join(" ", elements)}";
