@@ -132,6 +132,9 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         }
         _regionCount = 0;
         _regionRowsUsed = 0;
+
+        // Patterns take their rows clear, so the last run's are cleared in one go.
+        _patternRows.AsSpan(0, _patternRowsUsed).Clear();
         _patternRowsUsed = 0;
     }
 
@@ -323,9 +326,25 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         {
         }
 
+        if (_available == 0)
+        {
+            return;
+        }
+
+        // Only the region rows that still hold leftovers can gain cells.
+        var firstRow = 0;
+        while (available[firstRow] == 0)
+        {
+            firstRow++;
+        }
+        var lastRow = available.Length - 1;
+        while (available[lastRow] == 0)
+        {
+            lastRow--;
+        }
         for (var pattern = firstPattern; pattern < PatternCount && _available > 0; pattern++)
         {
-            AttachLeftovers(pattern, available);
+            AttachLeftovers(pattern, available, firstRow, lastRow);
         }
     }
 
@@ -468,7 +487,6 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         _patternRowCount[pattern] = rows;
         _patternOffset[pattern] = _patternRowsUsed;
         var cells = _patternRows.AsSpan(_patternRowsUsed, rows);
-        cells.Clear();
         _patternRowsUsed += rows;
         _available -= size;
         return cells;
@@ -483,15 +501,17 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
 
     /// <summary>
     /// Attaches to the pattern every available cell that lies on a straight run of three cells, each either in the
-    /// pattern or available. Attaching a cell leaves that union unchanged, so one pass finds them all.
+    /// pattern or available; the leftovers lie in the region rows <paramref name="firstRow"/> to
+    /// <paramref name="lastRow"/>. Attaching a cell leaves that union unchanged, so one pass finds them all.
     /// </summary>
-    private void AttachLeftovers(int pattern, Span<ulong> available)
+    private void AttachLeftovers(int pattern, Span<ulong> available, int firstRow, int lastRow)
     {
         var from = _patternTop[pattern] - _top;
         var cells = _patternRows.AsSpan(_patternOffset[pattern], _patternRowCount[pattern]);
         var leftovers = available.Slice(from, cells.Length);
         var added = 0;
-        for (var r = 0; r < cells.Length; r++)
+        var last = Math.Min(cells.Length - 1, lastRow - from);
+        for (var r = Math.Max(0, firstRow - from); r <= last; r++)
         {
             if (leftovers[r] == 0)
             {
