@@ -16,10 +16,6 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
 {
     public const int MaxWidth = 64;
 
-    // A pattern's base shape spans at most five rows, and a cell that joins it lies on a run of three that holds
-    // one of its cells (the leftovers alone hold no run), so within two rows of the shape.
-    private const int MaxPatternRows = 5 + 2 + 2;
-
     private int _width;
     private int _height;
 
@@ -53,7 +49,8 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     private ulong[] _patternRows = [];
     private int _patternRowsUsed;
 
-    // The region whose patterns are being sought: its available cells, its first board row and its tile.
+    // The region whose patterns are being sought: its first board row, its tile and how many of its cells are
+    // still available.
     private int _top;
     private int _value;
     private int _available;
@@ -125,11 +122,6 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
             _patternRowCount = new int[regions];
             _patternOffset = new int[regions];
         }
-        if (_regionRows.Length < cellCount)
-        {
-            _regionRows = new ulong[cellCount];
-            _patternRows = new ulong[regions * MaxPatternRows];
-        }
         _regionCount = 0;
         _regionRowsUsed = 0;
 
@@ -185,6 +177,19 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     private static ulong Bit(bool set) => set ? 1UL : 0UL;
 
     /// <summary>
+    /// The next rows of a pool of row masks, which grows, keeping what it holds, when they do not fit. Rows past
+    /// the used ones are clear.
+    /// </summary>
+    private static Span<ulong> Reserve(ref ulong[] pool, int used, int rows)
+    {
+        if (pool.Length - used < rows)
+        {
+            Array.Resize(ref pool, Math.Max(used + rows, 2 * pool.Length));
+        }
+        return pool.AsSpan(used, rows);
+    }
+
+    /// <summary>
     /// Floods, in board order of their first runs, the regions that hold a run of three, and stores each region's
     /// rows. A region's first cell can come before its first run, so the regions are sorted afterwards.
     /// </summary>
@@ -204,7 +209,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
                 _regionOffset[region] = _regionRowsUsed;
                 _regionValue[region] = elements[y * _width + x];
                 var size = 0;
-                var stored = _regionRows.AsSpan(_regionRowsUsed, rows);
+                var stored = Reserve(ref _regionRows, _regionRowsUsed, rows);
                 for (var r = 0; r < rows; r++)
                 {
                     var cells = _flood[top + r];
@@ -225,45 +230,27 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         _flood[y] = FillAlongRow(1UL << x, y);
         var top = y;
         var bottom = y;
-        SweepDown(ref top, ref bottom);
-        while (SweepUp(ref top, ref bottom) && SweepDown(ref top, ref bottom))
+        Sweep(1, ref top, ref bottom);
+        while (Sweep(-1, ref top, ref bottom) && Sweep(1, ref top, ref bottom))
         {
         }
         return (top, bottom);
     }
 
-    /// <summary>Hands each row, top to bottom, what the row above reaches through the links down.</summary>
-    private bool SweepDown(ref int top, ref int bottom)
+    /// <summary>
+    /// Hands each row, top to bottom (<paramref name="step"/> 1) or bottom to top (-1), what its neighbour before it
+    /// reaches through the links between them, widened along the row; true when the region grew.
+    /// </summary>
+    private bool Sweep(int step, ref int top, ref int bottom)
     {
         var grew = false;
-        for (var y = top + 1; y < _height; y++)
+        for (var y = step > 0 ? top + 1 : bottom - 1; (uint)y < (uint)_height; y += step)
         {
-            var reached = _flood[y - 1] & _linkDown[y - 1];
+            var neighbour = y - step;
+            var reached = _flood[neighbour] & _linkDown[Math.Min(y, neighbour)];
             if ((reached & ~_flood[y]) == 0)
             {
-                if (y > bottom)
-                {
-                    break;
-                }
-                continue;
-            }
-            _flood[y] = FillAlongRow(_flood[y] | reached, y);
-            bottom = Math.Max(bottom, y);
-            grew = true;
-        }
-        return grew;
-    }
-
-    /// <summary>Hands each row, bottom to top, what the row below reaches through the links up.</summary>
-    private bool SweepUp(ref int top, ref int bottom)
-    {
-        var grew = false;
-        for (var y = bottom - 1; y >= 0; y--)
-        {
-            var reached = _flood[y + 1] & _linkDown[y];
-            if ((reached & ~_flood[y]) == 0)
-            {
-                if (y < top)
+                if (y < top || y > bottom)
                 {
                     break;
                 }
@@ -271,6 +258,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
             }
             _flood[y] = FillAlongRow(_flood[y] | reached, y);
             top = Math.Min(top, y);
+            bottom = Math.Max(bottom, y);
             grew = true;
         }
         return grew;
@@ -475,8 +463,9 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
 
     /// <summary>
     /// Records a pattern of the region whose base shape spans the region rows <paramref name="first"/> to
-    /// <paramref name="last"/>; returns its row masks, all clear, which reach two rows further each way (inside the
-    /// region), the first of them being region row <paramref name="from"/>.
+    /// <paramref name="last"/>; returns its row masks, all clear, the first of them being region row
+    /// <paramref name="from"/>. They reach two rows further each way (inside the region): a cell that joins the
+    /// pattern later lies on a run of three that holds one of the shape's cells, the leftovers alone holding none.
     /// </summary>
     private Span<ulong> NewPattern(Span<ulong> available, MatchPatternType type, int size, int first, int last, out int from)
     {
@@ -486,7 +475,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         _patternTop[pattern] = _top + from;
         _patternRowCount[pattern] = rows;
         _patternOffset[pattern] = _patternRowsUsed;
-        var cells = _patternRows.AsSpan(_patternRowsUsed, rows);
+        var cells = Reserve(ref _patternRows, _patternRowsUsed, rows);
         _patternRowsUsed += rows;
         _available -= size;
         return cells;

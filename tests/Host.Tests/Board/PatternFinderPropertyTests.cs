@@ -49,7 +49,7 @@ public class PatternFinderPropertyTests
         for (var round = 0; round < 4000; round++)
         {
             var width = round % 10 == 0 ? random.Next(60, 65) : random.Next(1, 16);
-            var height = random.Next(1, 16);
+            var height = round % 10 == 5 ? random.Next(60, 120) : random.Next(1, 16);
             var kinds = random.Next(1, 5);
             var emptyShare = random.Next(0, 4) * 0.1;
             var elements = new int[width * height];
