@@ -28,6 +28,9 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     // The region being flooded, over the whole board height; all zero between floods.
     private ulong[] _flood = [];
 
+    // Per region row, the cells within two steps of a leftover along its row or column.
+    private ulong[] _reach = [];
+
     // The regions holding a run, in the order their floods began. Region r covers the board rows from
     // _regionTop[r] on, its rows stored from _regionOffset[r] in _regionRows; during the tries those rows are the
     // region's cells still available.
@@ -100,6 +103,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
             _linkDown = new ulong[height];
             _runStarts = new ulong[height];
             _flood = new ulong[height];
+            _reach = new ulong[height];
         }
         else
         {
@@ -319,20 +323,22 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
             return;
         }
 
-        // Only the region rows that still hold leftovers can gain cells.
-        var firstRow = 0;
-        while (available[firstRow] == 0)
+        // A leftover joins a pattern through a run of three that holds one of the pattern's cells, so only the
+        // patterns with a cell within two steps of a leftover, along its row or its column, can take any.
+        var reach = _reach.AsSpan(0, available.Length);
+        for (var r = 0; r < available.Length; r++)
         {
-            firstRow++;
-        }
-        var lastRow = available.Length - 1;
-        while (available[lastRow] == 0)
-        {
-            lastRow--;
+            var leftovers = available[r];
+            var near = leftovers | leftovers << 1 | leftovers << 2 | leftovers >> 1 | leftovers >> 2;
+            for (var d = 1; d <= 2; d++)
+            {
+                near |= (r >= d ? available[r - d] : 0) | (r + d < available.Length ? available[r + d] : 0);
+            }
+            reach[r] = near;
         }
         for (var pattern = firstPattern; pattern < PatternCount && _available > 0; pattern++)
         {
-            AttachLeftovers(pattern, available, firstRow, lastRow);
+            AttachLeftovers(pattern, available, reach);
         }
     }
 
@@ -490,17 +496,26 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
 
     /// <summary>
     /// Attaches to the pattern every available cell that lies on a straight run of three cells, each either in the
-    /// pattern or available; the leftovers lie in the region rows <paramref name="firstRow"/> to
-    /// <paramref name="lastRow"/>. Attaching a cell leaves that union unchanged, so one pass finds them all.
+    /// pattern or available; <paramref name="reach"/> holds the cells near enough to a leftover to help one join.
+    /// Attaching a cell leaves that union unchanged, so one pass finds them all.
     /// </summary>
-    private void AttachLeftovers(int pattern, Span<ulong> available, int firstRow, int lastRow)
+    private void AttachLeftovers(int pattern, Span<ulong> available, ReadOnlySpan<ulong> reach)
     {
         var from = _patternTop[pattern] - _top;
         var cells = _patternRows.AsSpan(_patternOffset[pattern], _patternRowCount[pattern]);
+        var near = 0UL;
+        for (var r = 0; r < cells.Length; r++)
+        {
+            near |= cells[r] & reach[from + r];
+        }
+        if (near == 0)
+        {
+            return;
+        }
+
         var leftovers = available.Slice(from, cells.Length);
         var added = 0;
-        var last = Math.Min(cells.Length - 1, lastRow - from);
-        for (var r = Math.Max(0, firstRow - from); r <= last; r++)
+        for (var r = 0; r < cells.Length; r++)
         {
             if (leftovers[r] == 0)
             {
