@@ -12,10 +12,9 @@ using System.Runtime.InteropServices;
 /// the pattern with which they form a straight run of three.
 ///
 /// Scripts call this many times per second, so the analysis works on per-thread buffers that are reused from call
-/// to call: only the returned records are allocated. Boards up to 64 columns wide, every real one, are analysed a
-/// row mask at a time (<see cref="RowMaskPatternAnalysis"/>); wider ones cell by cell
-/// (<see cref="CellPatternAnalysis"/>), to the same result. Calls share the dimensions in
-/// <see cref="BoardDefinition"/> and must not overlap.
+/// to call: only the returned records are allocated. Boards up to 64 columns wide are analysed a row mask at a time
+/// (<see cref="RowMaskPatternAnalysis"/>), wider ones cell by cell (<see cref="CellPatternAnalysis"/>), to the same
+/// result. Calls share the dimensions in <see cref="BoardDefinition"/> and must not overlap.
 /// </remarks>
 public static class CSElementPatternHelper
 {

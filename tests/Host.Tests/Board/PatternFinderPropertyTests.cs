@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Host.Tests.Board;
 
 /// <summary>Checks on many random boards what must hold whatever the board.</summary>
@@ -11,14 +13,7 @@ public class PatternFinderPropertyTests
         {
             var width = random.Next(1, 13);
             var height = random.Next(1, 13);
-            var kinds = random.Next(1, 5);
-            var emptyShare = random.Next(0, 4) * 0.1;
-            var elements = new List<int>(width * height);
-            for (var i = 0; i < width * height; i++)
-            {
-                elements.Add(random.NextDouble() < emptyShare ? 1 : 2 + random.Next(kinds));
-            }
-            CheckBoard(width, height, elements);
+            CheckBoard(width, height, RandomBoard(random, width, height));
         }
     }
 
@@ -30,9 +25,7 @@ public class PatternFinderPropertyTests
         {
             var width = random.Next(65, 72);
             var height = random.Next(1, 5);
-            var kinds = random.Next(1, 4);
-            var elements = Enumerable.Range(0, width * height).Select(_ => random.Next(8) == 0 ? 1 : 2 + random.Next(kinds)).ToList();
-            CheckBoard(width, height, elements);
+            CheckBoard(width, height, RandomBoard(random, width, height));
         }
     }
 
@@ -50,17 +43,24 @@ public class PatternFinderPropertyTests
         {
             var width = round % 10 == 0 ? random.Next(60, 65) : random.Next(1, 16);
             var height = round % 10 == 5 ? random.Next(60, 120) : random.Next(1, 16);
-            var kinds = random.Next(1, 5);
-            var emptyShare = random.Next(0, 4) * 0.1;
-            var elements = new int[width * height];
-            for (var i = 0; i < elements.Length; i++)
-            {
-                elements[i] = random.NextDouble() < emptyShare ? 1 : 2 + random.Next(kinds);
-            }
-            rows.Run(width, height, elements);
-            cells.Run(width, height, elements);
+            var elements = RandomBoard(random, width, height);
+            rows.Run(width, height, CollectionsMarshal.AsSpan(elements));
+            cells.Run(width, height, CollectionsMarshal.AsSpan(elements));
             Assert.True(Describe(rows) == Describe(cells), $"{width} x {height}: {string.Join(" ", elements)}");
         }
+    }
+
+    /// <summary>One to four tile kinds, and up to three tenths of the cells empty.</summary>
+    private static List<int> RandomBoard(Random random, int width, int height)
+    {
+        var kinds = random.Next(1, 5);
+        var emptyShare = random.Next(0, 4) * 0.1;
+        var elements = new List<int>(width * height);
+        for (var i = 0; i < width * height; i++)
+        {
+            elements.Add(random.NextDouble() < emptyShare ? 1 : 2 + random.Next(kinds));
+        }
+        return elements;
     }
 
     private static string Describe(PatternAnalysis analysis)
