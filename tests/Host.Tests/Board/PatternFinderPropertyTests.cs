@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Host.Tests.Board;
 
 /// <summary>Checks on many random boards what must hold whatever the board.</summary>
@@ -11,15 +13,72 @@ public class PatternFinderPropertyTests
         {
             var width = random.Next(1, 13);
             var height = random.Next(1, 13);
-            var kinds = random.Next(1, 5);
-            var emptyShare = random.Next(0, 4) * 0.1;
-            var elements = new List<int>(width * height);
-            for (var i = 0; i < width * height; i++)
-            {
-                elements.Add(random.NextDouble() < emptyShare ? 1 : 2 + random.Next(kinds));
-            }
-            CheckBoard(width, height, elements);
+            CheckBoard(width, height, RandomBoard(random, width, height));
         }
+    }
+
+    [Fact]
+    public void BoardsWiderThanARowMaskFollowTheSameRules()
+    {
+        var random = new Random(65);
+        for (var round = 0; round < 40; round++)
+        {
+            var width = random.Next(65, 72);
+            var height = random.Next(1, 5);
+            CheckBoard(width, height, RandomBoard(random, width, height));
+        }
+    }
+
+    /// <summary>
+    /// The row-mask analysis serves every board up to 64 columns and the cell-by-cell one the wider boards: both
+    /// must find the same patterns, cell for cell, on any board.
+    /// </summary>
+    [Fact]
+    public void RowMaskAndCellAnalysesAgreeOnEveryBoard()
+    {
+        var random = new Random(7_7_3);
+        var rows = new RowMaskPatternAnalysis();
+        var cells = new CellPatternAnalysis();
+        for (var round = 0; round < 4000; round++)
+        {
+            var width = round % 10 == 0 ? random.Next(60, 65) : random.Next(1, 16);
+            var height = round % 10 == 5 ? random.Next(60, 120) : random.Next(1, 16);
+            var elements = RandomBoard(random, width, height);
+            rows.Run(width, height, CollectionsMarshal.AsSpan(elements));
+            cells.Run(width, height, CollectionsMarshal.AsSpan(elements));
+            Assert.True(Describe(rows) == Describe(cells), $"{width} x {height}: {string.Join(" ", elements)}");
+        }
+    }
+
+    /// <summary>One to four tile kinds, and up to three tenths of the cells empty.</summary>
+    private static List<int> RandomBoard(Random random, int width, int height)
+    {
+        var kinds = random.Next(1, 5);
+        var emptyShare = random.Next(0, 4) * 0.1;
+        var elements = new List<int>(width * height);
+        for (var i = 0; i < width * height; i++)
+        {
+            elements.Add(random.NextDouble() < emptyShare ? 1 : 2 + random.Next(kinds));
+        }
+        return elements;
+    }
+
+    private static string Describe(PatternAnalysis analysis)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var k = 0; k < analysis.PatternCount; k++)
+        {
+            var xs = new int[analysis.SizeOf(k)];
+            var ys = new int[xs.Length];
+            analysis.CopyCells(k, xs, ys);
+            text.Append($"{analysis.TypeOf(k)} {analysis.ValueOf(k)}:");
+            for (var i = 0; i < xs.Length; i++)
+            {
+                text.Append($" ({xs[i]},{ys[i]})");
+            }
+            text.Append(" | ");
+        }
+        return text.ToString();
     }
 
     private static void CheckBoard(int width, int height, List<int> elements)
