@@ -113,3 +113,135 @@ EXPORT lua_CFunction luabridge_entry(int which) {
     default: return 0;
     }
 }
+
+/* ------------------------------------------------------------------------------------------------------
+ * The allocator of our Lua states.
+ *
+ * Scripts make and drop small tables, closures and strings at a high rate (a result list copy is three
+ * tables of a few dozen bytes each), and the collector frees them in bursts. The C library's allocator
+ * keeps only a handful of recently freed blocks of each size close at hand, so such bursts fall through to
+ * its slower general paths. Here blocks of up to POOL_MAX bytes come from size classes of POOL_GRAIN bytes,
+ * carved from POOL_SLAB-byte slabs and kept on one free list per class; larger blocks go to the C library.
+ * A Lua state is used by one thread at a time, so one pool belongs to one state and needs no lock.
+ *
+ * Lua tells the allocator the size of every block it frees or resizes, so a block's class is known from
+ * that size alone and blocks carry no header. Memory of the slabs goes back to the system when the state
+ * is closed (luabridge_pool_free), not before: a state keeps the small-block memory of its busiest moment.
+ * ------------------------------------------------------------------------------------------------------ */
+
+#include <stdlib.h>
+#include <string.h>
+
+#define POOL_GRAIN 16
+#define POOL_MAX 512
+#define POOL_CLASSES (POOL_MAX / POOL_GRAIN)
+#define POOL_SLAB (64 * 1024)
+
+typedef struct pool_block { struct pool_block *next; } pool_block;
+
+/* A slab: this header, then blocks. The header is one grain, so blocks keep the slab's alignment. */
+typedef union pool_slab {
+    union pool_slab *next;
+    char grain[POOL_GRAIN];
+} pool_slab;
+
+typedef struct {
+    pool_block *free[POOL_CLASSES];
+    pool_slab *slabs;
+    char *bump, *bump_end;
+    size_t slab_bytes;
+} pool;
+
+static size_t pool_class(size_t size) { return (size - 1) / POOL_GRAIN; }
+
+static void *pool_take(pool *p, size_t size) {
+    size_t c = pool_class(size);
+    pool_block *b = p->free[c];
+    if (b) {
+        p->free[c] = b->next;
+        return b;
+    }
+    size_t bytes = (c + 1) * POOL_GRAIN;
+    if ((size_t)(p->bump_end - p->bump) < bytes) {
+        pool_slab *s = malloc(POOL_SLAB);
+        if (!s) return 0;
+        s->next = p->slabs;
+        p->slabs = s;
+        p->slab_bytes += POOL_SLAB;
+        /* What is left of the previous slab (less than one block of this class) goes to its own class. */
+        size_t rest = (size_t)(p->bump_end - p->bump);
+        if (rest >= POOL_GRAIN) {
+            pool_block *r = (pool_block *)p->bump;
+            size_t rc = rest / POOL_GRAIN - 1;
+            r->next = p->free[rc];
+            p->free[rc] = r;
+        }
+        p->bump = (char *)(s + 1);
+        p->bump_end = (char *)s + POOL_SLAB;
+    }
+    void *block = p->bump;
+    p->bump += bytes;
+    return block;
+}
+
+static void pool_give(pool *p, void *block, size_t size) {
+    pool_block *b = block;
+    size_t c = pool_class(size);
+    b->next = p->free[c];
+    p->free[c] = b;
+}
+
+/* The lua_Alloc function: ud is the state's pool. */
+EXPORT void *luabridge_alloc(void *ud, void *ptr, size_t osize, size_t nsize) {
+    pool *p = ud;
+    if (!ptr) osize = 0; /* for a new block Lua passes the kind of object, not a size */
+    if (nsize == 0) {
+        if (ptr) {
+            if (osize <= POOL_MAX) pool_give(p, ptr, osize);
+            else free(ptr);
+        }
+        return 0;
+    }
+    if (osize > POOL_MAX && nsize > POOL_MAX) {
+        void *moved = realloc(ptr, nsize);
+        return moved ? moved : nsize <= osize ? ptr : 0;
+    }
+    if (ptr && osize <= POOL_MAX && nsize <= POOL_MAX && pool_class(osize) == pool_class(nsize)) return ptr;
+
+    void *block = nsize <= POOL_MAX ? pool_take(p, nsize) : malloc(nsize);
+    if (!block) {
+        /*
+         * Lua counts on a shrinking block never failing. The old block is at least as large as the new size
+         * asks, so it serves on; freed later under its new size it joins that (smaller) class. A large block
+         * that goes this way is never given back to the C library: acceptable for a state out of memory.
+         */
+        return nsize <= osize ? ptr : 0;
+    }
+    if (ptr) {
+        memcpy(block, ptr, osize < nsize ? osize : nsize);
+        if (osize <= POOL_MAX) pool_give(p, ptr, osize);
+        else free(ptr);
+    }
+    return block;
+}
+
+EXPORT void *luabridge_pool_new(void) {
+    return calloc(1, sizeof(pool));
+}
+
+/* After lua_close: every block of the state has come back, so the slabs go. */
+EXPORT void luabridge_pool_free(void *ud) {
+    pool *p = ud;
+    if (!p) return;
+    for (pool_slab *s = p->slabs; s;) {
+        pool_slab *next = s->next;
+        free(s);
+        s = next;
+    }
+    free(p);
+}
+
+/* Bytes the pool holds in slabs (in use or free). */
+EXPORT size_t luabridge_pool_bytes(const void *ud) {
+    return ((const pool *)ud)->slab_bytes;
+}
