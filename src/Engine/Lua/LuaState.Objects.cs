@@ -37,6 +37,9 @@ public sealed unsafe partial class LuaState
     {
         public int Magic;
         public int Slot;
+
+        /// <summary>Method look-ups so far, counted by the native index entry (see its method caches).</summary>
+        public int MethodLookups;
     }
 
     private object?[] _objects = new object?[256];
@@ -143,6 +146,7 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(l, RegistryIndex, _objectCacheRef);
         var box = (UserdataBox*)lua_newuserdatauv(l, (nuint)sizeof(UserdataBox), 0);
         box->Magic = UserdataMagic;
+        box->MethodLookups = 0;
         box->Slot = slot;
         lua_rawgeti(l, RegistryIndex, binding.MetatableRef);
         lua_setmetatable(l, -2);

@@ -73,6 +73,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
 
         Key = (long)Id << 32;
+        MethodCaches.EnsureReady();
         L = OpenNativeState();
 
         lua_rawgeti(L, RegistryIndex, RidxGlobals);
