@@ -186,9 +186,11 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SlotAt(IntPtr l, int idx)
     {
-        if (lua_type(l, idx) != TUserdata || lua_rawlen(l, idx) != (ulong)sizeof(UserdataBox)) return 0;
+        // A raw length of a box's size and a block address: a full userdata of that size (strings and
+        // tables give no address, light userdata no length).
+        if (lua_rawlen(l, idx) != (ulong)sizeof(UserdataBox)) return 0;
         var box = (UserdataBox*)lua_touserdata(l, idx);
-        if (box->Magic != UserdataMagic) return 0;
+        if (box == null || box->Magic != UserdataMagic) return 0;
         var slot = box->Slot;
         return (uint)slot < (uint)_nextSlot ? slot : 0;
     }
@@ -212,6 +214,14 @@ public sealed unsafe partial class LuaState
         if (o == null && TryBoxInline(l, 1, out var inline) && type.IsInstanceOfType(inline)) return inline!;
         throw new LuaConversionException("bad self: " + LuaMarshal.HostName(type) + " expected, got " + LuaMarshal.LuaTypeName(l, 1)
                                          + " (call instance members with ':')");
+    }
+
+    /// <summary><see cref="Self"/> for a receiver of class <typeparamref name="T"/>: one type test on the usual path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T SelfOf<T>(IntPtr l) where T : class
+    {
+        var slot = SlotAt(l, 1);
+        return slot != 0 && _objects[slot] is T self ? self : (T)Self(l, typeof(T));
     }
 
     private int CollectUserdata(IntPtr l)
