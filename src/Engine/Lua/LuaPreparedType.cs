@@ -154,7 +154,7 @@ public static unsafe class LuaBindingSupport
 
     /// <summary>The receiver at index 1 (a class instance).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Self<T>(IntPtr l) where T : class => StateOf(l).SelfOf<T>(l);
+    public static T Self<T>(IntPtr l) where T : class => LuaState.SelfOfCall<T>(l);
 
     /// <inheritdoc cref="Self{T}(IntPtr)"/>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -6,7 +6,7 @@ namespace Engine.Lua;
 // object whose methods are looked up repeatedly finds them by a table look-up instead of a call.
 public sealed unsafe partial class LuaState
 {
-    private static class MethodCaches
+    internal static class MethodCaches
     {
         [StructLayout(LayoutKind.Sequential)]
         private struct Api
@@ -15,6 +15,9 @@ public sealed unsafe partial class LuaState
         }
 
         [DllImport("luabridge")] private static extern int luabridge_init_objects(Api* api, int magic, int boxSize);
+
+        // Calls only lua_rawlen and lua_touserdata, which raise no errors and run no Lua code.
+        [DllImport("luabridge"), SuppressGCTransition] public static extern void* luabridge_object_box(IntPtr l, int idx);
 
         private static readonly bool Ready = Init();
 

@@ -40,6 +40,9 @@ public sealed unsafe partial class LuaState
 
         /// <summary>Method look-ups so far, counted by the native index entry (see its method caches).</summary>
         public int MethodLookups;
+
+        /// <summary>The owning state's id, so that an instance call finds its receiver without its upvalues.</summary>
+        public int StateId;
     }
 
     private object?[] _objects = new object?[256];
@@ -147,6 +150,7 @@ public sealed unsafe partial class LuaState
         var box = (UserdataBox*)lua_newuserdatauv(l, (nuint)sizeof(UserdataBox), 0);
         box->Magic = UserdataMagic;
         box->MethodLookups = 0;
+        box->StateId = Id;
         box->Slot = slot;
         lua_rawgeti(l, RegistryIndex, binding.MetatableRef);
         lua_setmetatable(l, -2);
@@ -222,6 +226,26 @@ public sealed unsafe partial class LuaState
     {
         var slot = SlotAt(l, 1);
         return slot != 0 && _objects[slot] is T self ? self : (T)Self(l, typeof(T));
+    }
+
+    /// <summary>
+    /// The receiver of a prepared instance call: one native call reads the box, which names the state and
+    /// the slot. Anything unusual (no host object there, another type, an inline value) takes the full
+    /// check, which also gives the error.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T SelfOfCall<T>(IntPtr l) where T : class
+    {
+        var box = (UserdataBox*)MethodCaches.luabridge_object_box(l, 1);
+        if (box != null)
+        {
+            var states = _states;
+            if ((uint)box->StateId < (uint)states.Length && states[box->StateId] is { } state
+                && (uint)box->Slot < (uint)state._nextSlot && state._objects[box->Slot] is T self)
+                return self;
+        }
+
+        return LuaBindingSupport.StateOf(l).SelfOf<T>(l);
     }
 
     private int CollectUserdata(IntPtr l)

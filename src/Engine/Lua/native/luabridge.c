@@ -136,6 +136,7 @@ typedef struct {
     int magic;
     int slot;
     int method_lookups;
+    int state;
 } object_box;
 
 /* A type's objects get their own cache on this method look-up. */
@@ -234,6 +235,14 @@ static void note_method(lua_State *L, int element) {
     api.setfield(L, own, "__index");
     api.setmetatable(L, 1);
     oapi.settop(L, method);
+}
+
+/* The box of the host object at idx, or NULL when the value there is none: one native call for the
+ * receiver check of every instance call. */
+EXPORT void *luabridge_object_box(lua_State *L, int idx) {
+    if (oapi.rawlen(L, idx) != sizeof(object_box)) return 0;
+    object_box *box = oapi.touserdata(L, idx);
+    return box && box->magic == box_magic ? box : 0;
 }
 
 /* Turns the caches on; returns the size of the API table (checked on the managed side), or -1 when the
