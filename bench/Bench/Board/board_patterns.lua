@@ -1,5 +1,7 @@
--- The match pattern finder written in plain Lua 5.4: the same analysis, step for step and with the same data
--- layout, as the host's CSElementPatternHelper. It exists to measure what the analysis costs in script code.
+-- The match pattern finder written in plain Lua 5.4: the analysis as the host's CSElementPatternHelper
+-- defines it, cell by cell (the host's cell-by-cell analysis for wide boards follows the same steps and data
+-- layout; for boards of up to 64 columns it works a row at a time instead, with the same results). It exists
+-- to measure what the analysis costs in script code.
 --
 -- Cells are numbered c = x + w * y + 1. Each cell has a state: UNVISITED before the region walk reaches it,
 -- DONE once it is finished with outside any pattern, AVAILABLE while it is in the region being worked on, and

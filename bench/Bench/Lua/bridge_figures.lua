@@ -83,7 +83,15 @@ local element = best(5, function(n) local a = array for _ = 1, n do sink = a[0] 
 local length = best(5, function(n) local a = array for _ = 1, n do sink = a.Length end end, N) - base
 local copy_field = best(5, function(n) local o = p for _ = 1, n do sink = o.Type end end, N) - base
 local copy_element = best(5, function(n) local l = xs for _ = 1, n do sink = l[0] end end, N) - base
+-- An instance method looked up on the object every call, against the same function fetched once: what the
+-- look-up itself costs once the object has its method cache.
+local buffer = CLR.Engine.Lua.ByteBuffer(1)
+local method = best(5, function(n) local b = buffer for _ = 1, n do b:Fill(7) end end, N) - base
+local fill = buffer.Fill
+local fetched = best(5, function(n) local b, f = buffer, fill for _ = 1, n do f(b, 7) end end, N) - base
 row("Lua-to-C call (\"x\"):byte(1)", c_call)
+row("instance call b:Fill(7) (looked up every call)", method)
+row("the same function fetched once, f(b, 7)", fetched)
 row("host object field read (prepared) response.statusCode", field)
 row("host array element read array[0]", element)
 row("host array Length read (reflective)", length)
@@ -128,6 +136,7 @@ local lines = {}
 for _, r in ipairs(rows) do lines[#lines + 1] = string.format("%-58s %10.1f ns", r[1], r[2]) end
 lines[#lines + 1] = string.format("host field read / C call %.2f×, host element read / C call %.2f×, reflective Length / C call %.2f×",
   field / c_call, element / c_call, length / c_call)
+lines[#lines + 1] = string.format("instance call with its look-up / the same call without %.2f×", method / fetched)
 for _, s in ipairs(summary) do lines[#lines + 1] = s end
 io.stdout:write(table.concat(lines, "\n"), "\n")
 os.exit(0)

@@ -72,6 +72,12 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what, int data);
     [DllImport(Lib)] public static extern byte* lua_tolstring(IntPtr L, int idx, nuint* len);
     [DllImport(Lib)] public static extern byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
+    // Making and closing a state (lua_newstate takes a lua_Alloc; the panic and warning functions are ours).
+    [DllImport(Lib)] public static extern IntPtr lua_newstate(IntPtr allocator, IntPtr ud);
+    [DllImport(Lib)] public static extern void lua_close(IntPtr L);
+    [DllImport(Lib)] public static extern void luaL_openlibs(IntPtr L);
+    [DllImport(Lib), SuppressGCTransition] public static extern IntPtr lua_atpanic(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> panic);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_setwarnf(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, byte*, int, void> warn, IntPtr ud);
     [DllImport(Lib)] public static extern void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
     [DllImport(Lib)] public static extern int lua_getglobal(IntPtr L, byte* name);
     [DllImport(Lib)] public static extern void lua_setglobal(IntPtr L, byte* name);

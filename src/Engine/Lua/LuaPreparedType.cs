@@ -154,11 +154,11 @@ public static unsafe class LuaBindingSupport
 
     /// <summary>The receiver at index 1 (a class instance).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Self<T>(IntPtr l) where T : class => (T)StateOf(l).Self(l, typeof(T));
+    public static T Self<T>(IntPtr l) where T : class => LuaState.SelfOfCall<T>(l);
 
     /// <inheritdoc cref="Self{T}(IntPtr)"/>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Self<T>(LuaState state, IntPtr l) where T : class => (T)state.Self(l, typeof(T));
+    public static T Self<T>(LuaState state, IntPtr l) where T : class => state.SelfOf<T>(l);
 
     /// <summary>Fails with the bridge's message when index 1 is not a receiver of <paramref name="type"/>.</summary>
     public static void CheckSelf(IntPtr l, Type type) => StateOf(l).Self(l, type);

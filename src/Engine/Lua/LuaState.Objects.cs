@@ -37,6 +37,12 @@ public sealed unsafe partial class LuaState
     {
         public int Magic;
         public int Slot;
+
+        /// <summary>Method look-ups so far, counted by the native index entry (see its method caches).</summary>
+        public int MethodLookups;
+
+        /// <summary>The owning state's id, so that an instance call finds its receiver without its upvalues.</summary>
+        public int StateId;
     }
 
     private object?[] _objects = new object?[256];
@@ -143,6 +149,8 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(l, RegistryIndex, _objectCacheRef);
         var box = (UserdataBox*)lua_newuserdatauv(l, (nuint)sizeof(UserdataBox), 0);
         box->Magic = UserdataMagic;
+        box->MethodLookups = 0;
+        box->StateId = Id;
         box->Slot = slot;
         lua_rawgeti(l, RegistryIndex, binding.MetatableRef);
         lua_setmetatable(l, -2);
@@ -182,9 +190,11 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SlotAt(IntPtr l, int idx)
     {
-        if (lua_type(l, idx) != TUserdata || lua_rawlen(l, idx) != (ulong)sizeof(UserdataBox)) return 0;
+        // A raw length of a box's size and a block address: a full userdata of that size (strings and
+        // tables give no address, light userdata no length).
+        if (lua_rawlen(l, idx) != (ulong)sizeof(UserdataBox)) return 0;
         var box = (UserdataBox*)lua_touserdata(l, idx);
-        if (box->Magic != UserdataMagic) return 0;
+        if (box == null || box->Magic != UserdataMagic) return 0;
         var slot = box->Slot;
         return (uint)slot < (uint)_nextSlot ? slot : 0;
     }
@@ -208,6 +218,34 @@ public sealed unsafe partial class LuaState
         if (o == null && TryBoxInline(l, 1, out var inline) && type.IsInstanceOfType(inline)) return inline!;
         throw new LuaConversionException("bad self: " + LuaMarshal.HostName(type) + " expected, got " + LuaMarshal.LuaTypeName(l, 1)
                                          + " (call instance members with ':')");
+    }
+
+    /// <summary><see cref="Self"/> for a receiver of class <typeparamref name="T"/>: one type test on the usual path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T SelfOf<T>(IntPtr l) where T : class
+    {
+        var slot = SlotAt(l, 1);
+        return slot != 0 && _objects[slot] is T self ? self : (T)Self(l, typeof(T));
+    }
+
+    /// <summary>
+    /// The receiver of a prepared instance call: one native call reads the box, which names the state and
+    /// the slot. Anything unusual (no host object there, another type, an inline value) takes the full
+    /// check, which also gives the error.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T SelfOfCall<T>(IntPtr l) where T : class
+    {
+        var box = (UserdataBox*)MethodCaches.luabridge_object_box(l, 1);
+        if (box != null)
+        {
+            var states = _states;
+            if ((uint)box->StateId < (uint)states.Length && states[box->StateId] is { } state
+                && (uint)box->Slot < (uint)state._nextSlot && state._objects[box->Slot] is T self)
+                return self;
+        }
+
+        return LuaBindingSupport.StateOf(l).SelfOf<T>(l);
     }
 
     private int CollectUserdata(IntPtr l)

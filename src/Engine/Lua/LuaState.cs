@@ -26,7 +26,6 @@ public sealed unsafe partial class LuaState : IDisposable
     private static readonly object Gate = new();
     private static LuaState?[] _states = new LuaState?[8];
 
-    private readonly KeraLua.Lua _lua;
     private readonly int _threadId;
     private readonly List<HostFunction> _functions = new();
     private readonly List<(string Name, LuaModuleResolver Resolver)> _resolvers = new();
@@ -74,8 +73,8 @@ public sealed unsafe partial class LuaState : IDisposable
         }
 
         Key = (long)Id << 32;
-        _lua = new KeraLua.Lua(openLibs: true);
-        L = _lua.Handle;
+        MethodCaches.EnsureReady();
+        L = OpenNativeState();
 
         lua_rawgeti(L, RegistryIndex, RidxGlobals);
         lua_getfield(L, -1, Str("debug"));
@@ -120,7 +119,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             Enter();
-            return _lua.GarbageCollector(KeraLua.LuaGC.Count, 0);
+            return lua_gc(L, GcCount, 0);
         }
     }
 
@@ -134,7 +133,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Enter();
         ReleaseQueued();
-        _lua.GarbageCollector(KeraLua.LuaGC.Step, GcStepSizeKB);
+        lua_gc(L, GcStep, GcStepSizeKB);
     }
 
     /// <summary>Adds a module resolver; resolvers are asked in the order added, before Lua's own searchers.</summary>
@@ -291,7 +290,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             _disposed = true;
             _closing = true;
-            _lua.Dispose();
+            CloseNativeState();
         }
         lock (Gate) _states[Id] = null;
         _functions.Clear();

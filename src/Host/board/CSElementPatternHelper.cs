@@ -87,6 +87,7 @@ public static class CSElementPatternHelper
     }
 
     /// <summary>The script result for a board held in a span (a binding may fill a reused buffer).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static List<CSMatchPatternInfo> FindAllPatternsOnBoardSpan(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
     {
         var analysis = Analyse(horizontalTiles, verticalTiles, elements);
@@ -114,6 +115,7 @@ public static class CSElementPatternHelper
         return result;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static int EstimateBoardValueSpan(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
     {
         var analysis = Analyse(horizontalTiles, verticalTiles, elements);

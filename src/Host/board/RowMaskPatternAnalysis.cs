@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 /// <summary>
@@ -58,6 +59,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     private int _value;
     private int _available;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Run(int width, int height, ReadOnlySpan<int> elements)
     {
         if (width > MaxWidth)
@@ -74,6 +76,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void CopyCells(int pattern, Span<int> xs, Span<int> ys)
     {
         var rows = _patternRows.AsSpan(_patternOffset[pattern], _patternRowCount[pattern]);
@@ -91,6 +94,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prepare(int width, int height)
     {
         _width = width;
@@ -134,6 +138,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         _patternRowsUsed = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkEqualTiles(ReadOnlySpan<int> elements)
     {
         var width = _width;
@@ -184,6 +189,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// The next rows of a pool of row masks, which grows, keeping what it holds, when they do not fit. Rows past
     /// the used ones are clear.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Span<ulong> Reserve(ref ulong[] pool, int used, int rows)
     {
         if (pool.Length - used < rows)
@@ -197,6 +203,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// Floods, in board order of their first runs, the regions that hold a run of three, and stores each region's
     /// rows. A region's first cell can come before its first run, so the regions are sorted afterwards.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FloodRegionsWithRuns(ReadOnlySpan<int> elements)
     {
         for (var y = 0; y < _height; y++)
@@ -229,6 +236,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     }
 
     /// <summary>The 4-connected cells of equal tile around (x, y), left in <see cref="_flood"/>; returns its rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (int Top, int Bottom) Flood(int x, int y)
     {
         _flood[y] = FillAlongRow(1UL << x, y);
@@ -245,6 +253,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// Hands each row, top to bottom (<paramref name="step"/> 1) or bottom to top (-1), what its neighbour before it
     /// reaches through the links between them, widened along the row; true when the region grew.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Sweep(int step, ref int top, ref int bottom)
     {
         var grew = false;
@@ -272,6 +281,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// Widens the cells to the whole runs of linked cells of row y that hold them, doubling the reach at each step
     /// in both directions.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ulong FillAlongRow(ulong cells, int y)
     {
         var links = _linkRight[y];
@@ -286,6 +296,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         return cells;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortRegionsByFirstCell()
     {
         var firstCells = _regionFirstCell.AsSpan(0, _regionCount);
@@ -302,6 +313,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPatternsInRegion(int region)
     {
         var available = _regionRows.AsSpan(_regionOffset[region], _regionRowCount[region]);
@@ -346,6 +358,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// Takes a line of the length at the first cell, from row <paramref name="cursor"/> on, where one starts: down
     /// the rows before along the columns.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryLine(Span<ulong> available, int length, ref int cursor)
     {
         if (_available < length)
@@ -406,6 +419,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// three along its row and on one down its column; each run taken with the cell as its far end first, then
     /// as its middle, then as its near end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryCross(Span<ulong> available, ref int cursor)
     {
         if (_available < 5)
@@ -473,6 +487,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// <paramref name="from"/>. They reach two rows further each way (inside the region): a cell that joins the
     /// pattern later lies on a run of three that holds one of the shape's cells, the leftovers alone holding none.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Span<ulong> NewPattern(Span<ulong> available, MatchPatternType type, int size, int first, int last, out int from)
     {
         var pattern = AddPattern(type, _value, size);
@@ -488,6 +503,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     }
 
     /// <summary>Moves the cells of region row r from the available ones into the pattern's rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Take(Span<ulong> available, Span<ulong> pattern, int from, int r, ulong cells)
     {
         available[r] &= ~cells;
@@ -499,6 +515,7 @@ internal sealed class RowMaskPatternAnalysis : PatternAnalysis
     /// pattern or available; <paramref name="reach"/> holds the cells near enough to a leftover to help one join.
     /// Attaching a cell leaves that union unchanged, so one pass finds them all.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AttachLeftovers(int pattern, Span<ulong> available, ReadOnlySpan<ulong> reach)
     {
         var from = _patternTop[pattern] - _top;

@@ -51,17 +51,24 @@ typedef struct {
 
 static bridge_api api;
 
+static void note_method(lua_State *L, int element);
+
 /* (receiver, key): a stored method as it is, a stored value through its accessor, else the general path. */
-static int bridge_index(lua_State *L) {
+static int index_entry(lua_State *L, int element) {
     api.pushvalue(L, 2);
     switch (api.rawget(L, upvalueindex(2))) {
     case TFUNCTION:
+        note_method(L, element);
         return 1;
     case TNUMBER:
         return api.accessor(L, api.tointegerx(L, -1, 0));
     default:
         return api.index_miss(L);
     }
+}
+
+static int bridge_index(lua_State *L) {
+    return index_entry(L, 0);
 }
 
 /* (receiver, key, value): a stored setter gets (receiver, value), else the general path. */
@@ -77,7 +84,7 @@ static int bridge_newindex(lua_State *L) {
 
 /* Generic lists: number keys are elements, other keys members. */
 static int bridge_element_index(lua_State *L) {
-    return api.type(L, 2) == TNUMBER ? api.element_get(L) : bridge_index(L);
+    return api.type(L, 2) == TNUMBER ? api.element_get(L) : index_entry(L, 1);
 }
 
 static int bridge_element_newindex(lua_State *L) {
@@ -99,6 +106,157 @@ EXPORT void luabridge_int_list(lua_State *L, const int *values, int n, const cha
     api.setfield(L, -2, count_name);
     api.rawgeti(L, REGISTRYINDEX, metatable_ref);
     api.setmetatable(L, -2);
+}
+
+/* ------------------------------------------------------------------------------------------------------
+ * Method caches of single objects.
+ *
+ * A host object is a userdata, and Lua gives a userdata one __index: a function, so that properties can be
+ * read with the object in hand. That makes every o:Method() two calls, the look-up and the call itself.
+ * An object whose methods are looked up again and again (a component stepped every frame, a counter in a
+ * loop) gets its own metatable instead: a copy of its type's, whose __index is the object's own method
+ * cache, a table. A method found once is stored there and found again by Lua's table look-up, without a
+ * call. The cache's metatable (one per type) sends every other key to the same look-up as before, with the
+ * object put back in place of the cache, so properties, list elements and errors behave as they did.
+ * Only the public API is used; nothing of this is visible to scripts (getmetatable gives the type's name).
+ * ------------------------------------------------------------------------------------------------------ */
+
+typedef struct {
+    int (*gettop)(lua_State *L);
+    void (*settop)(lua_State *L, int idx);
+    void *(*touserdata)(lua_State *L, int idx);
+    unsigned long long (*rawlen)(lua_State *L, int idx);
+    int (*getmetatable)(lua_State *L, int idx);
+    int (*rawgetp)(lua_State *L, int idx, const void *p);
+    void (*rawsetp)(lua_State *L, int idx, const void *p);
+    void (*rawset)(lua_State *L, int idx);
+    int (*next)(lua_State *L, int idx);
+    void (*pushnil)(lua_State *L);
+    void (*pushcclosure)(lua_State *L, lua_CFunction fn, int n);
+} object_api;
+
+/* The head of a host object's userdata, as the bridge lays it out. */
+typedef struct {
+    int magic;
+    int slot;
+    int method_lookups;
+    int state;
+} object_box;
+
+/* A type's objects get their own cache on this method look-up. */
+#define CACHE_AFTER 3
+#define TUSERDATA 7
+#define TTABLE 5
+
+static object_api oapi;
+static int box_magic;
+static int caches_on;
+
+/* Keys by address: the cache's object, and the type's cache metatable in the type's metatable. */
+static const char object_key = 0;
+static const char cache_metatable_key = 0;
+
+/* (cache, key) -> (object, key, cache). */
+static void object_first(lua_State *L) {
+    oapi.rawgetp(L, 1, &object_key);
+    api.rotate(L, 1, 1);
+    api.rotate(L, 2, 1);
+}
+
+/* __index of a cache: a method goes into the cache; anything else takes the object's usual way. */
+static int cache_index(lua_State *L) {
+    object_first(L);
+    api.pushvalue(L, 2);
+    switch (api.rawget(L, upvalueindex(2))) {
+    case TFUNCTION:
+        api.pushvalue(L, 2);
+        api.pushvalue(L, -2);
+        oapi.rawset(L, 3);
+        return 1;
+    case TNUMBER: {
+        lua_Integer id = api.tointegerx(L, -1, 0);
+        oapi.settop(L, 2);
+        return api.accessor(L, id);
+    }
+    default:
+        oapi.settop(L, 2);
+        return api.index_miss(L);
+    }
+}
+
+static int cache_element_index(lua_State *L) {
+    if (api.type(L, 2) != TNUMBER) return cache_index(L);
+    object_first(L);
+    oapi.settop(L, 2);
+    return api.element_get(L);
+}
+
+/* Called from a type's __index with (object, key, method): counts the object's method look-ups, and at
+ * CACHE_AFTER gives it its cache, holding the method just found. */
+static void note_method(lua_State *L, int element) {
+    if (!caches_on || api.type(L, 1) != TUSERDATA || oapi.rawlen(L, 1) != sizeof(object_box)) return;
+    object_box *box = oapi.touserdata(L, 1);
+    if (box->magic != box_magic || box->method_lookups >= CACHE_AFTER) return;
+    if (++box->method_lookups < CACHE_AFTER) return;
+
+    int method = oapi.gettop(L);
+    if (!oapi.getmetatable(L, 1)) return;
+    int type_mt = method + 1;
+    if (oapi.rawgetp(L, type_mt, &cache_metatable_key) != TTABLE) {
+        oapi.settop(L, type_mt);
+        api.createtable(L, 0, 1);
+        /* The type's look-up closure's own upvalues: state, member table, binding. */
+        api.pushvalue(L, upvalueindex(1));
+        api.pushvalue(L, upvalueindex(2));
+        api.pushvalue(L, upvalueindex(3));
+        oapi.pushcclosure(L, element ? cache_element_index : cache_index, 3);
+        api.setfield(L, -2, "__index");
+        api.pushvalue(L, -1);
+        oapi.rawsetp(L, type_mt, &cache_metatable_key);
+    }
+    int cache_mt = method + 2;
+
+    api.createtable(L, 0, 4);
+    int cache = method + 3;
+    api.pushvalue(L, 1);
+    oapi.rawsetp(L, cache, &object_key);
+    api.pushvalue(L, 2);
+    api.pushvalue(L, method);
+    oapi.rawset(L, cache);
+    api.pushvalue(L, cache_mt);
+    api.setmetatable(L, cache);
+
+    /* The object's metatable: every field of the type's, and the cache as __index. */
+    api.createtable(L, 0, 16);
+    int own = method + 4;
+    oapi.pushnil(L);
+    while (oapi.next(L, type_mt)) {
+        api.pushvalue(L, -2);
+        api.rotate(L, -2, 1);
+        oapi.rawset(L, own);
+    }
+    api.pushvalue(L, cache);
+    api.setfield(L, own, "__index");
+    api.setmetatable(L, 1);
+    oapi.settop(L, method);
+}
+
+/* The box of the host object at idx, or NULL when the value there is none: one native call for the
+ * receiver check of every instance call. */
+EXPORT void *luabridge_object_box(lua_State *L, int idx) {
+    if (oapi.rawlen(L, idx) != sizeof(object_box)) return 0;
+    object_box *box = oapi.touserdata(L, idx);
+    return box && box->magic == box_magic ? box : 0;
+}
+
+/* Turns the caches on; returns the size of the API table (checked on the managed side), or -1 when the
+ * bridge's object layout is not this file's. */
+EXPORT int luabridge_init_objects(const object_api *a, int magic, int box_size) {
+    if (box_size != (int)sizeof(object_box)) return -1;
+    oapi = *a;
+    box_magic = magic;
+    caches_on = 1;
+    return (int)sizeof(object_api);
 }
 
 /* Takes the API table; returns its size, so that the bridge can check both sides agree on it. */
@@ -164,4 +322,136 @@ EXPORT int luabridge_read_numbers(lua_State *L, int t, lua_Integer first, int n,
     }
     if (pushed > 0) api.settop(L, -pushed - 1);
     return failed;
+}
+
+/* ------------------------------------------------------------------------------------------------------
+ * The allocator of our Lua states.
+ *
+ * Scripts make and drop small tables, closures and strings at a high rate (a result list copy is three
+ * tables of a few dozen bytes each), and the collector frees them in bursts. The C library's allocator
+ * keeps only a handful of recently freed blocks of each size close at hand, so such bursts fall through to
+ * its slower general paths. Here blocks of up to POOL_MAX bytes come from size classes of POOL_GRAIN bytes,
+ * carved from POOL_SLAB-byte slabs and kept on one free list per class; larger blocks go to the C library.
+ * A Lua state is used by one thread at a time, so one pool belongs to one state and needs no lock.
+ *
+ * Lua tells the allocator the size of every block it frees or resizes, so a block's class is known from
+ * that size alone and blocks carry no header. Memory of the slabs goes back to the system when the state
+ * is closed (luabridge_pool_free), not before: a state keeps the small-block memory of its busiest moment.
+ * ------------------------------------------------------------------------------------------------------ */
+
+#include <stdlib.h>
+#include <string.h>
+
+#define POOL_GRAIN 16
+#define POOL_MAX 512
+#define POOL_CLASSES (POOL_MAX / POOL_GRAIN)
+#define POOL_SLAB (64 * 1024)
+
+typedef struct pool_block { struct pool_block *next; } pool_block;
+
+/* A slab: this header, then blocks. The header is one grain, so blocks keep the slab's alignment. */
+typedef union pool_slab {
+    union pool_slab *next;
+    char grain[POOL_GRAIN];
+} pool_slab;
+
+typedef struct {
+    pool_block *free[POOL_CLASSES];
+    pool_slab *slabs;
+    char *bump, *bump_end;
+    size_t slab_bytes;
+} pool;
+
+static size_t pool_class(size_t size) { return (size - 1) / POOL_GRAIN; }
+
+static void *pool_take(pool *p, size_t size) {
+    size_t c = pool_class(size);
+    pool_block *b = p->free[c];
+    if (b) {
+        p->free[c] = b->next;
+        return b;
+    }
+    size_t bytes = (c + 1) * POOL_GRAIN;
+    if ((size_t)(p->bump_end - p->bump) < bytes) {
+        pool_slab *s = malloc(POOL_SLAB);
+        if (!s) return 0;
+        s->next = p->slabs;
+        p->slabs = s;
+        p->slab_bytes += POOL_SLAB;
+        /* What is left of the previous slab (less than one block of this class) goes to its own class. */
+        size_t rest = (size_t)(p->bump_end - p->bump);
+        if (rest >= POOL_GRAIN) {
+            pool_block *r = (pool_block *)p->bump;
+            size_t rc = rest / POOL_GRAIN - 1;
+            r->next = p->free[rc];
+            p->free[rc] = r;
+        }
+        p->bump = (char *)(s + 1);
+        p->bump_end = (char *)s + POOL_SLAB;
+    }
+    void *block = p->bump;
+    p->bump += bytes;
+    return block;
+}
+
+static void pool_give(pool *p, void *block, size_t size) {
+    pool_block *b = block;
+    size_t c = pool_class(size);
+    b->next = p->free[c];
+    p->free[c] = b;
+}
+
+/* The lua_Alloc function: ud is the state's pool. */
+EXPORT void *luabridge_alloc(void *ud, void *ptr, size_t osize, size_t nsize) {
+    pool *p = ud;
+    if (!ptr) osize = 0; /* for a new block Lua passes the kind of object, not a size */
+    if (nsize == 0) {
+        if (ptr) {
+            if (osize <= POOL_MAX) pool_give(p, ptr, osize);
+            else free(ptr);
+        }
+        return 0;
+    }
+    if (osize > POOL_MAX && nsize > POOL_MAX) {
+        void *moved = realloc(ptr, nsize);
+        return moved ? moved : nsize <= osize ? ptr : 0;
+    }
+    if (ptr && osize <= POOL_MAX && nsize <= POOL_MAX && pool_class(osize) == pool_class(nsize)) return ptr;
+
+    void *block = nsize <= POOL_MAX ? pool_take(p, nsize) : malloc(nsize);
+    if (!block) {
+        /*
+         * Lua counts on a shrinking block never failing. The old block is at least as large as the new size
+         * asks, so it serves on; freed later under its new size it joins that (smaller) class. A large block
+         * that goes this way is never given back to the C library: acceptable for a state out of memory.
+         */
+        return nsize <= osize ? ptr : 0;
+    }
+    if (ptr) {
+        memcpy(block, ptr, osize < nsize ? osize : nsize);
+        if (osize <= POOL_MAX) pool_give(p, ptr, osize);
+        else free(ptr);
+    }
+    return block;
+}
+
+EXPORT void *luabridge_pool_new(void) {
+    return calloc(1, sizeof(pool));
+}
+
+/* After lua_close: every block of the state has come back, so the slabs go. */
+EXPORT void luabridge_pool_free(void *ud) {
+    pool *p = ud;
+    if (!p) return;
+    for (pool_slab *s = p->slabs; s;) {
+        pool_slab *next = s->next;
+        free(s);
+        s = next;
+    }
+    free(p);
+}
+
+/* Bytes the pool holds in slabs (in use or free). */
+EXPORT size_t luabridge_pool_bytes(const void *ud) {
+    return ((const pool *)ud)->slab_bytes;
 }
