@@ -19,6 +19,15 @@ internal static unsafe class LuaNative
 {
     private const string Lib = "lua54";
 
+    private static IntPtr _library;
+
+    /// <summary>The address of a Lua API function in the library this process loaded, for the C helper's tables.</summary>
+    public static IntPtr Export(string name)
+    {
+        if (_library == IntPtr.Zero) _library = NativeLibrary.Load(Lib, typeof(LuaNative).Assembly, null);
+        return NativeLibrary.GetExport(_library, name);
+    }
+
     public const int RegistryIndex = -1000000 - 1000;
     public const int RidxGlobals = 2;
     public const int MultipleResults = -1;

@@ -195,28 +195,27 @@ public sealed unsafe partial class LuaState
 
         static NativeEntries()
         {
-            var lua = NativeLibrary.Load("lua54", typeof(LuaNative).Assembly, null);
             var api = new Api
             {
-                PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
-                RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
-                Type = NativeLibrary.GetExport(lua, "lua_type"),
-                ToIntegerX = NativeLibrary.GetExport(lua, "lua_tointegerx"),
-                Rotate = NativeLibrary.GetExport(lua, "lua_rotate"),
+                PushValue = LuaNative.Export("lua_pushvalue"),
+                RawGet = LuaNative.Export("lua_rawget"),
+                Type = LuaNative.Export("lua_type"),
+                ToIntegerX = LuaNative.Export("lua_tointegerx"),
+                Rotate = LuaNative.Export("lua_rotate"),
                 Accessor = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&AccessorCallback,
                 IndexMiss = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexMissCallback,
                 NewIndexMiss = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexMissCallback,
                 ElementGet = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ElementGetCallback,
                 ElementSet = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ElementSetCallback,
-                CreateTable = NativeLibrary.GetExport(lua, "lua_createtable"),
-                PushInteger = NativeLibrary.GetExport(lua, "lua_pushinteger"),
-                RawSetI = NativeLibrary.GetExport(lua, "lua_rawseti"),
-                SetField = NativeLibrary.GetExport(lua, "lua_setfield"),
-                RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
-                SetMetatable = NativeLibrary.GetExport(lua, "lua_setmetatable"),
-                SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
-                ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
-                CheckStack = NativeLibrary.GetExport(lua, "lua_checkstack"),
+                CreateTable = LuaNative.Export("lua_createtable"),
+                PushInteger = LuaNative.Export("lua_pushinteger"),
+                RawSetI = LuaNative.Export("lua_rawseti"),
+                SetField = LuaNative.Export("lua_setfield"),
+                RawGetI = LuaNative.Export("lua_rawgeti"),
+                SetMetatable = LuaNative.Export("lua_setmetatable"),
+                SetTop = LuaNative.Export("lua_settop"),
+                ToNumberX = LuaNative.Export("lua_tonumberx"),
+                CheckStack = LuaNative.Export("lua_checkstack"),
             };
             if (luabridge_init(&api) != sizeof(Api))
                 throw new InvalidOperationException("The Lua helper library (libluabridge) does not match this engine build.");

@@ -10,7 +10,6 @@ namespace Engine.Lua;
 public sealed unsafe partial class LuaState
 {
     private const int GcCount = 3;
-    private const int GcCountBytes = 4;
 
     /// <summary>The allocator's pool of this state; freed after the state is closed.</summary>
     private IntPtr _pool;
@@ -43,9 +42,6 @@ public sealed unsafe partial class LuaState
         NativeMemory.luabridge_pool_free(_pool);
         _pool = IntPtr.Zero;
     }
-
-    /// <summary>Bytes in use by the Lua state (what its collector counts).</summary>
-    private long BytesInUse() => (long)lua_gc(L, GcCount, 0) * 1024 + lua_gc(L, GcCountBytes, 0);
 
     /// <summary>Bytes the state's small-block pool has taken from the system (blocks in use and free ones).</summary>
     internal long PoolBytes => (long)NativeMemory.luabridge_pool_bytes(_pool);

@@ -29,20 +29,19 @@ public sealed unsafe partial class LuaState
 
         private static bool Init()
         {
-            var lua = NativeLibrary.Load("lua54", typeof(LuaState).Assembly, null);
             var api = new Api
             {
-                GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
-                SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
-                ToUserdata = NativeLibrary.GetExport(lua, "lua_touserdata"),
-                RawLen = NativeLibrary.GetExport(lua, "lua_rawlen"),
-                GetMetatable = NativeLibrary.GetExport(lua, "lua_getmetatable"),
-                RawGetP = NativeLibrary.GetExport(lua, "lua_rawgetp"),
-                RawSetP = NativeLibrary.GetExport(lua, "lua_rawsetp"),
-                RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
-                Next = NativeLibrary.GetExport(lua, "lua_next"),
-                PushNil = NativeLibrary.GetExport(lua, "lua_pushnil"),
-                PushCClosure = NativeLibrary.GetExport(lua, "lua_pushcclosure"),
+                GetTop = LuaNative.Export("lua_gettop"),
+                SetTop = LuaNative.Export("lua_settop"),
+                ToUserdata = LuaNative.Export("lua_touserdata"),
+                RawLen = LuaNative.Export("lua_rawlen"),
+                GetMetatable = LuaNative.Export("lua_getmetatable"),
+                RawGetP = LuaNative.Export("lua_rawgetp"),
+                RawSetP = LuaNative.Export("lua_rawsetp"),
+                RawSet = LuaNative.Export("lua_rawset"),
+                Next = LuaNative.Export("lua_next"),
+                PushNil = LuaNative.Export("lua_pushnil"),
+                PushCClosure = LuaNative.Export("lua_pushcclosure"),
             };
             if (luabridge_init_objects(&api, UserdataMagic, sizeof(UserdataBox)) != sizeof(Api))
                 throw new InvalidOperationException("The Lua helper library (libluabridge) does not match this engine build.");
