@@ -220,6 +220,10 @@ internal sealed class BindingWriter
 
     private static bool IsObsolete(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute");
 
+    /// <summary>[return: LuaCopied]: the method's result crosses to scripts as a copy.</summary>
+    private static bool ReturnsCopy(IMethodSymbol m) =>
+        m.GetReturnTypeAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Engine.Lua.LuaCopiedAttribute");
+
     private static bool IsScriptReadOnly(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Engine.Lua.LuaReadOnlyAttribute");
 
     private static bool IsSupported(IMethodSymbol m) =>
@@ -313,7 +317,8 @@ internal sealed class BindingWriter
             else if (type.IsValueType) target = S + ".SelfValue<" + typeName + ">(L)";
             else target = S + ".Self<" + typeName + ">(L)";
             var call = target + "." + m.Name + "(" + args + ")";
-            return m.ReturnsVoid ? call + "; return 0;" : "return " + S + ".Push(L, " + call + ");";
+            if (m.ReturnsVoid) return call + "; return 0;";
+            return "return " + S + (ReturnsCopy(m) ? ".PushResultCopy(L, " : ".Push(L, ") + call + ");";
         });
     }
 

@@ -15,6 +15,7 @@ public class BoardPatternBenchmarks
     private LuaFunction _hostCall = null!;
     private LuaFunction _hostValue = null!;
     private LuaFunction _hostCallReadAll = null!;
+    private LuaFunction _resultTablesInLua = null!;
     private List<List<int>> _boards = null!;
 
     [Params("Random4", "Uniform")]
@@ -69,6 +70,29 @@ public class BoardPatternBenchmarks
         _hostCall = _lua.GetFunction("run_host_call")!;
         _hostValue = _lua.GetFunction("run_host_value")!;
         _hostCallReadAll = _lua.GetFunction("run_host_call_read_all")!;
+        _lua.Run($"RESULT_BUILDERS = {ResultBuilders(_boards)}", "result builders");
+        _lua.Run("""
+            -- The same tables that a host result gives a script, made by Lua constructors of each board's
+            -- exact shape, then read as run_host_call_read_all reads them.
+            function run_result_tables_in_lua()
+              local sum = 0
+              for i = 1, #RESULT_BUILDERS do
+                local patterns = RESULT_BUILDERS[i]()
+                for k = 0, patterns.Count - 1 do
+                  local p = patterns[k]
+                  local xs, ys = p.XList, p.YList
+                  sum = sum + p.Type + p.Element
+                  for c = 0, xs.Count - 1 do sum = sum + xs[c] + ys[c] end
+                end
+              end
+              return sum
+            end
+            """, "bench tables");
+        _resultTablesInLua = _lua.GetFunction("run_result_tables_in_lua")!;
+        if (_resultTablesInLua.Invoke<long>() != _hostCallReadAll.Invoke<long>())
+        {
+            throw new InvalidOperationException("The tables made in Lua do not read as the host results do.");
+        }
 
         // Both finders must agree on every board before their speeds mean anything.
         for (var b = 0; b < _boards.Count; b++)
@@ -88,6 +112,31 @@ public class BoardPatternBenchmarks
         }
     }
 
+    /// <summary>
+    /// One Lua function per board that makes the host's result for it with table constructors: the list and
+    /// each list copy with its elements at 0 .. n − 1, <c>Count</c>, and the list copies' shared metatable.
+    /// </summary>
+    private static string ResultBuilders(List<List<int>> boards)
+    {
+        var text = new System.Text.StringBuilder("(function() local mt = { __len = function(t) return t.Count end } return {");
+        foreach (var board in boards)
+        {
+            var patterns = CSElementPatternHelper.FindAllPatternsOnBoardCS(9, 9, board);
+            text.Append("function() return setmetatable({");
+            for (var k = 0; k < patterns.Count; k++)
+            {
+                var p = patterns[k];
+                text.Append(k == 0 ? "[0]=" : "").Append("{Type=").Append(p.Type).Append(",Element=").Append(p.Element)
+                    .Append(",XList=").Append(ListCopy(p.XList)).Append(",YList=").Append(ListCopy(p.YList)).Append("},");
+            }
+            text.Append("Count=").Append(patterns.Count).Append("}, mt) end,");
+        }
+        return text.Append("} end)()").ToString();
+
+        static string ListCopy(List<int> list) =>
+            "setmetatable({[0]=" + string.Join(",", list) + ",Count=" + list.Count + "}, mt)";
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _lua.Dispose();
 
@@ -103,6 +152,14 @@ public class BoardPatternBenchmarks
 
     [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
     public long HostFromLuaReadAll() => _hostCallReadAll.Invoke<long>();
+
+    /// <summary>
+    /// No analysis at all: only making the result's tables (a record and two 0-based list copies per pattern,
+    /// as a host result crosses) with Lua's own constructors, and reading them as the read-all row does. Any
+    /// finder whose results reach a script as these tables costs at least this much.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]
+    public long ResultTablesInLua() => _resultTablesInLua.Invoke<long>();
 
     /// <summary>The host analysis alone, called from C# with a ready list: no script boundary, no conversion.</summary>
     [Benchmark(OperationsPerInvoke = BoardSamples.BoardsPerSet)]

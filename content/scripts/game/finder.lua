@@ -30,9 +30,10 @@ function finder.value(width, height, elements)
     return Helper.EstimateBoardValueCS(width, height, elements)
 end
 
---- Whether the board holds any pattern (one host call).
+--- Whether the board holds any pattern (one host call). Every pattern adds at least 1 to the board value,
+--- so this asks for the value and makes no result.
 function finder.any(width, height, elements)
-    return Helper.FindAllPatternsOnBoardCS(width, height, elements).Count > 0
+    return Helper.EstimateBoardValueCS(width, height, elements) > 0
 end
 
 finder.LINE3, finder.LINE4, finder.LINE5, finder.CROSS = 3, 4, 5, 6

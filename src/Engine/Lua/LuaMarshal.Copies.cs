@@ -19,11 +19,15 @@ namespace Engine.Lua;
 /// list is expected becomes a list of its elements.
 /// </summary>
 /// <remarks>
-/// For records that the host builds for a script and does not look at again, such as analysis results
+/// <para>For records that the host builds for a script and does not look at again, such as analysis results
 /// that a script reads whole: reading a field of a copy costs what reading a Lua table costs, where a host
-/// object costs a call into the host per read. A copy does not follow later changes on either side.
+/// object costs a call into the host per read. A copy does not follow later changes on either side.</para>
+/// <para>On a method's return value (<c>[return: LuaCopied]</c>) it makes the result itself cross as a
+/// copy: a list or array of copy elements becomes a list copy, made whole in the call, with no host list
+/// behind it. For results that scripts read whole, where a host list would cost a host object per call
+/// and a call into the host per element read. Both the prepared and the reflective path honour it.</para>
 /// </remarks>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.ReturnValue, Inherited = false)]
 public sealed class LuaCopiedAttribute : Attribute
 {
 }
@@ -135,6 +139,33 @@ internal static unsafe partial class LuaMarshal
     }
 
     private static void SetField(IntPtr l, IntPtr name) => lua_setfield(l, -2, (byte*)name);
+
+    private static readonly ConcurrentDictionary<Type, Action<LuaState, IntPtr, object>?> ResultCopies = new();
+
+    /// <summary>
+    /// Pushes the result of a method marked <c>[return: LuaCopied]</c>: a list or array of copy elements as
+    /// a list copy, a copied record as its copy. Anything else (nil included) crosses as it would unmarked.
+    /// </summary>
+    public static void PushResultCopy<T>(LuaState s, IntPtr l, T value)
+    {
+        if (value is not null && ResultCopies.GetOrAdd(value.GetType(), static t => ResultCopyOf(t)) is { } push)
+        {
+            push(s, l, value);
+            return;
+        }
+
+        Push(s, l, value);
+    }
+
+    private static Action<LuaState, IntPtr, object>? ResultCopyOf(Type type)
+    {
+        if (CopyPlanOf(type) is { } plan) return (s, l, o) => PushCopy(s, l, plan, o);
+        var element = type.IsArray ? type.GetElementType() : SequenceElementType(type) ?? ListElementOf(type);
+        if (element == null || !IsCopyElement(element)) return null;
+        var push = PushListCopyMethod.MakeGenericMethod(element).CreateDelegate<Action<LuaState, IntPtr, object?, bool>>();
+        var isArray = type.IsArray;
+        return (s, l, o) => push(s, l, o, isArray);
+    }
 
     private static readonly IntPtr CountName = (IntPtr)LuaState.Str("Count");
     private static readonly IntPtr LengthName = (IntPtr)LuaState.Str("Length");

@@ -178,6 +178,13 @@ public static unsafe class LuaBindingSupport
         return ref Unsafe.Unbox<T>(state.Self(l, typeof(T)));
     }
 
+    /// <summary>The result of a method marked <c>[return: LuaCopied]</c>: a copy where it has one.</summary>
+    public static int PushResultCopy<T>(IntPtr l, T value)
+    {
+        LuaMarshal.PushResultCopy(StateOf(l), l, value);
+        return 1;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Push<T>(IntPtr l, T value)
     {

@@ -187,6 +187,7 @@ internal static class Members
     private static readonly MethodInfo WriteInlineMethod = typeof(LuaState).GetMethod(nameof(LuaState.WriteInline), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ReadOptionalMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadOptional))!;
     private static readonly MethodInfo PushMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Push))!;
+    private static readonly MethodInfo PushResultCopyMethod = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.PushResultCopy))!;
 
     public static bool IsSupported(MethodBase m)
     {
@@ -344,9 +345,10 @@ internal static class Members
         else
         {
             var result = Expression.Variable(resultType, "r");
+            var copied = asMethod?.ReturnParameter.IsDefined(typeof(LuaCopiedAttribute), false) == true;
             body = Expression.Block(new[] { result },
                 Expression.Assign(result, call),
-                Expression.Call(PushMethod.MakeGenericMethod(resultType), s, l, result),
+                Expression.Call((copied ? PushResultCopyMethod : PushMethod).MakeGenericMethod(resultType), s, l, result),
                 Expression.Constant(1));
         }
 

@@ -49,6 +49,9 @@ public static class CSElementPatternHelper
     /// <param name="horizontalTiles">Board width (columns).</param>
     /// <param name="verticalTiles">Board height (rows).</param>
     /// <param name="elements">One value per cell, at least width × height of them; further entries are ignored.</param>
+    // Scripts read every pattern of a result, and a result is new for every call: it reaches them as a list
+    // copy made whole in the call, instead of a host list that costs a host call per pattern read.
+    [return: Engine.Lua.LuaCopied]
     public static List<CSMatchPatternInfo> FindAllPatternsOnBoardCS(int horizontalTiles, int verticalTiles, List<int> elements)
     {
         ArgumentNullException.ThrowIfNull(elements);

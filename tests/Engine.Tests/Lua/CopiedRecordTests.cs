@@ -42,6 +42,30 @@ namespace Engine.Tests.Lua.Copies
         public Tone Tone = Tone.High;
     }
 
+    // Results marked to cross as copies, next to the same results unmarked.
+    public static class CopiedResults
+    {
+        [return: LuaCopied]
+        public static List<Run> Runs(int n) => Shapes.Runs(n);
+
+        [return: LuaCopied]
+        public static Run[] RunArray(int n) => Shapes.Runs(n).ToArray();
+
+        [return: LuaCopied]
+        public static IList<int> Numbers(int n) => Enumerable.Range(10, n).ToList();
+
+        [return: LuaCopied]
+        public static List<Run>? NoRuns() => null;
+
+        // No copy form: crosses as it would unmarked.
+        [return: LuaCopied]
+        public static Dictionary<string, int> Table() => new() { ["a"] = 1 };
+
+        public static List<Run> HostRuns(int n) => Shapes.Runs(n);
+
+        public static string Show(List<Run> runs) => string.Join(";", runs.Select(Shapes.ShowRun));
+    }
+
     public static class Shapes
     {
         public static Marks MakeMarks() => new();

@@ -17,6 +17,7 @@ namespace Engine.Tests.Lua.Prepared;
 [LuaBind(typeof(List<int>))]
 [LuaBind(typeof(Ledger))]
 [LuaBind(typeof(Sequences))]
+[LuaBind(typeof(Engine.Tests.Lua.Copies.CopiedResults))]
 internal static partial class TestBindingList
 {
 }
