@@ -20,7 +20,7 @@ public sealed class PreparedBindingTests : IDisposable
     [Fact]
     public void The_generated_list_covers_every_listed_type()
     {
-        Assert.Equal(new[] { typeof(Calc), typeof(Meter), typeof(Vec), typeof(MeterExtensions), typeof(Gear), typeof(List<int>), typeof(Ledger), typeof(Sequences) },
+        Assert.Equal(new[] { typeof(Calc), typeof(Meter), typeof(Vec), typeof(MeterExtensions), typeof(Gear), typeof(List<int>), typeof(Ledger), typeof(Sequences), typeof(Engine.Tests.Lua.Copies.CopiedResults) },
             TestBindingList.Types.Select(t => t.Type));
     }
 
