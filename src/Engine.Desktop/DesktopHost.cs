@@ -27,10 +27,16 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(runtime);
         if (_backend is not null) throw new InvalidOperationException("The window is already open");
         Raylib.SetTraceLogLevel(TraceLogLevel.Info); // through the engine log: warnings and errors on the console, the rest in the log file
-        if (WindowLibraryGuard.MissingDisplay() is { } reason) throw new InvalidOperationException("The window cannot be opened: " + reason);
-        WindowLibraryGuard.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
+        // Our own connection stays open until the window library has its own, so that the display cannot
+        // reset between the check and the library's connect (which it does not survive).
+        using (var display = WindowLibraryGuard.ConnectDisplay(out var reason))
+        {
+            if (reason is not null) throw new InvalidOperationException("The window cannot be opened: " + reason);
+            WindowLibraryGuard.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
+        }
+
         // Vsync is only a hint (a virtual display ignores it): cap the frame rate so the game runs at 60 fps anyway.
         Raylib.SetTargetFPS(60);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");

@@ -20,22 +20,73 @@ public static unsafe partial class WindowLibraryGuard
     /// </summary>
     public static string? MissingDisplay()
     {
+        using var connection = ConnectDisplay(out var reason);
+        return reason;
+    }
+
+    /// <summary>How long a refused connection is tried again: an X server that has just lost its last client
+    /// resets, and refuses connections for a moment while it does.</summary>
+    private static readonly TimeSpan ResetWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// A connection to the display named by DISPLAY, kept open until disposed, or null with the reason in
+    /// <paramref name="reason"/>. Held while the window library connects, it keeps the server from resetting
+    /// in between (which it does when its last client leaves, refusing connections meanwhile): the window
+    /// library does not fail when it cannot connect, it crashes the process. Off Linux it is null with no reason.
+    /// </summary>
+    internal static DisplayConnection? ConnectDisplay(out string? reason)
+    {
+        reason = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set)";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 client library (libX11.so.6) is not installed";
-        try
+        if (string.IsNullOrEmpty(display))
         {
-            var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(null);
-            if (connection == IntPtr.Zero) return $"the display '{display}' cannot be reached";
-            close(connection);
+            reason = "there is no display (DISPLAY is not set)";
             return null;
         }
-        finally
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            NativeLibrary.Free(x11);
+            reason = "the X11 client library (libX11.so.6) is not installed";
+            return null;
+        }
+
+        var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var connection = open(null);
+            if (connection != IntPtr.Zero) return new DisplayConnection(x11, connection);
+            if (waited.Elapsed >= ResetWait)
+            {
+                NativeLibrary.Free(x11);
+                reason = $"the display '{display}' cannot be reached";
+                return null;
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>An open connection to the X display; disposing closes it.</summary>
+    internal sealed class DisplayConnection : IDisposable
+    {
+        private readonly IntPtr _library;
+        private IntPtr _connection;
+
+        internal DisplayConnection(IntPtr library, IntPtr connection)
+        {
+            _library = library;
+            _connection = connection;
+        }
+
+        public void Dispose()
+        {
+            if (_connection == IntPtr.Zero) return;
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(_library, "XCloseDisplay");
+            close(_connection);
+            _connection = IntPtr.Zero;
+            NativeLibrary.Free(_library);
         }
     }
 

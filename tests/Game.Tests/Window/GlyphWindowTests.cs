@@ -49,7 +49,9 @@ internal sealed class VirtualDisplay : IDisposable
     private static string? Xvfb =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
-    public VirtualDisplay()
+    /// <param name="waitUntilReachable">False: return as soon as the server process runs, before it takes
+    /// clients (for tests of what meets a display that is still starting).</param>
+    public VirtualDisplay(bool waitUntilReachable = true)
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         for (var attempt = 0; attempt < 10 && _xvfb is null; attempt++)
@@ -64,6 +66,11 @@ internal sealed class VirtualDisplay : IDisposable
             xvfb.BeginErrorReadLine();
             // The window library reads the process's native environment, which Environment.SetEnvironmentVariable does not change.
             SetEnv("DISPLAY", ":" + number);
+            if (!waitUntilReachable)
+            {
+                _xvfb = xvfb;
+                break;
+            }
             // Used only once a client gets through: the window library crashes where it finds no display.
             var watch = Stopwatch.StartNew();
             while (Engine.Desktop.WindowLibraryGuard.MissingDisplay() is not null && !xvfb.HasExited && watch.Elapsed < TimeSpan.FromSeconds(10))
