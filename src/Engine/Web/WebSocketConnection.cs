@@ -43,6 +43,10 @@ public sealed class WebSocketConnection : IDisposable
     private readonly WebSocketPump _pump;
     private bool _closeDelivered;
 
+    // Sends refused since Close whose error event has not run yet (main thread only). The close can be
+    // queued before such an error when the handshake is quick, so the close event runs them first.
+    private int _refusedSends;
+
     /// <summary>Checks <paramref name="url"/> and starts connecting; the outcome arrives as events.</summary>
     public WebSocketConnection(string url)
     {
@@ -106,9 +110,13 @@ public sealed class WebSocketConnection : IDisposable
         Enqueue(new Outgoing((byte[])bytes.Clone(), WebSocketMessageType.Binary, 0, null));
     }
 
+    private const string SendAfterClose = "send after the connection began to close";
+
     private void Enqueue(in Outgoing message)
     {
-        if (!_outgoing.Writer.TryWrite(message)) _pump.Post(this, Event.Failed("send after the connection began to close"));
+        if (_outgoing.Writer.TryWrite(message)) return;
+        _refusedSends++;
+        _pump.Post(this, Event.SendRefused());
     }
 
     /// <summary>Starts the closing handshake; the close event follows when the peer has answered.</summary>
@@ -247,7 +255,25 @@ public sealed class WebSocketConnection : IDisposable
                 case EventKind.Error:
                     OnError?.Invoke(e.Text!);
                     break;
+                case EventKind.SendRefused:
+                    // Already run by the close event when that came first.
+                    if (_refusedSends == 0) break;
+                    _refusedSends--;
+                    OnError?.Invoke(SendAfterClose);
+                    break;
                 case EventKind.Close:
+                    for (; _refusedSends > 0; _refusedSends--)
+                    {
+                        try
+                        {
+                            OnError?.Invoke(SendAfterClose);
+                        }
+                        catch (Exception ex)
+                        {
+                            EngineLog.Exception(ex);
+                        }
+                    }
+
                     _closeDelivered = true;
                     State = WebSocketConnectionState.Closed;
                     CloseCode = e.Code;
@@ -269,6 +295,7 @@ public sealed class WebSocketConnection : IDisposable
         Text,
         Binary,
         Error,
+        SendRefused,
         Close,
     }
 
@@ -278,6 +305,7 @@ public sealed class WebSocketConnection : IDisposable
         public static Event TextMessage(string text) => new(EventKind.Text, text, null, 0);
         public static Event BinaryMessage(byte[] bytes) => new(EventKind.Binary, null, bytes, 0);
         public static Event Failed(string message) => new(EventKind.Error, message, null, 0);
+        public static Event SendRefused() => new(EventKind.SendRefused, null, null, 0);
         public static Event Closed(int code, string reason) => new(EventKind.Close, reason, null, code);
     }
 }

@@ -114,6 +114,23 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
     }
 
     [Fact]
+    public void A_send_refused_after_close_reports_its_error_even_when_the_close_came_back_first()
+    {
+        var c = Connect(server.BaseUrl + "/echo");
+        FramesUntil(() => c.State == WebSocketConnectionState.Open);
+        c.Close(4000, "bye");
+        // No frames meanwhile: the peer's answer to the close is queued before the refused send below.
+        Thread.Sleep(300);
+        c.Send("too late");
+        FramesUntil(() => c.State == WebSocketConnectionState.Closed);
+        Assert.Equal(["send after the connection began to close"], _errors);
+        Assert.Equal(["open Open", "error", "close 4000 bye"], _events);
+        _engine.Frames(2);
+        Assert.Equal(["open Open", "error", "close 4000 bye"], _events);
+        _errors.Clear();
+    }
+
+    [Fact]
     public void AServerCloseArrivesAfterItsLastMessageWithItsCode()
     {
         var c = Connect(server.BaseUrl + "/bye");
