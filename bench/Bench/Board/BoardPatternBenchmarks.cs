@@ -30,7 +30,7 @@ public class BoardPatternBenchmarks
         _lua.Run($"finder = (function() {BoardSamples.LuaPortSource()} end)()", "board_patterns.lua");
         _lua.Run($"BOARDS = {BoardSamples.AsLuaTable(_boards)}", "boards");
         _lua.Run(BoardSamples.LuaDescribe, "describe");
-        _lua.Run("""
+        _lua.Run($$"""
             local Finder = CLR.CSElementPatternHelper
 
             function run_lua_port()
@@ -56,12 +56,7 @@ public class BoardPatternBenchmarks
               local sum, find = 0, Finder.FindAllPatternsOnBoardCS
               for i = 1, #BOARDS do
                 local patterns = find(9, 9, BOARDS[i])
-                for k = 0, patterns.Count - 1 do
-                  local p = patterns[k]
-                  local xs, ys = p.XList, p.YList
-                  sum = sum + p.Type + p.Element
-                  for c = 0, xs.Count - 1 do sum = sum + xs[c] + ys[c] end
-                end
+            {{ReadEveryPattern}}
               end
               return sum
             end
@@ -71,19 +66,14 @@ public class BoardPatternBenchmarks
         _hostValue = _lua.GetFunction("run_host_value")!;
         _hostCallReadAll = _lua.GetFunction("run_host_call_read_all")!;
         _lua.Run($"RESULT_BUILDERS = {ResultBuilders(_boards)}", "result builders");
-        _lua.Run("""
+        _lua.Run($$"""
             -- The same tables that a host result gives a script, made by Lua constructors of each board's
             -- exact shape, then read as run_host_call_read_all reads them.
             function run_result_tables_in_lua()
               local sum = 0
               for i = 1, #RESULT_BUILDERS do
                 local patterns = RESULT_BUILDERS[i]()
-                for k = 0, patterns.Count - 1 do
-                  local p = patterns[k]
-                  local xs, ys = p.XList, p.YList
-                  sum = sum + p.Type + p.Element
-                  for c = 0, xs.Count - 1 do sum = sum + xs[c] + ys[c] end
-                end
+            {{ReadEveryPattern}}
               end
               return sum
             end
@@ -111,6 +101,17 @@ public class BoardPatternBenchmarks
             }
         }
     }
+
+    /// <summary>Adds every field and cell of the result <c>patterns</c> to <c>sum</c>: the same reads, written
+    /// out in place, for the host's result and for the tables made in Lua.</summary>
+    private const string ReadEveryPattern = """
+        for k = 0, patterns.Count - 1 do
+          local p = patterns[k]
+          local xs, ys = p.XList, p.YList
+          sum = sum + p.Type + p.Element
+          for c = 0, xs.Count - 1 do sum = sum + xs[c] + ys[c] end
+        end
+        """;
 
     /// <summary>
     /// One Lua function per board that makes the host's result for it with table constructors: the list and

@@ -56,6 +56,10 @@ internal static unsafe partial class LuaMarshal
     private static bool IsCopyElement(Type e) =>
         e.IsPrimitive || e.IsEnum || e == typeof(string) || e == typeof(decimal) || IsCopied(e);
 
+    /// <summary>The element type when <paramref name="t"/> (an array or list) crosses as a list copy, else null.</summary>
+    private static Type? ListCopyElementOf(Type t) =>
+        (t.IsArray ? t.GetElementType() : SequenceElementType(t) ?? ListElementOf(t)) is { } e && IsCopyElement(e) ? e : null;
+
     private static CopyPlan? BuildCopyPlan(Type type) =>
         IsCopied(type) ? new CopyPlan(CompileRecordPush(type), CompileRecordRead(type)) : null;
 
@@ -106,8 +110,8 @@ internal static unsafe partial class LuaMarshal
         {
             var t = MemberType(m);
             Expression value = m is PropertyInfo p ? Expression.Property(x, p) : Expression.Field(x, (FieldInfo)m);
-            var element = t.IsArray ? t.GetElementType() : SequenceElementType(t) ?? ListElementOf(t);
-            body.Add(element != null && IsCopyElement(element)
+            var element = ListCopyElementOf(t);
+            body.Add(element != null
                 ? Expression.Call(PushListCopyMethod.MakeGenericMethod(element), s, l, Expression.Convert(value, typeof(object)), Expression.Constant(t.IsArray))
                 : Expression.Call(PushValueMethod.MakeGenericMethod(t), s, l, value));
             body.Add(Expression.Call(SetFieldMethod, l, Expression.Constant((IntPtr)LuaState.Str(m.Name))));
@@ -160,8 +164,7 @@ internal static unsafe partial class LuaMarshal
     private static Action<LuaState, IntPtr, object>? ResultCopyOf(Type type)
     {
         if (CopyPlanOf(type) is { } plan) return (s, l, o) => PushCopy(s, l, plan, o);
-        var element = type.IsArray ? type.GetElementType() : SequenceElementType(type) ?? ListElementOf(type);
-        if (element == null || !IsCopyElement(element)) return null;
+        if (ListCopyElementOf(type) is not { } element) return null;
         var push = PushListCopyMethod.MakeGenericMethod(element).CreateDelegate<Action<LuaState, IntPtr, object?, bool>>();
         var isArray = type.IsArray;
         return (s, l, o) => push(s, l, o, isArray);
