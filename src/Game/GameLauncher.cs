@@ -2,13 +2,14 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
-using Publisher;
-using Publisher.Building;
 using Shared;
 
 namespace Game;
 
-/// <summary>Starts the engine, the host and (by default) the embedded publisher, runs the frame loop and shuts down.</summary>
+/// <summary>
+/// Starts the engine, the host and (in the development run) the embedded publisher, runs the frame loop and
+/// shuts down. The player's build has no embedded publisher: it boots against the CDN of its settings.
+/// </summary>
 public static class GameLauncher
 {
     public const int ExitOk = 0;
@@ -76,26 +77,20 @@ public static class GameLauncher
         var persistent = Path.GetFullPath(freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
         using var logFile = OpenLog(options, persistent);
 
-        // Default run: the embedded publisher builds the CDN tree from content/scripts and serves it on
-        // loopback; the game's CDN (and analytics collection) points there. --cdn points both at another one.
-        EmbeddedPublisher? publisher;
-        try
-        {
-            (publisher, settings) = StartPublisher(options, packageDir, settings);
-        }
-        catch (Exception e) when (e is SettingsException or IOException or PublishException)
-        {
-            Console.Error.WriteLine("Cannot start the embedded publisher: " + e.Message);
-            return ExitStartFailed;
-        }
+        // --cdn points the game's CDN and analytics collection at another publisher. Otherwise the development
+        // run starts the embedded publisher, which builds the CDN tree from content/scripts and serves it on
+        // loopback; the player's build boots against the CDN of its settings.
+        DevelopmentRun? development = null;
+        if (options.CdnBaseUrl is not null) settings = settings.With(analyticsEndpoint: options.CdnBaseUrl);
+        else if (!settings.OfflineMode && !DevelopmentRun.TryStart(packageDir, ref settings, out development)) return ExitStartFailed;
 
         try
         {
-            return RunGame(options, packageDir, persistent, settings, publisher, windowed, uiTest);
+            return RunGame(options, packageDir, persistent, settings, development, windowed, uiTest);
         }
         finally
         {
-            StopPublisher(publisher);
+            development?.Dispose();
             if (freshData is not null) UiTestMode.RemoveDataDirectory(freshData);
             EngineLog.File = null;
         }
@@ -119,29 +114,7 @@ public static class GameLauncher
         return file;
     }
 
-    private static (EmbeddedPublisher?, BuildSettings) StartPublisher(LaunchOptions options, string packageDir, BuildSettings settings)
-    {
-        if (options.CdnBaseUrl is not null) return (null, settings.With(analyticsEndpoint: options.CdnBaseUrl));
-        if (settings.OfflineMode) return (null, settings);
-        var scripts = ScriptsDirectory(packageDir);
-        var publisher = EmbeddedPublisher.StartAsync(scripts, settings, log: line => EngineLog.Info("[Publisher] " + line))
-            .GetAwaiter().GetResult();
-        EngineLog.Notice("Embedded publisher on " + publisher.BaseUrl + ", serving the scripts of " + scripts);
-        return (publisher, settings.With(primaryCdnBaseUrl: publisher.BaseUrl, secondaryCdnBaseUrl: publisher.BaseUrl, analyticsEndpoint: publisher.BaseUrl));
-    }
-
-    /// <summary>The Lua sources beside the package: content/scripts for content/package.</summary>
-    public static string ScriptsDirectory(string packageDir) => Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
-
-    private static void StopPublisher(EmbeddedPublisher? publisher)
-    {
-        if (publisher is null) return;
-        // The engine's main-thread context is no longer pumped; the server's shutdown must not post to it.
-        SynchronizationContext.SetSynchronizationContext(null);
-        publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private static int RunGame(LaunchOptions options, string packageDir, string persistent, BuildSettings settings, EmbeddedPublisher? publisher, bool windowed,
+    private static int RunGame(LaunchOptions options, string packageDir, string persistent, BuildSettings settings, DevelopmentRun? development, bool windowed,
         Verdo.Test.Verdo_TestAsset? uiTest)
     {
         using var runtime = EngineRuntime.Create(new EngineOptions
@@ -197,6 +170,9 @@ public static class GameLauncher
         using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
         if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
+        // Scripts find host types among the loaded assemblies. A precompiled build loads the window's assembly
+        // only when it is first called, so it is loaded here: a headless run sees the types a window run sees.
+        _ = typeof(DesktopHost).Assembly;
         try
         {
             // The host: build configuration, component types, start scene (and the script run of --lua).
@@ -214,9 +190,9 @@ public static class GameLauncher
         if (uiTest is null && windowed) Verdo.Test.TestInputRecorder.Install();
 
         // The log viewer (F12) of a development run: the default run from a checkout, or on request.
-        if (publisher is not null || options.LogViewer) runtime.Roots.FirstOrDefault(r => r.Name == "Reporter")?.SetActive(true);
+        if (development is not null || options.LogViewer) runtime.Roots.FirstOrDefault(r => r.Name == "Reporter")?.SetActive(true);
 
-        using var reload = publisher is not null && errors is not null && !options.NoReload ? new LiveReload(runtime, publisher, errors, restart) : null;
+        using var reload = errors is not null && !options.NoReload ? development?.StartLiveReload(runtime, errors, restart) : null;
         if (options.HoldBoot is { } hold) runtime.AddSystem(FramePhase.Input, new BootHold((float)hold));
 
         var seconds = options.Seconds is { } s ? (float)s : (float?)null;
@@ -238,9 +214,14 @@ public static class GameLauncher
     private static bool BootWaitsOnNetwork(EngineRuntime runtime, UpdateSummary summary) =>
         !summary.ScriptsStarted && WebRequest.InFlightCount(runtime) > 0;
 
-    /// <summary>content/package of this checkout: found from the working directory or the executable upwards.</summary>
+    /// <summary>
+    /// content/package beside the executable (the player's build), else that of this checkout, found from the
+    /// working directory or the executable upwards.
+    /// </summary>
     public static string FindPackageDirectory()
     {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content", "package");
+        if (File.Exists(Path.Combine(beside, "settings.json"))) return beside;
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)

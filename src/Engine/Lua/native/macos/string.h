@@ -1,0 +1,2 @@
+#include <stddef.h>
+void *memcpy(void *restrict dst, const void *restrict src, size_t n);
