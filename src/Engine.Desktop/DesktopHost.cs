@@ -133,6 +133,7 @@ public static class DesktopHost
                 // The first frame has no previous frame time; long stalls are capped so the game does not jump.
                 var dt = ran == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 runtime.RunFrame(dt);
+                if (ran == 0) EngineLog.Info("[Desktop] first frame in the window");
                 ran++;
                 elapsed += dt;
             }

@@ -34,6 +34,7 @@ public static class HostStartup
         FileSystem.UnzipMaxRatio = settings.UnzipMaxRatio;
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
         LuaManager.UseBindings(ScriptSurface.Register);
+        ScriptWarmUp.Start(ScriptSurface.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
         PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
         Verdo.Test.Verdo_TestAsset.RegisterLoader();

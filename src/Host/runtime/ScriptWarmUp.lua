@@ -1,0 +1,29 @@
+-- Run once per process on a worker thread, in a script state of its own, while the game boots: the calls
+-- the game makes most (the pattern finder, and reading its results) are made a few thousand times, so the
+-- runtime has compiled them, and built their result copies, before the game's first board needs them.
+
+local Helper = CLR.CSElementPatternHelper
+local find, value = Helper.FindAllPatternsOnBoardCS, Helper.EstimateBoardValueCS
+
+local seed, boards = 7, {}
+for b = 1, 16 do
+  local board = {}
+  for i = 1, 81 do
+    seed = (seed * 1103515245 + 12345) % 2147483648
+    board[i] = 2 + (seed >> 16) % 4
+  end
+  boards[b] = board
+end
+
+local cells = 0
+for i = 1, 3000 do
+  local board = boards[(i & 15) + 1]
+  local list = find(9, 9, board)
+  for p = 0, list.Count - 1 do
+    local info = list[p]
+    local xs, ys = info.XList, info.YList
+    for c = 0, xs.Count - 1 do cells = cells + xs[c] + ys[c] + info.Type + info.Element end
+  end
+  cells = cells + value(9, 9, board)
+end
+return cells
