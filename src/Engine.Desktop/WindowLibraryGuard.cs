@@ -24,6 +24,13 @@ public static unsafe partial class WindowLibraryGuard
         return reason;
     }
 
+    /// <summary>
+    /// As <see cref="MissingDisplay"/>, but the connection stays open until the result is disposed (null
+    /// when there is none): a display whose last client leaves resets, and the window opened after the check
+    /// would wait that out.
+    /// </summary>
+    public static IDisposable? HoldDisplay(out string? missing) => ConnectDisplay(out missing);
+
     /// <summary>How long a refused connection is tried again: an X server that has just lost its last client
     /// resets, and refuses connections for a moment while it does.</summary>
     private static readonly TimeSpan ResetWait = TimeSpan.FromSeconds(2);

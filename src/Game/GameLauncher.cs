@@ -46,7 +46,10 @@ public static class GameLauncher
             return ExitStartFailed;
         }
         // Checked before anything starts: the window library crashes the process when it finds no display.
-        if (windowed && WindowLibraryGuard.MissingDisplay() is { } noDisplay)
+        // The connection is held for the run, so that the display does not reset before the window opens.
+        string? noDisplay = null;
+        using var display = windowed ? WindowLibraryGuard.HoldDisplay(out noDisplay) : null;
+        if (noDisplay is not null)
         {
             Console.Error.WriteLine("Cannot open the window: " + noDisplay + ".");
             Console.Error.WriteLine("Run without a window with --headless, or give it a virtual display: xvfb-run -a dotnet run --project src/Game");

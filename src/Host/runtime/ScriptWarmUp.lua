@@ -1,6 +1,7 @@
 -- Run once per process on a worker thread, in a script state of its own, while the game boots: the calls
--- the game makes most (the pattern finder, and reading its results) are made a few thousand times, so the
+-- the game makes most (the pattern finder, and reading its results) are made on a few boards, so the
 -- runtime has compiled them, and built their result copies, before the game's first board needs them.
+-- The player's build compiles each method once, fully (no tiers), so a few calls are enough.
 
 local Helper = CLR.CSElementPatternHelper
 local find, value = Helper.FindAllPatternsOnBoardCS, Helper.EstimateBoardValueCS
@@ -16,7 +17,7 @@ for b = 1, 16 do
 end
 
 local cells = 0
-for i = 1, 3000 do
+for i = 1, 64 do
   local board = boards[(i & 15) + 1]
   local list = find(9, 9, board)
   for p = 0, list.Count - 1 do
