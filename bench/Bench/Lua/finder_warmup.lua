@@ -4,8 +4,8 @@
 --
 --   dotnet run -c Release --project src/Game -- --lua bench/Bench/Lua/finder_warmup.lua
 --   DOTNET_TieredCompilation=0 dotnet src/Game/bin/Release/net10.0/Game.dll --lua bench/Bench/Lua/finder_warmup.lua
---   dotnet publish src/Game -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o /tmp/r2r
---   /tmp/r2r/Game --lua bench/Bench/Lua/finder_warmup.lua
+--   dotnet publish src/Game -c Release -r linux-x64 -o /tmp/player        (the player's build)
+--   /tmp/player/gem-garden --lua bench/Bench/Lua/finder_warmup.lua
 
 local Stopwatch = CLR.System.Diagnostics.Stopwatch
 local now = Stopwatch.GetTimestamp
