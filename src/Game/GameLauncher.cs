@@ -197,6 +197,8 @@ public static class GameLauncher
         using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
         if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
+        // The embedded publisher's releases are the author's work in progress, not releases on trial.
+        ScriptReload.DevelopmentRun = publisher is not null;
         try
         {
             // The host: build configuration, component types, start scene (and the script run of --lua).

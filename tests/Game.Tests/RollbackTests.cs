@@ -94,7 +94,8 @@ public sealed class RollbackTests(BootFixture fixture)
             boot.RunUntil(() => boot.Log.Any(l => l.EndsWith(" is healthy: it ran 10 s without a script error", StringComparison.Ordinal)), "the end of the trial", 60);
             CopyDirectory(data, killed);
         }
-        Assert.False(Directory.Exists(Path.Combine(killed, "s", "previous")));
+        // Healthy, but its first starts are still watched: the release before it stays kept until then.
+        Assert.True(Directory.Exists(Path.Combine(killed, "s", "previous")));
         using var next = fixture.Boot(killed);
         next.RunToGame();
         Assert.Equal("[main] greeting v2", next.MainLine);

@@ -183,7 +183,7 @@ public sealed class UpdateTests(BootFixture fixture)
         await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
         cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey),
             text => System.Text.RegularExpressions.Regex.Replace(text, "\"([0-9a-f]{32})\"", m => m.Value.ToUpperInvariant()),
-            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest));
+            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest, cdn.Build.Id, DateTimeOffset.UtcNow.AddDays(1)));
         using var boot = fixture.Boot(fixture.NewDataDir());
         boot.RunToGame();
         Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);

@@ -160,7 +160,7 @@ public sealed class CodeUpdater : Component
     private async Task UpdateSequence()
     {
         if (Staging.RollForward()) Log("Finished switching to the release downloaded before the last stop");
-        RollBackFailedRelease();
+        CodeReleaseHealth.ReviewLastStart(Staging);
         if (GameCoreConfig.IsOfflineMode)
         {
             _codeDownloading = true;
@@ -178,9 +178,11 @@ public sealed class CodeUpdater : Component
             PullUrlError();
             return;
         }
-        if (!await DiscoverRelease(fresh: false))
+        if (await DiscoverRelease(fresh: false) == Discovery.KeepInPlace)
         {
-            _codeDownloading = true; // a blocked release: the code in place runs
+            // A blocked, refused or abandoned release: the code in place runs.
+            _abandoned = true;
+            _codeDownloading = true;
             return;
         }
         if (GameCoreConfig.IsIgnoreCdnCode)
@@ -194,13 +196,25 @@ public sealed class CodeUpdater : Component
         DownloadCodes();
     }
 
+    /// <summary>What the discovery of the release found to do.</summary>
+    private enum Discovery
+    {
+        /// <summary>The release is whole and checked: compare and download.</summary>
+        Take,
+
+        /// <summary>The release is blocked, refused or given up for this start: the code in place runs.</summary>
+        KeepInPlace,
+    }
+
     /// <summary>
     /// The catalogue version request, the catalogue and the CDN digest manifest. With <paramref name="fresh"/>
-    /// the stored catalogue and manifest are not used. When the manifest does not fit the catalogue the
-    /// retry window shows, and its retry fetches both again.
+    /// the stored catalogue and manifest are not used. When the manifest does not fit the catalogue or the
+    /// signature is refused the retry window shows, and its retry fetches both again; when that retry fails
+    /// the same way the release cannot be completed and this start gives it up (<see cref="GiveUp"/>).
     /// </summary>
-    private async Task<bool> DiscoverRelease(bool fresh)
+    private async Task<Discovery> DiscoverRelease(bool fresh)
     {
+        string? lastMisfit = null;
         while (true)
         {
             Staging.Reset();
@@ -210,55 +224,88 @@ public sealed class CodeUpdater : Component
                 Track("pre_request_version");
                 _versionTracked = true;
             }
-            if (_catalogueId == Prefs.GetString(CodeStaging.BlockedKey))
+            if (_catalogueId == CodeReleaseHealth.Blocked)
             {
                 LogError($"The release {_catalogueId} was taken back after a failed start and is not taken again; the code in place runs until a newer release is published");
-                return false;
+                return Discovery.KeepInPlace;
             }
             if (needCatalogue || fresh || !LoadCachedCatalogue()) await UpdateCatalogue(_catalogueId);
             string? misfit;
             if (GameCoreConfig.IsIgnoreCdnCode)
             {
-                if (!SignedReleasesOnly) return true;
+                if (!SignedReleasesOnly) return Discovery.Take;
                 // The signature covers the manifest too; a content-addressed name gives its digest unfetched.
                 var manifestName = CatalogueEntry(md5FileCdnRelativePath);
                 if (ReleaseCheck.IsContentAddressed(manifestName)) _manifestSha256 = manifestName[..64].ToLowerInvariant();
                 else if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
-                misfit = await SignatureProblem();
-                if (misfit is null) return true;
             }
             else
             {
                 if (fresh || NeedUpdateCdnMd5()) await UpdateCdnMd5();
-                misfit = Misfit(_cdnMd5, "the CDN digest manifest " + _cdnFileUrlPrefix + CatalogueEntry(md5FileCdnRelativePath))
-                    ?? await SignatureProblem();
+            }
+            misfit = GameCoreConfig.IsIgnoreCdnCode ? null
+                : Misfit(_cdnMd5, "the CDN digest manifest " + _cdnFileUrlPrefix + CatalogueEntry(md5FileCdnRelativePath));
+            if (misfit is null)
+            {
+                var signature = await CheckSignature();
+                if (signature.Refused)
+                {
+                    Staging.Discard();
+                    LogError(signature.Problem!);
+                    return Discovery.KeepInPlace;
+                }
+                misfit = signature.Problem;
             }
             if (misfit is null)
             {
-                LoadLocalMd5File();
-                return true;
+                if (!GameCoreConfig.IsIgnoreCdnCode) LoadLocalMd5File();
+                return Discovery.Take;
+            }
+            if (misfit == lastMisfit)
+            {
+                GiveUp(misfit);
+                return Discovery.KeepInPlace;
             }
             LogError(misfit + "; the catalogue and the digest manifest are fetched again after the retry");
+            lastMisfit = misfit;
             await RetryWindow();
             fresh = true;
         }
     }
 
+    /// <summary>
+    /// The release cannot be completed (the confirmed retry failed again the same way): this start runs the
+    /// complete code in place, and the next start tries the release again.
+    /// </summary>
+    private void GiveUp(string reason)
+    {
+        Staging.Discard();
+        LogError($"Gave up on the release {_catalogueId} for this start, as the retry failed the same way ({reason}); "
+            + "the complete code in place runs (the last complete release or the packaged code), and the next start tries again");
+        AnalyticsHelper.GetInstance().Upload("code_release_abandoned", new Dictionary<string, object?> { ["catalogue"] = _catalogueId });
+        _abandoned = true;
+    }
+
     private static bool SignedReleasesOnly => HostSettings.Current.CodeSigningPublicKey.Length > 0;
+
+    /// <summary>The judgement of a release's signature: fine (no problem), a problem worth a retry, or a refusal for good.</summary>
+    private readonly record struct SignatureVerdict(string? Problem, bool Refused = false);
 
     /// <summary>
     /// With a public key in the settings, the release must carry a valid signature beside its catalogue,
-    /// covering the catalogue and the digest manifest; null when it does (or no key is set), else why not.
+    /// covering the catalogue, the digest manifest, its publish id and an expiry. A release signed with a
+    /// lower id than the highest one taken before, an expired signature or a signature of the first form
+    /// (which carries neither) is refused for good: it is no fault a retry mends.
     /// </summary>
-    private async Task<string?> SignatureProblem()
+    private async Task<SignatureVerdict> CheckSignature()
     {
-        if (!SignedReleasesOnly) return null;
+        if (!SignedReleasesOnly) return default;
         var key = HostSettings.Current.CodeSigningPublicKey;
         // The signature stored with the release in place saves the request when nothing changed.
         var storedPath = Persistent(StoredSignaturePath);
         if (FileSystem.Exists(storedPath)
-            && ReleaseSignature.Verify(key, BytesToString(FileSystem.ReadAllBytes(storedPath)), _catalogueSha256, _manifestSha256))
-            return null;
+            && ReleaseSignature.Check(key, BytesToString(FileSystem.ReadAllBytes(storedPath)), _catalogueSha256, _manifestSha256) is not null)
+            return default;
         var url = _cdnFileUrlPrefix + _catalogueId + ReleaseSignature.Extension;
         var step = Step<string?>("Signature");
         Log("Download Start: Signature " + url);
@@ -269,13 +316,34 @@ public sealed class CodeUpdater : Component
             else step.Complete(BytesToString(resp.content ?? []));
         }, anyStatus: true));
         if (text is null)
-            return $"The release {_catalogueId} is not signed ({url} is missing), and this build takes signed releases only; nothing of it is stored";
-        if (!ReleaseSignature.Verify(key, text, _catalogueSha256, _manifestSha256))
-            return $"The signature {url} does not match the catalogue {_catalogueId} and its digest manifest (altered, or signed with another key); nothing of it is stored";
+            return new($"The release {_catalogueId} is not signed ({url} is missing), and this build takes signed releases only; nothing of it is stored");
+        var signed = ReleaseSignature.Check(key, text, _catalogueSha256, _manifestSha256);
+        if (signed is null)
+            return new($"The signature {url} does not match the catalogue {_catalogueId} and its digest manifest (altered, or signed with another key); nothing of it is stored");
+        var floor = InPlaceSignedRelease;
+        var inPlace = $"release {floor} in place ({InPlaceCatalogueName})";
+        if (signed.Form < 2)
+            return new($"The release {_catalogueId} is signed in the first form, without release id or expiry, so it could be an older release served again; "
+                + $"it is refused, nothing of it is stored, and the {inPlace} runs", Refused: true);
+        if (signed.HasExpired(DateTimeOffset.UtcNow))
+            return new($"The signature of the release {_catalogueId} (release {signed.Release}) expired at {ReleaseSignature.TimeText(signed.Expires!.Value)}; "
+                + $"it is refused, nothing of it is stored, and the {inPlace} runs", Refused: true);
+        if (signed.Release < floor)
+            return new($"The release {_catalogueId} is signed as release {signed.Release}, older than the {inPlace}; "
+                + "it is refused as a replay, nothing of it is stored, and the code in place runs", Refused: true);
         Log("Signature verified: " + url);
         Staging.Stage(StoredSignaturePath, Encoding.UTF8.GetBytes(text));
-        return null;
+        Staging.SetPref(CodeStaging.SignedReleaseKey, Math.Max(floor, signed.Release).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return default;
     }
+
+    /// <summary>The highest signed release id taken so far (0 before the first one of the current signature form).</summary>
+    private static long InPlaceSignedRelease =>
+        long.TryParse(Prefs.GetString(CodeStaging.SignedReleaseKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    /// <summary>The catalogue in place, for log lines.</summary>
+    private static string InPlaceCatalogueName =>
+        Prefs.GetString(catalogueFileName) is { Length: > 0 } name ? "catalogue " + name : "the packaged code or the last complete release";
 
     /// <summary>Shows the retry window; completes when the player has confirmed.</summary>
     private Task RetryWindow()
@@ -433,7 +501,7 @@ public sealed class CodeUpdater : Component
                         if (answer is null) throw new CodeUpdateException($"{BootAnswer.Capital(what)} is not a JSON object: {BootAnswer.Excerpt(text)}");
                         var id = BootAnswer.Integer(answer, "id", what);
                         var catalogue = BootAnswer.Text(answer, "catalogue", what);
-                        ReleaseCheck.CheckCatalogue(new Dictionary<string, string> { ["catalogue"] = catalogue }, what, needsManifest: false);
+                        ReleaseCheck.CheckCdnName(catalogue, $"the member \"catalogue\" of {what}");
                         _catalogueId = catalogue;
                         Prefs.SetString(CdnVersionKey, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
                         if (_catalogueId == Prefs.GetString(catalogueFileName, "") && FileSystem.Exists(Persistent(StoredCataloguePath)))
@@ -667,8 +735,9 @@ public sealed class CodeUpdater : Component
     {
         try
         {
+            // The development run's releases are never on trial (live reload publishes many in a row).
             var scriptsChange = _updateList.Count > 0 || Staging.RemovesFiles;
-            Staging.Commit(scriptsChange ? _catalogueId : null);
+            Staging.Commit(scriptsChange && !CodeReleaseHealth.DevelopmentRun ? _catalogueId : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -724,19 +793,28 @@ public sealed class CodeUpdater : Component
     {
         if (status is not (200 or 404 or 410)) return false;
         var failures = _fileFailures[fileName] = _fileFailures.GetValueOrDefault(fileName) + 1;
-        if (failures < 2 || _refetched) return false;
+        if (failures < 2) return false;
+        if (_refetched)
+        {
+            // Missing or wrong again after the fresh catalogue and manifest and the player's retry.
+            GiveUp(fileName + " is still missing or wrong after the catalogue and the CDN digest manifest were fetched again");
+            _codeDownloading = true;
+            return true;
+        }
         _refetched = true;
+        _fileFailures.Clear();
         LogError(fileName + " keeps failing; the catalogue and the CDN digest manifest are dropped and fetched again");
         _codeDownloading = false;
         Prefs.DeleteKey(catalogueFileName);
         Prefs.DeleteKey(md5FileCdnRelativePath);
         _ = Guarded(async () =>
         {
-            var take = await DiscoverRelease(fresh: true);
+            var take = await DiscoverRelease(fresh: true) == Discovery.Take;
             _updateList.Clear();
             _startedRequest = 0;
             _finishedRequest = 0;
             if (take) CheckCodes();
+            else _abandoned = true;
             DownloadCodes();
         });
         return true;
@@ -747,29 +825,13 @@ public sealed class CodeUpdater : Component
     /// <summary>When set, the hand-over runs this instead of the boot screen's (an update of running scripts).</summary>
     internal Action? HandOverOverride;
 
-    /// <summary>
-    /// The release switched in at the last start did not prove healthy there (a script error, a crash or a
-    /// kill before <see cref="CodeReleaseTrial"/> passed): the release before it comes back and this one is
-    /// blocked.
-    /// </summary>
-    private void RollBackFailedRelease()
-    {
-        var failed = Prefs.GetString(CodeStaging.TrialKey);
-        if (failed.Length == 0) return;
-        LogError($"The release {failed} did not prove healthy at its last start; going back to the release before it and blocking {failed}");
-        Prefs.SetString(CodeStaging.BlockedKey, failed);
-        var restored = Staging.RollBack();
-        Log(restored ? "Rolled back to the previous release" : "Rolled back to the packaged code (no earlier release was kept)");
-        AnalyticsHelper.GetInstance().Upload("code_release_rollback", new Dictionary<string, object?> { ["catalogue"] = failed });
-    }
-
     /// <summary>Hands over to the scripts and removes the updater.</summary>
     public void EnterPreloadView()
     {
         try
         {
             // Watches the first seconds of a release just switched in, the entry script included.
-            if (Prefs.GetString(CodeStaging.TrialKey).Length > 0) SceneObject.AddComponent<CodeReleaseTrial>();
+            if (CodeReleaseHealth.Watching) SceneObject.AddComponent<CodeReleaseTrial>();
             if (HandOverOverride is { } handOver) handOver();
             else View.EnterPreload();
         }
