@@ -36,7 +36,8 @@ public sealed class CodeReleaseTrial : Component
         _start = Clock.RealTimeSinceStart;
         LuaManager.ScriptErrorRaised += OnScriptError;
         AppDomain.CurrentDomain.UnhandledException += OnCrash;
-        if (CodeReleaseHealth.Get(CodeReleaseHealth.TrialKey).Length > 0)
+        var trial = CodeReleaseHealth.Get(CodeReleaseHealth.TrialKey);
+        if (trial.Length > 0)
         {
             _onTrial = true;
             Prefs.SetString(CodeReleaseHealth.TrialRanKey, "1");
@@ -46,6 +47,8 @@ public sealed class CodeReleaseTrial : Component
             BeginWatchedStart();
         }
         Prefs.Save();
+        if (_onTrial)
+            EngineLog.Info($"[CodeUpdater] The release {trial} is on trial (strikes so far: {CodeReleaseHealth.Count(CodeReleaseHealth.TrialStrikesKey)} of {CodeReleaseHealth.TrialStrikes})");
     }
 
     protected override void OnFrame()
