@@ -192,4 +192,20 @@ public sealed class UpdateTests(BootFixture fixture)
             .Select(l => l["[CodeUpdater] Download Success: ".Length..]));
         Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_catalogue_entry_the_digest_manifest_does_not_list_is_never_looked_at()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        // Another build's scripts in the catalogue, one with a name this game could not even store.
+        var catalogue = cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey), m => m,
+            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest, cdn.Build.Id, DateTimeOffset.UtcNow.AddDays(1)),
+            changeCatalogue: c => c.Replace("return {", "return {\n  [\"Scripts/extra/later\"] = \"not-published.bin\",\n  [\"Scripts/../odd\"] = \"sub/x.bin\","));
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+        Assert.Equal(catalogue, boot.Pref("catalogue.lua"));
+        Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Primary.Requests, r => r.Contains("not-published") || r.Contains("x.bin"));
+    }
 }
