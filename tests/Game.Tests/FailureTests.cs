@@ -235,7 +235,8 @@ public sealed class FailureTests(BootFixture fixture)
     [InlineData(200)] // the CDN keeps serving a damaged copy
     public async Task A_file_still_failing_after_the_refetch_and_the_confirmed_retry_gives_the_release_up_for_this_start(int status)
     {
-        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        // a comes first and arrives; greeting does not.
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n"), ("a", "return { v = 2 }\n")));
         var body = status == 200 ? new Scrambler(fixture.Settings.ScramblingKey).Apply("os.exit(3)"u8.ToArray()) : [];
         fixture.Primary.Plan(new Fault { PathPart = cdn.File("greeting").CdnName, Kind = FaultKind.Answer, Status = status, Body = body, Times = 4 });
         var data = fixture.NewDataDir();
@@ -254,7 +255,12 @@ public sealed class FailureTests(BootFixture fixture)
                 + "(greeting is still missing or wrong after the catalogue and the CDN digest manifest were fetched again); "
                 + "the complete code in place runs (the last complete release or the packaged code), and the next start tries again", boot.Log);
             Assert.False(File.Exists(boot.StoredPath("greeting")));
+            Assert.False(File.Exists(boot.StoredPath("a")));
             Assert.Equal("", boot.Pref("CodeReleaseBlocked"));
+            // The game is told that nothing of the release came in, though a was downloaded.
+            Assert.Equal(new CodeUpdateResult(CodeUpdateOutcome.KeptInPlace, cdn.Build.CatalogueName, []) with { Downloaded = boot.UpdateResult!.Downloaded }, boot.UpdateResult);
+            Assert.Empty(boot.UpdateResult.Downloaded);
+            Assert.Equal(2, boot.Count("[CodeUpdater] Download Success: a"));
         }
         // The analytics event is queued (or already sent) when the start ends.
         Assert.True(fixture.Primary.Collected.Any(b => b.Contains("code_release_abandoned") && b.Contains(cdn.Build.CatalogueName))
@@ -263,7 +269,8 @@ public sealed class FailureTests(BootFixture fixture)
         // The CDN is mended: the next start takes the release.
         using var next = fixture.Boot(data);
         next.RunToGame();
-        Assert.Equal("[main] greeting v2 a 1 b 1", next.MainLine);
+        Assert.Equal("[main] greeting v2 a 2 b 1", next.MainLine);
+        Assert.Equal(["a", "greeting"], next.UpdateResult!.Downloaded);
     }
 
     [Fact]

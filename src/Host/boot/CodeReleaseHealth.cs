@@ -98,13 +98,13 @@ internal static class CodeReleaseHealth
                 var strikes = Count(TrialStrikesKey) + 1;
                 if (strikes >= TrialStrikes)
                 {
-                    Log.Error($"The release {trial} ended {strikes} starts in a row during its trial without proving healthy (a kill, a crash or a power loss)");
+                    CodeUpdateLog.Error($"The release {trial} ended {strikes} starts in a row during its trial without proving healthy (a kill, a crash or a power loss)");
                     return TakeBack(staging, trial, "trial_ended");
                 }
                 Set(TrialStrikesKey, strikes);
                 prefs.DeleteKey(TrialRanKey);
                 prefs.Save();
-                Log.Info($"The release {trial} ended its last start during its trial without a script error (a kill, a crash or a power loss): "
+                CodeUpdateLog.Info($"The release {trial} ended its last start during its trial without a script error (a kill, a crash or a power loss): "
                     + $"strike {strikes} of {TrialStrikes}, it is tried again");
             }
             // No trial ran at the last start (it ended before the hand-over): nothing to judge.
@@ -120,7 +120,7 @@ internal static class CodeReleaseHealth
         else if (last == "ran") failedInRow = 0;
         if (failedInRow >= settings.CodeReleaseLateFailures)
         {
-            Log.Error($"The release {watched} failed in {failedInRow} starts in a row among its first {settings.CodeReleaseWatchedStarts} (a script error or a crash in each)");
+            CodeUpdateLog.Error($"The release {watched} failed in {failedInRow} starts in a row among its first {settings.CodeReleaseWatchedStarts} (a script error or a crash in each)");
             return TakeBack(staging, watched, "late_failures");
         }
         Set(FailedStartsKey, failedInRow);
@@ -130,7 +130,7 @@ internal static class CodeReleaseHealth
             foreach (var key in StateKeys) prefs.DeleteKey(key);
             prefs.Save();
             staging.DropBackup();
-            Log.Info($"The release {watched} ran its first {settings.CodeReleaseWatchedStarts} starts without failing {settings.CodeReleaseLateFailures} in a row; the release before it is no longer kept");
+            CodeUpdateLog.Info($"The release {watched} ran its first {settings.CodeReleaseWatchedStarts} starts without failing {settings.CodeReleaseLateFailures} in a row; the release before it is no longer kept");
             return false;
         }
         prefs.Save();
@@ -140,10 +140,10 @@ internal static class CodeReleaseHealth
     /// <summary>The release goes back to the one before it and is blocked; the fixed lines and events of a rollback.</summary>
     private static bool TakeBack(CodeStaging staging, string id, string cause)
     {
-        Log.Error($"The release {id} did not prove healthy at its last start; going back to the release before it and blocking {id}");
+        CodeUpdateLog.Error($"The release {id} did not prove healthy at its last start; going back to the release before it and blocking {id}");
         Prefs.SetString(BlockedKey, id);
         var restored = staging.RollBack();
-        Log.Info(restored ? "Rolled back to the previous release" : "Rolled back to the packaged code (no earlier release was kept)");
+        CodeUpdateLog.Info(restored ? "Rolled back to the previous release" : "Rolled back to the packaged code (no earlier release was kept)");
         if (cause != "script_error")
             AnalyticsHelper.GetInstance().Upload("code_release_failed", new Dictionary<string, object?> { ["catalogue"] = id, ["cause"] = cause });
         AnalyticsHelper.GetInstance().Upload("code_release_rollback", new Dictionary<string, object?> { ["catalogue"] = id, ["cause"] = cause });
@@ -152,8 +152,8 @@ internal static class CodeReleaseHealth
 
     private static class Log
     {
-        public static void Info(string line) => EngineLog.Info("[CodeUpdater] " + line);
+        public static void Info(string line) => CodeUpdateLog.Info("" + line);
 
-        public static void Error(string line) => EngineLog.Error("[CodeUpdater] " + line);
+        public static void Error(string line) => CodeUpdateLog.Error("" + line);
     }
 }

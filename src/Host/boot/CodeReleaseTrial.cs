@@ -48,7 +48,7 @@ public sealed class CodeReleaseTrial : Component
         }
         Prefs.Save();
         if (_onTrial)
-            EngineLog.Info($"[CodeUpdater] The release {trial} is on trial (strikes so far: {CodeReleaseHealth.Count(CodeReleaseHealth.TrialStrikesKey)} of {CodeReleaseHealth.TrialStrikes})");
+            CodeUpdateLog.Info($"The release {trial} is on trial (strikes so far: {CodeReleaseHealth.Count(CodeReleaseHealth.TrialStrikesKey)} of {CodeReleaseHealth.TrialStrikes})");
     }
 
     protected override void OnFrame()
@@ -77,7 +77,7 @@ public sealed class CodeReleaseTrial : Component
         var id = CodeReleaseHealth.Get(CodeReleaseHealth.TrialKey);
         Prefs.SetString(CodeReleaseHealth.TrialScriptErrorKey, "1");
         Prefs.Save();
-        EngineLog.Error($"[CodeUpdater] The new release {id} raised a script error before it proved healthy; the next start goes back to the release before it");
+        CodeUpdateLog.Error($"The new release {id} raised a script error before it proved healthy; the next start goes back to the release before it");
         AnalyticsHelper.GetInstance().Upload("code_release_failed", new Dictionary<string, object?> { ["catalogue"] = id });
     }
 
@@ -108,7 +108,7 @@ public sealed class CodeReleaseTrial : Component
         _startFailed = true;
         Prefs.SetString(CodeReleaseHealth.StartKey, "failed");
         Prefs.Save();
-        EngineLog.Warning($"[CodeUpdater] The release {id} met {what} in one of its first starts; {HostSettings.Current.CodeReleaseLateFailures} such starts in a row take it back");
+        CodeUpdateLog.Warning($"The release {id} met {what} in one of its first starts; {HostSettings.Current.CodeReleaseLateFailures} such starts in a row take it back");
     }
 
     private void Passed(string why)
@@ -121,6 +121,6 @@ public sealed class CodeReleaseTrial : Component
         Prefs.SetString(CodeReleaseHealth.WatchedKey, id);
         BeginWatchedStart();
         Prefs.Save();
-        EngineLog.Info($"[CodeUpdater] The release {id} is healthy: {why}");
+        CodeUpdateLog.Info($"The release {id} is healthy: {why}");
     }
 }

@@ -176,7 +176,7 @@ internal sealed class CodeStaging
             catch (JsonException e)
             {
                 // Written atomically, so only damage from outside gets here; the release before it stays.
-                EngineLog.Error("[CodeUpdater] The journal of an interrupted code switch cannot be read and is dropped: " + e.Message);
+                CodeUpdateLog.Error("The journal of an interrupted code switch cannot be read and is dropped: " + e.Message);
             }
             if (journal is not null)
             {
