@@ -28,7 +28,14 @@ public struct MyRequest
 /// other, and a file must match its digest (and its content-addressed name). The changed set is staged and
 /// switched in one step once complete (<see cref="CodeStaging"/>), so the scripts run one release, never a
 /// mix. A file that keeps failing after the player's retry makes the updater fetch the catalogue and the
-/// manifest afresh once; a fault of the updater itself starts the game with the code already in place.
+/// manifest afresh once, and a release that still cannot be completed after the next confirmed retry is
+/// given up for this start; a fault of the updater itself starts the game with the code already in place.
+/// The hand-over raises <see cref="Finished"/> with what the update brought.
+/// <para>
+/// This file holds the sequence and the hand-over; the server answers (CodeUpdater.Answers.cs), the release
+/// signature (CodeUpdater.Signature.cs) and the comparison and downloads (CodeUpdater.Downloads.cs) are
+/// parts of their own.
+/// </para>
 /// </remarks>
 public sealed partial class CodeUpdater : Component
 {
