@@ -102,26 +102,20 @@ public sealed class SignatureTests(BootFixture fixture)
         var data = fixture.NewDataDir();
         var tree = Path.Combine(fixture.Temp, "tree-" + Guid.NewGuid().ToString("N")[..8]);
         var oldTree = tree + "-release-1";
-        string s1Catalogue;
-        await using (var s1 = await fixture.PublishAsync(Greeting("s1"), root: tree))
+        async Task<string> TakeRelease(string greeting, long id)
         {
-            Assert.Equal(1, s1.Build.Id);
-            s1Catalogue = s1.Build.CatalogueName;
+            await using var cdn = await fixture.PublishAsync(Greeting(greeting), root: tree);
+            Assert.Equal(id, cdn.Build.Id);
             using var boot = fixture.Boot(data);
             boot.RunToGame();
-            Assert.Equal("[main] greeting s1 a 1 b 1", boot.MainLine);
-        }
-        CopyDirectory(tree, oldTree);
-        string s2Catalogue;
-        await using (var s2 = await fixture.PublishAsync(Greeting("s2"), root: tree))
-        {
-            Assert.Equal(2, s2.Build.Id);
-            s2Catalogue = s2.Build.CatalogueName;
-            using var boot = fixture.Boot(data);
-            boot.RunToGame();
-            Assert.Equal("[main] greeting s2 a 1 b 1", boot.MainLine);
+            Assert.Equal($"[main] greeting {greeting} a 1 b 1", boot.MainLine);
             boot.Step(3);
+            return cdn.Build.CatalogueName;
         }
+
+        var s1Catalogue = await TakeRelease("s1", 1);
+        CopyDirectory(tree, oldTree);
+        var s2Catalogue = await TakeRelease("s2", 2);
         var before = DataSnapshot.Take(data);
 
         // Release 1's tree, signature and all, served again (a stale mirror, or someone replaying it).

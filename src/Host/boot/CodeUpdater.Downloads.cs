@@ -1,9 +1,4 @@
-using System.Text;
-using Engine;
-using Shared.Formats;
-using Hubkit;
 using Verdo.Net;
-using HttpClient = Verdo.Net.HttpClient;
 
 /// <summary>The comparison of the release with the code in place, and the downloads of the changed scripts, one at a time.</summary>
 public sealed partial class CodeUpdater

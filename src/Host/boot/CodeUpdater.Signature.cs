@@ -1,9 +1,6 @@
 using System.Text;
-using Engine;
 using Shared.Formats;
-using Hubkit;
 using Verdo.Net;
-using HttpClient = Verdo.Net.HttpClient;
 
 /// <summary>The release signature: verified before anything of a release is used, and judged for replay and expiry.</summary>
 public sealed partial class CodeUpdater

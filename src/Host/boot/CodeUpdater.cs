@@ -1,9 +1,6 @@
 using System.Text;
 using Engine;
 using Shared.Formats;
-using Hubkit;
-using Verdo.Net;
-using HttpClient = Verdo.Net.HttpClient;
 
 /// <summary>One queued code file download.</summary>
 public struct MyRequest
