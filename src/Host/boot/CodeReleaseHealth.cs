@@ -21,7 +21,8 @@ using Engine;
 /// <para>
 /// Every key holds text; an empty value counts as absent (a switch's journal can only set values). The
 /// keys of the first trial form (<see cref="TrialKey"/>, <see cref="BlockedKey"/>) keep their meaning, so a
-/// data directory from an older build boots: a trial it left open counts as one strike.
+/// data directory from an older build boots: a trial it left open is run again, without a strike (that
+/// build did not record whether the trial ran).
 /// </para>
 /// </remarks>
 internal static class CodeReleaseHealth

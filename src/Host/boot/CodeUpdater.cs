@@ -389,7 +389,8 @@ public sealed partial class CodeUpdater : Component
         try
         {
             // Watches the first seconds of a release just switched in, the entry script included.
-            if (CodeReleaseHealth.Watching) SceneObject.AddComponent<CodeReleaseTrial>();
+            // An update of running scripts is no new start: the start's own watch goes on.
+            if (CodeReleaseHealth.Watching && HandOverOverride is null) SceneObject.AddComponent<CodeReleaseTrial>();
             if (HandOverOverride is { } handOver) handOver();
             else View.EnterPreload();
         }
