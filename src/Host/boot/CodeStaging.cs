@@ -82,13 +82,17 @@ internal sealed class CodeStaging
     public void Commit(string? trialId = null)
     {
         if (IsEmpty) return;
+        // A switch that starts no trial (the catalogue or the signature alone changed) while the release in
+        // place is on trial or watched keeps that release's backup: a rollback must still reach the release before it.
+        var keepBackup = trialId is null && ReadRecord() is not null
+            && (_prefs.GetString(TrialKey).Length > 0 || _prefs.GetString(CodeReleaseHealth.WatchedKey).Length > 0);
         if (trialId is not null)
         {
             // A new trial: the trial and the watch of the release it replaces end with the switch.
             foreach (var key in CodeReleaseHealth.StateKeys) SetPref(key, "");
             SetPref(TrialKey, trialId);
         }
-        WriteJournal();
+        WriteJournal(keepBackup);
         Apply(_journal);
         Reset();
     }
@@ -106,8 +110,13 @@ internal sealed class CodeStaging
     public const string SignedReleaseKey = "CodeReleaseSignedId";
 
     /// <summary>The point of no return: from here on the switch is finished, now or at the next start.</summary>
-    internal void WriteJournal()
+    internal void WriteJournal(bool keepBackup = false)
     {
+        if (keepBackup)
+        {
+            AtomicFile.WriteAllBytes(Full(Folder + "/" + JournalName), JsonSerializer.SerializeToUtf8Bytes(_journal));
+            return;
+        }
         // What this switch replaces: the backup it makes lets a failed release be taken back.
         var backup = Full(BackupFolder);
         if (Directory.Exists(backup)) Directory.Delete(backup, true);

@@ -123,6 +123,27 @@ public sealed class CodeStagingTests : IDisposable
     }
 
     [Fact]
+    public void A_switch_without_a_trial_while_a_release_is_watched_keeps_the_way_back_to_the_release_before_it()
+    {
+        var prefs = Prefs();
+        prefs.SetString("catalogue.lua", "c1.txt");
+        prefs.Save();
+        StageRelease(prefs).Commit(trialId: "c2.txt");
+        prefs.SetString(CodeReleaseHealth.WatchedKey, "c2.txt"); // it proved healthy; its first starts are watched
+        prefs.DeleteKey(CodeStaging.TrialKey);
+        prefs.Save();
+
+        // The stored catalogue was found damaged and fetched again: a switch of the catalogue alone.
+        var again = new CodeStaging(_root, prefs);
+        again.Stage("catalogue", Encoding.UTF8.GetBytes("new catalogue"), "catalogue.lua", "c2.txt");
+        again.Commit();
+
+        Assert.True(new CodeStaging(_root, Prefs()).RollBack());
+        Assert.Equal(new string?[] { "old a", "old b", "old gone", null }, new[] { Read("s/a"), Read("s/b"), Read("s/gone"), Read("catalogue") });
+        Assert.Equal("c1.txt", Prefs().GetString("catalogue.lua"));
+    }
+
+    [Fact]
     public void A_damaged_journal_is_dropped_with_an_error_and_the_old_release_stays()
     {
         StageRelease(Prefs());
