@@ -138,6 +138,65 @@ internal static class CodeReleaseHealth
         return false;
     }
 
+    /// <summary>
+    /// At the hand-over of a start that is watched (<see cref="Watching"/>): records that the trial ran, or
+    /// counts the start of the watched release. True when the release is on trial.
+    /// </summary>
+    public static bool BeginStart()
+    {
+        var trial = Get(TrialKey);
+        if (trial.Length > 0)
+        {
+            Prefs.SetString(TrialRanKey, "1");
+            Prefs.Save();
+            CodeUpdateLog.Info($"The release {trial} is on trial (strikes so far: {Count(TrialStrikesKey)} of {TrialStrikes})");
+            return true;
+        }
+        BeginWatchedStart();
+        Prefs.Save();
+        return false;
+    }
+
+    private static void BeginWatchedStart()
+    {
+        if (Get(WatchedKey).Length == 0) return;
+        Set(WatchedStartsKey, Count(WatchedStartsKey) + 1);
+        Prefs.SetString(StartKey, "ran");
+    }
+
+    /// <summary>A script error before the release proved healthy: recorded at once, so the next start takes it back even after a kill.</summary>
+    public static void TrialScriptError()
+    {
+        var id = Get(TrialKey);
+        Prefs.SetString(TrialScriptErrorKey, "1");
+        Prefs.Save();
+        CodeUpdateLog.Error($"The new release {id} raised a script error before it proved healthy; the next start goes back to the release before it");
+        AnalyticsHelper.GetInstance().Upload("code_release_failed", new Dictionary<string, object?> { ["catalogue"] = id });
+    }
+
+    /// <summary>The release on trial proved healthy: its first starts are watched from here, this start the first of them.</summary>
+    public static void TrialPassed(string why)
+    {
+        var id = Get(TrialKey);
+        foreach (var key in StateKeys) Prefs.DeleteKey(key);
+        // The release before it stays kept until the watch ends.
+        Prefs.SetString(WatchedKey, id);
+        BeginWatchedStart();
+        Prefs.Save();
+        CodeUpdateLog.Info($"The release {id} is healthy: {why}");
+    }
+
+    /// <summary>A script error or a crash in a start of the watched release (what: "a script error", "a crash"); false when no release is watched.</summary>
+    public static bool StartFailed(string what)
+    {
+        var id = Get(WatchedKey);
+        if (id.Length == 0) return false;
+        Prefs.SetString(StartKey, "failed");
+        Prefs.Save();
+        CodeUpdateLog.Warning($"The release {id} met {what} in one of its first starts; {HostSettings.Current.CodeReleaseLateFailures} such starts in a row take it back");
+        return true;
+    }
+
     /// <summary>The release goes back to the one before it and is blocked; the fixed lines and events of a rollback.</summary>
     private static bool TakeBack(CodeStaging staging, string id, string cause)
     {

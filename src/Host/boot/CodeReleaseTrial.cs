@@ -28,27 +28,13 @@ public sealed class CodeReleaseTrial : Component
         if (EngineObject.IsAlive(_current)) _current!.Passed("the game reported it healthy");
     }
 
-    private static PreferenceStore Prefs => EngineRuntime.Current.Preferences;
-
     protected override void OnCreated()
     {
         _current = this;
         _start = Clock.RealTimeSinceStart;
         LuaManager.ScriptErrorRaised += OnScriptError;
         AppDomain.CurrentDomain.UnhandledException += OnCrash;
-        var trial = CodeReleaseHealth.Get(CodeReleaseHealth.TrialKey);
-        if (trial.Length > 0)
-        {
-            _onTrial = true;
-            Prefs.SetString(CodeReleaseHealth.TrialRanKey, "1");
-        }
-        else
-        {
-            BeginWatchedStart();
-        }
-        Prefs.Save();
-        if (_onTrial)
-            CodeUpdateLog.Info($"The release {trial} is on trial (strikes so far: {CodeReleaseHealth.Count(CodeReleaseHealth.TrialStrikesKey)} of {CodeReleaseHealth.TrialStrikes})");
+        _onTrial = CodeReleaseHealth.BeginStart();
     }
 
     protected override void OnFrame()
@@ -74,11 +60,7 @@ public sealed class CodeReleaseTrial : Component
         }
         if (_trialFailed) return;
         _trialFailed = true;
-        var id = CodeReleaseHealth.Get(CodeReleaseHealth.TrialKey);
-        Prefs.SetString(CodeReleaseHealth.TrialScriptErrorKey, "1");
-        Prefs.Save();
-        CodeUpdateLog.Error($"The new release {id} raised a script error before it proved healthy; the next start goes back to the release before it");
-        AnalyticsHelper.GetInstance().Upload("code_release_failed", new Dictionary<string, object?> { ["catalogue"] = id });
+        CodeReleaseHealth.TrialScriptError();
     }
 
     /// <summary>A crash ends a trial like a kill (a strike); in a watched start it marks the start as failed.</summary>
@@ -94,33 +76,16 @@ public sealed class CodeReleaseTrial : Component
         }
     }
 
-    private void BeginWatchedStart()
-    {
-        if (CodeReleaseHealth.Get(CodeReleaseHealth.WatchedKey).Length == 0) return;
-        CodeReleaseHealth.Set(CodeReleaseHealth.WatchedStartsKey, CodeReleaseHealth.Count(CodeReleaseHealth.WatchedStartsKey) + 1);
-        Prefs.SetString(CodeReleaseHealth.StartKey, "ran");
-    }
-
     private void StartFailed(string what)
     {
-        var id = CodeReleaseHealth.Get(CodeReleaseHealth.WatchedKey);
-        if (_startFailed || id.Length == 0) return;
-        _startFailed = true;
-        Prefs.SetString(CodeReleaseHealth.StartKey, "failed");
-        Prefs.Save();
-        CodeUpdateLog.Warning($"The release {id} met {what} in one of its first starts; {HostSettings.Current.CodeReleaseLateFailures} such starts in a row take it back");
+        if (_startFailed) return;
+        _startFailed = CodeReleaseHealth.StartFailed(what);
     }
 
     private void Passed(string why)
     {
         if (!_onTrial || _trialFailed) return;
         _onTrial = false;
-        var id = CodeReleaseHealth.Get(CodeReleaseHealth.TrialKey);
-        foreach (var key in CodeReleaseHealth.StateKeys) Prefs.DeleteKey(key);
-        // From here its first starts are watched; this start is the first of them. The release before it stays kept.
-        Prefs.SetString(CodeReleaseHealth.WatchedKey, id);
-        BeginWatchedStart();
-        Prefs.Save();
-        CodeUpdateLog.Info($"The release {id} is healthy: {why}");
+        CodeReleaseHealth.TrialPassed(why);
     }
 }
