@@ -190,10 +190,14 @@ public static class GameLauncher
             UISystem.InstallHeadless(runtime);
         }
 
-        // Outside a script run a script error halts the scripts and shows the error screen until they restart.
+        // The development run (the embedded publisher), and any run with --stop-on-error: a script error
+        // halts the failing callbacks and shows the error screen until the scripts restart. A player's run
+        // (--cdn, --offline, --packaged, the published build) logs and reports the error and goes on calling
+        // the callbacks. A script run ends at its first error (exit 1) whatever the run mode.
         var scriptRun = options.LuaFile is not null;
-        ScriptFailures.StopScriptsOnError = !scriptRun;
-        var errors = scriptRun ? null : ErrorScreen.Create();
+        var stopOnError = !scriptRun && (publisher is not null || options.StopOnError);
+        ScriptFailures.StopScriptsOnError = stopOnError;
+        var errors = stopOnError ? ErrorScreen.Create() : null;
         using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
         if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
