@@ -74,6 +74,11 @@ public static class GameLauncher
         // A UI test replays on a data directory of its own unless one is given.
         var freshData = uiTest is not null && options.DataDirectory is null ? UiTestMode.FreshDataDirectory() : null;
         var persistent = Path.GetFullPath(freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
+
+        // Notifications appear on the desktop under the game's title; those not due at quit are handed to the
+        // desktop (this executable's delivery mode), except from a replay's data directory, which goes with it.
+        Engine.Platform.LocalNotificationService.AppName = settings.AppTitle;
+        Engine.Platform.ClosedGameNotifications.ExecutableCommand = freshData is null ? Engine.Platform.ClosedGameNotifications.ThisExecutable() : null;
         using var logFile = OpenLog(options, persistent);
 
         // Default run: the embedded publisher builds the CDN tree from content/scripts and serves it on

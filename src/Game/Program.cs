@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The small mode the desktop runs while the game is closed: shows the handed-over notifications and exits.
+        if (args.Length > 0 && args[0] == Engine.Platform.ClosedGameNotifications.DeliverOption) return NotificationDelivery.Run(args[1..]);
+
         var headless = new Option<bool>("--headless") { Description = "No window: frames are stepped as fast as possible at a fixed 1/60 s" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of game time (not counting time the boot waits on the network)" };
