@@ -15,7 +15,7 @@ public sealed class DesktopSession : IDisposable
 
     public DesktopSession()
     {
-        foreach (var tool in new[] { "/usr/bin/dbus-daemon", "/usr/bin/Xvfb", "/usr/bin/dunst", "/usr/bin/dunstctl" })
+        foreach (var tool in new[] { "/usr/bin/dbus-daemon", "/usr/bin/Xvfb", "/usr/bin/dunst", "/usr/bin/dunstctl", "/usr/bin/dbus-send" })
             Assert.True(File.Exists(tool), tool + " is not installed (.ci/run installs dbus-daemon, xvfb and dunst)");
         var bus = Start("/usr/bin/dbus-daemon", ["--session", "--nofork", "--print-address=1", "--address=unix:path=" + Path.Combine(_dir, "bus")], null);
         BusAddress = bus.StandardOutput.ReadLine()?.Trim() ?? throw new InvalidOperationException("dbus-daemon printed no address");
@@ -26,7 +26,7 @@ public sealed class DesktopSession : IDisposable
         dunst.OutputDataReceived += (_, e) => { if (e.Data is not null) DaemonOutput.Enqueue(e.Data); };
         dunst.BeginOutputReadLine();
         var watch = Stopwatch.StartNew();
-        while (Ctl("is-paused").Code != 0)
+        while (!OwnsNotificationsName())
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(15) || dunst.HasExited) throw new InvalidOperationException("dunst did not come up on the bus");
             Thread.Sleep(100);
@@ -46,6 +46,20 @@ public sealed class DesktopSession : IDisposable
         var env = new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = BusAddress, ["DISPLAY"] = null };
         foreach (var (name, value) in more) env[name] = value;
         return env;
+    }
+
+    /// <summary>Whether the daemon has taken its name on the bus (asked without starting one through bus activation).</summary>
+    private bool OwnsNotificationsName()
+    {
+        var info = new ProcessStartInfo("/usr/bin/dbus-send") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--session", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.freedesktop.Notifications" })
+            info.ArgumentList.Add(a);
+        info.Environment["DBUS_SESSION_BUS_ADDRESS"] = BusAddress;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output.Contains("true", StringComparison.Ordinal);
     }
 
     /// <summary>Runs dunstctl on this session's bus.</summary>
