@@ -104,7 +104,7 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     {
         _time = time;
         Presenter = presenter;
-        _dataDirectory = runtime.Paths.PersistentDataPath;
+        _dataDirectory = runtime.Paths.PersistentDataDirectory;
         FilePath = Path.Combine(_dataDirectory, FileName);
         using (ClosedGameNotifications.Lock(FilePath))
         {
