@@ -198,8 +198,9 @@ def record(plan, env, work, screen, positions, swaps):
     def tap(x, y):
         xdo(env, "mousemove", "--window", wid, str(int(round(x))), str(int(round(height - y))))
         time.sleep(0.15)
+        # Held longer than a frame: the window library does not see a press released within the same frame.
         xdo(env, "mousedown", "1")
-        time.sleep(0.08)
+        time.sleep(0.15)
         xdo(env, "mouseup", "1")
 
     def f1():
