@@ -24,7 +24,7 @@ public static class NotificationDelivery
         var data = Path.GetFullPath(args[0]);
         int? id = args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : null;
         using var log = OpenLog(data);
-        log.WriteLine(DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture) + " delivery " + (id is null ? "of every handed-over notification" : "of notification " + id));
+        log.WriteLine("delivery " + (id is null ? "of every handed-over notification" : "of notification " + id));
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.Cancel(); });
@@ -34,6 +34,8 @@ public static class NotificationDelivery
     /// <summary>The console and the delivery log of the data directory (started afresh when it has grown large).</summary>
     private static TextWriter OpenLog(string data)
     {
+        // A data directory that is gone (removed since the hand-over) is not made again for a log.
+        if (!Directory.Exists(data)) return new BothWriter(null);
         try
         {
             var dir = Path.Combine(data, GameLauncher.LogFolder);
@@ -45,29 +47,30 @@ public static class NotificationDelivery
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Console.Out;
+            return new BothWriter(null);
         }
     }
 
-    private sealed class BothWriter(StreamWriter file) : TextWriter
+    /// <summary>The console, and the delivery log when there is one (disposing closes the log only).</summary>
+    private sealed class BothWriter(StreamWriter? file) : TextWriter
     {
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
 
         public override void WriteLine(string? value)
         {
             Console.Out.WriteLine(value);
-            file.WriteLine(value);
+            file?.WriteLine(DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + value);
         }
 
         public override void Write(char value)
         {
             Console.Out.Write(value);
-            file.Write(value);
+            file?.Write(value);
         }
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing) file.Dispose();
+            if (disposing) file?.Dispose();
             base.Dispose(disposing);
         }
     }

@@ -222,6 +222,12 @@ public static class ClosedGameNotifications
             while (!cancel.IsCancellationRequested)
             {
                 TimeSpan wait;
+                // A data directory removed meanwhile is not made again by the lock file.
+                if (!File.Exists(store))
+                {
+                    log.WriteLine(LogPrefix + "no notification file in " + dataDirectory + "; nothing to deliver");
+                    return 0;
+                }
                 using (Lock(store))
                 {
                     var root = ReadStore(store);

@@ -221,6 +221,10 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
         {
             HandOver();
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error(LogPrefix + "the notifications could not be handed over: " + e.Message);
+        }
         finally
         {
             Presenter.Dispose();
