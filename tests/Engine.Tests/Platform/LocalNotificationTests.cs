@@ -350,6 +350,27 @@ public sealed class LocalNotificationTests : IDisposable
         public void Dispose() => _connection.Dispose();
     }
 
+    /// <summary>CancelAll before the service has answered the notification: the close follows as soon as the answer names it.</summary>
+    [Fact]
+    public void CancelAll_before_the_service_answered_closes_the_notification_once_it_is_named()
+    {
+        using var bus = PrivateBus.Start(_root);
+        using var server = FakeNotificationServer.Start(bus.Address);
+        server.HoldAnswers.Reset();
+        using var presenter = DBusNotificationPresenter.TryConnect(bus.Address, "Gem Garden");
+        var clock = new Clock(Start);
+        var service = StartGame(presenter!, clock);
+        service.SendNotification(At(clock, 0, "Come back"), "channel_id");
+        Frame();
+        Assert.Equal("Notify Gem Garden|Gems|Come back|urgency=1", server.Next());
+        service.CancelAll(); // the answer is still held back
+        Assert.True(presenter!.HasCallsInFlight);
+        server.HoldAnswers.Set();
+        Assert.Equal("CloseNotification 7", server.Next());
+        WaitUntil(() => !presenter.HasCallsInFlight);
+        Assert.False(presenter.HasServerId(1));
+    }
+
     private static void WaitUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
@@ -421,6 +442,9 @@ public sealed class LocalNotificationTests : IDisposable
 
         private FakeNotificationServer(DBusConnection connection) => _connection = connection;
 
+        /// <summary>Reset to hold back the answers to Notify until it is set again.</summary>
+        public ManualResetEventSlim HoldAnswers { get; } = new(true);
+
         public string Path => DBusNotificationPresenter.ObjectPath;
 
         public bool HandlesChildPaths => false;
@@ -440,11 +464,46 @@ public sealed class LocalNotificationTests : IDisposable
 
         public string Next() => _calls.TryTake(out var call, TimeSpan.FromSeconds(10)) ? call : throw new TimeoutException("no call reached the server");
 
-        public ValueTask HandleMethodAsync(MethodContext context)
+        public async ValueTask HandleMethodAsync(MethodContext context)
+        {
+            if (context.Request.MemberAsString == "Notify" && !HoldAnswers.IsSet)
+            {
+                Record(context);
+                await Task.Run(() => HoldAnswers.Wait(TimeSpan.FromSeconds(20)));
+                Answer(context);
+                return;
+            }
+            Record(context);
+            Answer(context);
+        }
+
+        private void Record(MethodContext context)
         {
             var request = context.Request;
             var reader = request.GetBodyReader();
             switch (request.MemberAsString)
+            {
+                case "Notify":
+                {
+                    var app = reader.ReadString();
+                    reader.ReadUInt32();
+                    reader.ReadString();
+                    var summary = reader.ReadString();
+                    var body = reader.ReadString();
+                    reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    _calls.Add($"Notify {app}|{summary}|{body}|urgency={hints["urgency"].GetByte()}");
+                    break;
+                }
+                case "CloseNotification":
+                    _calls.Add("CloseNotification " + reader.ReadUInt32());
+                    break;
+            }
+        }
+
+        private static void Answer(MethodContext context)
+        {
+            switch (context.Request.MemberAsString)
             {
                 case "GetServerInformation":
                 {
@@ -458,14 +517,6 @@ public sealed class LocalNotificationTests : IDisposable
                 }
                 case "Notify":
                 {
-                    var app = reader.ReadString();
-                    reader.ReadUInt32();
-                    reader.ReadString();
-                    var summary = reader.ReadString();
-                    var body = reader.ReadString();
-                    reader.ReadArrayOfString();
-                    var hints = reader.ReadDictionaryOfStringToVariantValue();
-                    _calls.Add($"Notify {app}|{summary}|{body}|urgency={hints["urgency"].GetByte()}");
                     using var writer = context.CreateReplyWriter("u");
                     writer.WriteUInt32(7);
                     context.Reply(writer.CreateMessage());
@@ -473,7 +524,6 @@ public sealed class LocalNotificationTests : IDisposable
                 }
                 case "CloseNotification":
                 {
-                    _calls.Add("CloseNotification " + reader.ReadUInt32());
                     using var writer = context.CreateReplyWriter(null);
                     context.Reply(writer.CreateMessage());
                     break;
@@ -482,7 +532,6 @@ public sealed class LocalNotificationTests : IDisposable
                     context.ReplyUnknownMethodError();
                     break;
             }
-            return ValueTask.CompletedTask;
         }
 
         public void Dispose() => _connection.Dispose();
