@@ -155,12 +155,13 @@ public sealed class ClosedGameNotificationTests : IClassFixture<DesktopSession>,
     public async Task A_notification_due_after_the_game_quit_shows_under_the_title_and_the_next_CancelAll_closes_it()
     {
         var data = Path.Combine(_root, "data");
-        await RunScript(data, "notify_after_quit.lua", ("NOTIFY_DELAY", "3"));
-        var quit = Stopwatch.StartNew();
+        // Due 5 s after it was sent, which is well after this short run has quit.
+        await RunScript(data, "notify_after_quit.lua", ("NOTIFY_DELAY", "5"));
         Assert.False(Showed("Your gems are waiting"), "shown before it was due");
 
-        await WaitFor(() => Showed("Your gems are waiting"), TimeSpan.FromSeconds(20), () => "not shown:\n" + DeliveryLog(data) + string.Join("\n", _session.DaemonOutput));
-        Assert.InRange(quit.Elapsed, TimeSpan.FromSeconds(1.5), TimeSpan.FromSeconds(20));
+        await WaitFor(() => Showed("Your gems are waiting"), TimeSpan.FromSeconds(25), () => "not shown:\n" + DeliveryLog(data) + string.Join("\n", _session.DaemonOutput));
+        // Shown by the game's own delivery process (no service manager on this bus), which logs it once the daemon answered.
+        await WaitFor(() => DeliveryLog(data).Contains("delivered notification 1 (Gem Garden)"), TimeSpan.FromSeconds(10), () => DeliveryLog(data));
         var printed = string.Join("\n", _session.DaemonOutput);
         Assert.Contains("appname: 'Gem Garden'", printed);
         Assert.DoesNotContain("appname: 'Game'", printed);

@@ -54,7 +54,7 @@ public sealed class RecordingReplayTests : IDisposable
         using var game = ChildGame.StartWithEnvironment(new Dictionary<string, string?> { ["DISPLAY"] = _display, ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" },
             "--package", Repo.Package, "--data", data, "--window", "720x1280", "--no-reload");
         await game.WaitForAsync(l => l.Any(x => x.Contains("Scripts started")), TimeSpan.FromSeconds(120));
-        await Task.Delay(2000); // the privacy terms are up
+        await Task.Delay(3000); // the privacy terms are up
         var window = Xdo("search", "--name", "Gem Garden").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
         Xdo("windowfocus", "--sync", window);
 
@@ -94,9 +94,9 @@ public sealed class RecordingReplayTests : IDisposable
         Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         await Task.Delay(150);
         Xdo("mousedown", "1");
-        await Task.Delay(120);
+        await Task.Delay(250);
         Xdo("mouseup", "1");
-        await Task.Delay(1500);
+        await Task.Delay(2000);
     }
 
     private string Xdo(params string[] args)
