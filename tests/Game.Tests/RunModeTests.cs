@@ -71,9 +71,13 @@ public sealed class RunModeTests(BootFixture fixture)
             """;
         await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("main", Main)));
         string[] args = stopOnError ? ["--cdn", fixture.Primary.BaseUrl, "--frames", "40", "--stop-on-error"] : ["--cdn", fixture.Primary.BaseUrl, "--frames", "40"];
-        using var game = Start(args);
+        var data = fixture.NewDataDir();
+        using var game = ChildGame.StartExactly(["--headless", "--verbose", "--package", fixture.PackageDir, "--data", data, .. args]);
         Assert.Equal(stopOnError ? 1 : 0, await game.ExitAsync(Long));
         Assert.Single(game.Lines, l => l.Contains("main:4: gems out of bounds"));
         Assert.Equal(!stopOnError, game.Lines.Contains("[info] [main] frame 10 ran"));
+        // Reported as well as logged: the crash reporter keeps the error.
+        var reports = Path.Combine(data, "crash_reports");
+        Assert.Contains(Directory.Exists(reports) ? Directory.EnumerateFiles(reports) : [], f => File.ReadAllText(f).Contains("gems out of bounds"));
     }
 }
