@@ -78,6 +78,11 @@ public static class GameLauncher
         // A UI test replays on a data directory of its own unless one is given.
         var freshData = uiTest is not null && options.DataDirectory is null ? UiTestMode.FreshDataDirectory() : null;
         var persistent = Path.GetFullPath(freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
+
+        // Notifications appear on the desktop under the game's title; those not due at quit are handed to the
+        // desktop (this executable's delivery mode), except from a replay's data directory, which goes with it.
+        Engine.Platform.LocalNotificationService.AppName = settings.AppTitle;
+        Engine.Platform.ClosedGameNotifications.ExecutableCommand = freshData is null ? Engine.Platform.ClosedGameNotifications.ThisExecutable() : null;
         using var logFile = OpenLog(options, persistent);
 
         // --cdn points the game's CDN and analytics collection at another publisher. Otherwise the development
@@ -166,16 +171,22 @@ public static class GameLauncher
             UISystem.InstallHeadless(runtime);
         }
 
-        // Outside a script run a script error halts the scripts and shows the error screen until they restart.
+        // The development run (the embedded publisher), and any run with --stop-on-error: a script error
+        // halts the failing callbacks and shows the error screen until the scripts restart. A player's run
+        // (--cdn, --offline, --packaged, the published build) logs and reports the error and goes on calling
+        // the callbacks. A script run ends at its first error (exit 1) whatever the run mode.
         var scriptRun = options.LuaFile is not null;
-        ScriptFailures.StopScriptsOnError = !scriptRun;
-        var errors = scriptRun ? null : ErrorScreen.Create();
+        var stopOnError = !scriptRun && (development is not null || options.StopOnError);
+        ScriptFailures.StopScriptsOnError = stopOnError;
+        var errors = stopOnError ? ErrorScreen.Create() : null;
         using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
         if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
         // Scripts find host types among the loaded assemblies. A precompiled build loads the window's assembly
         // only when it is first called, so it is loaded here: a headless run sees the types a window run sees.
         _ = typeof(DesktopHost).Assembly;
+        // The embedded publisher's releases are the author's work in progress, not releases on trial.
+        ScriptReload.DevelopmentRun = development is not null;
         try
         {
             // The host: build configuration, component types, start scene (and the script run of --lua).
