@@ -2,7 +2,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Engine.Analytics;
+using Engine;
+using Engine.Platform;
 
 /// <summary>How the analytics SDK reports: normal batching, or debug mode (every event posted at once and logged).</summary>
 public enum AnalyticsMode
@@ -393,14 +394,14 @@ public sealed class AnalyticsSdk : IFrameSystem
         return new PresetProperties
         {
             // The engine's device id, the one the code update sends too: one device, one id.
-            DeviceId = Platform.DeviceFacts.Current.UniqueIdentifier,
+            DeviceId = Engine.Platform.DeviceFacts.Current.UniqueIdentifier,
             OsName = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other",
             OsVersion = Environment.OSVersion.VersionString,
             DeviceModel = Environment.MachineName.Length > 0 ? "Desktop" : "",
             Locale = System.Globalization.CultureInfo.CurrentUICulture.Name,
             AppVersion = typeof(AnalyticsSdk).Assembly.GetName().Version?.ToString() ?? "",
-            ScreenWidth = Drawing.Screen.Width,
-            ScreenHeight = Drawing.Screen.Height,
+            ScreenWidth = Engine.Drawing.Screen.Width,
+            ScreenHeight = Engine.Drawing.Screen.Height,
             ZoneOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalHours.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
     }

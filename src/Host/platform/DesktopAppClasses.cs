@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 
-namespace Engine.Platform;
+using Engine;
+using Engine.Platform;
 
 /// <summary>
 /// Desktop implementations of the framework classes the app's Java side relies on (contexts, activities,

@@ -2,7 +2,8 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Engine.Platform;
+using Engine;
+using Engine.Platform;
 
 /// <summary>
 /// The desktop channel's accounts, kept in one file of the persistent data directory: every account made
@@ -54,7 +55,7 @@ public sealed class LocalAccountStore
         if (_loaded) return;
         _accounts.Clear();
         _currentId = "";
-        RemoveLeftoverTemporaries(FilePath);
+        AtomicFile.RemoveLeftoverTemporaries(FilePath);
         if (File.Exists(FilePath))
         {
             var text = File.ReadAllText(FilePath);
@@ -149,22 +150,5 @@ public sealed class LocalAccountStore
             accounts.Add(new JsonObject { ["user_id"] = a.UserId, ["token"] = a.Token, ["name"] = a.DisplayName });
         var root = new JsonObject { ["current"] = _currentId, ["accounts"] = accounts };
         AtomicFile.WriteAllBytes(FilePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString()), UserOnly);
-    }
-
-    /// <summary>A kill during a write leaves its temporary file behind; it never holds the only copy.</summary>
-    internal static void RemoveLeftoverTemporaries(string filePath)
-    {
-        var dir = Path.GetDirectoryName(filePath)!;
-        if (!Directory.Exists(dir)) return;
-        foreach (var temp in Directory.EnumerateFiles(dir, Path.GetFileName(filePath) + ".*.tmp"))
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (IOException)
-            {
-            }
-        }
     }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine.Input;
 using Engine.UI;
 
-namespace Engine.Platform;
+using Engine;
+using Engine.Platform;
 
 /// <summary>The texts of the sign-in window, in the game's language.</summary>
 public sealed record SignInTexts(string Title, string Body, string NamePlaceholder, string Guest, string SignIn)
@@ -94,10 +95,10 @@ public sealed class SignInWindow
     {
         public SignInWindow? Window;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Window is null) return;
-            var input = Input.Input.State;
+            var input = Engine.Input.Input.State;
             var backspace = input.GetKeyDown(KeyCode.Backspace);
             var submit = input.GetKeyDown(KeyCode.Return);
             if (input.TypedText.Length > 0 || backspace || submit) Window.Typed(input.TypedText, backspace, submit);

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Engine.Analytics;
+using Engine;
+using Engine.Platform;
 
 /// <summary>
 /// The crash-reporting SDK of the desktop build. Once its handler is enabled, every unhandled exception

@@ -1,6 +1,7 @@
 using Engine.Input;
 
-namespace Engine.Platform;
+using Engine;
+using Engine.Platform;
 
 /// <summary>A signed-in channel account: the channel's user id, its login token and the name shown to the player.</summary>
 public sealed record ChannelUser(string UserId, string Token, string DisplayName)

@@ -1,15 +1,16 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine;
 using Engine.Input;
 using Engine.Platform;
 using Engine.UI;
 
-namespace Engine.Tests.Platform;
+namespace Host.Tests.Platform;
 
 /// <summary>The desktop channel SDK: local accounts, the sign-in window, role reports and the exit flow.</summary>
 public sealed class ChannelSdkTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly HostFixture _f = new();
     private readonly Listener _listener;
 
     public ChannelSdkTests()
@@ -28,9 +29,9 @@ public sealed class ChannelSdkTests : IDisposable
     {
         _f.Frames(1); // lay the window out
         var b = button.SceneObject.RectTransform!.WorldBounds;
-        Input.Input.State.BeginTouch(0, new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        Engine.Input.Input.State.BeginTouch(0, new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
         _f.Frames(1);
-        Input.Input.State.EndTouch(0);
+        Engine.Input.Input.State.EndTouch(0);
         _f.Frames(2); // the click, then the SDK's answer on the next frame
     }
 
@@ -76,11 +77,11 @@ public sealed class ChannelSdkTests : IDisposable
         var sdk = LoginInWindow();
         var window = sdk.SignInWindow;
         Assert.NotNull(window);
-        Input.Input.State.TypedText = "Bobx";
+        Engine.Input.Input.State.TypedText = "Bobx";
         _f.Frames(1);
-        Input.Input.State.SetKey(KeyCode.Backspace, true);
+        Engine.Input.Input.State.SetKey(KeyCode.Backspace, true);
         _f.Frames(1);
-        Input.Input.State.SetKey(KeyCode.Backspace, false);
+        Engine.Input.Input.State.SetKey(KeyCode.Backspace, false);
         var signIn = window.Root.GetComponentsInTree<Button>().Single(b => b.SceneObject.Name == "Sign In Button");
         Tap(signIn);
         Assert.False(window.IsOpen);
@@ -100,9 +101,9 @@ public sealed class ChannelSdkTests : IDisposable
     public void Typing_stops_at_the_name_limit_skips_control_characters_and_Return_signs_in()
     {
         var sdk = LoginInWindow();
-        Input.Input.State.TypedText = "\u0007" + new string('n', LocalAccountStore.MaxNameLength + 5);
+        Engine.Input.Input.State.TypedText = "\u0007" + new string('n', LocalAccountStore.MaxNameLength + 5);
         _f.Frames(1);
-        Input.Input.State.SetKey(KeyCode.Return, true);
+        Engine.Input.Input.State.SetKey(KeyCode.Return, true);
         _f.Frames(2);
         Assert.Null(sdk.SignInWindow);
         Assert.Equal(["init", "login"], _listener.Calls);

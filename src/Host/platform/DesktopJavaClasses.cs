@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Engine.Input;
 
-namespace Engine.Platform;
+using Engine;
+using Engine.Platform;
 
 /// <summary>
 /// Desktop implementations of the Java classes that the game calls on every platform: the engine's player
