@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
+using Engine.Platform;
 using Engine.UI;
 using Publisher;
 using Publisher.Building;
@@ -187,7 +188,7 @@ public static class GameLauncher
         }
         else
         {
-            UISystem.InstallHeadless(runtime);
+            EnginePlatform.Install(runtime, new HeadlessPlatform());
         }
 
         // Outside a script run a script error halts the scripts and shows the error screen until they restart.
