@@ -60,13 +60,13 @@ public static class AudioDecoder
             if (reader.Channels is < 1 or > 8 || reader.SampleRate is < 1000 or > 384000)
             {
                 reader.Dispose();
-                throw new InvalidDataException($"'{source}' has an unusable layout ({reader.Channels} channels at {reader.SampleRate} Hz)");
+                throw SoundData.Error(source, $"'{source}' has an unusable layout ({reader.Channels} channels at {reader.SampleRate} Hz)");
             }
             return reader;
         }
-        catch (Exception e) when (e is not ArgumentOutOfRangeException && !(e is InvalidDataException && e.Message.Contains($"'{source}'")))
+        catch (Exception e) when (e is not ArgumentOutOfRangeException && !SoundData.IsOwn(e))
         {
-            throw new InvalidDataException($"'{source}' is not a readable {format} sound: {e.Message}", e);
+            throw SoundData.Error(source, $"'{source}' is not a readable {format} sound: {e.Message}", e);
         }
     }
 
@@ -88,10 +88,24 @@ public static class AudioDecoder
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
-            throw new InvalidDataException($"'{source}' is damaged: {e.Message}", e);
+            throw SoundData.Error(source, $"'{source}' is damaged: {e.Message}", e);
         }
         return list.ToArray();
     }
+}
+
+/// <summary>
+/// The errors of the engine's own sound checks and readers: <see cref="InvalidDataException"/>s whose
+/// message names the sound, marked as such (so that they are passed on as they are, not wrapped again).
+/// </summary>
+internal static class SoundData
+{
+    private const string SoundKey = "sound";
+
+    public static InvalidDataException Error(string sound, string message, Exception? inner = null) =>
+        new(message, inner) { Data = { [SoundKey] = sound } };
+
+    public static bool IsOwn(Exception e) => e is InvalidDataException && e.Data.Contains(SoundKey);
 }
 
 /// <summary>RIFF/WAVE reader for PCM (8, 16, 24, 32 bit) and IEEE float (32 bit) data.</summary>
@@ -109,7 +123,7 @@ internal sealed class WavReader : IAudioReader
         _data = data;
         var d = data.AsSpan();
         if (d.Length < 12 || !d[..4].SequenceEqual("RIFF"u8) || !d.Slice(8, 4).SequenceEqual("WAVE"u8))
-            throw new InvalidDataException($"'{source}' is not a WAV file (no RIFF/WAVE header)");
+            throw SoundData.Error(source, $"'{source}' is not a WAV file (no RIFF/WAVE header)");
         var offset = 12;
         var haveFormat = false;
         var bits = 0;
@@ -119,10 +133,10 @@ internal sealed class WavReader : IAudioReader
             var id = d.Slice(offset, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(offset + 4, 4));
             var body = offset + 8;
-            if (size < 0) throw new InvalidDataException($"'{source}' has a chunk of negative size");
+            if (size < 0) throw SoundData.Error(source, $"'{source}' has a chunk of negative size");
             if (id.SequenceEqual("fmt "u8))
             {
-                if (size < 16 || body + 16 > d.Length) throw new InvalidDataException($"'{source}' has a short format chunk");
+                if (size < 16 || body + 16 > d.Length) throw SoundData.Error(source, $"'{source}' has a short format chunk");
                 format = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body, 2));
                 Channels = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body + 2, 2));
                 SampleRate = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(body + 4, 4));
@@ -134,7 +148,7 @@ internal sealed class WavReader : IAudioReader
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (!haveFormat) throw new InvalidDataException($"'{source}' has its data before its format");
+                if (!haveFormat) throw SoundData.Error(source, $"'{source}' has its data before its format");
                 _dataStart = body;
                 // A truncated file plays what it holds.
                 _dataLength = Math.Min(size, d.Length - body);
@@ -142,12 +156,12 @@ internal sealed class WavReader : IAudioReader
             }
             offset = body + size + (size & 1);
         }
-        if (!haveFormat) throw new InvalidDataException($"'{source}' has no format chunk");
-        if (_dataStart == 0) throw new InvalidDataException($"'{source}' has no data chunk");
+        if (!haveFormat) throw SoundData.Error(source, $"'{source}' has no format chunk");
+        if (_dataStart == 0) throw SoundData.Error(source, $"'{source}' has no data chunk");
         _float = format == 3;
         if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(format == 3 && bits == 32))
-            throw new InvalidDataException($"'{source}' uses an unsupported WAV encoding (format {format}, {bits} bits)");
-        if (Channels == 0) throw new InvalidDataException($"'{source}' has no channels");
+            throw SoundData.Error(source, $"'{source}' uses an unsupported WAV encoding (format {format}, {bits} bits)");
+        if (Channels == 0) throw SoundData.Error(source, $"'{source}' has no channels");
         _bytesPerSample = bits / 8;
         _dataLength -= _dataLength % (_bytesPerSample * Channels);
     }
@@ -216,7 +230,7 @@ internal sealed class MpegAudioReader : IAudioReader
         _file = new MpegFile(stream);
         // NLayer reads lazily: make sure there is a frame to decode before calling this a sound.
         if (_file.SampleRate <= 0 || _file.Channels <= 0)
-            throw new InvalidDataException($"'{source}' holds no MPEG audio frames");
+            throw SoundData.Error(source, $"'{source}' holds no MPEG audio frames");
     }
 
     public int Channels => _file.Channels;

@@ -53,19 +53,23 @@ public sealed class DecodingTests
         var noData = good[..36];
         var adpcm = (byte[])good.Clone();
         adpcm[20] = 2; // format tag 2: an encoding the reader does not speak
-        var cases = new (string Name, byte[] Bytes, AudioFormat Format)[]
+        // Wrapped: the decoder's own complaint comes inside one that names the sound; the engine's own
+        // readers name it themselves and are passed on as they are.
+        var cases = new (string Name, byte[] Bytes, AudioFormat Format, bool Wrapped)[]
         {
-            ("empty", [], AudioFormat.Wav),
-            ("text", "not a sound"u8.ToArray(), AudioFormat.Wav),
-            ("no data chunk", noData, AudioFormat.Wav),
-            ("compressed wav", adpcm, AudioFormat.Wav),
-            ("wav as ogg", good, AudioFormat.Ogg),
-            ("garbage as mp3", new byte[4096], AudioFormat.Mp3),
+            ("empty", [], AudioFormat.Wav, false),
+            ("text", "not a sound"u8.ToArray(), AudioFormat.Wav, false),
+            ("no data chunk", noData, AudioFormat.Wav, false),
+            ("compressed wav", adpcm, AudioFormat.Wav, false),
+            ("wav as ogg", good, AudioFormat.Ogg, true),
+            ("garbage as mp3", new byte[4096], AudioFormat.Mp3, true),
         };
-        foreach (var (name, bytes, format) in cases)
+        foreach (var (name, bytes, format, wrapped) in cases)
         {
             var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromBytes(name, bytes, format, stream: false));
-            Assert.Contains(name, e.Message);
+            Assert.StartsWith("'" + name + "' ", e.Message);
+            Assert.True(wrapped == e.Message.StartsWith($"'{name}' is not a readable {format} sound: ", StringComparison.Ordinal), e.Message);
+            Assert.True(wrapped == e.InnerException is not null, e.Message);
         }
     }
 
