@@ -219,7 +219,7 @@ public sealed class ChannelSdk : IFrameSystem
     private void ReportRole(string what, ChannelRoleInfo role)
     {
         ArgumentNullException.ThrowIfNull(role);
-        var line = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?>
+        var line = JsonRecord.Serialize(new Dictionary<string, object?>
         {
             ["time"] = DateTimeOffset.Now.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
             ["event"] = what,
