@@ -21,13 +21,12 @@ public sealed class FolderOrderTests
 
     /// <summary>
     /// Uses that still go upward, each to be removed, never added to: the engine runtime (Core) owns the
-    /// scene roots, the lifecycle and the stores, routines and destruction name components and scene
-    /// objects, and packaged resources read scene templates.
+    /// scene roots, the lifecycle and the stores, and routines and destruction name components and scene
+    /// objects.
     /// </summary>
     private static readonly HashSet<(string From, string To)> KnownUpward =
     [
         ("Core", "Storage"), ("Core", "Scene"),
-        ("Storage", "Scene"),
     ];
 
     private static string EngineSource()
