@@ -10,6 +10,19 @@ public sealed class AudioClip : Asset
     /// <summary>Sounds longer than this are streamed rather than decoded whole when loaded from the package.</summary>
     public const float StreamAboveSeconds = 8f;
 
+    /// <summary>
+    /// A streamed clip whose decoded samples fit in this many floats (16 MB) is decoded into memory a piece
+    /// at a time while the mixer runs (<see cref="DecodeAhead"/>); once whole, it plays from memory like a
+    /// decoded clip. The decoder allocates as it goes, so steady playback from memory allocates nothing.
+    /// </summary>
+    public const long CacheLimitSamples = 4L << 20;
+
+    private float[]? _cache;
+    private IAudioReader? _cacheReader;
+    private long _cachedFrames;
+    private float[]? _decoded;
+    private long _decodedFrames;
+
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
 
     private readonly byte[]? _encoded;
@@ -57,6 +70,68 @@ public sealed class AudioClip : Asset
 
     /// <summary>The decoded interleaved samples (null for a streamed clip).</summary>
     internal float[]? Samples { get; }
+
+    /// <summary>What plays from memory: the samples of a decoded clip, or of a streamed one decoded whole since.</summary>
+    internal float[]? PlaybackSamples => Samples ?? _decoded;
+
+    /// <summary>Frames in <see cref="PlaybackSamples"/>.</summary>
+    internal long PlaybackFrames => Samples is not null ? Frames : _decodedFrames;
+
+    /// <summary>True for a streamed clip small enough to be decoded into memory and not yet decoded whole.</summary>
+    internal bool DecodesAhead => Streamed && _decoded is null && (_cache is null ? CanCache : _cacheReader is not null);
+
+    private bool CanCache => Frames > 0 && Frames * Channels <= CacheLimitSamples;
+
+    /// <summary>
+    /// Decodes up to <paramref name="maxSamples"/> more samples of a streamed clip into its memory copy; returns
+    /// true while there is more to decode. When the stream ends the copy takes over playback; a stream that
+    /// fails or ends far from the length its header gave keeps the clip streamed.
+    /// </summary>
+    internal bool DecodeAhead(int maxSamples)
+    {
+        if (!DecodesAhead) return false;
+        try
+        {
+            if (_cache is null)
+            {
+                _cacheReader = OpenStream();
+                // Room for a few frames beyond the header's length, which may be off by a little.
+                _cache = new float[(Frames + 4096) * Channels];
+            }
+            var reader = _cacheReader!;
+            var room = _cache.Length - _cachedFrames * Channels;
+            var want = (int)Math.Min(Math.Max(Channels, maxSamples / Channels * Channels), room);
+            var read = want <= 0 ? 0 : reader.Read(_cache.AsSpan((int)(_cachedFrames * Channels), want));
+            _cachedFrames += read;
+            if (read > 0 && want > 0) return true;
+            StopCaching(keep: want > 0 || reader.Read(stackalloc float[Channels]) == 0);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or InvalidOperationException)
+        {
+            EngineLog.Warning($"[Audio] '{Name}' is streamed from now on: decoding it into memory failed: {e.Message}");
+            StopCaching(keep: false);
+        }
+        return false;
+    }
+
+    private void StopCaching(bool keep)
+    {
+        _cacheReader?.Dispose();
+        _cacheReader = null;
+        if (keep && _cachedFrames > 0)
+        {
+            _decoded = _cache;
+            _decodedFrames = _cachedFrames;
+        }
+        else
+        {
+            // Never try again: the clip stays streamed (an empty array marks it).
+            _cache = Array.Empty<float>();
+            _cachedFrames = 0;
+            return;
+        }
+        _cache = Array.Empty<float>();
+    }
 
     /// <summary>A new reader over a streamed clip's encoded bytes.</summary>
     internal IAudioReader OpenStream() =>

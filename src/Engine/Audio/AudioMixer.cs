@@ -13,7 +13,11 @@ public sealed class AudioMixer
     private readonly Dictionary<string, AudioBus> _buses = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Voice> _voices = new();
     private readonly List<Voice> _ended = new();
+    private readonly List<AudioClip> _decoding = new();
     private float[] _scratch = Array.Empty<float>();
+
+    /// <summary>Samples decoded ahead per engine frame for streamed clips that fit in memory (about a millisecond).</summary>
+    public const int DecodeAheadSamplesPerFrame = 8192;
 
     public AudioMixer(int sampleRate = 48000)
     {
@@ -64,10 +68,29 @@ public sealed class AudioMixer
     public Voice Play(AudioClip clip, AudioBus? bus = null, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        Prepare(clip);
         var voice = new Voice(this, clip, bus ?? _buses[EffectsBus]) { Volume = volume, Pitch = pitch, Pan = pan, Loop = loop };
         voice.Start();
         _voices.Add(voice);
         return voice;
+    }
+
+    /// <summary>
+    /// Starts decoding a streamed clip that fits in memory (<see cref="AudioClip.CacheLimitSamples"/>) into memory,
+    /// a piece per engine frame, so that it soon plays without decoding; a no-op for other clips. Playing a
+    /// clip prepares it too; preparing it earlier (while a menu shows) keeps the work off later frames.
+    /// </summary>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (clip.DecodesAhead && !_decoding.Contains(clip)) _decoding.Add(clip);
+    }
+
+    /// <summary>Decodes the next piece of the clip first in line to be decoded into memory.</summary>
+    internal void DecodeAhead(int maxSamples)
+    {
+        if (_decoding.Count == 0) return;
+        if (!_decoding[0].DecodeAhead(maxSamples)) _decoding.RemoveAt(0);
     }
 
     /// <summary>Stops every voice at once.</summary>

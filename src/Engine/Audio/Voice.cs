@@ -67,7 +67,7 @@ public sealed class Voice
         set
         {
             var frame = Math.Max(0.0, value * (double)Clip.SampleRate);
-            if (Clip.Frames > 0) frame = Math.Min(frame, Clip.Frames);
+            if (Clip.Frames > 0) frame = Math.Min(frame, Clip.PlaybackSamples is null ? Clip.Frames : Clip.PlaybackFrames);
             Position = frame;
             if (_stream is not null)
             {
@@ -117,11 +117,20 @@ public sealed class Voice
 
     internal void Start()
     {
-        if (Clip.Streamed)
+        if (Clip.Streamed && Clip.PlaybackSamples is null)
         {
             _stream = Clip.OpenStream();
             _window = new float[(StreamChunkFrames + 1) * Clip.Channels];
         }
+    }
+
+    private void LeaveStream()
+    {
+        _stream!.Dispose();
+        _stream = null;
+        _window = Array.Empty<float>();
+        _windowFrames = 0;
+        _streamEnded = false;
     }
 
     internal void Release()
@@ -150,8 +159,10 @@ public sealed class Voice
         var pos = Position;
         var fade = FadeGain;
         var fadeStep = FadeStep;
-        var samples = clip.Samples;
-        var total = clip.Frames;
+        var samples = clip.PlaybackSamples;
+        var total = clip.PlaybackFrames;
+        // A streamed clip decoded whole since this voice started plays on from memory.
+        if (samples is not null && _stream is not null) LeaveStream();
         for (var i = 0; i < frames; i++)
         {
             var index = (long)pos;

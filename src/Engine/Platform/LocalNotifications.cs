@@ -167,7 +167,7 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     public void RunPhase(FramePhase phase)
     {
         if (_scheduled.Count == 0) return;
-        var now = Now;
+        var now = _time.GetUtcNow();
         var due = false;
         for (var i = 0; i < _scheduled.Count; i++) due |= _scheduled[i].FireTime <= now;
         if (!due) return;
