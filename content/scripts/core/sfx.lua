@@ -60,6 +60,18 @@ function sfx.music(screen)
     end
 end
 
+--- Loads ahead the sounds that a screen will need ("board": its music, the board's effects and the result
+--- jingles), so that entering it waits for none of them; streamed music is then decoded into memory a
+--- piece per frame.
+function sfx.prepare(screen)
+    local path = MUSIC[screen]
+    if path then rm.Prepare(path) end
+    if screen == "board" then
+        rm.Prepare("event:/board/")
+        rm.Prepare("event:/result/")
+    end
+end
+
 -- ----- volumes -----
 
 local function apply(music, effects)

@@ -113,6 +113,8 @@ function app.show(name, args, instant)
     local screen = Screen(app, root, args)
     app.screen, app.screenName, app.screenArgs = screen, name, args
     sfx.music(name)
+    -- The level map leads to a board: its sounds are loaded a moment after the map has appeared.
+    if name == "map" then tween.delay(0.5, function() sfx.prepare("board") end) end
     if not instant then
         local dir = (old and old.depth or 0) <= (screen.depth or 0) and 1 or -1
         tween.run({ duration = 0.35, ease = "outCubic", tag = root,

@@ -89,6 +89,9 @@ public static class RuntimeManager
 
     public static AudioResult PlayDetached(string path) => StudioSystem.PlayDetached(path);
 
+    /// <summary>Loads (and decodes ahead) the sounds of an event or of every event below a folder path; see <see cref="StudioSystem.Prepare"/>.</summary>
+    public static int Prepare(string path) => StudioSystem.Prepare(path);
+
     public static AudioBus? GetBus(string path) => StudioSystem.GetBus(path);
 
     /// <summary>Plays a packaged clip once on a bus (by resource path, "Audio/sfx/swap").</summary>

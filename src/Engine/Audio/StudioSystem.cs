@@ -118,6 +118,31 @@ public sealed class StudioSystem
         return r;
     }
 
+    /// <summary>
+    /// Loads the sounds of the events at <paramref name="path"/> (one event, or every event below a folder
+    /// path ending in "/", such as "event:/board/") ahead of their first start, and has the mixer decode the
+    /// streamed ones into memory a piece per frame (<see cref="AudioMixer.Prepare"/>), so that starting them
+    /// later costs no loading or decoding. Returns how many sounds were loaded now.
+    /// </summary>
+    public int Prepare(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        EnsurePackage();
+        var loaded = 0;
+        foreach (var e in _events.Values)
+        {
+            if (!(path.EndsWith('/') ? e.Path.StartsWith(path, StringComparison.Ordinal) : e.Path == path)) continue;
+            foreach (var clipPath in e.ClipPaths)
+            {
+                var known = _clips.ContainsKey(clipPath);
+                if (Clip(clipPath) is not { } clip) continue;
+                if (!known) loaded++;
+                Mixer.Prepare(clip);
+            }
+        }
+        return loaded;
+    }
+
     /// <summary>Stops every playing instance.</summary>
     public void StopAll(StopMode mode)
     {
