@@ -297,7 +297,7 @@ public sealed class EventInstance
         StopVoice();
         LastClip = clip;
         var voice = _studio.Mixer.Play(clip, bus, loop: d.Loop);
-        voice.Ended += OnVoiceEnded;
+        voice.Ended += _onVoiceEnded ??= OnVoiceEnded;
         _voice = voice;
         _paused = false;
         Apply();
@@ -402,7 +402,10 @@ public sealed class EventInstance
         _voice.Pitch = _basePitch * _pitch * pp;
     }
 
-    private void StopVoice() => Voice.StopHeld(ref _voice, OnVoiceEnded);
+    private void StopVoice() => Voice.StopHeld(ref _voice, _onVoiceEnded ??= OnVoiceEnded);
+
+    // One handler for every start, so that a start makes no new delegate.
+    private Action<Voice>? _onVoiceEnded;
 
     private void OnVoiceEnded(Voice v)
     {

@@ -132,3 +132,89 @@ public sealed class MixerTests
         }
     }
 }
+
+public sealed class DecodeAheadTests
+{
+    /// <summary>Runs the mixer's decode-ahead step until the clip is whole in memory (or a bound is reached).</summary>
+    private static int DecodeWhole(AudioMixer mixer, AudioClip clip)
+    {
+        mixer.Prepare(clip);
+        var steps = 0;
+        while (clip.PlaybackSamples is null && steps++ < 10_000) mixer.DecodeAhead(1000);
+        return steps;
+    }
+
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(1.3f, true)]
+    public void A_streamed_clip_decoded_ahead_sounds_exactly_as_streamed_also_when_it_takes_over_mid_play(float pitch, bool loop)
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 1f, 8000, 2), 2, 8000, -32);
+        var plain = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        var ahead = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        var a = new AudioMixer(8000);
+        var b = new AudioMixer(8000);
+        a.Play(plain, loop: loop, pitch: pitch);
+        // The second voice starts streaming; the clip's memory copy is made while it plays and takes over.
+        b.Play(ahead, loop: loop, pitch: pitch);
+        var ba = new float[640];
+        var bb = new float[640];
+        for (var block = 0; block < 40; block++)
+        {
+            b.DecodeAhead(1200);
+            a.Mix(ba);
+            b.Mix(bb);
+            for (var i = 0; i < ba.Length; i++) Assert.Equal(ba[i], bb[i], 5);
+        }
+        Assert.NotNull(ahead.PlaybackSamples);
+        Assert.Equal(plain.Frames, ahead.PlaybackFrames);
+        Assert.Null(plain.PlaybackSamples);
+    }
+
+    [EncoderFact]
+    public void Music_played_from_memory_allocates_nothing_where_its_decoder_would()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 2f, 8000, 1), 1, 8000, 16);
+        var clip = AudioClip.FromBytes("s", AudioFixtures.Encode(wav, AudioFormat.Ogg), AudioFormat.Ogg, stream: true);
+        var mixer = new AudioMixer(8000);
+        DecodeWhole(mixer, clip);
+        mixer.Play(clip, loop: true);
+        var buffer = new float[320];
+        for (var i = 0; i < 50; i++) mixer.Mix(buffer);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) mixer.Mix(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Decoded_clips_and_clips_already_in_memory_are_not_decoded_again()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 0.5f, 8000, 1), 1, 8000, 16);
+        var decoded = AudioClip.FromBytes("d", wav, AudioFormat.Wav, stream: false);
+        var streamed = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        var mixer = new AudioMixer(8000);
+        Assert.False(decoded.DecodesAhead);
+        Assert.True(streamed.DecodesAhead);
+        DecodeWhole(mixer, streamed);
+        var samples = streamed.PlaybackSamples;
+        Assert.NotNull(samples);
+        Assert.False(streamed.DecodesAhead);
+        mixer.Prepare(streamed);
+        mixer.DecodeAhead(1000);
+        Assert.Same(samples, streamed.PlaybackSamples);
+    }
+
+    [EncoderFact]
+    public void An_ogg_clip_decoded_ahead_holds_what_decoding_it_whole_gives()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(440, 0.7f, 22050, 1), 1, 22050, 16);
+        var ogg = AudioFixtures.Encode(wav, AudioFormat.Ogg);
+        var whole = AudioClip.FromBytes("w", ogg, AudioFormat.Ogg, stream: false);
+        var ahead = AudioClip.FromBytes("a", ogg, AudioFormat.Ogg, stream: true);
+        DecodeWhole(new AudioMixer(22050), ahead);
+        Assert.Equal(whole.Frames, ahead.PlaybackFrames);
+        var a = whole.Samples!;
+        var b = ahead.PlaybackSamples!;
+        for (var i = 0; i < whole.Frames; i++) Assert.Equal(a[i], b[i]);
+    }
+}
