@@ -32,10 +32,7 @@ function sfx.play(name, combo)
     local path = EVENTS[name]
     if not path then error("no sound effect named '" .. tostring(name) .. "'", 2) end
     if combo then
-        local e = rm.CreateInstance(path)
-        e:SetParameter("combo", combo - 1)
-        e:Start()
-        e:Release()
+        rm.PlayDetached(path, "combo", combo - 1)
     else
         rm.PlayDetached(path)
     end

@@ -65,11 +65,25 @@ public sealed class AudioMixer
     }
 
     /// <summary>Starts a voice for a clip on a bus (the effects bus by default).</summary>
-    public Voice Play(AudioClip clip, AudioBus? bus = null, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false)
+    public Voice Play(AudioClip clip, AudioBus? bus = null, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false) =>
+        Play(clip, bus, loop, recycle: false, volume, pitch, pan);
+
+    /// <summary>
+    /// As <see cref="Play(AudioClip, AudioBus?, float, float, float, bool)"/>; with <paramref name="recycle"/> the
+    /// caller promises to drop the voice when it ends (its end handler runs last), and the mixer keeps it for
+    /// a later sound instead of making a new one.
+    /// </summary>
+    internal Voice Play(AudioClip clip, AudioBus? bus, bool loop, bool recycle, float volume = 1f, float pitch = 1f, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         Prepare(clip);
-        var voice = new Voice(this, clip, bus ?? _buses[EffectsBus]) { Volume = volume, Pitch = pitch, Pan = pan, Loop = loop };
+        var target = bus ?? _buses[EffectsBus];
+        var voice = recycle && _recycled.Count > 0 ? _recycled.Pop().Reuse(clip, target) : new Voice(this, clip, target);
+        voice.Recycles = recycle;
+        voice.Volume = volume;
+        voice.Pitch = pitch;
+        voice.Pan = pan;
+        voice.Loop = loop;
         voice.Start();
         _voices.Add(voice);
         return voice;
@@ -101,8 +115,12 @@ public sealed class AudioMixer
 
     internal void Finish(Voice voice)
     {
-        if (_voices.Remove(voice)) voice.Release();
+        if (!_voices.Remove(voice)) return;
+        voice.Release();
+        if (voice.Recycles && _recycled.Count < 64) _recycled.Push(voice);
     }
+
+    private readonly Stack<Voice> _recycled = new();
 
     /// <summary>
     /// While set, the mixer gives silence and holds everything where it is (voices, fades, the audio clock),

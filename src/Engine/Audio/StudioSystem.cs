@@ -108,14 +108,44 @@ public sealed class StudioSystem
     }
 
     /// <summary>Starts an event once at a world position and lets it go (it frees itself when it ends).</summary>
-    public AudioResult PlayDetached(string path, Vector3 position = default)
+    public AudioResult PlayDetached(string path, Vector3 position = default) => PlayDetached(path, null, 0f, position);
+
+    /// <summary>
+    /// Starts an event once with one parameter set (a cascade's "combo", say) and lets it go. Nobody holds a
+    /// detached instance, so it is kept when its sound ends and started again by the next detached play of
+    /// its event: effects played over and over make no new objects.
+    /// </summary>
+    public AudioResult PlayDetached(string path, string? parameter, float value, Vector3 position = default)
     {
-        var instance = CreateInstance(path);
-        if (instance is null) return AudioResult.EventNotFound;
+        var d = GetEventDescription(path);
+        if (d is null) return AudioResult.EventNotFound;
+        EventInstance instance;
+        if (_detached.TryGetValue(d, out var free) && free.Count > 0) instance = free.Pop();
+        else instance = new EventInstance(this, d) { Detached = true };
+        instance.Reuse();
         instance.Position = position;
+        if (parameter is not null)
+        {
+            var set = instance.SetParameter(parameter, value);
+            if (set != AudioResult.Ok)
+            {
+                Recycle(instance);
+                return set;
+            }
+        }
         var r = instance.Start();
         instance.Release();
+        if (r != AudioResult.Ok) Recycle(instance);
         return r;
+    }
+
+    private readonly Dictionary<EventDescription, Stack<EventInstance>> _detached = new();
+
+    /// <summary>Keeps a detached instance whose sound has ended for the next detached play of its event.</summary>
+    internal void Recycle(EventInstance instance)
+    {
+        if (!_detached.TryGetValue(instance.Description, out var free)) _detached[instance.Description] = free = new Stack<EventInstance>();
+        if (free.Count < 32) free.Push(instance);
     }
 
     /// <summary>
@@ -212,6 +242,23 @@ public sealed class EventInstance
     private bool _released;
     private bool _paused;
 
+    /// <summary>Started by a detached play: nobody holds it, and it is kept for the next one when its sound ends.</summary>
+    internal bool Detached;
+
+    /// <summary>Back to a new instance's state before a detached play starts it again.</summary>
+    internal void Reuse()
+    {
+        _released = false;
+        _paused = false;
+        _volume = _pitch = 1f;
+        _spatialGain = 1f;
+        _position = default;
+        Anchor = null;
+        LastClip = null;
+        var ps = Description.Parameters;
+        for (var i = 0; i < _parameterValues.Length; i++) _parameterValues[i] = ps[i].Default;
+    }
+
     internal EventInstance(StudioSystem studio, EventDescription description)
     {
         _studio = studio;
@@ -296,7 +343,8 @@ public sealed class EventInstance
         _basePitch = _studio.NextRange(d.PitchRange);
         StopVoice();
         LastClip = clip;
-        var voice = _studio.Mixer.Play(clip, bus, loop: d.Loop);
+        // The instance's voice is its own (never handed out): the mixer may keep it for a later sound.
+        var voice = _studio.Mixer.Play(clip, bus, loop: d.Loop, recycle: true);
         voice.Ended += _onVoiceEnded ??= OnVoiceEnded;
         _voice = voice;
         _paused = false;
@@ -413,5 +461,6 @@ public sealed class EventInstance
         _voice = null;
         _studio.Ended(this);
         Stopped?.Invoke(this);
+        if (Detached && _released && _voice is null) _studio.Recycle(this);
     }
 }

@@ -34,9 +34,29 @@ public sealed class Voice
 
     public AudioMixer Mixer { get; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     public AudioBus Bus { get; set; }
+
+    /// <summary>Kept by the mixer for a later sound once it has ended (its holder promised to drop it).</summary>
+    internal bool Recycles;
+
+    /// <summary>Back to a new voice's state for another clip.</summary>
+    internal Voice Reuse(AudioClip clip, AudioBus bus)
+    {
+        Clip = clip;
+        Bus = bus;
+        Ended = null;
+        State = PlaybackState.Playing;
+        Position = 0;
+        FadeGain = 1f;
+        FadeStep = 0;
+        StopWhenFaded = false;
+        _windowStart = 0;
+        _windowFrames = 0;
+        _streamEnded = false;
+        return this;
+    }
 
     public float Volume { get; set; } = 1f;
 
