@@ -94,7 +94,7 @@ public static partial class CSElementPatternHelper
     /// first level it enters) do not wait for the compiler. Only code is prepared: nothing is analysed and no
     /// state of the finder is touched, so it may run while the main thread calls the finder.
     /// </summary>
-    public static void PrepareCodeInBackground() =>
+    internal static void PrepareCodeInBackground() =>
         ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareCode(), null);
 
     internal static void PrepareCode()
