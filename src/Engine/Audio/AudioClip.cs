@@ -77,24 +77,44 @@ public sealed class AudioClip : Asset
     /// <summary>Frames in <see cref="PlaybackSamples"/>.</summary>
     internal long PlaybackFrames => Samples is not null ? Frames : _decodedFrames;
 
-    /// <summary>True for a streamed clip small enough to be decoded into memory and not yet decoded whole.</summary>
-    internal bool DecodesAhead => Streamed && _decoded is null && (_cache is null ? CanCache : _cacheReader is not null);
+    /// <summary>
+    /// True for a streamed clip that fits in memory and is not yet decoded whole: its voices play from its
+    /// memory copy as it fills (<see cref="DecodeUntil"/>), with one decoder for the clip instead of one a voice.
+    /// </summary>
+    internal bool DecodesAhead => Streamed && _decoded is null && !_abandoned && Frames > 0 && Frames * Channels <= CacheLimitSamples;
 
-    private bool CanCache => Frames > 0 && Frames * Channels <= CacheLimitSamples;
+    /// <summary>The memory copy as far as it is decoded (see <see cref="DecodesAhead"/>), and its frames.</summary>
+    internal float[]? PartialSamples => _cache;
+
+    internal long PartialFrames => _cachedFrames;
+
+    private bool _abandoned;
 
     /// <summary>
     /// Decodes up to <paramref name="maxSamples"/> more samples of a streamed clip into its memory copy; returns
-    /// true while there is more to decode. When the stream ends the copy takes over playback; a stream that
-    /// fails or ends far from the length its header gave keeps the clip streamed.
+    /// true while there is more to decode. When the stream ends the copy takes over playback.
     /// </summary>
-    internal bool DecodeAhead(int maxSamples)
+    internal bool DecodeAhead(int maxSamples) => DecodeStep(maxSamples);
+
+    /// <summary>
+    /// Decodes until source frame <paramref name="frame"/> is in the memory copy or the stream has ended (then
+    /// the clip is whole in memory); false when decoding failed and the clip can only be streamed.
+    /// </summary>
+    internal bool DecodeUntil(long frame)
+    {
+        while (_decoded is null && _cachedFrames <= frame)
+            if (!DecodeStep(4096) && _decoded is null) return false;
+        return true;
+    }
+
+    private bool DecodeStep(int maxSamples)
     {
         if (!DecodesAhead) return false;
         try
         {
             if (_cache is null)
             {
-                _cacheReader = OpenStream();
+                _cacheReader ??= OpenStream();
                 // Room for a few frames beyond the header's length, which may be off by a little.
                 _cache = new float[(Frames + 4096) * Channels];
             }
@@ -104,33 +124,33 @@ public sealed class AudioClip : Asset
             var read = want <= 0 ? 0 : reader.Read(_cache.AsSpan((int)(_cachedFrames * Channels), want));
             _cachedFrames += read;
             if (read > 0 && want > 0) return true;
-            StopCaching(keep: want > 0 || reader.Read(stackalloc float[Channels]) == 0);
+            // The stream ended (or the copy is full and nothing more follows): the copy is the clip.
+            if (want > 0 || reader.Read(stackalloc float[Channels]) == 0) Complete();
+            else Abandon("it holds more than its header says");
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or InvalidOperationException)
         {
-            EngineLog.Warning($"[Audio] '{Name}' is streamed from now on: decoding it into memory failed: {e.Message}");
-            StopCaching(keep: false);
+            Abandon(e.Message);
         }
         return false;
     }
 
-    private void StopCaching(bool keep)
+    private void Complete()
     {
         _cacheReader?.Dispose();
         _cacheReader = null;
-        if (keep && _cachedFrames > 0)
-        {
-            _decoded = _cache;
-            _decodedFrames = _cachedFrames;
-        }
-        else
-        {
-            // Never try again: the clip stays streamed (an empty array marks it).
-            _cache = Array.Empty<float>();
-            _cachedFrames = 0;
-            return;
-        }
-        _cache = Array.Empty<float>();
+        _decoded = _cache;
+        _decodedFrames = _cachedFrames;
+    }
+
+    private void Abandon(string reason)
+    {
+        EngineLog.Warning($"[Audio] '{Name}' is streamed from now on: decoding it into memory failed: {reason}");
+        _cacheReader?.Dispose();
+        _cacheReader = null;
+        _cache = null;
+        _cachedFrames = 0;
+        _abandoned = true;
     }
 
     /// <summary>A new reader over a streamed clip's encoded bytes.</summary>
@@ -156,16 +176,26 @@ public sealed class AudioClip : Asset
 
     private static AudioClip Create(string name, byte[] data, AudioFormat format, bool? stream, string resourcePath)
     {
-        var reader = AudioDecoder.Open(data, format, name);
+        IAudioReader? reader = AudioDecoder.Open(data, format, name);
         try
         {
             var streamed = stream ?? (reader.LengthFrames < 0 || reader.LengthFrames > StreamAboveSeconds * reader.SampleRate);
-            if (streamed) return new AudioClip(name, data, format, reader) { ResourcePath = resourcePath };
+            if (streamed)
+            {
+                var clip = new AudioClip(name, data, format, reader) { ResourcePath = resourcePath };
+                // The reader that read the header decodes the memory copy: no second start of the decoder.
+                if (clip.DecodesAhead)
+                {
+                    clip._cacheReader = reader;
+                    reader = null;
+                }
+                return clip;
+            }
             return new AudioClip(name, AudioDecoder.DecodeAll(reader, name), reader.Channels, reader.SampleRate) { ResourcePath = resourcePath };
         }
         finally
         {
-            reader.Dispose();
+            reader?.Dispose();
         }
     }
 

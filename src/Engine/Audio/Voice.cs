@@ -137,7 +137,8 @@ public sealed class Voice
 
     internal void Start()
     {
-        if (Clip.Streamed && Clip.PlaybackSamples is null)
+        // A clip decoded into memory as it plays needs no decoder of the voice's own.
+        if (Clip.Streamed && Clip.PlaybackSamples is null && !Clip.DecodesAhead)
         {
             _stream = Clip.OpenStream();
             _window = new float[(StreamChunkFrames + 1) * Clip.Channels];
@@ -181,6 +182,17 @@ public sealed class Voice
         var fadeStep = FadeStep;
         var samples = clip.PlaybackSamples;
         var total = clip.PlaybackFrames;
+        if (samples is null && _stream is null)
+        {
+            // The clip's memory copy, decoded as far as this block reads (and one frame beyond, to blend with).
+            if (!clip.DecodeUntil((long)(pos + step * frames) + 2))
+            {
+                Position = pos;
+                return false;
+            }
+            samples = clip.PlaybackSamples ?? clip.PartialSamples;
+            total = clip.PlaybackSamples is not null ? clip.PlaybackFrames : clip.PartialFrames;
+        }
         // A streamed clip decoded whole since this voice started plays on from memory.
         if (samples is not null && _stream is not null) LeaveStream();
         for (var i = 0; i < frames; i++)

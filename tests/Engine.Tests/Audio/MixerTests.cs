@@ -147,28 +147,53 @@ public sealed class DecodeAheadTests
     [Theory]
     [InlineData(1.0f, false)]
     [InlineData(1.3f, true)]
-    public void A_streamed_clip_decoded_ahead_sounds_exactly_as_streamed_also_when_it_takes_over_mid_play(float pitch, bool loop)
+    public void A_streamed_clip_fills_its_memory_copy_as_it_plays_and_sounds_as_one_decoded_at_load(float pitch, bool loop)
     {
         var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 1f, 8000, 2), 2, 8000, -32);
-        var plain = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
-        var ahead = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        var whole = AudioClip.FromBytes("d", wav, AudioFormat.Wav, stream: false);
+        var streamed = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
         var a = new AudioMixer(8000);
         var b = new AudioMixer(8000);
-        a.Play(plain, loop: loop, pitch: pitch);
-        // The second voice starts streaming; the clip's memory copy is made while it plays and takes over.
-        b.Play(ahead, loop: loop, pitch: pitch);
+        a.Play(whole, loop: loop, pitch: pitch);
+        b.Play(streamed, loop: loop, pitch: pitch);
+        Assert.True(streamed.DecodesAhead);
         var ba = new float[640];
         var bb = new float[640];
         for (var block = 0; block < 40; block++)
         {
-            b.DecodeAhead(1200);
+            // Decoding ahead in pieces, and the voice pulling what it needs between them.
+            if (block % 3 == 0) b.DecodeAhead(700);
             a.Mix(ba);
             b.Mix(bb);
             for (var i = 0; i < ba.Length; i++) Assert.Equal(ba[i], bb[i], 5);
         }
-        Assert.NotNull(ahead.PlaybackSamples);
-        Assert.Equal(plain.Frames, ahead.PlaybackFrames);
-        Assert.Null(plain.PlaybackSamples);
+        Assert.NotNull(streamed.PlaybackSamples);
+        Assert.Equal(whole.Frames, streamed.PlaybackFrames);
+    }
+
+    [Fact]
+    public void A_clip_too_long_for_memory_streams_per_voice_and_sounds_as_one_decoded_at_load()
+    {
+        const int rate = 48000;
+        var seconds = (AudioClip.CacheLimitSamples + rate) / (float)rate;
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(220, seconds, rate, 1), 1, rate, 16);
+        var whole = AudioClip.FromBytes("d", wav, AudioFormat.Wav, stream: false);
+        var streamed = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        Assert.False(streamed.DecodesAhead);
+        var a = new AudioMixer(rate);
+        var b = new AudioMixer(rate);
+        a.Play(whole, pitch: 1.1f);
+        b.Play(streamed, pitch: 1.1f);
+        var ba = new float[2 * 4800];
+        var bb = new float[2 * 4800];
+        for (var block = 0; block < 30; block++)
+        {
+            b.DecodeAhead(8192);
+            a.Mix(ba);
+            b.Mix(bb);
+            for (var i = 0; i < ba.Length; i++) Assert.Equal(ba[i], bb[i], 4);
+        }
+        Assert.Null(streamed.PlaybackSamples);
     }
 
     [EncoderFact]
