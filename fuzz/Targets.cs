@@ -8,6 +8,7 @@ public static class Targets
         .. Fuzz.Readers.Boot.All(),
         .. Fuzz.Readers.Files.All(),
         .. Fuzz.Readers.Stores.All(),
+        .. Fuzz.Readers.Save.All(),
         .. Fuzz.Readers.Content.All(),
     ];
 
