@@ -1,3 +1,4 @@
+using Engine;
 using Shared;
 using SharpFuzz;
 
@@ -49,6 +50,20 @@ public static class Harness
             RunOne(target, input);
         });
     }
+
+    private static EngineRuntime? _runtime;
+
+    /// <summary>
+    /// A headless engine for the readers that need one (scenes, web requests, WebSocket connections), made
+    /// at the first input that asks: over the real package, which it only reads, and a persistent directory
+    /// of its own.
+    /// </summary>
+    public static EngineRuntime Runtime => _runtime ??= EngineRuntime.Create(new EngineOptions
+    {
+        PackageDirectory = Path.Combine(RepositoryRoot, "content", "package"),
+        PersistentDirectory = Directory.CreateTempSubdirectory("fuzz-engine-").FullName,
+        VirtualRealTime = true,
+    });
 
     private static bool _ready;
 

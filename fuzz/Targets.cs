@@ -10,6 +10,7 @@ public static class Targets
         .. Fuzz.Readers.Stores.All(),
         .. Fuzz.Readers.Save.All(),
         .. Fuzz.Readers.Content.All(),
+        .. Fuzz.Readers.Net.All(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);

@@ -45,30 +45,18 @@ internal static class Content
         RichTextParser.PlainText(text);
     }
 
-    private static EngineRuntime? _runtime;
-
     private static void Scene(byte[] input)
     {
-        if (_runtime is null)
-        {
-            var root = Directory.CreateTempSubdirectory("fuzz-scene-").FullName;
-            _runtime = EngineRuntime.Create(new EngineOptions
-            {
-                // The real package, so the resources a scene names are found (it is only read).
-                PackageDirectory = Path.Combine(Harness.RepositoryRoot, "content", "package"),
-                PersistentDirectory = Path.Combine(root, "persistent"),
-                VirtualRealTime = true,
-            });
-        }
+        var runtime = Harness.Runtime;
         var built = SceneFile.LoadSceneText(Encoding.UTF8.GetString(input), "fuzz.json");
         try
         {
-            _runtime.RunFrame(1f / 60f);
+            runtime.RunFrame(1f / 60f);
         }
         finally
         {
             foreach (var so in built)
-                if (!so.IsDestroyed) _runtime.DestroyImmediately(so);
+                if (!so.IsDestroyed) runtime.DestroyImmediately(so);
         }
     }
 
