@@ -63,7 +63,8 @@ public sealed class LocalAccountStore
             {
                 Parse(text);
             }
-            catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
+            // A name given twice in one object is an ArgumentException of the JSON reader.
+            catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException)
             {
                 _accounts.Clear();
                 _currentId = "";

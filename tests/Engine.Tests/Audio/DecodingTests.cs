@@ -99,4 +99,47 @@ public sealed class DecodingTests
         Assert.Equal(9f, loop.Length, 3);
         Assert.Null(f.Runtime.Resources.Load<AudioClip>("Audio/missing"));
     }
+
+    // Found by the fuzzer: damaged sounds failed with the decoders' own exceptions (index and argument
+    // errors, a read past the end from a length query) instead of InvalidDataException, a WAV chunk size
+    // near 2 GiB overflowed the chunk walk, and one damaged Ogg file kept the decoder looping for ever.
+    public static TheoryData<string, string> FuzzedSounds()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var format in new[] { "wav", "ogg", "mp3" })
+            foreach (var name in FuzzedInputs.Names(format))
+                data.Add(format, name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FuzzedSounds))]
+    public void Sounds_found_by_the_fuzzer_fail_as_damaged_and_in_time(string format, string name)
+    {
+        var bytes = FuzzedInputs.Read(format, name);
+        var kind = Enum.Parse<AudioFormat>(format, ignoreCase: true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Throws<InvalidDataException>(() =>
+        {
+            using var reader = AudioDecoder.Open(bytes, kind, "fuzzed");
+            AudioDecoder.DecodeAll(reader, "fuzzed");
+            reader.Seek(reader.LengthFrames / 2);
+            reader.Read(new float[64 * reader.Channels]);
+        });
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
+    }
+
+    [Fact]
+    public void A_wav_chunk_of_nearly_two_gigabytes_ends_the_chunk_walk()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(440, 0.01f, 8000, 1), 1, 8000, 16);
+        // A chunk before the format chunk that claims 0x7FFFFFF0 bytes.
+        var big = new byte[wav.Length + 8];
+        wav.AsSpan(0, 12).CopyTo(big);
+        "LIST"u8.CopyTo(big.AsSpan(12));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(big.AsSpan(16), 0x7FFFFFF0);
+        wav.AsSpan(12).CopyTo(big.AsSpan(20));
+        var e = Assert.Throws<InvalidDataException>(() => AudioDecoder.Open(big, AudioFormat.Wav, "big.wav"));
+        Assert.Contains("'big.wav' has no format chunk", e.Message);
+    }
 }

@@ -115,6 +115,8 @@ public sealed class ChannelSdkTests : IDisposable
     [InlineData("[]")]
     [InlineData("""{"accounts":[{"user_id":"","token":"t","name":"n"}]}""")]
     [InlineData("""{"current":"x"}""")]
+    // Found by the fuzzer: a name given twice in one object.
+    [InlineData("""{"current":"u","accounts":[{"user_id":"u","token":"t","token":"t2","name":"n"}]}""")]
     public void A_damaged_account_file_is_kept_aside_and_a_new_account_is_made(string damaged)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(AccountFile)!);
@@ -124,6 +126,21 @@ public sealed class ChannelSdkTests : IDisposable
         var aside = Directory.GetFiles(Path.GetDirectoryName(AccountFile)!, "account.json.damaged-*").Single();
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Equal(user, new LocalAccountStore(AccountFile).Current);
+    }
+
+    public static TheoryData<string> FuzzedAccountFiles() => FuzzedInputs.Names("accounts");
+
+    [Theory]
+    [MemberData(nameof(FuzzedAccountFiles))]
+    public void Account_files_found_by_the_fuzzer_are_kept_aside(string name)
+    {
+        var bytes = FuzzedInputs.Read("accounts", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(AccountFile)!);
+        File.WriteAllBytes(AccountFile, bytes);
+        var store = new LocalAccountStore(AccountFile);
+        Assert.Empty(store.Accounts);
+        var aside = Directory.GetFiles(Path.GetDirectoryName(AccountFile)!, "account.json.damaged-*").Single();
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
     [Fact]
