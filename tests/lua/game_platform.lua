@@ -79,7 +79,7 @@ end
 local function second()
     waitFor(function() return app.screenName == "title" and platform.userId end, "the title, signed in")
     check(tipWindow() == nil and signInWindow() == nil, "no tip window and no sign-in window")
-    check(Platform.ChannelSdk.Instance.CurrentUser.DisplayName == "Ann", "the last account is signed in")
+    check(CLR.ChannelSdk.Instance.CurrentUser.DisplayName == "Ann", "the last account is signed in")
     check(Platform.LocalNotificationService.Current.Scheduled.Count == 0, "the come-back notification is cancelled")
     print("game_platform: second start signed in as " .. platform.userId)
 end

@@ -10,7 +10,6 @@ public sealed class PackagedResources
     private static readonly string[] TextExtensions = ["", ".txt", ".bytes", ".json", ".lua"];
     private static readonly string[] TextureExtensions = [".png"];
     private static readonly string[] FontExtensions = [".ttf"];
-    private static readonly string[] TemplateExtensions = [".json"];
 
     private readonly Dictionary<(string, Type), Asset?> _cache = new();
 
@@ -61,11 +60,6 @@ public sealed class PackagedResources
         {
             var file = Locate(path, FontExtensions);
             return file is null ? null : new FontAsset(name, file) { ResourcePath = path };
-        }
-        if (type == typeof(SceneTemplate))
-        {
-            var file = Locate(path, TemplateExtensions);
-            return file is null ? null : SceneFile.LoadTemplateFile(file, name);
         }
         if (ResourceLoaders.TryGetValue(type, out var loader)) return loader(this, path);
         // Asset types register their loader in their static constructor: give it the chance to run.

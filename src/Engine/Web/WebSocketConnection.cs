@@ -34,6 +34,16 @@ public sealed class WebSocketConnection : IDisposable
     /// <summary>The normal close code.</summary>
     public const int NormalClosure = 1000;
 
+    /// <summary>The close code for a message larger than <see cref="MaxMessageBytes"/>.</summary>
+    public const int MessageTooBig = 1009;
+
+    /// <summary>
+    /// The largest message the connection takes, all its fragments together. A larger one is refused: an
+    /// error event, then the connection closes with <see cref="MessageTooBig"/>, so a peer cannot make the
+    /// game hold an endless message.
+    /// </summary>
+    public const int MaxMessageBytes = 16 * 1024 * 1024;
+
     private const int ReceiveChunk = 16 * 1024;
 
     private readonly ClientWebSocket _socket = new();
@@ -219,6 +229,13 @@ public sealed class WebSocketConnection : IDisposable
                 return;
             }
 
+            if (message.Length + r.Count > MaxMessageBytes)
+            {
+                _pump.Post(this, Event.Failed($"a message of more than {MaxMessageBytes} bytes was refused"));
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", _abort.Token).ConfigureAwait(false);
+                _pump.Post(this, Event.Closed(MessageTooBig, "message too big"));
+                return;
+            }
             message.Write(chunk, 0, r.Count);
             if (!r.EndOfMessage) continue;
             var bytes = message.ToArray();

@@ -63,6 +63,20 @@ public sealed class BoundaryErrorTests : IDisposable
         else Assert.Null(e.InnerException);
     }
 
+    [Theory]
+    [InlineData("error('saved games:\\nstack traceback: none kept', 0)", "saved games:\nstack traceback: none kept")] // a message that looks like a traceback stays whole
+    [InlineData("error(42, 0)", "42")]
+    [InlineData("error(nil)", "(error object is a nil value)")]
+    [InlineData("error({ code = 1 })", "(error object is a table value)")]
+    public void The_message_and_the_traceback_arrive_apart_whatever_the_message_says(string raise, string message)
+    {
+        var e = Assert.Throws<LuaScriptException>(() => _lua.Run("local function fail() " + raise + " end\nfail()", "apart"));
+        Assert.Equal(message, e.Message);
+        if (message.StartsWith("(error object is a table", StringComparison.Ordinal)) Assert.Equal("", e.LuaTraceback);
+        else Assert.Matches("^stack traceback:\n(.|\n)*in (local|upvalue|function) 'fail'", e.LuaTraceback);
+        Assert.Null(e.InnerException);
+    }
+
     [Fact]
     public void A_lua_error_inside_a_host_call_from_lua_comes_back_as_a_lua_error()
     {
