@@ -33,9 +33,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         public bool Failed;
         public readonly HashSet<int> Codepoints = new();
         public bool Dirty;
-
-        /// <summary>The atlas was rebuilt in an earlier frame and is drawn without mipmaps until the next one makes them.</summary>
-        public bool MipmapsPending;
     }
 
     private readonly List<GpuTexture> _textures = new();
@@ -369,15 +366,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Makes sure every font's atlas holds the characters this frame draws.</summary>
     private void PrepareFonts(DrawList list)
     {
-        // Mipmaps of an atlas are made a frame after it was built: with a software renderer they cost as much as
-        // the rest of a first frame, and one frame of text drawn without them shows no difference.
-        foreach (var gpu in _fonts)
-        {
-            if (!gpu.MipmapsPending || !gpu.Loaded) continue;
-            gpu.MipmapsPending = false;
-            Raylib.GenTextureMipmaps(ref gpu.Font.Texture);
-            Raylib.SetTextureFilter(gpu.Font.Texture, TextureFilter.Trilinear);
-        }
         _dirtyFonts.Clear();
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
@@ -415,12 +403,15 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             return;
         }
         var font = b.Font;
-        font.Texture = Raylib.LoadTextureFromImage(b.Atlas);
-        Raylib.UnloadImage(b.Atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // The mipmaps are made from the image and uploaded with it: the driver's own mipmap generation can cost
+        // more than a whole first frame (a software renderer compiles its blit program on first use).
+        var atlas = b.Atlas;
+        Raylib.ImageMipmaps(ref atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         gpu.Font = font;
         gpu.Loaded = true;
-        gpu.MipmapsPending = true;
     }
 
     public void Dispose()
