@@ -197,6 +197,8 @@ public static class GameLauncher
         using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
         if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
+        using var debugging = options.DebugPort is null ? null : ScriptDebugging.Start(runtime, options, ScriptsDirectory(packageDir));
+        if (options.DebugPort is not null && debugging is null) return ExitStartFailed;
         try
         {
             // The host: build configuration, component types, start scene (and the script run of --lua).
@@ -226,8 +228,9 @@ public static class GameLauncher
         if (code == ExitOk && errors is { Unrecovered: true })
         {
             EngineLog.Warning("Ending after a script error that no restart cleared: exit code " + ExitScriptError);
-            return ExitScriptError;
+            code = ExitScriptError;
         }
+        debugging?.End(code);
         return code;
     }
 

@@ -80,16 +80,29 @@ public static class EngineLog
     public static void Exception(Exception exception) =>
         Write(Describe(exception), exception.StackTrace ?? string.Empty, LogKind.Exception);
 
+    [ThreadStatic] private static bool _writingScriptPrint;
+
+    /// <summary>True while the receivers are told of a line a script printed (on the thread telling them).</summary>
+    public static bool WritingScriptPrint => _writingScriptPrint;
+
     /// <summary>What a script printed.</summary>
     public static void ScriptPrint(string text)
     {
-        if (EchoToConsole && ScriptOutputToStdout)
+        _writingScriptPrint = true;
+        try
         {
-            lock (ConsoleGate) Console.Out.WriteLine(text);
-            Write(text, string.Empty, LogKind.Info, notice: false, console: false);
-            return;
+            if (EchoToConsole && ScriptOutputToStdout)
+            {
+                lock (ConsoleGate) Console.Out.WriteLine(text);
+                Write(text, string.Empty, LogKind.Info, notice: false, console: false);
+                return;
+            }
+            Write(text, string.Empty, LogKind.Info, notice: true);
         }
-        Write(text, string.Empty, LogKind.Info, notice: true);
+        finally
+        {
+            _writingScriptPrint = false;
+        }
     }
 
     /// <summary>The text an exception is logged with: a script error as its Lua message and traceback.</summary>

@@ -331,7 +331,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private void LoadOrThrow(ReadOnlySpan<byte> code, string chunkName)
     {
         var status = Load(L, code, chunkName);
-        if (status == StatusOk) return;
+        if (status == StatusOk)
+        {
+            if (ChunkLoaded is not null) NoteChunk(chunkName, code);
+            return;
+        }
         var message = Describe(L, -1);
         Pop(L, 1);
         throw new LuaScriptException(message, string.Empty);
@@ -554,6 +558,7 @@ public sealed unsafe partial class LuaState : IDisposable
                     var message = Describe(l, -1);
                     throw new LuaConversionException("error loading module '" + name + "' from resolver '" + resolverName + "':\n\t" + message);
                 }
+                if (ChunkLoaded is not null) NoteChunk(name, bytes);
 
                 PushText(l, name);
                 return 2;
