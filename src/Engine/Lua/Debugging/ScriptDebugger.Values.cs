@@ -18,6 +18,7 @@ public sealed unsafe partial class ScriptDebugger
     public const int MaxChildren = 1000;
 
     private const int MaxReferences = 100_000;
+    private const string HelperChunk = "=(debugger)";
 
     private enum RefKind
     {
@@ -58,7 +59,7 @@ public sealed unsafe partial class ScriptDebugger
         {
             var code = EmbeddedLua.ReadBytes(typeof(ScriptDebugger).Assembly, "debugger.lua");
             fixed (byte* c = code)
-                if (luaL_loadbufferx(l, c, (nuint)code.Length, LuaState.Str("=(debugger)"), null) != StatusOk || PCall(l, 0, 1, 0) != StatusOk)
+                if (luaL_loadbufferx(l, c, (nuint)code.Length, LuaState.Str(HelperChunk), null) != StatusOk || PCall(l, 0, 1, 0) != StatusOk)
                     throw new InvalidOperationException("the debugger's helpers failed: " + Describe(l, -1));
             _helpersRef = luaL_ref(l, RegistryIndex);
         }
@@ -91,12 +92,11 @@ public sealed unsafe partial class ScriptDebugger
         var skipping = skipLeadingHostFrames;
         for (var level = 0; lua_getstack(thread, level, &ar) != 0; level++)
         {
-            if (skipping)
-            {
-                lua_getinfo(thread, LuaState.Str("S"), &ar);
-                if (DebugNative.Text(ar.What) == "C") continue;
-                skipping = false;
-            }
+            lua_getinfo(thread, LuaState.Str("S"), &ar);
+            // The debugger's own helpers (the pcall that reports caught errors) are no frames of the scripts.
+            if (DebugNative.Text(ar.Source) == HelperChunk) continue;
+            if (skipping && DebugNative.Text(ar.What) == "C") continue;
+            skipping = false;
             frames.Add(new Frame(thread, level, Label: false));
         }
     }
@@ -129,7 +129,7 @@ public sealed unsafe partial class ScriptDebugger
             if (lua_getstack(f.Thread, f.Level, &ar) == 0) continue;
             lua_getinfo(f.Thread, LuaState.Str("Slnt"), &ar);
             var what = DebugNative.Text(ar.What);
-            var name = DebugNative.Text(ar.Name);
+            var name = DebugNative.Text(ar.Name) ?? GlobalNameOf(f);
             var source = DebugNative.Text(ar.Source) ?? "=?";
             var frame = new JsonObject { ["id"] = i + 1, ["column"] = 1 };
             if (what == "C")
@@ -147,6 +147,34 @@ public sealed unsafe partial class ScriptDebugger
             list.Add(frame);
         }
         return new JsonObject { ["stackFrames"] = list, ["totalFrames"] = frames.Count };
+    }
+
+    /// <summary>The global a frame's function is stored in (functions the host calls have no name of their own).</summary>
+    private string? GlobalNameOf(Frame f)
+    {
+        LuaDebugRecord ar;
+        var w = Work;
+        if (lua_getstack(f.Thread, f.Level, &ar) == 0) return null;
+        lua_checkstack(w, 4);
+        var top = lua_gettop(w);
+        try
+        {
+            lua_getinfo(f.Thread, LuaState.Str("f"), &ar);
+            if (f.Thread != w) lua_xmove(f.Thread, w, 1);
+            var fn = lua_gettop(w);
+            lua_rawgeti(w, RegistryIndex, RidxGlobals);
+            lua_pushnil(w);
+            while (lua_next(w, fn + 1) != 0)
+            {
+                if (lua_type(w, -2) == TString && lua_rawequal(w, -1, fn) != 0) return ToText(w, -2);
+                Pop(w, 1);
+            }
+            return null;
+        }
+        finally
+        {
+            lua_settop(w, top);
+        }
     }
 
     private static string ShortSource(LuaDebugRecord* ar) => DebugNative.Text(ar->ShortSource) ?? "?";
