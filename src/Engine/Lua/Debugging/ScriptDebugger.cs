@@ -99,6 +99,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
     public int Port => _server.Port;
 
+    /// <summary>A client has attached and not left since.</summary>
+    public bool IsClientAttached => _attached;
+
     /// <summary>The state whose scripts are debugged from now on (the host's only one); breakpoints apply to it at once.</summary>
     public void Attach(LuaState state)
     {

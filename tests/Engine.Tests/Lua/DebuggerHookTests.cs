@@ -1,0 +1,108 @@
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine.Lua;
+using Engine.Lua.Debugging;
+
+namespace Engine.Tests.Lua;
+
+/// <summary>
+/// The debugger's hook is on the state only while an attached client has something to stop for, and a
+/// client that goes takes it with it; the state's own error handling is as before once it has gone.
+/// </summary>
+public sealed class DebuggerHookTests
+{
+    private sealed class Client : IDisposable
+    {
+        private readonly TcpClient _tcp = new();
+        private int _seq;
+
+        public Client(int port)
+        {
+            _tcp.Connect("127.0.0.1", port);
+        }
+
+        public void Send(string command, JsonObject? args = null)
+        {
+            var message = new JsonObject { ["seq"] = ++_seq, ["type"] = "request", ["command"] = command };
+            if (args is not null) message["arguments"] = args;
+            var body = Encoding.UTF8.GetBytes(message.ToJsonString());
+            var stream = _tcp.GetStream();
+            stream.Write(Encoding.ASCII.GetBytes("Content-Length: " + body.Length + "\r\n\r\n"));
+            stream.Write(body);
+        }
+
+        public void Dispose() => _tcp.Dispose();
+    }
+
+    private static IntPtr HookOf(LuaState lua) => LuaNative.lua_gethook(lua.MainThread);
+
+    /// <summary>Pumps until <paramref name="condition"/> holds (the connection's thread queues what arrives).</summary>
+    private static void PumpUntil(ScriptDebugger debugger, Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the debugger did not get there in time");
+            debugger.Pump();
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void The_hook_is_set_only_while_a_client_has_breakpoints_and_goes_with_the_client()
+    {
+        using var lua = new LuaState();
+        using var debugger = new ScriptDebugger(new DebugServer(0), _ => "/nowhere/x.lua");
+        debugger.Attach(lua);
+        Assert.Equal(IntPtr.Zero, HookOf(lua));
+
+        using (var client = new Client(debugger.Port))
+        {
+            client.Send("initialize");
+            client.Send("attach");
+            client.Send("configurationDone");
+            // Attached with nothing to stop for: still no hook.
+            client.Send("threads");
+            Thread.Sleep(100);
+            debugger.Pump();
+            Assert.Equal(IntPtr.Zero, HookOf(lua));
+
+            client.Send("setBreakpoints", new JsonObject { ["source"] = new JsonObject { ["path"] = "/nowhere/x.lua" }, ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 3 }) });
+            PumpUntil(debugger, () => HookOf(lua) != IntPtr.Zero);
+            // Scripts run under it without stopping: the breakpoint's file is another one.
+            Assert.Equal(6, lua.Evaluate<int>("local x = 1\nx = x + 2\nx = x + 3\nreturn x", "=elsewhere"));
+        }
+        PumpUntil(debugger, () => HookOf(lua) == IntPtr.Zero);
+    }
+
+    [Fact]
+    public void Errors_reach_the_host_unchanged_while_the_error_filters_are_on_and_after()
+    {
+        using var lua = new LuaState();
+        using var debugger = new ScriptDebugger(new DebugServer(0), _ => null);
+        debugger.Attach(lua);
+        LuaScriptException Failure() => Assert.Throws<LuaScriptException>(() => lua.Run("local function f() error('boom') end\nf()", "=chunk"));
+        var plain = Failure();
+        lua.Run("plain_pcall = pcall", "=setup");
+        using (var client = new Client(debugger.Port))
+        {
+            client.Send("initialize");
+            client.Send("attach");
+            client.Send("setExceptionBreakpoints", new JsonObject { ["filters"] = new JsonArray("caught", "uncaught") });
+            client.Send("evaluate", new JsonObject { ["expression"] = "probe = true", ["context"] = "repl" });
+            PumpUntil(debugger, () => lua.GetGlobal<bool?>("probe") == true);
+            Assert.True(lua.Evaluate<bool>("return pcall ~= plain_pcall"));
+            // A caught error stops (the queued continue lets it go on), and still comes back from pcall as raised.
+            client.Send("continue");
+            Thread.Sleep(100);
+            Assert.Equal("x", lua.Evaluate<string>("return select(2, pcall(error, 'x'))"));
+            Assert.True(debugger.IsClientAttached);
+        }
+        PumpUntil(debugger, () => !debugger.IsClientAttached);
+        Assert.True(lua.Evaluate<bool>("return pcall == plain_pcall"));
+        var after = Failure();
+        Assert.Equal(plain.Message, after.Message);
+        Assert.Equal(plain.LuaTraceback, after.LuaTraceback);
+    }
+}
