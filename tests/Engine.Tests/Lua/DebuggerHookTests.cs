@@ -7,7 +7,8 @@ using Engine.Lua.Debugging;
 namespace Engine.Tests.Lua;
 
 /// <summary>
-/// The debugger's hook is on the state only while an attached client has something to stop for, and a
+/// The debugger's hook is on the state only while an attached client has something to stop for (a
+/// breakpoint in a file the state has compiled), and a
 /// client that goes takes it with it; the state's own error handling is as before once it has gone.
 /// </summary>
 public sealed class DebuggerHookTests
@@ -53,7 +54,7 @@ public sealed class DebuggerHookTests
     public void The_hook_is_set_only_while_a_client_has_breakpoints_and_goes_with_the_client()
     {
         using var lua = new LuaState();
-        using var debugger = new ScriptDebugger(new DebugServer(0), _ => "/nowhere/x.lua");
+        using var debugger = new ScriptDebugger(new DebugServer(0), chunk => chunk == "@x.lua" ? "/nowhere/x.lua" : null);
         debugger.Attach(lua);
         Assert.Equal(IntPtr.Zero, HookOf(lua));
 
@@ -69,7 +70,14 @@ public sealed class DebuggerHookTests
             Assert.Equal(IntPtr.Zero, HookOf(lua));
 
             client.Send("setBreakpoints", new JsonObject { ["source"] = new JsonObject { ["path"] = "/nowhere/x.lua" }, ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 3 }) });
-            PumpUntil(debugger, () => HookOf(lua) != IntPtr.Zero);
+            client.Send("evaluate", new JsonObject { ["expression"] = "probe = true", ["context"] = "repl" });
+            PumpUntil(debugger, () => lua.GetGlobal<bool?>("probe") == true);
+            // A breakpoint in a file the state has not compiled cannot be hit: still no hook...
+            lua.Run("y = 1", "y.lua");
+            Assert.Equal(IntPtr.Zero, HookOf(lua));
+            // ...until the file's chunk is compiled.
+            lua.Run("x = 1", "x.lua");
+            Assert.NotEqual(IntPtr.Zero, HookOf(lua));
             // Scripts run under it without stopping: the breakpoint's file is another one.
             Assert.Equal(6, lua.Evaluate<int>("local x = 1\nx = x + 2\nx = x + 3\nreturn x", "=elsewhere"));
         }

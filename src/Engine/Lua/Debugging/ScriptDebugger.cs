@@ -28,6 +28,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private readonly Dictionary<string, string?> _pathOfSource = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<int, Breakpoint>> _breakpoints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _chunkTexts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loadedChunks = new(StringComparer.Ordinal);
     private readonly List<string> _sourceReferences = new();
     private readonly LogReceiver _logReceiver;
     private volatile LuaState? _state;
@@ -102,13 +103,38 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     /// <summary>A client has attached and not left since.</summary>
     public bool IsClientAttached => _attached;
 
-    /// <summary>The state whose scripts are debugged from now on (the host's only one); breakpoints apply to it at once.</summary>
+    /// <summary>
+    /// The state whose scripts are debugged from now on (the host's only one); breakpoints apply to it at
+    /// once. Attach a state before it runs scripts: the names of the chunks it compiles are noted from then
+    /// on (the one thing done without a client), so that a breakpoint sets the hook only once its file runs.
+    /// </summary>
     public void Attach(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         ReleaseState();
         _state = state;
+        _loadedChunks.Clear();
+        state.ChunkLoaded = OnChunkLoaded;
         if (_attached) ApplyToState();
+    }
+
+    private void OnChunkLoaded(string name, byte[] code)
+    {
+        if (_loadedChunks.Count < 65536) _loadedChunks.Add(name);
+        if (!_attached) return;
+        if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
+        _chunkTexts[name] = code;
+        if (_breakpoints.Count > 0 && PathOfSource(name) is { } path && _breakpoints.ContainsKey(path)) UpdateHook();
+    }
+
+    /// <summary>A breakpoint is in a file whose chunk the state has compiled: only then can one be hit.</summary>
+    private bool BreakpointFileLoaded()
+    {
+        if (_breakpoints.Count == 0) return false;
+        foreach (var chunk in _loadedChunks)
+            if (PathOfSource(chunk) is { } path && _breakpoints.TryGetValue(path, out var set) && set.Count > 0)
+                return true;
+        return false;
     }
 
     /// <summary>Handles the requests that arrived since the last call; between frames, on the main thread.</summary>
@@ -286,12 +312,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _step = StepKind.None;
         if (_stop is not null) _stop.Resume = true;
         RebuildLines();
-        var state = LiveState;
-        if (state is not null)
-        {
-            state.ChunkLoaded = null;
-            ApplyExceptionFilters(state);
-        }
+        if (LiveState is { } state) ApplyExceptionFilters(state);
         UpdateHook();
         if (was) EngineLog.Notice(Prefix + "the client left; the scripts run on");
     }
@@ -322,11 +343,6 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     {
         var state = LiveState;
         if (state is null) return;
-        state.ChunkLoaded = (name, code) =>
-        {
-            if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
-            _chunkTexts[name] = code;
-        };
         ApplyExceptionFilters(state);
         UpdateHook();
     }
@@ -363,7 +379,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     {
         var every = _pauseAsked || _step != StepKind.None;
         luabridge_debug_every_line(every ? 1 : 0);
-        var on = _attached && (every || _breakpoints.Values.Any(b => b.Count > 0));
+        var on = _attached && (every || BreakpointFileLoaded());
         LiveState?.SetDebugHook(Hook, on ? MaskLine : 0);
     }
 
