@@ -134,7 +134,7 @@ internal static class ScriptReference
     }
 
     /// <summary>The overloads that prepared bindings cover: public, not generic, no by-reference parameters.</summary>
-    private static IEnumerable<MethodInfo> Overloads(Type t, string name, bool isStatic)
+    internal static IEnumerable<MethodInfo> Overloads(Type t, string name, bool isStatic)
     {
         var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -148,11 +148,11 @@ internal static class ScriptReference
         }
     }
 
-    private static bool Supported(MethodBase m) =>
+    internal static bool Supported(MethodBase m) =>
         !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ObsoleteAttribute), false)
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike);
 
-    private static Type? ValueType(Type t, string name, bool isStatic)
+    internal static Type? ValueType(Type t, string name, bool isStatic)
     {
         var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
         for (var type = t; type != null; type = type.BaseType)
