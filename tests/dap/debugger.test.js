@@ -271,6 +271,39 @@ test('errors stop the scripts where they are raised, caught or not', async (t) =
   }));
 });
 
+test('pause stops a script busy in a loop, and the loop can be ended from the frame', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
+  const dc = await connect(game.port);
+  await attach(dc, {});
+  await dc.evaluateRequest({ expression: 'spin = true', context: 'repl' });
+  await new Promise(r => setTimeout(r, 200));
+  await dc.pauseRequest({ threadId: 1 });
+  const stopped = await dc.next('stopped');
+  assert.equal(stopped.body.reason, 'pause');
+  const top = (await stack(dc))[0];
+  assert.deepEqual([top.name, top.line], ['LuaUpdate', 27]);
+  assert.ok(Number((await dc.evaluateRequest({ expression: 'spun', frameId: top.id, context: 'watch' })).body.result) > 0);
+  await dc.evaluateRequest({ expression: 'spin = false', frameId: top.id, context: 'repl' });
+  await finish(dc, game);
+}));
+
+test('a chunk with no file is served through source requests', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
+  const dc = await connect(game.port);
+  await attach(dc, { breakpoints: { [fixture]: [{ line: 31 }] } });
+  await dc.evaluateRequest({ expression: 'callIt = true', context: 'repl' });
+  await dc.next('stopped');
+  await dc.stepInRequest({ threadId: 1 });
+  await dc.next('stopped');
+  const frames = await stack(dc);
+  assert.deepEqual(frames.slice(1).map(f => [f.name, f.line]), [['callGenerated', 31], ['LuaUpdate', 26]]);
+  assert.equal(frames[0].line, 2);
+  const source = frames[0].source;
+  assert.equal(source.path, undefined);
+  assert.ok(source.sourceReference > 0);
+  const text = (await dc.sourceRequest({ sourceReference: source.sourceReference, source })).body.content;
+  assert.equal(text, 'return function(x)\n  return x * 2\nend');
+  await finish(dc, game);
+}));
+
 test('a client that leaves lets the scripts run on, and a second one attaches', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
   const first = await connect(game.port);
   await attach(first, { breakpoints: { [fixture]: [{ line: 23 }] } });
