@@ -183,14 +183,14 @@
 
 ---@class CLR.Engine.Tweening
 ---@field Ease CLR.Engine.Tweening.Ease
----@field LoopType CLR.Engine.Tweening.LoopType
+---@field LoopMode CLR.Engine.Tweening.LoopMode
 ---@field PathType CLR.Engine.Tweening.PathType
 ---@field Sequence CLR.Engine.Tweening.Sequence
 ---@field Tween CLR.Engine.Tweening.Tween
 ---@field TweenOptions CLR.Engine.Tweening.TweenOptions
 ---@field TweenShortcuts CLR.Engine.Tweening.TweenShortcuts
----@field Tweener fun(...: any): CLR.Engine.Tweening.Tweener(Engine.Tweening.T)
 ---@field Tweens CLR.Engine.Tweening.Tweens
+---@field ValueTween fun(...: any): CLR.Engine.Tweening.ValueTween(Engine.Tweening.T)
 
 ---@class CLR.Engine.UI
 ---@field Alignment CLR.Engine.UI.Alignment
@@ -321,8 +321,8 @@ function T_AnalyticsHelper.KeepAcrossSceneLoads(obj) end
 ---@class AnalyticsHelper
 ---@field Enabled boolean
 ---@field Env string
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -769,8 +769,8 @@ function T_Engine_Animation_Animator.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Animation.Animator : Engine.Component
 ---@field Controller Engine.Animation.AnimatorController
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field LayerCount integer
 ---@field Name string
 ---@field ParameterCount integer
@@ -779,11 +779,15 @@ function T_Engine_Animation_Animator.KeepAcrossSceneLoads(obj) end
 ---@field Transform Engine.Transform
 local O_Engine_Animation_Animator = {}
 ---@param name string
----@return boolean
-function O_Engine_Animation_Animator:GetBool(name) end
+function O_Engine_Animation_Animator:ClearTrigger(name) end
 ---@param layer? integer
 ---@return Engine.Animation.AnimatorStateInfo
-function O_Engine_Animation_Animator:GetCurrentStateInfo(layer) end
+function O_Engine_Animation_Animator:CurrentStateInfo(layer) end
+---@param name string
+function O_Engine_Animation_Animator:FireTrigger(name) end
+---@param name string
+---@return boolean
+function O_Engine_Animation_Animator:GetBool(name) end
 ---@param name string
 ---@return number
 function O_Engine_Animation_Animator:GetFloat(name) end
@@ -801,8 +805,6 @@ function O_Engine_Animation_Animator:GetLayerWeight(layer) end
 ---@param normalizedTime? number
 function O_Engine_Animation_Animator:Play(state, layer, normalizedTime) end
 ---@param name string
-function O_Engine_Animation_Animator:ResetTrigger(name) end
----@param name string
 ---@param value boolean
 function O_Engine_Animation_Animator:SetBool(name, value) end
 ---@param name string
@@ -814,8 +816,6 @@ function O_Engine_Animation_Animator:SetInteger(name, value) end
 ---@param layer integer
 ---@param weight number
 function O_Engine_Animation_Animator:SetLayerWeight(layer, weight) end
----@param name string
-function O_Engine_Animation_Animator:SetTrigger(name) end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_Animation_Animator:StartRoutine(steps) end
@@ -887,7 +887,7 @@ function O_Engine_Animation_AnimatorStateInfo:Equals(obj) end
 function O_Engine_Animation_AnimatorStateInfo:GetHashCode() end
 ---@param name string
 ---@return boolean
-function O_Engine_Animation_AnimatorStateInfo:IsName(name) end
+function O_Engine_Animation_AnimatorStateInfo:HasName(name) end
 ---@return string
 function O_Engine_Animation_AnimatorStateInfo:ToString() end
 end
@@ -1140,14 +1140,14 @@ function T_Engine_Audio_AudioSource.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Audio.AudioSource : Engine.Component
 ---@field Bus string
 ---@field Clip Engine.Audio.AudioClip
+---@field DetachedCount integer
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsPlaying boolean
 ---@field Loop boolean
 ---@field Mute boolean
 ---@field Name string
----@field OneShotCount integer
 ---@field Pitch number
 ---@field PlayOnStart boolean
 ---@field SceneObject Engine.SceneObject
@@ -1161,7 +1161,8 @@ function O_Engine_Audio_AudioSource:Pause() end
 function O_Engine_Audio_AudioSource:Play() end
 ---@param clip Engine.Audio.AudioClip
 ---@param volumeScale? number
-function O_Engine_Audio_AudioSource:PlayOneShot(clip, volumeScale) end
+function O_Engine_Audio_AudioSource:PlayDetached(clip, volumeScale) end
+function O_Engine_Audio_AudioSource:Resume() end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_Audio_AudioSource:StartRoutine(steps) end
@@ -1171,7 +1172,6 @@ function O_Engine_Audio_AudioSource:StopAllRoutines() end
 function O_Engine_Audio_AudioSource:StopRoutine(routine) end
 ---@return string
 function O_Engine_Audio_AudioSource:ToString() end
-function O_Engine_Audio_AudioSource:UnPause() end
 end
 
 do
@@ -1218,8 +1218,8 @@ function T_Engine_Audio_EventEmitter.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field Event string
 ---@field Instance Engine.Audio.EventInstance
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsPlaying boolean
 ---@field Name string
 ---@field PlayOnStart boolean
@@ -1304,8 +1304,8 @@ function T_Engine_Audio_EventListener.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.Audio.EventListener : Engine.Component
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -1350,7 +1350,7 @@ function T_Engine_Audio_RuntimeManager.GetBus(path) end
 function T_Engine_Audio_RuntimeManager.PlayClip(resourcePath, bus, volume, pitch) end
 ---@param path string
 ---@return integer
-function T_Engine_Audio_RuntimeManager.PlayOneShot(path) end
+function T_Engine_Audio_RuntimeManager.PlayDetached(path) end
 end
 
 do
@@ -1388,7 +1388,7 @@ function O_Engine_Audio_StudioSystem:LoadEvents(json, source) end
 ---@param path string
 ---@param position? System.Numerics.Vector3
 ---@return integer
-function O_Engine_Audio_StudioSystem:PlayOneShot(path, position) end
+function O_Engine_Audio_StudioSystem:PlayDetached(path, position) end
 ---@param path string
 ---@param volume number
 ---@return integer
@@ -1542,8 +1542,8 @@ function T_Engine_Component.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.Component : Engine.EngineObject
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -1609,8 +1609,8 @@ function T_Engine_Drawing_Camera2D.KeepAcrossSceneLoads(obj) end
 ---@field Background Engine.Color
 ---@field Depth number
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OrthographicSize number
 ---@field SceneObject Engine.SceneObject
@@ -1762,8 +1762,8 @@ function T_Engine_Drawing_MeshRenderer.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Drawing.MeshRenderer : Engine.Drawing.WorldRenderer
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field MaskInteraction integer
 ---@field Material Engine.Drawing.Material
 ---@field Mesh Engine.Drawing.Mesh
@@ -1940,8 +1940,8 @@ function T_Engine_Drawing_SpriteMask.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.Drawing.SpriteMask : Engine.Component
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Sprite Engine.Drawing.Sprite
@@ -1981,8 +1981,8 @@ function T_Engine_Drawing_SpriteRenderer.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field FlipX boolean
 ---@field FlipY boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field MaskInteraction integer
 ---@field Material Engine.Drawing.Material
 ---@field Name string
@@ -2022,8 +2022,8 @@ function T_Engine_Drawing_WorldRenderer.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Drawing.WorldRenderer : Engine.Component
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field MaskInteraction integer
 ---@field Material Engine.Drawing.Material
 ---@field Name string
@@ -2366,9 +2366,9 @@ function T_Engine_Particles_ParticleSystem.KeepAcrossSceneLoads(obj) end
 ---@field EmissionRate number
 ---@field Enabled boolean
 ---@field Gravity System.Numerics.Vector2
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
 ---@field IsEmitting boolean
+---@field IsEnabledInTree boolean
 ---@field IsPaused boolean
 ---@field IsPlaying boolean
 ---@field Looping boolean
@@ -2451,8 +2451,8 @@ function T_Engine_Particles_ParticleSystemRenderer.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Particles.ParticleSystemRenderer : Engine.Drawing.WorldRenderer
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field MaskInteraction integer
 ---@field Material Engine.Drawing.Material
 ---@field Mesh Engine.Drawing.Mesh
@@ -2510,8 +2510,8 @@ function T_Engine_Particles_UIParticleRenderer.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Particles.UIParticleRenderer : Engine.UI.Graphic
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Material Engine.Drawing.Material
 ---@field Mesh Engine.Drawing.Mesh
 ---@field Name string
@@ -2560,8 +2560,8 @@ function T_Engine_Physics_BoxCollider.KeepAcrossSceneLoads(obj) end
 ---@class Engine.Physics.BoxCollider : Engine.Component
 ---@field Center System.Numerics.Vector3
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Layer integer
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
@@ -2892,8 +2892,8 @@ function T_Engine_RectTransform.KeepAcrossSceneLoads(obj) end
 ---@field ChildCount integer
 ---@field Children System.Collections.Generic.IReadOnlyList(Engine.Transform)
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field LocalPosition System.Numerics.Vector3
 ---@field LocalRotation number
 ---@field LocalScale System.Numerics.Vector3
@@ -2908,7 +2908,7 @@ function T_Engine_RectTransform.KeepAcrossSceneLoads(obj) end
 ---@field SceneObject Engine.SceneObject
 ---@field SiblingIndex integer
 ---@field Size System.Numerics.Vector2
----@field SizeDelta System.Numerics.Vector2
+---@field SizeOffset System.Numerics.Vector2
 ---@field Transform Engine.Transform
 ---@field WorldBounds Engine.UIRect
 local O_Engine_RectTransform = {}
@@ -2921,8 +2921,8 @@ function O_Engine_RectTransform:Find(relativePath) end
 ---@param index integer
 ---@return Engine.Transform
 function O_Engine_RectTransform:GetChild(index) end
-function O_Engine_RectTransform:SetAsFirstSibling() end
-function O_Engine_RectTransform:SetAsLastSibling() end
+function O_Engine_RectTransform:PlaceFirst() end
+function O_Engine_RectTransform:PlaceLast() end
 ---@param parent Engine.Transform
 ---@param keepWorld? boolean
 function O_Engine_RectTransform:SetParent(parent, keepWorld) end
@@ -3003,8 +3003,8 @@ function T_Engine_SceneObject.IsAlive(obj) end
 function T_Engine_SceneObject.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.SceneObject : Engine.EngineObject
----@field ActiveInHierarchy boolean
----@field ActiveSelf boolean
+---@field ActiveFlag boolean
+---@field ActiveInTree boolean
 ---@field Components System.Collections.Generic.IReadOnlyList(Engine.Component)
 ---@field IsDestroyed boolean
 ---@field Name string
@@ -3093,7 +3093,7 @@ local T_Engine_Skeleton_Bone = {}
 ---@field X number
 ---@field Y number
 local O_Engine_Skeleton_Bone = {}
-function O_Engine_Skeleton_Bone:SetToSetupPose() end
+function O_Engine_Skeleton_Bone:ResetPose() end
 end
 
 do
@@ -3131,11 +3131,11 @@ function O_Engine_Skeleton_Skeleton:FindBone(name) end
 ---@param name string
 ---@return Engine.Skeleton.Slot
 function O_Engine_Skeleton_Skeleton:FindSlot(name) end
+function O_Engine_Skeleton_Skeleton:ResetBonePose() end
+function O_Engine_Skeleton_Skeleton:ResetPose() end
 ---@param slotName string
 ---@param attachmentName string
 function O_Engine_Skeleton_Skeleton:SetAttachment(slotName, attachmentName) end
-function O_Engine_Skeleton_Skeleton:SetBonesToSetupPose() end
-function O_Engine_Skeleton_Skeleton:SetToSetupPose() end
 function O_Engine_Skeleton_Skeleton:UpdateWorldTransform() end
 end
 
@@ -3236,8 +3236,8 @@ function T_Engine_Skeleton_SkeletonRenderer.KeepAcrossSceneLoads(obj) end
 ---@field CurrentInstruction Engine.Skeleton.RenderInstruction
 ---@field DrawInWorld boolean
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Loop boolean
 ---@field MaskInteraction integer
 ---@field Material Engine.Drawing.Material
@@ -3272,7 +3272,7 @@ local T_Engine_Skeleton_Slot = {}
 ---@field Color Engine.Color
 ---@field Data Engine.Skeleton.SlotData
 local O_Engine_Skeleton_Slot = {}
-function O_Engine_Skeleton_Slot:SetToSetupPose() end
+function O_Engine_Skeleton_Slot:ResetPose() end
 end
 
 do
@@ -3355,8 +3355,8 @@ function T_Engine_Transform.KeepAcrossSceneLoads(obj) end
 ---@field ChildCount integer
 ---@field Children System.Collections.Generic.IReadOnlyList(Engine.Transform)
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field LocalPosition System.Numerics.Vector3
 ---@field LocalRotation number
 ---@field LocalScale System.Numerics.Vector3
@@ -3376,8 +3376,8 @@ function O_Engine_Transform:Find(relativePath) end
 ---@param index integer
 ---@return Engine.Transform
 function O_Engine_Transform:GetChild(index) end
-function O_Engine_Transform:SetAsFirstSibling() end
-function O_Engine_Transform:SetAsLastSibling() end
+function O_Engine_Transform:PlaceFirst() end
+function O_Engine_Transform:PlaceLast() end
 ---@param parent Engine.Transform
 ---@param keepWorld? boolean
 function O_Engine_Transform:SetParent(parent, keepWorld) end
@@ -3428,10 +3428,10 @@ do
 end
 
 do
--- Engine.Tweening.LoopType
----@class CLR.Engine.Tweening.LoopType
+-- Engine.Tweening.LoopMode
+---@class CLR.Engine.Tweening.LoopMode
 ---@field Restart integer
----@field Yoyo integer
+---@field BackAndForth integer
 end
 
 do
@@ -3447,7 +3447,6 @@ do
 local T_Engine_Tweening_Sequence = {}
 
 ---@class Engine.Tweening.Sequence : Engine.Tweening.Tween
----@field CompletedLoops integer
 ---@field Delay number
 ---@field Duration number
 ---@field Ease integer
@@ -3459,8 +3458,9 @@ local T_Engine_Tweening_Sequence = {}
 ---@field IsActive boolean
 ---@field IsComplete boolean
 ---@field IsPlaying boolean
----@field LoopType integer
+---@field LoopMode integer
 ---@field Loops integer
+---@field LoopsDone integer
 ---@field MemberCount integer
 ---@field Parent Engine.Tweening.Sequence
 ---@field Target any
@@ -3470,10 +3470,10 @@ local O_Engine_Tweening_Sequence = {}
 function O_Engine_Tweening_Sequence:Append(tween) end
 ---@param callback fun()
 ---@return Engine.Tweening.Sequence
-function O_Engine_Tweening_Sequence:AppendCallback(callback) end
+function O_Engine_Tweening_Sequence:AppendCall(callback) end
 ---@param seconds number
 ---@return Engine.Tweening.Sequence
-function O_Engine_Tweening_Sequence:AppendInterval(seconds) end
+function O_Engine_Tweening_Sequence:AppendPause(seconds) end
 function O_Engine_Tweening_Sequence:Complete() end
 ---@param atSeconds number
 ---@param tween Engine.Tweening.Tween
@@ -3482,7 +3482,7 @@ function O_Engine_Tweening_Sequence:Insert(atSeconds, tween) end
 ---@param atSeconds number
 ---@param callback fun()
 ---@return Engine.Tweening.Sequence
-function O_Engine_Tweening_Sequence:InsertCallback(atSeconds, callback) end
+function O_Engine_Tweening_Sequence:InsertCall(atSeconds, callback) end
 ---@param tween Engine.Tweening.Tween
 ---@return Engine.Tweening.Sequence
 function O_Engine_Tweening_Sequence:Join(tween) end
@@ -3492,7 +3492,7 @@ function O_Engine_Tweening_Sequence:Pause() end
 function O_Engine_Tweening_Sequence:Play() end
 ---@param seconds number
 ---@return Engine.Tweening.Sequence
-function O_Engine_Tweening_Sequence:PrependInterval(seconds) end
+function O_Engine_Tweening_Sequence:PrependPause(seconds) end
 end
 
 do
@@ -3501,7 +3501,6 @@ do
 local T_Engine_Tweening_Tween = {}
 
 ---@class Engine.Tweening.Tween
----@field CompletedLoops integer
 ---@field Delay number
 ---@field Duration number
 ---@field Ease integer
@@ -3513,8 +3512,9 @@ local T_Engine_Tweening_Tween = {}
 ---@field IsActive boolean
 ---@field IsComplete boolean
 ---@field IsPlaying boolean
----@field LoopType integer
+---@field LoopMode integer
 ---@field Loops integer
+---@field LoopsDone integer
 ---@field Parent Engine.Tweening.Sequence
 ---@field Target any
 local O_Engine_Tweening_Tween = {}
@@ -3530,46 +3530,46 @@ do
 ---@class CLR.Engine.Tweening.TweenOptions
 local T_Engine_Tweening_TweenOptions = {}
 ---@param tween Engine.Tweening.Tween
----@param callback fun()
+---@param relative? boolean
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.OnComplete(tween, callback) end
+function T_Engine_Tweening_TweenOptions.AsRelative(tween, relative) end
 ---@param tween Engine.Tweening.Tween
 ---@param callback fun()
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.OnKill(tween, callback) end
+function T_Engine_Tweening_TweenOptions.WhenDone(tween, callback) end
 ---@param tween Engine.Tweening.Tween
 ---@param callback fun()
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.OnUpdate(tween, callback) end
+function T_Engine_Tweening_TweenOptions.WhenKilled(tween, callback) end
+---@param tween Engine.Tweening.Tween
+---@param callback fun()
+---@return Engine.Tweening.Tween
+function T_Engine_Tweening_TweenOptions.WhenStepped(tween, callback) end
 ---@param tween Engine.Tweening.Tween
 ---@param seconds number
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetDelay(tween, seconds) end
+function T_Engine_Tweening_TweenOptions.WithDelay(tween, seconds) end
 ---@param tween Engine.Tweening.Tween
 ---@param ease integer
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetEase(tween, ease) end
+function T_Engine_Tweening_TweenOptions.WithEase(tween, ease) end
 ---@param tween Engine.Tweening.Tween
 ---@param id any
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetId(tween, id) end
----@param tween Engine.Tweening.Tween
----@param ignore? boolean
----@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetIgnoreTimeScale(tween, ignore) end
+function T_Engine_Tweening_TweenOptions.WithId(tween, id) end
 ---@param tween Engine.Tweening.Tween
 ---@param loops integer
 ---@param type? integer
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetLoops(tween, loops, type) end
----@param tween Engine.Tweening.Tween
----@param relative? boolean
----@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetRelative(tween, relative) end
+function T_Engine_Tweening_TweenOptions.WithLoops(tween, loops, type) end
 ---@param tween Engine.Tweening.Tween
 ---@param target any
 ---@return Engine.Tweening.Tween
-function T_Engine_Tweening_TweenOptions.SetTarget(tween, target) end
+function T_Engine_Tweening_TweenOptions.WithTarget(tween, target) end
+---@param tween Engine.Tweening.Tween
+---@param ignore? boolean
+---@return Engine.Tweening.Tween
+function T_Engine_Tweening_TweenOptions.WithTimeScaleIgnored(tween, ignore) end
 end
 
 do
@@ -3579,178 +3579,46 @@ local T_Engine_Tweening_TweenShortcuts = {}
 ---@param rect Engine.RectTransform
 ---@param endValue System.Numerics.Vector2
 ---@param duration number
----@return Engine.Tweening.Tweener(System.Numerics.Vector2)
+---@return Engine.Tweening.ValueTween(System.Numerics.Vector2)
 function T_Engine_Tweening_TweenShortcuts.TweenAnchoredPosition(rect, endValue, duration) end
 ---@param graphic Engine.UI.Graphic
 ---@param endValue Engine.Color
 ---@param duration number
----@return Engine.Tweening.Tweener(Engine.Color)
+---@return Engine.Tweening.ValueTween(Engine.Color)
 function T_Engine_Tweening_TweenShortcuts.TweenColor(graphic, endValue, duration) end
 ---@param graphic Engine.UI.Graphic
 ---@param endAlpha number
 ---@param duration number
----@return Engine.Tweening.Tweener(System.Single)
----@overload fun(group: Engine.UI.GroupOpacity, endAlpha: number, duration: number): Engine.Tweening.Tweener(System.Single)
+---@return Engine.Tweening.ValueTween(System.Single)
+---@overload fun(group: Engine.UI.GroupOpacity, endAlpha: number, duration: number): Engine.Tweening.ValueTween(System.Single)
 function T_Engine_Tweening_TweenShortcuts.TweenFade(graphic, endAlpha, duration) end
 ---@param transform Engine.Transform
 ---@param wayPoints System.Numerics.Vector3[]
 ---@param duration number
 ---@param pathType? integer
----@return Engine.Tweening.Tweener(System.Single)
+---@return Engine.Tweening.ValueTween(System.Single)
 function T_Engine_Tweening_TweenShortcuts.TweenPath(transform, wayPoints, duration, pathType) end
 ---@param transform Engine.Transform
 ---@param endValue System.Numerics.Vector3
 ---@param duration number
----@return Engine.Tweening.Tweener(System.Numerics.Vector3)
+---@return Engine.Tweening.ValueTween(System.Numerics.Vector3)
 function T_Engine_Tweening_TweenShortcuts.TweenPosition(transform, endValue, duration) end
 ---@param transform Engine.Transform
 ---@param endDegrees number
 ---@param duration number
----@return Engine.Tweening.Tweener(System.Single)
+---@return Engine.Tweening.ValueTween(System.Single)
 function T_Engine_Tweening_TweenShortcuts.TweenRotation(transform, endDegrees, duration) end
 ---@param transform Engine.Transform
 ---@param endValue System.Numerics.Vector3
 ---@param duration number
----@return Engine.Tweening.Tweener(System.Numerics.Vector3)
----@overload fun(transform: Engine.Transform, endValue: number, duration: number): Engine.Tweening.Tweener(System.Numerics.Vector3)
+---@return Engine.Tweening.ValueTween(System.Numerics.Vector3)
+---@overload fun(transform: Engine.Transform, endValue: number, duration: number): Engine.Tweening.ValueTween(System.Numerics.Vector3)
 function T_Engine_Tweening_TweenShortcuts.TweenScale(transform, endValue, duration) end
 ---@param rect Engine.RectTransform
 ---@param endValue System.Numerics.Vector2
 ---@param duration number
----@return Engine.Tweening.Tweener(System.Numerics.Vector2)
+---@return Engine.Tweening.ValueTween(System.Numerics.Vector2)
 function T_Engine_Tweening_TweenShortcuts.TweenSize(rect, endValue, duration) end
-end
-
-do
--- Engine.Tweening.Tweener<Engine.Color>
----@class CLR.Engine.Tweening.Tweener(Engine.Color)
-local T_Engine_Tweening_Tweener_Engine_Color_ = {}
-
----@class Engine.Tweening.Tweener(Engine.Color) : Engine.Tweening.Tween
----@field CompletedLoops integer
----@field Delay number
----@field Duration number
----@field Ease integer
----@field Elapsed number
----@field EndValue Engine.Color
----@field FullDuration number
----@field HasStarted boolean
----@field Id any
----@field IgnoreTimeScale boolean
----@field IsActive boolean
----@field IsComplete boolean
----@field IsPlaying boolean
----@field IsRelative boolean
----@field LoopType integer
----@field Loops integer
----@field Parent Engine.Tweening.Sequence
----@field StartValue Engine.Color
----@field Target any
-local O_Engine_Tweening_Tweener_Engine_Color_ = {}
-function O_Engine_Tweening_Tweener_Engine_Color_:Complete() end
----@param complete? boolean
-function O_Engine_Tweening_Tweener_Engine_Color_:Kill(complete) end
-function O_Engine_Tweening_Tweener_Engine_Color_:Pause() end
-function O_Engine_Tweening_Tweener_Engine_Color_:Play() end
-end
-
-do
--- Engine.Tweening.Tweener<System.Numerics.Vector2>
----@class CLR.Engine.Tweening.Tweener(System.Numerics.Vector2)
-local T_Engine_Tweening_Tweener_System_Numerics_Vector2_ = {}
-
----@class Engine.Tweening.Tweener(System.Numerics.Vector2) : Engine.Tweening.Tween
----@field CompletedLoops integer
----@field Delay number
----@field Duration number
----@field Ease integer
----@field Elapsed number
----@field EndValue System.Numerics.Vector2
----@field FullDuration number
----@field HasStarted boolean
----@field Id any
----@field IgnoreTimeScale boolean
----@field IsActive boolean
----@field IsComplete boolean
----@field IsPlaying boolean
----@field IsRelative boolean
----@field LoopType integer
----@field Loops integer
----@field Parent Engine.Tweening.Sequence
----@field StartValue System.Numerics.Vector2
----@field Target any
-local O_Engine_Tweening_Tweener_System_Numerics_Vector2_ = {}
-function O_Engine_Tweening_Tweener_System_Numerics_Vector2_:Complete() end
----@param complete? boolean
-function O_Engine_Tweening_Tweener_System_Numerics_Vector2_:Kill(complete) end
-function O_Engine_Tweening_Tweener_System_Numerics_Vector2_:Pause() end
-function O_Engine_Tweening_Tweener_System_Numerics_Vector2_:Play() end
-end
-
-do
--- Engine.Tweening.Tweener<System.Numerics.Vector3>
----@class CLR.Engine.Tweening.Tweener(System.Numerics.Vector3)
-local T_Engine_Tweening_Tweener_System_Numerics_Vector3_ = {}
-
----@class Engine.Tweening.Tweener(System.Numerics.Vector3) : Engine.Tweening.Tween
----@field CompletedLoops integer
----@field Delay number
----@field Duration number
----@field Ease integer
----@field Elapsed number
----@field EndValue System.Numerics.Vector3
----@field FullDuration number
----@field HasStarted boolean
----@field Id any
----@field IgnoreTimeScale boolean
----@field IsActive boolean
----@field IsComplete boolean
----@field IsPlaying boolean
----@field IsRelative boolean
----@field LoopType integer
----@field Loops integer
----@field Parent Engine.Tweening.Sequence
----@field StartValue System.Numerics.Vector3
----@field Target any
-local O_Engine_Tweening_Tweener_System_Numerics_Vector3_ = {}
-function O_Engine_Tweening_Tweener_System_Numerics_Vector3_:Complete() end
----@param complete? boolean
-function O_Engine_Tweening_Tweener_System_Numerics_Vector3_:Kill(complete) end
-function O_Engine_Tweening_Tweener_System_Numerics_Vector3_:Pause() end
-function O_Engine_Tweening_Tweener_System_Numerics_Vector3_:Play() end
-end
-
-do
--- Engine.Tweening.Tweener<System.Single>
----@class CLR.Engine.Tweening.Tweener(System.Single)
-local T_Engine_Tweening_Tweener_System_Single_ = {}
-
----@class Engine.Tweening.Tweener(System.Single) : Engine.Tweening.Tween
----@field CompletedLoops integer
----@field Delay number
----@field Duration number
----@field Ease integer
----@field Elapsed number
----@field EndValue number
----@field FullDuration number
----@field HasStarted boolean
----@field Id any
----@field IgnoreTimeScale boolean
----@field IsActive boolean
----@field IsComplete boolean
----@field IsPlaying boolean
----@field IsRelative boolean
----@field LoopType integer
----@field Loops integer
----@field Parent Engine.Tweening.Sequence
----@field StartValue number
----@field Target any
-local O_Engine_Tweening_Tweener_System_Single_ = {}
-function O_Engine_Tweening_Tweener_System_Single_:Complete() end
----@param complete? boolean
-function O_Engine_Tweening_Tweener_System_Single_:Kill(complete) end
-function O_Engine_Tweening_Tweener_System_Single_:Pause() end
-function O_Engine_Tweening_Tweener_System_Single_:Play() end
 end
 
 do
@@ -3769,7 +3637,7 @@ function T_Engine_Tweening_Tweens.ClearAll(destroyPools) end
 function T_Engine_Tweening_Tweens.DelayedCall(seconds, callback, ignoreTimeScale) end
 ---@param targetOrId any
 ---@return boolean
-function T_Engine_Tweening_Tweens.IsTweening(targetOrId) end
+function T_Engine_Tweening_Tweens.HasTweens(targetOrId) end
 ---@param targetOrId any
 ---@param complete? boolean
 ---@return integer
@@ -3783,11 +3651,143 @@ function T_Engine_Tweening_Tweens.Sequence() end
 ---@param setter fun(obj: Engine.Color)
 ---@param endValue Engine.Color
 ---@param duration number
----@return Engine.Tweening.Tweener(Engine.Color)
----@overload fun(getter: fun(): System.Numerics.Vector2, setter: fun(obj: System.Numerics.Vector2), endValue: System.Numerics.Vector2, duration: number): Engine.Tweening.Tweener(System.Numerics.Vector2)
----@overload fun(getter: fun(): System.Numerics.Vector3, setter: fun(obj: System.Numerics.Vector3), endValue: System.Numerics.Vector3, duration: number): Engine.Tweening.Tweener(System.Numerics.Vector3)
----@overload fun(getter: fun(): number, setter: fun(obj: number), endValue: number, duration: number): Engine.Tweening.Tweener(System.Single)
+---@return Engine.Tweening.ValueTween(Engine.Color)
+---@overload fun(getter: fun(): System.Numerics.Vector2, setter: fun(obj: System.Numerics.Vector2), endValue: System.Numerics.Vector2, duration: number): Engine.Tweening.ValueTween(System.Numerics.Vector2)
+---@overload fun(getter: fun(): System.Numerics.Vector3, setter: fun(obj: System.Numerics.Vector3), endValue: System.Numerics.Vector3, duration: number): Engine.Tweening.ValueTween(System.Numerics.Vector3)
+---@overload fun(getter: fun(): number, setter: fun(obj: number), endValue: number, duration: number): Engine.Tweening.ValueTween(System.Single)
 function T_Engine_Tweening_Tweens.To(getter, setter, endValue, duration) end
+end
+
+do
+-- Engine.Tweening.ValueTween<Engine.Color>
+---@class CLR.Engine.Tweening.ValueTween(Engine.Color)
+local T_Engine_Tweening_ValueTween_Engine_Color_ = {}
+
+---@class Engine.Tweening.ValueTween(Engine.Color) : Engine.Tweening.Tween
+---@field Delay number
+---@field Duration number
+---@field Ease integer
+---@field Elapsed number
+---@field EndValue Engine.Color
+---@field FullDuration number
+---@field HasStarted boolean
+---@field Id any
+---@field IgnoreTimeScale boolean
+---@field IsActive boolean
+---@field IsComplete boolean
+---@field IsPlaying boolean
+---@field IsRelative boolean
+---@field LoopMode integer
+---@field Loops integer
+---@field LoopsDone integer
+---@field Parent Engine.Tweening.Sequence
+---@field StartValue Engine.Color
+---@field Target any
+local O_Engine_Tweening_ValueTween_Engine_Color_ = {}
+function O_Engine_Tweening_ValueTween_Engine_Color_:Complete() end
+---@param complete? boolean
+function O_Engine_Tweening_ValueTween_Engine_Color_:Kill(complete) end
+function O_Engine_Tweening_ValueTween_Engine_Color_:Pause() end
+function O_Engine_Tweening_ValueTween_Engine_Color_:Play() end
+end
+
+do
+-- Engine.Tweening.ValueTween<System.Numerics.Vector2>
+---@class CLR.Engine.Tweening.ValueTween(System.Numerics.Vector2)
+local T_Engine_Tweening_ValueTween_System_Numerics_Vector2_ = {}
+
+---@class Engine.Tweening.ValueTween(System.Numerics.Vector2) : Engine.Tweening.Tween
+---@field Delay number
+---@field Duration number
+---@field Ease integer
+---@field Elapsed number
+---@field EndValue System.Numerics.Vector2
+---@field FullDuration number
+---@field HasStarted boolean
+---@field Id any
+---@field IgnoreTimeScale boolean
+---@field IsActive boolean
+---@field IsComplete boolean
+---@field IsPlaying boolean
+---@field IsRelative boolean
+---@field LoopMode integer
+---@field Loops integer
+---@field LoopsDone integer
+---@field Parent Engine.Tweening.Sequence
+---@field StartValue System.Numerics.Vector2
+---@field Target any
+local O_Engine_Tweening_ValueTween_System_Numerics_Vector2_ = {}
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector2_:Complete() end
+---@param complete? boolean
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector2_:Kill(complete) end
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector2_:Pause() end
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector2_:Play() end
+end
+
+do
+-- Engine.Tweening.ValueTween<System.Numerics.Vector3>
+---@class CLR.Engine.Tweening.ValueTween(System.Numerics.Vector3)
+local T_Engine_Tweening_ValueTween_System_Numerics_Vector3_ = {}
+
+---@class Engine.Tweening.ValueTween(System.Numerics.Vector3) : Engine.Tweening.Tween
+---@field Delay number
+---@field Duration number
+---@field Ease integer
+---@field Elapsed number
+---@field EndValue System.Numerics.Vector3
+---@field FullDuration number
+---@field HasStarted boolean
+---@field Id any
+---@field IgnoreTimeScale boolean
+---@field IsActive boolean
+---@field IsComplete boolean
+---@field IsPlaying boolean
+---@field IsRelative boolean
+---@field LoopMode integer
+---@field Loops integer
+---@field LoopsDone integer
+---@field Parent Engine.Tweening.Sequence
+---@field StartValue System.Numerics.Vector3
+---@field Target any
+local O_Engine_Tweening_ValueTween_System_Numerics_Vector3_ = {}
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector3_:Complete() end
+---@param complete? boolean
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector3_:Kill(complete) end
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector3_:Pause() end
+function O_Engine_Tweening_ValueTween_System_Numerics_Vector3_:Play() end
+end
+
+do
+-- Engine.Tweening.ValueTween<System.Single>
+---@class CLR.Engine.Tweening.ValueTween(System.Single)
+local T_Engine_Tweening_ValueTween_System_Single_ = {}
+
+---@class Engine.Tweening.ValueTween(System.Single) : Engine.Tweening.Tween
+---@field Delay number
+---@field Duration number
+---@field Ease integer
+---@field Elapsed number
+---@field EndValue number
+---@field FullDuration number
+---@field HasStarted boolean
+---@field Id any
+---@field IgnoreTimeScale boolean
+---@field IsActive boolean
+---@field IsComplete boolean
+---@field IsPlaying boolean
+---@field IsRelative boolean
+---@field LoopMode integer
+---@field Loops integer
+---@field LoopsDone integer
+---@field Parent Engine.Tweening.Sequence
+---@field StartValue number
+---@field Target any
+local O_Engine_Tweening_ValueTween_System_Single_ = {}
+function O_Engine_Tweening_ValueTween_System_Single_:Complete() end
+---@param complete? boolean
+function O_Engine_Tweening_ValueTween_System_Single_:Kill(complete) end
+function O_Engine_Tweening_ValueTween_System_Single_:Pause() end
+function O_Engine_Tweening_ValueTween_System_Single_:Play() end
 end
 
 do
@@ -3845,8 +3845,8 @@ function T_Engine_UI_Button.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsInteractable boolean
 ---@field Name string
 ---@field NormalColor Engine.Color
@@ -3908,9 +3908,9 @@ function T_Engine_UI_Canvas.Of(t) end
 
 ---@class Engine.UI.Canvas : Engine.Component
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
+---@field HeightMatch number
 ---@field IsDestroyed boolean
----@field MatchWidthOrHeight number
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field RectTransform Engine.RectTransform
 ---@field ReferenceResolution System.Numerics.Vector2
@@ -3954,8 +3954,8 @@ function T_Engine_UI_CanvasScaler.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.CanvasScaler : Engine.Component
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field ReferenceDpi number
 ---@field ScaleFactor number
@@ -3996,8 +3996,8 @@ function T_Engine_UI_ContentSizeFitter.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field FitHeight boolean
 ---@field FitWidth boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -4038,8 +4038,8 @@ function T_Engine_UI_Dropdown.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsExpanded boolean
 ---@field IsInteractable boolean
 ---@field Items System.Collections.Generic.IReadOnlyList(Engine.UI.Toggle)
@@ -4083,7 +4083,7 @@ function O_Engine_UI_Dropdown:OnSelect(eventData) end
 function O_Engine_UI_Dropdown:OnSubmit(eventData) end
 function O_Engine_UI_Dropdown:RefreshShownValue() end
 ---@param value integer
-function O_Engine_UI_Dropdown:SetValueWithoutNotify(value) end
+function O_Engine_UI_Dropdown:SetValueSilently(value) end
 function O_Engine_UI_Dropdown:Show() end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
@@ -4116,8 +4116,8 @@ function T_Engine_UI_Graphic.KeepAcrossSceneLoads(obj) end
 ---@class Engine.UI.Graphic : Engine.Component
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field RaycastTarget boolean
 ---@field RectTransform Engine.RectTransform
@@ -4163,8 +4163,8 @@ function T_Engine_UI_GraphicRaycaster.KeepAcrossSceneLoads(obj) end
 ---@class Engine.UI.GraphicRaycaster : Engine.Component
 ---@field Enabled boolean
 ---@field IgnoreReversedGraphics boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -4204,8 +4204,8 @@ function T_Engine_UI_GridLayout.KeepAcrossSceneLoads(obj) end
 ---@field Constraint integer
 ---@field ConstraintCount integer
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field Padding System.Numerics.Vector4
 ---@field SceneObject Engine.SceneObject
@@ -4253,8 +4253,8 @@ function T_Engine_UI_GroupOpacity.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field IgnoreParentGroups boolean
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -4295,8 +4295,8 @@ function T_Engine_UI_HorizontalLayout.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field ForceExpandHeight boolean
 ---@field ForceExpandWidth boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field Padding System.Numerics.Vector4
 ---@field SceneObject Engine.SceneObject
@@ -4346,9 +4346,9 @@ function T_Engine_UI_HorizontalRecyclingList.KeepAcrossSceneLoads(obj) end
 ---@field FirstItem integer
 ---@field Horizontal boolean
 ---@field Inertia boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
 ---@field IsDragging boolean
+---@field IsEnabledInTree boolean
 ---@field LastItem integer
 ---@field MovementType integer
 ---@field Name string
@@ -4416,8 +4416,8 @@ function T_Engine_UI_Image.KeepAcrossSceneLoads(obj) end
 ---@field FillClockwise boolean
 ---@field FillMethod integer
 ---@field FillOrigin integer
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field PreserveAspect boolean
 ---@field RaycastTarget boolean
@@ -4482,8 +4482,8 @@ function T_Engine_UI_InputField.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsFocused boolean
 ---@field IsInteractable boolean
 ---@field MultiLine boolean
@@ -4542,7 +4542,7 @@ function O_Engine_UI_InputField:ProcessKey(key, shift, control) end
 ---@param caret integer
 function O_Engine_UI_InputField:SelectRange(anchor, caret) end
 ---@param value string
-function O_Engine_UI_InputField:SetTextWithoutNotify(value) end
+function O_Engine_UI_InputField:SetTextSilently(value) end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_InputField:StartRoutine(steps) end
@@ -4579,8 +4579,8 @@ function T_Engine_UI_LayoutElement.KeepAcrossSceneLoads(obj) end
 ---@field FlexibleHeight number
 ---@field FlexibleWidth number
 ---@field IgnoreLayout boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field MinHeight number
 ---@field MinWidth number
 ---@field Name string
@@ -4604,9 +4604,9 @@ do
 ---@class CLR.Engine.UI.LayoutRebuilder
 local T_Engine_UI_LayoutRebuilder = {}
 ---@param rect Engine.RectTransform
-function T_Engine_UI_LayoutRebuilder.ForceRebuildLayoutImmediate(rect) end
+function T_Engine_UI_LayoutRebuilder.MarkLayoutDirty(rect) end
 ---@param rect Engine.RectTransform
-function T_Engine_UI_LayoutRebuilder.MarkLayoutForRebuild(rect) end
+function T_Engine_UI_LayoutRebuilder.RebuildLayoutNow(rect) end
 end
 
 do
@@ -4632,8 +4632,8 @@ function T_Engine_UI_Outline.KeepAcrossSceneLoads(obj) end
 ---@field EffectColor Engine.Color
 ---@field EffectDistance System.Numerics.Vector2
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -4721,8 +4721,8 @@ function T_Engine_UI_RectMask.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.RectMask : Engine.Component
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field ShowGraphic boolean
@@ -4793,8 +4793,8 @@ function T_Engine_UI_RichInputField.KeepAcrossSceneLoads(obj) end
 ---@field ApplyMarkup boolean
 ---@field Enabled boolean
 ---@field Field Engine.UI.InputField
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field TextComponent Engine.UI.RichTextLabel
@@ -4848,8 +4848,8 @@ function T_Engine_UI_RichTextLabel.KeepAcrossSceneLoads(obj) end
 ---@field FontSize number
 ---@field GlyphCount integer
 ---@field Gradient Engine.UI.RichColorGradient
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field LineCount integer
 ---@field Name string
 ---@field OnLinkClicked Engine.UI.UIAction(System.String)
@@ -4937,9 +4937,9 @@ function T_Engine_UI_ScrollView.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field Horizontal boolean
 ---@field Inertia boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
 ---@field IsDragging boolean
+---@field IsEnabledInTree boolean
 ---@field MovementType integer
 ---@field Name string
 ---@field NormalizedPosition System.Numerics.Vector2
@@ -4998,8 +4998,8 @@ function T_Engine_UI_Scrollbar.KeepAcrossSceneLoads(obj) end
 ---@field HandleSize number
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsInteractable boolean
 ---@field Name string
 ---@field NormalColor Engine.Color
@@ -5064,8 +5064,8 @@ function T_Engine_UI_Selectable.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsInteractable boolean
 ---@field Name string
 ---@field NormalColor Engine.Color
@@ -5125,8 +5125,8 @@ function T_Engine_UI_Slider.KeepAcrossSceneLoads(obj) end
 ---@field HandleRect Engine.RectTransform
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsInteractable boolean
 ---@field MaxValue number
 ---@field MinValue number
@@ -5162,7 +5162,7 @@ function O_Engine_UI_Slider:OnPointerUp(eventData) end
 ---@param eventData Engine.UI.UIEventData
 function O_Engine_UI_Slider:OnSelect(eventData) end
 ---@param value number
-function O_Engine_UI_Slider:SetValueWithoutNotify(value) end
+function O_Engine_UI_Slider:SetValueSilently(value) end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_Slider:StartRoutine(steps) end
@@ -5199,8 +5199,8 @@ function T_Engine_UI_TextLabel.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field Font Engine.FontAsset
 ---@field FontSize number
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Layout Engine.UI.TextLayout
 ---@field LineSpacing number
 ---@field Name string
@@ -5257,8 +5257,8 @@ function T_Engine_UI_Toggle.KeepAcrossSceneLoads(obj) end
 ---@field Group Engine.UI.ToggleGroup
 ---@field HighlightedColor Engine.Color
 ---@field Interactable boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field IsInteractable boolean
 ---@field IsOn boolean
 ---@field Name string
@@ -5288,7 +5288,7 @@ function O_Engine_UI_Toggle:OnSelect(eventData) end
 ---@param eventData Engine.UI.UIEventData
 function O_Engine_UI_Toggle:OnSubmit(eventData) end
 ---@param value boolean
-function O_Engine_UI_Toggle:SetIsOnWithoutNotify(value) end
+function O_Engine_UI_Toggle:SetIsOnSilently(value) end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_Toggle:StartRoutine(steps) end
@@ -5321,17 +5321,15 @@ function T_Engine_UI_ToggleGroup.KeepAcrossSceneLoads(obj) end
 ---@class Engine.UI.ToggleGroup : Engine.Component
 ---@field ActiveToggle Engine.UI.Toggle
 ---@field AllowSwitchOff boolean
----@field AnyTogglesOn boolean
+---@field AnyOn boolean
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Toggles System.Collections.Generic.IReadOnlyList(Engine.UI.Toggle)
 ---@field Transform Engine.Transform
 local O_Engine_UI_ToggleGroup = {}
----@param notify? boolean
-function O_Engine_UI_ToggleGroup:SetAllTogglesOff(notify) end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_ToggleGroup:StartRoutine(steps) end
@@ -5340,6 +5338,8 @@ function O_Engine_UI_ToggleGroup:StopAllRoutines() end
 function O_Engine_UI_ToggleGroup:StopRoutine(routine) end
 ---@return string
 function O_Engine_UI_ToggleGroup:ToString() end
+---@param notify? boolean
+function O_Engine_UI_ToggleGroup:TurnAllOff(notify) end
 end
 
 do
@@ -5437,8 +5437,8 @@ function T_Engine_UI_VerticalLayout.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field ForceExpandHeight boolean
 ---@field ForceExpandWidth boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field Padding System.Numerics.Vector4
 ---@field SceneObject Engine.SceneObject
@@ -5488,9 +5488,9 @@ function T_Engine_UI_VerticalRecyclingList.KeepAcrossSceneLoads(obj) end
 ---@field FirstItem integer
 ---@field Horizontal boolean
 ---@field Inertia boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
 ---@field IsDragging boolean
+---@field IsEnabledInTree boolean
 ---@field LastItem integer
 ---@field MovementType integer
 ---@field Name string
@@ -5777,8 +5777,8 @@ function T_GatrixAgent.KeepAcrossSceneLoads(obj) end
 ---@class GatrixAgent
 ---@field Enabled boolean
 ---@field HandlesBackKey boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -5911,8 +5911,8 @@ function T_LuaBeginDragHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaBeginDragHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaBeginDrag function
 ---@field SceneObject Engine.SceneObject
@@ -5969,8 +5969,8 @@ function T_LuaBehaviourManager.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaBehaviourManager
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
@@ -6016,8 +6016,8 @@ function T_LuaCancelHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaCancelHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaCancel function
 ---@field SceneObject Engine.SceneObject
@@ -6057,8 +6057,8 @@ function T_LuaCanvasRaycastFilter.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaCanvasRaycastFilter
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaIsRaycastLocationValid function
 ---@field SceneObject Engine.SceneObject
@@ -6101,8 +6101,8 @@ function T_LuaDeselectHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaDeselectHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaDeselect function
 ---@field SceneObject Engine.SceneObject
@@ -6142,8 +6142,8 @@ function T_LuaDragHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaDragHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaDrag function
 ---@field SceneObject Engine.SceneObject
@@ -6183,8 +6183,8 @@ function T_LuaDropHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaDropHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaDrop function
 ---@field SceneObject Engine.SceneObject
@@ -6224,8 +6224,8 @@ function T_LuaEndDragHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaEndDragHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaEndDrag function
 ---@field SceneObject Engine.SceneObject
@@ -6265,8 +6265,8 @@ function T_LuaInitializePotentialDragHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaInitializePotentialDragHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaInitializePotentialDrag function
 ---@field SceneObject Engine.SceneObject
@@ -6308,8 +6308,8 @@ function T_LuaManager.KeepAcrossSceneLoads(obj) end
 ---@class LuaManager : Engine.Component
 ---@field CreateLuaComponent function
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field LuaApplicationPause function
 ---@field LuaBISend function
 ---@field LuaDestroy function
@@ -6361,8 +6361,8 @@ function T_LuaMoveHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaMoveHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaMove function
 ---@field SceneObject Engine.SceneObject
@@ -6402,8 +6402,8 @@ function T_LuaPointerClickHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaPointerClickHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaPointerClick function
 ---@field SceneObject Engine.SceneObject
@@ -6443,8 +6443,8 @@ function T_LuaPointerDownHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaPointerDownHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaPointerDown function
 ---@field SceneObject Engine.SceneObject
@@ -6484,8 +6484,8 @@ function T_LuaPointerEnterHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaPointerEnterHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaPointerEnter function
 ---@field SceneObject Engine.SceneObject
@@ -6525,8 +6525,8 @@ function T_LuaPointerExitHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaPointerExitHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaPointerExit function
 ---@field SceneObject Engine.SceneObject
@@ -6566,8 +6566,8 @@ function T_LuaPointerUpHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaPointerUpHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaPointerUp function
 ---@field SceneObject Engine.SceneObject
@@ -6607,8 +6607,8 @@ function T_LuaScrollHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaScrollHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaScroll function
 ---@field SceneObject Engine.SceneObject
@@ -6648,8 +6648,8 @@ function T_LuaSelectHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaSelectHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaSelect function
 ---@field SceneObject Engine.SceneObject
@@ -6689,8 +6689,8 @@ function T_LuaSubmitHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaSubmitHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaSubmit function
 ---@field SceneObject Engine.SceneObject
@@ -6730,8 +6730,8 @@ function T_LuaUpdateSelectedHandler.KeepAcrossSceneLoads(obj) end
 
 ---@class LuaUpdateSelectedHandler
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field OnLuaUpdateSelected function
 ---@field SceneObject Engine.SceneObject
@@ -6810,9 +6810,9 @@ function T_SingleDirectionScrollView.KeepAcrossSceneLoads(obj) end
 ---@field Enabled boolean
 ---@field Horizontal boolean
 ---@field Inertia boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
 ---@field IsDragging boolean
+---@field IsEnabledInTree boolean
 ---@field MovementType integer
 ---@field Name string
 ---@field NormalizedPosition System.Numerics.Vector2
@@ -9334,8 +9334,8 @@ function T_Verdo_UI_ScrollRectLuaBridge.KeepAcrossSceneLoads(obj) end
 
 ---@class Verdo.UI.ScrollRectLuaBridge : Engine.Component
 ---@field Enabled boolean
----@field IsActiveAndEnabled boolean
 ---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
 ---@field Transform Engine.Transform
