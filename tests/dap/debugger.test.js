@@ -304,6 +304,21 @@ test('a chunk with no file is served through source requests', () => withGame(['
   await finish(dc, game);
 }));
 
+test('a stop in a coroutine shows its frames, then the frames that resumed it', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
+  const dc = await connect(game.port);
+  await attach(dc, { breakpoints: { [fixture]: [{ line: 36 }] } });
+  await dc.evaluateRequest({ expression: 'callIt = true', context: 'repl' });
+  await dc.next('stopped');
+  const frames = await stack(dc);
+  assert.deepEqual(frames.map(f => [f.name, f.line]),
+    [['function <stepping.lua:35>', 36], ['coroutine resumed from', 0], ['[C] resume', 0], ['inCoroutine', 39], ['LuaUpdate', 26]]);
+  assert.equal(frames[1].presentationHint, 'label');
+  assert.equal(byName(await locals(dc, frames[0].id)).x.value, '1');
+  assert.equal(byName(await locals(dc, frames[3].id)).co.type, 'thread');
+  assert.equal((await dc.evaluateRequest({ expression: 'x * 10', frameId: frames[0].id, context: 'watch' })).body.result, '10');
+  await finish(dc, game);
+}));
+
 test('a client that leaves lets the scripts run on, and a second one attaches', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
   const first = await connect(game.port);
   await attach(first, { breakpoints: { [fixture]: [{ line: 23 }] } });

@@ -140,7 +140,8 @@ public sealed unsafe partial class ScriptDebugger
             }
             else
             {
-                frame["name"] = name ?? (what == "main" ? "main chunk" : "function <" + ShortSource(&ar) + ":" + ar.LineDefined + ">");
+                var where = PathOfSource(source) is { } file ? Path.GetFileName(file) : ShortSource(&ar);
+                frame["name"] = name ?? (what == "main" ? "main chunk" : "function <" + where + ":" + ar.LineDefined + ">");
                 frame["line"] = Math.Max(0, ar.CurrentLine);
                 frame["source"] = MakeSource(source);
             }

@@ -45,7 +45,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private StepKind _step;
     private IntPtr _stepThread;
     private int _stepDepth;
-    private Stop? _stop;
+    private volatile Stop? _stop;
 
     private enum StepKind
     {
