@@ -92,7 +92,7 @@ public sealed class DebuggerHookTests
         debugger.Attach(lua);
         LuaScriptException Failure() => Assert.Throws<LuaScriptException>(() => lua.Run("local function f() error('boom') end\nf()", "=chunk"));
         var plain = Failure();
-        lua.Run("plain_pcall = pcall", "=setup");
+        lua.Run("plain_pcall, plain_xpcall = pcall, xpcall", "=setup");
         using (var client = new Client(debugger.Port))
         {
             client.Send("initialize");
@@ -100,15 +100,20 @@ public sealed class DebuggerHookTests
             client.Send("setExceptionBreakpoints", new JsonObject { ["filters"] = new JsonArray("caught", "uncaught") });
             client.Send("evaluate", new JsonObject { ["expression"] = "probe = true", ["context"] = "repl" });
             PumpUntil(debugger, () => lua.GetGlobal<bool?>("probe") == true);
-            Assert.True(lua.Evaluate<bool>("return pcall ~= plain_pcall"));
+            Assert.True(lua.Evaluate<bool>("return pcall ~= plain_pcall and xpcall ~= plain_xpcall"));
             // A caught error stops (the queued continue lets it go on), and still comes back from pcall as raised.
             client.Send("continue");
             Thread.Sleep(100);
             Assert.Equal("x", lua.Evaluate<string>("return select(2, pcall(error, 'x'))"));
+            client.Send("continue");
+            Thread.Sleep(100);
+            Assert.Equal("h:x", lua.Evaluate<string>("return select(2, xpcall(error, function(e) return 'h:' .. e end, 'x'))"));
+            // os.exit unwinds through a pcall without stopping.
+            Assert.True(lua.Evaluate<bool>("return not pcall(os.exit, 3)"));
             Assert.True(debugger.IsClientAttached);
         }
         PumpUntil(debugger, () => !debugger.IsClientAttached);
-        Assert.True(lua.Evaluate<bool>("return pcall == plain_pcall"));
+        Assert.True(lua.Evaluate<bool>("return pcall == plain_pcall and xpcall == plain_xpcall"));
         var after = Failure();
         Assert.Equal(plain.Message, after.Message);
         Assert.Equal(plain.LuaTraceback, after.LuaTraceback);

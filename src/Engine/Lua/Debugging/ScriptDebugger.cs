@@ -34,6 +34,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private volatile LuaState? _state;
     private int _helpersRef = NoRef;
     private int _plainPcallRef = NoRef;
+    private int _plainXpcallRef = NoRef;
     private int _connection;
     private bool _attached;
     private bool _everConfigured;
@@ -356,20 +357,12 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         {
             state.ChunkLoaded = null;
             state.ObserveErrors(null);
-            if (_plainPcallRef != NoRef)
-            {
-                var l = state.MainThread;
-                lua_rawgeti(l, RegistryIndex, RidxGlobals);
-                lua_rawgeti(l, RegistryIndex, _plainPcallRef);
-                lua_setfield(l, -2, LuaState.Str("pcall"));
-                Pop(l, 1);
-                luaL_unref(l, RegistryIndex, _plainPcallRef);
-            }
+            if (_plainPcallRef != NoRef) RestorePcall(state);
             state.SetDebugHook(Hook, 0);
             if (_helpersRef != NoRef) luaL_unref(state.MainThread, RegistryIndex, _helpersRef);
         }
         _helpersRef = NoRef;
-        _plainPcallRef = NoRef;
+        _plainPcallRef = _plainXpcallRef = NoRef;
         _state = null;
         _step = StepKind.None;
     }
@@ -489,26 +482,39 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                 lua_rawgeti(l, RegistryIndex, RidxGlobals);
                 state.PushFunction(l, new DelegateFunction(static (s, fl) =>
                 {
-                    _current?.OnError(fl, caught: true);
+                    if (!s.IsInterrupted && !s.IsExitValue(fl, 1)) _current?.OnError(fl, caught: true);
                     lua_settop(fl, 1);
                     return 1;
                 }));
-                if (PCall(l, 2, 1, 0) != StatusOk) throw new InvalidOperationException(Describe(l, -1));
+                if (PCall(l, 2, 2, 0) != StatusOk) throw new InvalidOperationException(Describe(l, -1));
+                _plainXpcallRef = luaL_ref(l, RegistryIndex);
                 _plainPcallRef = luaL_ref(l, RegistryIndex);
             }
             else if (!_breakCaught && _plainPcallRef != NoRef)
             {
-                lua_rawgeti(l, RegistryIndex, RidxGlobals);
-                lua_rawgeti(l, RegistryIndex, _plainPcallRef);
-                lua_setfield(l, -2, LuaState.Str("pcall"));
-                luaL_unref(l, RegistryIndex, _plainPcallRef);
-                _plainPcallRef = NoRef;
+                RestorePcall(state);
             }
         }
         finally
         {
             lua_settop(l, top);
         }
+    }
+
+    /// <summary>Gives the scripts back the pcall and xpcall that reporting caught errors replaced.</summary>
+    private void RestorePcall(LuaState state)
+    {
+        var l = state.MainThread;
+        var top = lua_gettop(l);
+        PushHelper(l, "unwatch_pcall");
+        lua_rawgeti(l, RegistryIndex, RidxGlobals);
+        lua_rawgeti(l, RegistryIndex, _plainPcallRef);
+        lua_rawgeti(l, RegistryIndex, _plainXpcallRef);
+        PCall(l, 3, 0, 0);
+        lua_settop(l, top);
+        luaL_unref(l, RegistryIndex, _plainPcallRef);
+        luaL_unref(l, RegistryIndex, _plainXpcallRef);
+        _plainPcallRef = _plainXpcallRef = NoRef;
     }
 
     private static bool HitConditionIsValid(string text) => ParseHitCondition(text) is not null;

@@ -47,12 +47,22 @@ function D.get(o, k) return o[k] end
 
 function D.set(o, k, v) o[k] = v end
 
--- Makes pcall report the errors it catches to `handler` (at the point of the error, frames intact) and
--- returns the pcall it replaced.
+-- Makes pcall and xpcall report the errors they catch to `handler` (at the point of the error, frames
+-- intact) and returns the two functions they replaced.
 function D.watch_pcall(g, handler)
-  local plain = g.pcall
+  local plain, plainx = g.pcall, g.xpcall
   g.pcall = function(f, ...) return xpcall(f, handler, ...) end
-  return plain
+  g.xpcall = function(f, h, ...)
+    return xpcall(f, function(e)
+      handler(e)
+      return h(e)
+    end, ...)
+  end
+  return plain, plainx
+end
+
+function D.unwatch_pcall(g, plain, plainx)
+  g.pcall, g.xpcall = plain, plainx
 end
 
 return D
