@@ -2,7 +2,9 @@
 // executable (GAME_DLL). Run by tests/Game.Tests (DebuggerProtocolTests), or by hand:
 //   GAME_DLL=src/Game/bin/Debug/net10.0/Game.dll CHECKOUT=<author checkout> node --test tests/dap/
 'use strict';
-const { test } = require('node:test');
+const nodeTest = require('node:test').test;
+// Every case has a time limit: a request the game never answers would otherwise wait for ever.
+const test = (name, a, b) => typeof a === 'function' ? nodeTest(name, { timeout: 120000 }, a) : nodeTest(name, { timeout: 120000, ...a }, b);
 const assert = require('node:assert/strict');
 const { DebugClient } = require('@vscode/debugadapter-testsupport');
 const { spawn } = require('node:child_process');
@@ -109,7 +111,10 @@ async function finish(dc, game) {
 async function withGame(args, body, cwd) {
   const game = await startGame(args, cwd);
   try {
-    await body(game);
+    // A game that ends while the case still waits on it fails the case (a request would wait forever).
+    const early = game.exited.then(code => new Promise((_, reject) =>
+      setTimeout(() => reject(new Error('the game exited (' + code + ') while the case still ran')), 3000).unref()));
+    await Promise.race([body(game), early]);
   } catch (e) {
     e.message += '\n--- game output ---\n' + game.output().slice(-4000);
     throw e;
@@ -324,7 +329,7 @@ test('a client that leaves lets the scripts run on, and a second one attaches', 
   await attach(first, { breakpoints: { [fixture]: [{ line: 23 }] } });
   await first.next('stopped');
   const before = Number((await first.evaluateRequest({ expression: 'frames', context: 'repl' })).body.result);
-  // While one is attached a second client is turned away...
+  // While one is attached a second client is turned away (after a grace of a second)...
   const turnedAway = await new Promise((resolve) => {
     const s = net.createConnection(game.port, '127.0.0.1');
     const timer = setTimeout(() => { s.destroy(); resolve(false); }, 5000);
@@ -332,12 +337,13 @@ test('a client that leaves lets the scripts run on, and a second one attaches', 
     s.on('error', () => {});
   });
   assert.equal(turnedAway, true);
-  // ...and the first one leaves without a word, while the scripts are stopped.
+  // ...and the first one leaves without a word, while the scripts are stopped; the second connects at
+  // once, before the game can have read the end of the first connection.
   first._socket.destroy();
   const second = await connect(game.port);
   await attach(second, {});
   let frames;
-  for (;;) {
+  for (const until = Date.now() + Long; ; assert.ok(Date.now() < until, 'the scripts did not run on')) {
     frames = Number((await second.evaluateRequest({ expression: 'frames', context: 'repl' })).body.result);
     if (frames > before + 2) break;
     await new Promise(r => setTimeout(r, 50));

@@ -57,7 +57,15 @@ public sealed unsafe partial class LuaState
 
     private int ObservedTraceback(IntPtr l)
     {
-        if (_errorObserver is { } observer && !IsInterrupted && !IsExitValue(l, 1)) observer(l);
+        // An observer's failure must not become an error inside the message handler.
+        try
+        {
+            if (_errorObserver is { } observer && !IsInterrupted && !IsExitValue(l, 1)) observer(l);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning("[LuaState] the error observer failed: " + e.Message);
+        }
         lua_settop(l, 1);
         lua_rawgeti(l, RegistryIndex, _plainTracebackRef);
         lua_pushvalue(l, 1);

@@ -18,6 +18,9 @@ public sealed class DebugServer : IDisposable
     /// <summary>Largest message accepted; a larger Content-Length ends the connection.</summary>
     public const int MaxMessageBytes = 8 << 20;
 
+    /// <summary>How long a new connection waits for the attached client to go before it is turned away.</summary>
+    public static readonly TimeSpan ReconnectGrace = TimeSpan.FromSeconds(1);
+
     /// <summary>Most requests waiting for the main thread; a client that floods the queue is dropped.</summary>
     public const int MaxQueued = 4096;
 
@@ -107,9 +110,13 @@ public sealed class DebugServer : IDisposable
             {
                 return;
             }
-            if (_client is not null)
+            // One client at a time: the protocol has no way to share one run between two. A client that
+            // reconnects may arrive before its old connection's end has been read, so the new one waits a
+            // moment for the old one to go before it is turned away.
+            var until = DateTime.UtcNow + ReconnectGrace;
+            while (_client is not null && DateTime.UtcNow < until && !_disposed) Thread.Sleep(10);
+            if (_client is not null || _disposed)
             {
-                // One client at a time: the protocol has no way to share one run between two.
                 tcp.Dispose();
                 continue;
             }

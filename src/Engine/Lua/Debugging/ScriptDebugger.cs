@@ -204,8 +204,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         {
             Respond(message, false, e.Message, null);
         }
-        catch (Exception e) when (e is LuaScriptException or LuaConversionException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e)
         {
+            // A request the debugger could not answer must not end the frame or the stop it came in.
+            EngineLog.Warning(Prefix + "'" + command + "' failed: " + EngineLog.Describe(e));
             Respond(message, false, e.Message, null);
         }
     }
@@ -482,7 +484,14 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                 lua_rawgeti(l, RegistryIndex, RidxGlobals);
                 state.PushFunction(l, new DelegateFunction(static (s, fl) =>
                 {
-                    if (!s.IsInterrupted && !s.IsExitValue(fl, 1)) _current?.OnError(fl, caught: true);
+                    try
+                    {
+                        if (!s.IsInterrupted && !s.IsExitValue(fl, 1)) _current?.OnError(fl, caught: true);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Warning(Prefix + "the stop on a caught error failed: " + e.Message);
+                    }
                     lua_settop(fl, 1);
                     return 1;
                 }));
