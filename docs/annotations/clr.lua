@@ -1065,6 +1065,7 @@ do
 -- Engine.Audio.AudioClip
 ---@class CLR.Engine.Audio.AudioClip
 ---@overload fun(name: string, samples: number[], channels: integer, sampleRate: integer): Engine.Audio.AudioClip
+---@field CacheLimitSamples integer
 ---@field StreamAboveSeconds number
 local T_Engine_Audio_AudioClip = {}
 ---@param obj Engine.EngineObject
@@ -1350,7 +1351,11 @@ function T_Engine_Audio_RuntimeManager.GetBus(path) end
 function T_Engine_Audio_RuntimeManager.PlayClip(resourcePath, bus, volume, pitch) end
 ---@param path string
 ---@return integer
+---@overload fun(path: string, parameter: string, value: number): integer
 function T_Engine_Audio_RuntimeManager.PlayDetached(path) end
+---@param path string
+---@return integer
+function T_Engine_Audio_RuntimeManager.Prepare(path) end
 end
 
 do
@@ -1388,7 +1393,11 @@ function O_Engine_Audio_StudioSystem:LoadEvents(json, source) end
 ---@param path string
 ---@param position? System.Numerics.Vector3
 ---@return integer
+---@overload fun(self: any, path: string, parameter: string, value: number, position?: System.Numerics.Vector3): integer
 function O_Engine_Audio_StudioSystem:PlayDetached(path, position) end
+---@param path string
+---@return integer
+function O_Engine_Audio_StudioSystem:Prepare(path) end
 ---@param path string
 ---@param volume number
 ---@return integer
