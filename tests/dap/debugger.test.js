@@ -276,6 +276,27 @@ test('errors stop the scripts where they are raised, caught or not', async (t) =
   }));
 });
 
+test('an error in a script component stops where it is raised, and the walk goes on after', () => {
+  const component = path.join(__dirname, 'fixtures', 'component.lua');
+  return withGame(['--lua', component, '--debug-wait'], async (game) => {
+    const dc = await connect(game.port);
+    await attach(dc, { exceptions: ['uncaught'] });
+    const stopped = await dc.next('stopped');
+    assert.equal(stopped.body.reason, 'exception');
+    assert.match(stopped.body.text, /component failing on purpose/);
+    const frames = await stack(dc);
+    // The component's frame on top: the walk's message handler and the error function are left out.
+    assert.deepEqual([frames[0].line, frames[0].source.path], [7, component]);
+    assert.equal((await dc.evaluateRequest({ expression: 'self.frames', frameId: frames[0].id, context: 'watch' })).body.result, '2');
+    await dc.continueRequest({ threadId: 1 });
+    // The host reports it as before.
+    await dc.outputMatching(/component failing on purpose/);
+    await dc.evaluateRequest({ expression: 'done = true', context: 'repl' });
+    await dc.next('terminated');
+    assert.equal(await game.exited, 0);
+  });
+});
+
 test('pause stops a script busy in a loop, and the loop can be ended from the frame', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
   const dc = await connect(game.port);
   await attach(dc, {});

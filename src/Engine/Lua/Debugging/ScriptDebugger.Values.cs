@@ -75,7 +75,7 @@ public sealed unsafe partial class ScriptDebugger
     {
         if (stop.Frames is not null) return stop.Frames;
         var frames = new List<Frame>();
-        AddFrames(frames, stop.Thread, skipLeadingHostFrames: true);
+        AddFrames(frames, stop.Thread, skipLeadingHostFrames: true, stop.SkipLuaFrames);
         var main = LiveState?.MainThread ?? IntPtr.Zero;
         if (stop.Thread != main && main != IntPtr.Zero)
         {
@@ -86,7 +86,7 @@ public sealed unsafe partial class ScriptDebugger
         return frames;
     }
 
-    private static void AddFrames(List<Frame> frames, IntPtr thread, bool skipLeadingHostFrames)
+    private static void AddFrames(List<Frame> frames, IntPtr thread, bool skipLeadingHostFrames, int skipLuaFrames = 0)
     {
         LuaDebugRecord ar;
         var skipping = skipLeadingHostFrames;
@@ -96,6 +96,12 @@ public sealed unsafe partial class ScriptDebugger
             // The debugger's own helpers (the pcall that reports caught errors) are no frames of the scripts.
             if (DebugNative.Text(ar.Source) == HelperChunk) continue;
             if (skipping && DebugNative.Text(ar.What) == "C") continue;
+            // A catcher's message handler: it and the host frames above it (the error function) go too.
+            if (skipping && skipLuaFrames > 0)
+            {
+                skipLuaFrames--;
+                continue;
+            }
             skipping = false;
             frames.Add(new Frame(thread, level, Label: false));
         }

@@ -35,6 +35,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private int _helpersRef = NoRef;
     private int _plainPcallRef = NoRef;
     private int _plainXpcallRef = NoRef;
+    private readonly List<LuaFunction> _catchers = new();
     private int _connection;
     private bool _attached;
     private bool _everConfigured;
@@ -72,6 +73,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         public IntPtr Thread { get; } = thread;
         public bool Resume;
         public List<Frame>? Frames;
+
+        /// <summary>Lua frames at the top that belong to the error's catcher (its message handler), not to the scripts.</summary>
+        public int SkipLuaFrames;
     }
 
     private readonly record struct Frame(IntPtr Thread, int Level, bool Label);
@@ -117,6 +121,49 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _loadedChunks.Clear();
         state.ChunkLoaded = OnChunkLoaded;
         if (_attached) ApplyToState();
+    }
+
+    /// <summary>
+    /// Host Lua that catches script errors itself (the walk over script components) hands over its
+    /// <c>observe(f)</c>: while a client asks for stops on script errors, f is called with each error at the
+    /// point where it was raised, from the catcher's message handler; otherwise f is nil. The handle is the
+    /// debugger's from now on.
+    /// </summary>
+    public void WatchErrorsCaughtBy(LuaState state, LuaFunction observe)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(observe);
+        if (state != LiveState)
+        {
+            observe.Dispose();
+            return;
+        }
+        _catchers.Add(observe);
+        if (_attached) ApplyCatcher(state, observe);
+    }
+
+    private void ApplyCatcher(LuaState state, LuaFunction observe)
+    {
+        var l = state.MainThread;
+        var top = lua_gettop(l);
+        observe.PushValue(l);
+        if (_breakUncaught)
+            state.PushFunction(l, new DelegateFunction(static (s, fl) =>
+            {
+                try
+                {
+                    if (!s.IsInterrupted && !s.IsExitValue(fl, 1)) _current?.OnError(fl, caught: false, catcherFrames: 1);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Warning(Prefix + "the stop on a script error failed: " + e.Message);
+                }
+                return 0;
+            }));
+        else
+            lua_pushnil(l);
+        PCall(l, 1, 0, 0);
+        lua_settop(l, top);
     }
 
     private void OnChunkLoaded(string name, byte[] code)
@@ -360,9 +407,16 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
             state.ChunkLoaded = null;
             state.ObserveErrors(null);
             if (_plainPcallRef != NoRef) RestorePcall(state);
+            var uncaught = _breakUncaught;
+            _breakUncaught = false;
+            foreach (var catcher in _catchers) ApplyCatcher(state, catcher);
+            _breakUncaught = uncaught;
             state.SetDebugHook(Hook, 0);
             if (_helpersRef != NoRef) luaL_unref(state.MainThread, RegistryIndex, _helpersRef);
         }
+        foreach (var catcher in _catchers)
+            if (!catcher.IsDisposed) catcher.Dispose();
+        _catchers.Clear();
         _helpersRef = NoRef;
         _plainPcallRef = _plainXpcallRef = NoRef;
         _state = null;
@@ -474,6 +528,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private void ApplyExceptionFilters(LuaState state)
     {
         state.ObserveErrors(_breakUncaught ? l => OnError(l, caught: false) : null);
+        foreach (var catcher in _catchers) ApplyCatcher(state, catcher);
         var l = state.MainThread;
         var top = lua_gettop(l);
         try
@@ -629,19 +684,19 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         return _step == StepKind.Over ? depth <= _stepDepth : depth < _stepDepth;
     }
 
-    private void OnError(IntPtr l, bool caught)
+    private void OnError(IntPtr l, bool caught, int catcherFrames = 0)
     {
         var state = LiveState;
         if (_stop is not null || state is null || !_attached || !state.IsOwnerThread) return;
         if (caught ? !_breakCaught : !_breakUncaught) return;
         var message = lua_type(l, 1) == TString ? ToText(l, 1) ?? "" : "(error object is a " + TypeName(lua_type(l, 1)) + " value)";
-        StopHere(l, "exception", (caught ? "Caught error: " : "Error: ") + message);
+        StopHere(l, "exception", (caught ? "Caught error: " : "Error: ") + message, skipLuaFrames: catcherFrames);
     }
 
     /// <summary>Stops the scripts on thread <paramref name="l"/> and answers requests until one lets them go on.</summary>
-    private void StopHere(IntPtr l, string reason, string? text, int breakpointId = 0)
+    private void StopHere(IntPtr l, string reason, string? text, int breakpointId = 0, int skipLuaFrames = 0)
     {
-        var stop = new Stop(l);
+        var stop = new Stop(l) { SkipLuaFrames = skipLuaFrames };
         ClearReferences();
         _stop = stop;
         var body = new JsonObject { ["reason"] = reason, ["threadId"] = ThreadId, ["allThreadsStopped"] = true };
