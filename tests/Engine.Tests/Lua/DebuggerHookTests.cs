@@ -118,4 +118,19 @@ public sealed class DebuggerHookTests
         Assert.Equal(plain.Message, after.Message);
         Assert.Equal(plain.LuaTraceback, after.LuaTraceback);
     }
+
+    [Fact]
+    public void The_peer_of_a_loopback_connection_is_found_as_this_user()
+    {
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var client = new TcpClient();
+        client.Connect("127.0.0.1", ((System.Net.IPEndPoint)listener.LocalEndpoint).Port);
+        using var accepted = listener.AcceptTcpClient();
+        var self = LoopbackPeer.Self();
+        Assert.NotNull(self);
+        Assert.Equal(self, LoopbackPeer.OwnerOf((System.Net.IPEndPoint)accepted.Client.RemoteEndPoint!, (System.Net.IPEndPoint)accepted.Client.LocalEndPoint!));
+        // A socket that is not there has no owner.
+        Assert.Null(LoopbackPeer.OwnerOf(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 1), (System.Net.IPEndPoint)accepted.Client.LocalEndPoint!));
+    }
 }

@@ -120,11 +120,33 @@ public sealed class DebugServer : IDisposable
                 tcp.Dispose();
                 continue;
             }
+            if (!PeerIsOurUser(tcp))
+            {
+                tcp.Dispose();
+                continue;
+            }
             tcp.NoDelay = true;
             var client = new Client(tcp, Interlocked.Increment(ref _connectionCount));
             _client = client;
             new Thread(() => ReadLoop(client)) { IsBackground = true, Name = "Script debugger client" }.Start();
         }
+    }
+
+    /// <summary>
+    /// A client can run any code in the game: only a process of the user the game runs as may attach. The
+    /// kernel's socket table names the peer's user. Where the system keeps no such table (the process's own
+    /// user unknown) the peer is let in, loopback only; a peer the table does not list is turned away.
+    /// </summary>
+    private static bool PeerIsOurUser(TcpClient tcp)
+    {
+        if (tcp.Client.RemoteEndPoint is not IPEndPoint peer || tcp.Client.LocalEndPoint is not IPEndPoint local) return false;
+        if (!IPAddress.IsLoopback(peer.Address)) return false;
+        var self = LoopbackPeer.Self();
+        var owner = LoopbackPeer.OwnerOf(peer, local);
+        if (self is null) return true;
+        if (owner == self) return true;
+        EngineLog.Warning("[Debugger] turned away a client " + (owner is null ? "whose user is not known" : "of another user (uid " + owner + ")"));
+        return false;
     }
 
     private void ReadLoop(Client client)
