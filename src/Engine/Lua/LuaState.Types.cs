@@ -32,6 +32,16 @@ public sealed unsafe partial class LuaState
         typeof(System.Numerics.Quaternion), typeof(System.Numerics.Matrix3x2),
     };
 
+    /// <summary>
+    /// True for the types of reflection and code loading (types, member descriptions, assemblies, load
+    /// contexts and the like), which scripts never get hold of: members returning them are not visible.
+    /// </summary>
+    public static bool IsReflectionType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return Members.IsReflective(type);
+    }
+
     /// <summary>The library types every state lets scripts name, besides the engine's own assembly.</summary>
     public static IReadOnlyList<Type> DefaultReachableTypes => BaseReachableTypes;
     private int _typeIdsRef;
@@ -300,6 +310,9 @@ public sealed unsafe partial class LuaState
     internal bool TryPushTypeTable(IntPtr l, Type type)
     {
         if (!type.IsVisible && !_prepared.ContainsKey(type)) return false;
+        // A type value from the host (an enum's underlying type, a property of type Type) becomes a type
+        // table only when scripts could name the type themselves.
+        if (!_prepared.ContainsKey(type) && !_reachable.Contains(type)) return false;
         if (type.ContainsGenericParameters) return false;
         PushTypeTable(l, type);
         return true;
@@ -689,6 +702,24 @@ internal sealed class ReachableTypes
     /// <summary>Generic type definitions by full name without the arity suffix (List for List`1).</summary>
     public Type[]? FindGeneric(string fullName) =>
         _generics.TryGetValue(fullName, out var list) || (AddMarkedAssemblies() && _generics.TryGetValue(fullName, out list)) ? list.ToArray() : null;
+
+    /// <summary>True when scripts can name <paramref name="type"/> (a constructed type: all of its parts).</summary>
+    public bool Contains(Type type)
+    {
+        if (type.HasElementType) return Contains(type.GetElementType()!);
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+            return Contains(type.GetGenericTypeDefinition()) && type.GetGenericArguments().All(Contains);
+        if (Members.IsReflective(type) || type.IsGenericParameter) return false;
+        if (type.IsNested) return Contains(type.DeclaringType!);
+        if (Known(type)) return true;
+        return AddMarkedAssemblies() && Known(type);
+    }
+
+    private bool Known(Type type) =>
+        _assemblies.Contains(type.Assembly)
+        || (type.IsGenericTypeDefinition
+            ? _generics.TryGetValue(type.FullName![..type.FullName!.IndexOf('`')], out var list) && list.Contains(type)
+            : type.FullName != null && _types.TryGetValue(type.FullName, out var known) && known == type);
 
     public bool IsNamespace(string name) => _namespaces.Contains(name) || (AddMarkedAssemblies() && _namespaces.Contains(name));
 

@@ -328,7 +328,7 @@ public sealed class CodeUpdater : Component
                 var url = _urlPrefixes[i] + _tagUrlPostfix;
                 Log("Start Init Tag " + url);
                 var evaluate = step.Answer(url, resp => ReadTag(step, url, resp));
-                HttpClient.Instance.SendAsync(new LuaRequest { method = "GET", url = url, headers = [] }, resp =>
+                HttpClient.Instance.SendAsync(new LuaRequest { method = "GET", url = url, headers = [], maxContentLength = step.MaxBytes }, resp =>
                 {
                     // The first answer of any kind wins the race, a failed one included.
                     Log("Tag Respond " + url);
@@ -682,6 +682,7 @@ public sealed class CodeUpdater : Component
         var step = new BootRequest<bool>("Code file " + fileName, Retry)
         {
             OnFailure = (_, status, _) => KeepsFailing(fileName, status),
+            MaxBytes = HostSettings.Current.CodeFileMaxBytes,
         };
         // The retry is this whole call again, log line included.
         step.Start(() =>
