@@ -5,7 +5,7 @@
 local Save = require("game.save")
 local FS = CLR.FileSystem
 local runtime = CLR.Engine.EngineRuntime.Current
-local persistent = runtime.Paths.PersistentDataPath
+local persistent = runtime.Paths.PersistentDataDirectory
 local phase = assert(os.getenv("FULL_DISK_PHASE"), "FULL_DISK_PHASE is not set")
 local url = assert(os.getenv("FULL_DISK_URL"), "FULL_DISK_URL is not set")
 local prefs = runtime.Preferences
