@@ -54,6 +54,11 @@ local rows = {
   { "CLR.System.Diagnostics.Stopwatch.StartNew():GetType()", false },
   { "CLR.System.IO.MemoryStream():GetType()", false },
   { "CLR.System.Globalization.CultureInfo.InvariantCulture:GetType()", false },
+  { "CLR.Engine.ComponentRegistry.Assemblies", false },
+  { "CLR.Engine.ComponentRegistry.Find('Engine.Component')", false },
+  { "CLR.Engine.Lua.LuaState.DefaultReachableTypes", false },
+  -- A type value a prepared member hands out is a type table only for a type scripts could name anyway.
+  { "CLR.Engine.SceneLoadMode.GetUnderlyingType(CLR.Engine.SceneLoadMode)", true },
 }
 
 local wrong = {}
