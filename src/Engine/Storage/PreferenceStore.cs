@@ -88,8 +88,8 @@ public sealed class PreferenceStore
         _dirty = false;
     }
 
-    /// <summary>How long a failed write waits before the next try (a full disk is not retried every frame).</summary>
-    internal static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(5);
+    /// <summary>How long a failed write waits before the next try (a full disk is not retried every frame): 5 s.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
 
     private long _retryAt;
     private bool _failing;
