@@ -112,7 +112,8 @@ function BoardScreen:buildHud()
         self.barStars[s] = { so = star, lit = false }
     end
 
-    kit.button("Pause", root, { sprite = "Textures/Game/btn_pause", anchor = { 1, 1 }, pos = { -62, -232 }, size = { 84, 84 },
+    -- At the HUD's right edge (the HUD is 720 wide, centred), not the screen's: a wide window leaves it beside the star bar.
+    kit.button("Pause", root, { sprite = "Textures/Game/btn_pause", anchor = { 0.5, 1 }, pos = { 720 / 2 - 62, -232 }, size = { 84, 84 },
         tag = root, onClick = function() self:openPause() end })
 end
 

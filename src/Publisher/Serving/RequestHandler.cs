@@ -155,15 +155,19 @@ internal sealed class RequestHandler
         await WriteJson(context, 200, new JsonObject { ["received"] = events.Count });
     }
 
-    private static string EventName(JsonNode? e)
+    /// <summary>
+    /// What an event is called in the log: its event name; for a record without one (the analytics SDK's
+    /// user property updates) its record type, such as "user_set"; "(unnamed)" for anything else.
+    /// </summary>
+    internal static string EventName(JsonNode? e)
     {
-        if (e is not JsonObject o) return "?";
-        foreach (var key in new[] { "event", "name", "#event_name" })
+        if (e is not JsonObject o) return "(not an object)";
+        foreach (var key in new[] { "#event_name", "event", "name", "#type" })
         {
-            if (o[key] is { } v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+            if (o[key] is { } v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() is { Length: > 0 } name) return name;
         }
 
-        return "?";
+        return "(unnamed)";
     }
 
     // ---- static tree ----
