@@ -192,12 +192,19 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     public void RunPhase(FramePhase phase)
     {
         if (_scheduled.Count == 0) return;
-        var now = Now;
+        var now = _time.GetUtcNow();
         var due = false;
         for (var i = 0; i < _scheduled.Count; i++) due |= _scheduled[i].FireTime <= now;
         if (!due) return;
-        var showing = _scheduled.Where(n => n.FireTime <= now).ToList();
-        _scheduled.RemoveAll(n => n.FireTime <= now);
+        // No lambda over 'now': its closure would be made on every call, due or not.
+        var showing = new List<ScheduledNotification>();
+        var kept = 0;
+        for (var i = 0; i < _scheduled.Count; i++)
+        {
+            if (_scheduled[i].FireTime <= now) showing.Add(_scheduled[i]);
+            else _scheduled[kept++] = _scheduled[i];
+        }
+        _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         Save();
         foreach (var n in showing)
         {
