@@ -96,6 +96,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, 0);
 
         InitTypes();
+        ConfineLibraries();
     }
 
     /// <summary>Called by <c>os.exit(code)</c> before the script is unwound; wire it to the engine's orderly quit.</summary>
@@ -332,10 +333,12 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var name = Z(NormaliseChunkName(chunkName));
         byte empty = 0;
+        // Text only: a binary chunk is never loaded (hand-made bytecode can break the interpreter).
+        var textOnly = stackalloc byte[] { (byte)'t', 0 };
         fixed (byte* c = code)
         fixed (byte* n = name)
         {
-            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, null);
+            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, textOnly);
         }
     }
 

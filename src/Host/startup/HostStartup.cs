@@ -38,7 +38,7 @@ public static class HostStartup
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
         LuaManager.UseBindings(ScriptSurface.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
-        PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
+        PackagedResources.RegisterLoader(typeof(CurveAsset), CurveAsset.LoadPackaged);
         Verdo.Test.Verdo_TestAsset.RegisterLoader();
 
         if (entryScriptOverridePath is not null)
