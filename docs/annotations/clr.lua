@@ -10,7 +10,9 @@
 ---@field AssetBundleHelper CLR.AssetBundleHelper
 ---@field CSElementPatternHelper CLR.CSElementPatternHelper
 ---@field CSMatchPatternInfo CLR.CSMatchPatternInfo
+---@field ChannelSdk CLR.ChannelSdk
 ---@field CopyToClipboard CLR.CopyToClipboard
+---@field CrashReportAgent CLR.CrashReportAgent
 ---@field Crypt CLR.Crypt
 ---@field CurveAsset CLR.CurveAsset
 ---@field Engine CLR.Engine
@@ -42,6 +44,7 @@
 ---@field LuaSubmitHandler CLR.LuaSubmitHandler
 ---@field LuaUpdateSelectedHandler CLR.LuaUpdateSelectedHandler
 ---@field PolicyHelper CLR.PolicyHelper
+---@field PresetProperties CLR.PresetProperties
 ---@field RaycastWithHit CLR.RaycastWithHit
 ---@field ShowAdResult CLR.ShowAdResult
 ---@field SingleDirectionScrollView CLR.SingleDirectionScrollView
@@ -49,7 +52,6 @@
 ---@field Verdo CLR.Verdo
 
 ---@class CLR.Engine
----@field Analytics CLR.Engine.Analytics
 ---@field Animation CLR.Engine.Animation
 ---@field ArchiveLoadRequest CLR.Engine.ArchiveLoadRequest
 ---@field ArchiveManifest CLR.Engine.ArchiveManifest
@@ -93,10 +95,6 @@
 ---@field UploadHandler CLR.Engine.UploadHandler
 ---@field WebRequest CLR.Engine.WebRequest
 ---@field WebSocketConnection CLR.Engine.WebSocketConnection
-
----@class CLR.Engine.Analytics
----@field CrashReportAgent CLR.Engine.Analytics.CrashReportAgent
----@field PresetProperties CLR.Engine.Analytics.PresetProperties
 
 ---@class CLR.Engine.Animation
 ---@field AnimationClip CLR.Engine.Animation.AnimationClip
@@ -164,7 +162,6 @@
 ---@field RaycastHit CLR.Engine.Physics.RaycastHit
 
 ---@class CLR.Engine.Platform
----@field ChannelSdk CLR.Engine.Platform.ChannelSdk
 ---@field DeviceFacts CLR.Engine.Platform.DeviceFacts
 ---@field DeviceLanguage CLR.Engine.Platform.DeviceLanguage
 ---@field PlatformKind CLR.Engine.Platform.PlatformKind
@@ -331,7 +328,7 @@ local O_AnalyticsHelper = {}
 function O_AnalyticsHelper:AddUserProperties(userProperties) end
 ---@return string
 function O_AnalyticsHelper:GetDeviceId() end
----@return Engine.Analytics.PresetProperties
+---@return PresetProperties
 function O_AnalyticsHelper:GetPresetProperties() end
 ---@return System.DateTime
 function O_AnalyticsHelper:GetUnixEpoch() end
@@ -547,11 +544,81 @@ local O_CSMatchPatternInfo = {}
 end
 
 do
+-- ChannelSdk
+---@class CLR.ChannelSdk
+---@field Instance ChannelSdk
+---@field RoleReportFile string
+local T_ChannelSdk = {}
+
+---@class ChannelSdk
+---@field Accounts LocalAccountStore
+---@field CurrentUser ChannelUser
+---@field HasExitDialog boolean
+---@field IsInitialized boolean
+---@field SignInTexts SignInTexts
+---@field SignInWindow Engine.Platform.PlatformWindow
+local O_ChannelSdk = {}
+---@param role ChannelRoleInfo
+function O_ChannelSdk:CreateRole(role) end
+---@param role ChannelRoleInfo
+function O_ChannelSdk:EnterGame(role) end
+function O_ChannelSdk:Exit() end
+function O_ChannelSdk:ExitGame() end
+function O_ChannelSdk:Init() end
+function O_ChannelSdk:Login() end
+function O_ChannelSdk:Logout() end
+---@param phase integer
+function O_ChannelSdk:RunPhase(phase) end
+---@param listener ChannelListener
+function O_ChannelSdk:SetListener(listener) end
+---@param name? string
+---@param ask? boolean
+function O_ChannelSdk:SwitchAccount(name, ask) end
+---@param role ChannelRoleInfo
+function O_ChannelSdk:UpdateRole(role) end
+end
+
+do
 -- CopyToClipboard
 ---@class CLR.CopyToClipboard
 local T_CopyToClipboard = {}
 ---@param str string
 function T_CopyToClipboard.Copy(str) end
+end
+
+do
+-- CrashReportAgent
+---@class CLR.CrashReportAgent
+---@field AppId string
+---@field Data System.Collections.Generic.IReadOnlyDictionary(System.String,System.String)
+---@field IsInitialised boolean
+---@field MaxReports integer
+---@field ReportDirectory string
+---@field ReportFolder string
+---@field SceneTag integer
+---@field UserId string
+local T_CrashReportAgent = {}
+---@param key string
+---@param value string
+function T_CrashReportAgent.AddSceneData(key, value) end
+function T_CrashReportAgent.EnableExceptionHandler() end
+---@param appId string
+function T_CrashReportAgent.Init(appId) end
+---@param key string
+function T_CrashReportAgent.RemoveSceneData(key) end
+---@param name string
+---@param message string
+---@param stackTrace string
+---@return string
+function T_CrashReportAgent.ReportError(name, message, stackTrace) end
+---@param exception System.Exception
+---@return string
+function T_CrashReportAgent.ReportException(exception) end
+function T_CrashReportAgent.Reset() end
+---@param tag integer
+function T_CrashReportAgent.SetSceneTag(tag) end
+---@param userId string
+function T_CrashReportAgent.SetUserId(userId) end
 end
 
 do
@@ -601,62 +668,6 @@ function T_CurveAsset.KeepAcrossSceneLoads(obj) end
 local O_CurveAsset = {}
 ---@return string
 function O_CurveAsset:ToString() end
-end
-
-do
--- Engine.Analytics.CrashReportAgent
----@class CLR.Engine.Analytics.CrashReportAgent
----@field AppId string
----@field Data System.Collections.Generic.IReadOnlyDictionary(System.String,System.String)
----@field IsInitialised boolean
----@field MaxReports integer
----@field ReportDirectory string
----@field ReportFolder string
----@field SceneTag integer
----@field UserId string
-local T_Engine_Analytics_CrashReportAgent = {}
----@param key string
----@param value string
-function T_Engine_Analytics_CrashReportAgent.AddSceneData(key, value) end
-function T_Engine_Analytics_CrashReportAgent.EnableExceptionHandler() end
----@param appId string
-function T_Engine_Analytics_CrashReportAgent.Init(appId) end
----@param key string
-function T_Engine_Analytics_CrashReportAgent.RemoveSceneData(key) end
----@param name string
----@param message string
----@param stackTrace string
----@return string
-function T_Engine_Analytics_CrashReportAgent.ReportError(name, message, stackTrace) end
----@param exception System.Exception
----@return string
-function T_Engine_Analytics_CrashReportAgent.ReportException(exception) end
-function T_Engine_Analytics_CrashReportAgent.Reset() end
----@param tag integer
-function T_Engine_Analytics_CrashReportAgent.SetSceneTag(tag) end
----@param userId string
-function T_Engine_Analytics_CrashReportAgent.SetUserId(userId) end
-end
-
-do
--- Engine.Analytics.PresetProperties
----@class CLR.Engine.Analytics.PresetProperties
----@overload fun(): Engine.Analytics.PresetProperties
-local T_Engine_Analytics_PresetProperties = {}
-
----@class Engine.Analytics.PresetProperties
----@field AppVersion string
----@field DeviceId string
----@field DeviceModel string
----@field Locale string
----@field OsName string
----@field OsVersion string
----@field ScreenHeight integer
----@field ScreenWidth integer
----@field ZoneOffset string
-local O_Engine_Analytics_PresetProperties = {}
----@return System.Text.Json.Nodes.JsonObject
-function O_Engine_Analytics_PresetProperties:ToJson() end
 end
 
 do
@@ -994,6 +1005,7 @@ end
 do
 -- Engine.AssetArchive
 ---@class CLR.Engine.AssetArchive
+---@field MaxAssetBytes integer
 local T_Engine_AssetArchive = {}
 ---@param stream System.IO.Stream
 ---@param name? string
@@ -2268,8 +2280,10 @@ do
 -- Engine.PackagedResources
 ---@class CLR.Engine.PackagedResources
 ---@overload fun(root: string): Engine.PackagedResources
----@field ResourceLoaders System.Collections.Generic.Dictionary(System.Type,System.Func(Engine.PackagedResources,System.String,Engine.Asset))
 local T_Engine_PackagedResources = {}
+---@param assetType System.Type
+---@param loader fun(arg1: Engine.PackagedResources, arg2: string): Engine.Asset
+function T_Engine_PackagedResources.RegisterLoader(assetType, loader) end
 
 ---@class Engine.PackagedResources
 ---@field Root string
@@ -2700,41 +2714,6 @@ function O_Engine_Physics_RaycastHit:Equals(obj) end
 function O_Engine_Physics_RaycastHit:GetHashCode() end
 ---@return string
 function O_Engine_Physics_RaycastHit:ToString() end
-end
-
-do
--- Engine.Platform.ChannelSdk
----@class CLR.Engine.Platform.ChannelSdk
----@field Instance Engine.Platform.ChannelSdk
----@field RoleReportFile string
-local T_Engine_Platform_ChannelSdk = {}
-
----@class Engine.Platform.ChannelSdk
----@field Accounts Engine.Platform.LocalAccountStore
----@field CurrentUser Engine.Platform.ChannelUser
----@field HasExitDialog boolean
----@field IsInitialized boolean
----@field SignInTexts Engine.Platform.SignInTexts
----@field SignInWindow Engine.Platform.PlatformWindow
-local O_Engine_Platform_ChannelSdk = {}
----@param role Engine.Platform.ChannelRoleInfo
-function O_Engine_Platform_ChannelSdk:CreateRole(role) end
----@param role Engine.Platform.ChannelRoleInfo
-function O_Engine_Platform_ChannelSdk:EnterGame(role) end
-function O_Engine_Platform_ChannelSdk:Exit() end
-function O_Engine_Platform_ChannelSdk:ExitGame() end
-function O_Engine_Platform_ChannelSdk:Init() end
-function O_Engine_Platform_ChannelSdk:Login() end
-function O_Engine_Platform_ChannelSdk:Logout() end
----@param phase integer
-function O_Engine_Platform_ChannelSdk:RunPhase(phase) end
----@param listener Engine.Platform.ChannelListener
-function O_Engine_Platform_ChannelSdk:SetListener(listener) end
----@param name? string
----@param ask? boolean
-function O_Engine_Platform_ChannelSdk:SwitchAccount(name, ask) end
----@param role Engine.Platform.ChannelRoleInfo
-function O_Engine_Platform_ChannelSdk:UpdateRole(role) end
 end
 
 do
@@ -5596,6 +5575,7 @@ do
 -- Engine.WebRequest
 ---@class CLR.Engine.WebRequest
 ---@overload fun(method: string, url: string): Engine.WebRequest
+---@field DefaultMaxResponseBytes integer
 local T_Engine_WebRequest = {}
 ---@param url string
 ---@return Engine.WebRequest
@@ -5617,6 +5597,7 @@ function T_Engine_WebRequest.Post(url, body, contentType) end
 ---@field FinalUrl string
 ---@field IsDone boolean
 ---@field KeepWaiting boolean
+---@field MaxResponseBytes integer
 ---@field Method string
 ---@field RequestHeaders System.Collections.Generic.IReadOnlyList(System.Collections.Generic.KeyValuePair(System.String,System.String))
 ---@field ResponseBody string
@@ -5650,7 +5631,10 @@ do
 -- Engine.WebSocketConnection
 ---@class CLR.Engine.WebSocketConnection
 ---@overload fun(url: string): Engine.WebSocketConnection
+---@overload fun(url: string, maxMessageBytes: integer): Engine.WebSocketConnection
 ---@field AbnormalClosure integer
+---@field DefaultMaxMessageBytes integer
+---@field MessageTooBig integer
 ---@field NormalClosure integer
 local T_Engine_WebSocketConnection = {}
 ---@param url string
@@ -5660,6 +5644,8 @@ function T_Engine_WebSocketConnection.ValidateUrl(url) end
 ---@class Engine.WebSocketConnection
 ---@field CloseCode integer
 ---@field CloseReason string
+---@field CloseTimeoutSeconds number
+---@field MaxMessageBytes integer
 ---@field OnBinary fun(obj: string)
 ---@field OnClose fun(arg1: integer, arg2: string)
 ---@field OnError fun(obj: string)
@@ -5823,12 +5809,12 @@ function O_GatrixAgent:onInitFailed(error) end
 function O_GatrixAgent:onInitSuccess() end
 ---@param error string
 function O_GatrixAgent:onLoginFailed(error) end
----@param user Engine.Platform.ChannelUser
+---@param user ChannelUser
 function O_GatrixAgent:onLoginSuccess(user) end
 function O_GatrixAgent:onLogoutSuccess() end
 ---@param infos string
 function O_GatrixAgent:onSucceed(infos) end
----@param user Engine.Platform.ChannelUser
+---@param user ChannelUser
 function O_GatrixAgent:onSwitchAccountSuccess(user) end
 end
 
@@ -6767,6 +6753,27 @@ do
 ---@field PolicyActivityClassName string
 local T_PolicyHelper = {}
 function T_PolicyHelper.ShowPolicyDialog() end
+end
+
+do
+-- PresetProperties
+---@class CLR.PresetProperties
+---@overload fun(): PresetProperties
+local T_PresetProperties = {}
+
+---@class PresetProperties
+---@field AppVersion string
+---@field DeviceId string
+---@field DeviceModel string
+---@field Locale string
+---@field OsName string
+---@field OsVersion string
+---@field ScreenHeight integer
+---@field ScreenWidth integer
+---@field ZoneOffset string
+local O_PresetProperties = {}
+---@return System.Text.Json.Nodes.JsonObject
+function O_PresetProperties:ToJson() end
 end
 
 do
@@ -9293,11 +9300,13 @@ end
 do
 -- Verdo.Net.LuaRequest
 ---@class CLR.Verdo.Net.LuaRequest
+---@field DefaultMaxContentLength integer
 local T_Verdo_Net_LuaRequest = {}
 
 ---@class Verdo.Net.LuaRequest
 ---@field content string
 ---@field headers Verdo.Net.Header[]
+---@field maxContentLength integer
 ---@field method string
 ---@field url string
 local O_Verdo_Net_LuaRequest = {}

@@ -6,9 +6,6 @@ namespace Engine.Lua;
 // text of the chunks loaded. Nothing here runs unless a debugger has asked for it.
 public sealed unsafe partial class LuaState
 {
-    private Action<IntPtr>? _errorObserver;
-    private int _plainTracebackRef = NoRef;
-
     /// <summary>Told of every chunk compiled by the host (chunk name and text), while set.</summary>
     internal Action<string, byte[]>? ChunkLoaded;
 
@@ -31,48 +28,14 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>
-    /// Called with the erroring thread (the error value at index 1, the failing function's frames intact)
-    /// for every script error that reaches a protected call of the host, before its traceback is taken;
-    /// null ends it. Not for os.exit nor for an interrupt. Main thread only.
+    /// Pops the function on top of <paramref name="l"/> and makes it the message handler of the host's
+    /// protected calls (see <see cref="PushErrorHandler"/>), for a debugger that wraps the handler to see
+    /// errors where they are raised. Main thread only.
     /// </summary>
-    internal void ObserveErrors(Action<IntPtr>? observer)
+    internal void SetErrorHandler(IntPtr l)
     {
         Enter();
-        _errorObserver = observer;
-        if (observer is not null && _plainTracebackRef == NoRef)
-        {
-            lua_rawgeti(L, RegistryIndex, _tracebackRef);
-            _plainTracebackRef = luaL_ref(L, RegistryIndex);
-            PushFunction(new DelegateFunction(static (s, l) => s.ObservedTraceback(l)));
-            lua_rawseti(L, RegistryIndex, _tracebackRef);
-        }
-        else if (observer is null && _plainTracebackRef != NoRef)
-        {
-            lua_rawgeti(L, RegistryIndex, _plainTracebackRef);
-            lua_rawseti(L, RegistryIndex, _tracebackRef);
-            luaL_unref(L, RegistryIndex, _plainTracebackRef);
-            _plainTracebackRef = NoRef;
-        }
-    }
-
-    private int ObservedTraceback(IntPtr l)
-    {
-        // An observer's failure must not become an error inside the message handler.
-        try
-        {
-            if (_errorObserver is { } observer && !IsInterrupted && !IsExitValue(l, 1)) observer(l);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Warning("[LuaState] the error observer failed: " + e.Message);
-        }
-        lua_settop(l, 1);
-        lua_rawgeti(l, RegistryIndex, _plainTracebackRef);
-        lua_pushvalue(l, 1);
-        // Level 1 is this function; the traceback starts at the one that raised the error, as before.
-        lua_pushinteger(l, 2);
-        if (PCall(l, 2, 1, 0) != StatusOk) lua_settop(l, 1);
-        return 1;
+        lua_rawseti(l, RegistryIndex, _errorHandlerRef);
     }
 
     /// <summary>True when the value at <paramref name="idx"/> is the error os.exit unwinds with.</summary>

@@ -22,6 +22,7 @@ internal sealed class LuaBehaviourDispatch : Component
     private LuaState? _state;
     private LuaFunction? _register, _added, _enable, _disable, _start, _touch, _release, _run;
     private LuaTable? _errors;
+    private LuaTable? _tracebacks;
     private readonly Dictionary<int, LuaBehaviourManager> _owners = new();
 
     /// <summary>The dispatch of <paramref name="state"/>, made on first use on a scene object of its own.</summary>
@@ -56,6 +57,7 @@ internal sealed class LuaBehaviourDispatch : Component
         _release = parts.GetFunction("release");
         _run = parts.GetFunction("run");
         _errors = parts.GetTable("errors");
+        _tracebacks = parts.GetTable("tracebacks");
         // The walk catches the components' errors itself: a debugger is told of them where they are raised.
         if (ScriptDebugger.Current is { } debugger) debugger.WatchErrorsCaughtBy(state, parts.GetFunction("observe")!);
     }
@@ -125,8 +127,8 @@ internal sealed class LuaBehaviourDispatch : Component
         {
             switch (_errors!.Get<object?>(i))
             {
-                case string text:
-                    EngineLog.Error(errorPrefix + text);
+                case string message:
+                    LuaBehaviourManager.ReportFailure(errorPrefix, message, _tracebacks!.Get<string?>(i) ?? "");
                     break;
                 case long id:
                     var name = _owners.TryGetValue((int)id, out var owner) ? owner.Name : "?";

@@ -110,6 +110,13 @@ public sealed class DebuggerHookTests
             Assert.Equal("h:x", lua.Evaluate<string>("return select(2, xpcall(error, function(e) return 'h:' .. e end, 'x'))"));
             // os.exit unwinds through a pcall without stopping.
             Assert.True(lua.Evaluate<bool>("return not pcall(os.exit, 3)"));
+            // An error no script catches stops too (the queued continue lets it go on) and reaches the host
+            // with the message and traceback it had without the debugger.
+            client.Send("continue");
+            Thread.Sleep(100);
+            var during = Failure();
+            Assert.Equal(plain.Message, during.Message);
+            Assert.Equal(plain.LuaTraceback, during.LuaTraceback);
             Assert.True(debugger.IsClientAttached);
         }
         PumpUntil(debugger, () => !debugger.IsClientAttached);

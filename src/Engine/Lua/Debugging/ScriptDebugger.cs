@@ -36,6 +36,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private int _plainPcallRef = NoRef;
     private int _plainXpcallRef = NoRef;
     private readonly List<LuaFunction> _catchers = new();
+    private int _plainHandlerRef = NoRef;
     private int _connection;
     private bool _attached;
     private bool _everConfigured;
@@ -405,7 +406,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (state is not null)
         {
             state.ChunkLoaded = null;
-            state.ObserveErrors(null);
+            if (_plainHandlerRef != NoRef) RestoreErrorHandler(state);
             if (_plainPcallRef != NoRef) RestorePcall(state);
             var uncaught = _breakUncaught;
             _breakUncaught = false;
@@ -418,7 +419,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
             if (!catcher.IsDisposed) catcher.Dispose();
         _catchers.Clear();
         _helpersRef = NoRef;
-        _plainPcallRef = _plainXpcallRef = NoRef;
+        _plainPcallRef = _plainXpcallRef = _plainHandlerRef = NoRef;
         _state = null;
         _step = StepKind.None;
     }
@@ -527,12 +528,38 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
     private void ApplyExceptionFilters(LuaState state)
     {
-        state.ObserveErrors(_breakUncaught ? l => OnError(l, caught: false) : null);
         foreach (var catcher in _catchers) ApplyCatcher(state, catcher);
         var l = state.MainThread;
         var top = lua_gettop(l);
         try
         {
+            if (_breakUncaught && _plainHandlerRef == NoRef)
+            {
+                state.PushErrorHandler();
+                lua_pushvalue(l, -1);
+                _plainHandlerRef = luaL_ref(l, RegistryIndex);
+                PushHelper(l, "observing_handler");
+                lua_rotate(l, -2, 1);
+                state.PushFunction(l, new DelegateFunction(static (s, fl) =>
+                {
+                    try
+                    {
+                        if (!s.IsInterrupted && !s.IsExitValue(fl, 1)) _current?.OnError(fl, caught: false);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Warning(Prefix + "the stop on a script error failed: " + e.Message);
+                    }
+                    return 0;
+                }));
+                if (PCall(l, 2, 1, 0) != StatusOk) throw new InvalidOperationException(Describe(l, -1));
+                state.SetErrorHandler(l);
+            }
+            else if (!_breakUncaught && _plainHandlerRef != NoRef)
+            {
+                RestoreErrorHandler(state);
+            }
+
             if (_breakCaught && _plainPcallRef == NoRef)
             {
                 PushHelper(l, "watch_pcall");
@@ -563,6 +590,16 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         {
             lua_settop(l, top);
         }
+    }
+
+    /// <summary>Gives the host's protected calls their own message handler back.</summary>
+    private void RestoreErrorHandler(LuaState state)
+    {
+        var l = state.MainThread;
+        lua_rawgeti(l, RegistryIndex, _plainHandlerRef);
+        state.SetErrorHandler(l);
+        luaL_unref(l, RegistryIndex, _plainHandlerRef);
+        _plainHandlerRef = NoRef;
     }
 
     /// <summary>Gives the scripts back the pcall and xpcall that reporting caught errors replaced.</summary>

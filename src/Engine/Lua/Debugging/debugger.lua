@@ -47,6 +47,15 @@ function D.get(o, k) return o[k] end
 
 function D.set(o, k, v) o[k] = v end
 
+-- A message handler that tells `observe` of the error first; the tail call leaves the frames as the
+-- plain handler expects them (level 2 is still the function that raised).
+function D.observing_handler(plain, observe)
+  return function(e)
+    observe(e)
+    return plain(e)
+  end
+end
+
 -- Makes pcall and xpcall report the errors they catch to `handler` (at the point of the error, frames
 -- intact) and returns the two functions they replaced.
 function D.watch_pcall(g, handler)
