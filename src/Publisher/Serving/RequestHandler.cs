@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Net.Http.Headers;
 using Publisher.Building;
+using Publisher.Fleet;
 
 namespace Publisher.Serving;
 
@@ -16,7 +17,6 @@ internal sealed class RequestHandler
     public const string ChannelHeader = "Verdo-Package-Channel";
     public const string VersionHeader = "Verdo-Package-Version";
     private const int MaxCatalogueRequestBytes = 16 * 1024;
-    private const int MaxAnalyticsBatchBytes = 4 * 1024 * 1024;
 
     private static readonly FileExtensionContentTypeProvider ContentTypes = CreateContentTypes();
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -25,9 +25,13 @@ internal sealed class RequestHandler
     private readonly string _rootWithSeparator;
     private readonly Func<string> _ownBaseUrl;
     private readonly Action<string> _log;
+    private readonly FleetService _fleet;
+    private readonly Dashboard _dashboard;
 
-    public RequestHandler(string root, Func<string> ownBaseUrl, Action<string> log)
+    public RequestHandler(string root, Func<string> ownBaseUrl, Action<string> log, FleetService fleet, Dashboard dashboard)
     {
+        _fleet = fleet;
+        _dashboard = dashboard;
         _root = root;
         _rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         _ownBaseUrl = ownBaseUrl;
@@ -41,6 +45,7 @@ internal sealed class RequestHandler
             return HttpMethods.IsPost(context.Request.Method) ? CatalogueVersionAsync(context) : MethodNotAllowed(context, "POST");
         if (path == TreeLayout.CollectPath)
             return HttpMethods.IsPost(context.Request.Method) ? CollectAsync(context) : MethodNotAllowed(context, "POST");
+        if (Dashboard.Handles(path)) return _dashboard.HandleAsync(context, path);
         if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
             return MethodNotAllowed(context, "GET, HEAD");
         return StaticAsync(context, path);
@@ -135,35 +140,32 @@ internal sealed class RequestHandler
             return;
         }
 
-        await WriteJson(context, 200, new JsonObject { ["id"] = state.Id, ["catalogue"] = state.Catalogue });
+        var (id, catalogue, why) = _fleet.Choose(state, texts["device_id"]);
+        context.Items[ReasonKey] += $"; release {id} ({why})";
+        await WriteJson(context, 200, new JsonObject { ["id"] = id, ["catalogue"] = catalogue });
     }
 
     // ---- analytics ----
 
     private async Task CollectAsync(HttpContext context)
     {
-        var (ok, node) = await ReadJsonBodyAsync(context, MaxAnalyticsBatchBytes);
+        var (ok, node) = await ReadJsonBodyAsync(context, CollectBatch.MaxBytes);
         if (!ok) return;
-        if (node is not JsonArray events)
+        List<CollectedEvent> events;
+        try
         {
-            await WriteError(context, 400, "body must be a JSON array of events");
+            events = CollectBatch.Parse(node);
+        }
+        catch (BatchException e)
+        {
+            await WriteError(context, 400, "batch refused, nothing stored: " + e.Message);
             return;
         }
 
-        var names = events.Select(EventName).ToList();
-        context.Items[ReasonKey] = $"{events.Count} analytics event(s): {string.Join(", ", names)}";
+        var counted = _fleet.Collect(events);
+        var names = events.Select(e => e.Name).Distinct().Take(10);
+        context.Items[ReasonKey] = $"{events.Count} analytics event(s) stored, {counted} counted for release health: {string.Join(", ", names)}";
         await WriteJson(context, 200, new JsonObject { ["received"] = events.Count });
-    }
-
-    private static string EventName(JsonNode? e)
-    {
-        if (e is not JsonObject o) return "?";
-        foreach (var key in new[] { "event", "name", "#event_name" })
-        {
-            if (o[key] is { } v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
-        }
-
-        return "?";
     }
 
     // ---- static tree ----
