@@ -768,6 +768,8 @@ public sealed class CodeUpdater : Component
     {
         try
         {
+            // Reports this start as a session of the release in place (and an earlier start that never ended).
+            SceneObject.AddComponent<SessionReport>();
             // Watches the first seconds of a release just switched in, the entry script included.
             if (Prefs.GetString(CodeStaging.TrialKey).Length > 0) SceneObject.AddComponent<CodeReleaseTrial>();
             if (HandOverOverride is { } handOver) handOver();
