@@ -208,7 +208,7 @@ public sealed class Dashboard
         {
             var record = records[r.Catalogue];
             var span = Math.Max(1, FleetStore.Now() - record.CreatedAt);
-            var bucket = Math.Max(10_000L, span / 60 / 10_000 * 10_000); // about sixty points, at least ten seconds each
+            var bucket = Math.Max(1000L, span / 60 / 1000 * 1000); // about sixty points, at least a second each
             var series = new JsonArray(_fleet.Store.Series(r.Catalogue, bucket).Select(p => (JsonNode)new JsonObject
             {
                 ["at"] = p.At, ["devices"] = p.Devices, ["sessions"] = p.Sessions, ["failures"] = p.Failures,
