@@ -144,16 +144,18 @@ public static class Program
     private static async Task<int> ServeAsync(string root, string urls, FleetSettings fleet, CancellationToken cancellationToken)
     {
         var list = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        using var output = new BufferedLineLog(Console.Out, TimeSpan.FromMilliseconds(200));
+        var log = output.WriteLine;
         try
         {
-            await using var server = await PublisherServer.StartAsync(root, list, Console.WriteLine, cancellationToken, fleet: fleet);
-            Console.WriteLine($"Serving {server.Root} on {string.Join(", ", server.Addresses)}; Ctrl+C stops");
-            Console.WriteLine($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
-            Console.WriteLine($"  collector: POST {server.BaseUrl}{TreeLayout.CollectPath}; reports stored in {server.Fleet.Store.Description}");
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            await using var server = await PublisherServer.StartAsync(root, list, log, cancellationToken, fleet: fleet);
+            log($"Serving {server.Root} on {string.Join(", ", server.Addresses)}; Ctrl+C stops");
+            log($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
+            log($"  collector: POST {server.BaseUrl}{TreeLayout.CollectPath}; reports stored in {server.Fleet.Store.Description}");
+            log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"  automatic halt: above {fleet.MaxFailureRate * 100:0.##} % failed sessions and rollbacks, from {fleet.MinSessions} sessions on; {fleet.ReportsPerDeviceHour} reports per device and hour count"));
-            Console.WriteLine($"  dashboard: {server.BaseUrl}{Dashboard.Path} (admin token from {server.AdminTokenSource})");
-            Console.WriteLine($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
+            log($"  dashboard: {server.BaseUrl}{Dashboard.Path} (admin token from {server.AdminTokenSource})");
+            log($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
             try
             {
                 await Task.Delay(Timeout.Infinite, cancellationToken);
@@ -163,11 +165,12 @@ public static class Program
                 // Ctrl+C
             }
 
-            Console.WriteLine("Stopping");
+            log("Stopping");
             return 0;
         }
         catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException or ArgumentException or UriFormatException or System.Data.Common.DbException or PublishException)
         {
+            output.Flush();
             Console.Error.WriteLine("serve failed: " + e.Message);
             return 1;
         }

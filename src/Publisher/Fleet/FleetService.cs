@@ -45,6 +45,7 @@ public sealed class FleetService : IAsyncDisposable
     private readonly Task _loop;
     private readonly object _refreshGate = new();
     private volatile View? _view;
+    private int _rememberedCount; // ConcurrentDictionary.Count takes every lock: too dear per request
 
     private FleetService(string root, FleetStore store, FleetSettings settings, Action<string> log)
     {
@@ -90,8 +91,16 @@ public sealed class FleetService : IAsyncDisposable
 
     private void Remember(string device, string catalogue)
     {
-        if (_remembered.Count >= MaxRemembered) _remembered.Clear(); // the store has them; this only saves writes
-        if (_remembered.TryAdd((device, catalogue), 0)) _unwritten.Enqueue((device, catalogue, FleetStore.Now()));
+        if (Volatile.Read(ref _rememberedCount) >= MaxRemembered)
+        {
+            // The store has them all; remembering only saves writes.
+            _remembered.Clear();
+            Interlocked.Exchange(ref _rememberedCount, 0);
+        }
+
+        if (!_remembered.TryAdd((device, catalogue), 0)) return;
+        Interlocked.Increment(ref _rememberedCount);
+        _unwritten.Enqueue((device, catalogue, FleetStore.Now()));
     }
 
     /// <summary>Reads the rollout state of the tree's newest release again (recording the release when new).</summary>

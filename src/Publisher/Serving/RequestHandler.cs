@@ -27,11 +27,13 @@ internal sealed class RequestHandler
     private readonly Action<string> _log;
     private readonly FleetService _fleet;
     private readonly Dashboard _dashboard;
+    private readonly PublishStateCache _state;
 
     public RequestHandler(string root, Func<string> ownBaseUrl, Action<string> log, FleetService fleet, Dashboard dashboard)
     {
         _fleet = fleet;
         _dashboard = dashboard;
+        _state = new PublishStateCache(root);
         _root = root;
         _rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         _ownBaseUrl = ownBaseUrl;
@@ -125,7 +127,7 @@ internal sealed class RequestHandler
         PublishState? state;
         try
         {
-            state = PublishState.Read(_root);
+            state = _state.Read();
         }
         catch (PublishException e)
         {
