@@ -101,7 +101,7 @@ public static class Program
         var root = new Option<string>("--root") { Description = "Root of the CDN tree to serve", DefaultValueFactory = _ => Path.Combine("out", "cdn") };
         var urls = new Option<string>("--urls") { Description = "URLs to listen on, separated by ';' (port 0 picks a free port)", DefaultValueFactory = _ => "http://127.0.0.1:8080" };
         var store = StoreOption();
-        var minSessions = new Option<int>("--min-sessions") { Description = "A release in rollout is judged from this many sessions on", DefaultValueFactory = _ => FleetSettings.Default.MinSessions };
+        var minSessions = new Option<int>("--min-sessions") { Description = "A release in rollout is judged once this many of its sessions reported their outcome", DefaultValueFactory = _ => FleetSettings.Default.MinSessions };
         var maxFailure = new Option<double>("--max-failure-rate") { Description = "Percent of failed sessions plus rollbacks above which a rollout halts by itself", DefaultValueFactory = _ => FleetSettings.Default.MaxFailureRate * 100 };
         var perDevice = new Option<int>("--reports-per-device-hour") { Description = "Session and rollback reports that count per device and hour at most", DefaultValueFactory = _ => FleetSettings.Default.ReportsPerDeviceHour };
         var adminToken = new Option<string?>("--admin-token") { Description = "Token of the dashboard (default: the one in .publisher/admin-token of the tree, made when missing)" };
@@ -153,7 +153,7 @@ public static class Program
             log($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
             log($"  collector: POST {server.BaseUrl}{TreeLayout.CollectPath}; reports stored in {server.Fleet.Store.Description}");
             log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"  automatic halt: above {fleet.MaxFailureRate * 100:0.##} % failed sessions and rollbacks, from {fleet.MinSessions} sessions on; {fleet.ReportsPerDeviceHour} reports per device and hour count"));
+                $"  automatic halt: above {fleet.MaxFailureRate * 100:0.##} % failed sessions and rollbacks, from {fleet.MinSessions} finished sessions on; {fleet.ReportsPerDeviceHour} reports per device and hour count"));
             log($"  dashboard: {server.BaseUrl}{Dashboard.Path} (admin token from {server.AdminTokenSource})");
             log($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
             try

@@ -139,7 +139,7 @@ public sealed class RolloutTests
         Assert.True(played < 400, $"{played} sessions of the failing release were played before it halted");
         var line = Assert.Single(tree.LogLines(), l => l.StartsWith("rollout halted: ", StringComparison.Ordinal));
         Assert.Contains($"release 2 ({tree.Second}) at 30 %", line);
-        Assert.Matches(@": \d+ failed sessions and 0 rollbacks in \d+ sessions \(\d+\.\d %\) exceed 5 % after at least 50 sessions; every device now gets release 1", line);
+        Assert.Matches(@": \d+ failed sessions and 0 rollbacks in \d+ finished sessions \(\d+\.\d %\) exceed 5 % after at least 50 finished sessions; every device now gets release 1", line);
 
         foreach (var d in fleet.Devices) Assert.Equal(tree.First, await fleet.AskAsync(d));
 

@@ -263,8 +263,9 @@ public sealed class ServerTests : IAsyncLifetime
     [Fact]
     public async Task Analytics_batches_are_accepted_and_logged()
     {
-        using var ok = await _http.PostAsync(Url("/collect"), new StringContent("""[{"event":"pre_request_version"},{"event":"pre_hotupdate_begin","props":{}}]""", Encoding.UTF8, "application/json"));
-        using var notArray = await _http.PostAsync(Url("/collect"), new StringContent("""{"event":"x"}""", Encoding.UTF8, "application/json"));
+        // Records as the game's analytics queue posts them.
+        using var ok = await _http.PostAsync(Url("/collect"), new StringContent("""[{"#type":"track","#distinct_id":"d1","#event_name":"pre_request_version"},{"#type":"track","#distinct_id":"d1","#event_name":"pre_hotupdate_begin","properties":{}}]""", Encoding.UTF8, "application/json"));
+        using var notArray = await _http.PostAsync(Url("/collect"), new StringContent("""{"#type":"track","#distinct_id":"d1","#event_name":"x"}""", Encoding.UTF8, "application/json"));
 
         Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
         Assert.Equal("""{"received":2}""", await ok.Content.ReadAsStringAsync());

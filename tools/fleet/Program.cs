@@ -52,7 +52,7 @@ root.SetAction(async result =>
         if (baseline is not null && r.DevicesByRelease.Keys.All(k => k == baseline) && round > 1)
         {
             var tried = played.Where(p => p.Key != baseline).Sum(p => p.Value);
-            Console.WriteLine($"halted: every device gets {baseline[..12]}… again, after {tried} sessions of the new release (the halt is due from {result.GetValue(minSessions)} sessions on)");
+            Console.WriteLine($"halted: every device gets {baseline[..12]}… again, after {tried} sessions of the new release (the halt is due from {result.GetValue(minSessions)} finished sessions on)");
             return 0;
         }
     }

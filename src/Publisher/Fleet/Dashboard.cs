@@ -214,6 +214,7 @@ public sealed class Dashboard
                 ["at"] = p.At, ["devices"] = p.Devices, ["sessions"] = p.Sessions, ["failures"] = p.Failures,
             }).ToArray());
             var o = StatusJson(r);
+            o["finished"] = r.Finished;
             o["baseline"] = r.Baseline;
             o["reason"] = r.Reason;
             o["created_at"] = record.CreatedAt;

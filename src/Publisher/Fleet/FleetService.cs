@@ -10,7 +10,7 @@ public sealed record FleetSettings
     /// <summary>PostgreSQL connection string; null for the SQLite file in the tree.</summary>
     public string? Store { get; init; }
 
-    /// <summary>A release in rollout is judged once it has at least this many sessions.</summary>
+    /// <summary>A release in rollout is judged once at least this many of its sessions reported their outcome.</summary>
     public int MinSessions { get; init; } = 50;
 
     /// <summary>Failed sessions plus rollbacks per session above which a rollout halts (0.05 = 5 %).</summary>
@@ -142,12 +142,13 @@ public sealed class FleetService : IAsyncDisposable
         if (view.State != FleetStore.Rolling || view.Fallback is null) return false;
         var record = Store.Releases().FirstOrDefault(r => r.Catalogue == view.Newest);
         if (record is null || record.State != FleetStore.Rolling) return false;
+        // Judged on the sessions whose outcome is known: one still running is neither a success nor a failure yet.
         var f = Store.Figures(record.Catalogue, record.CountedSince);
-        if (f.Sessions < Settings.MinSessions) return false;
-        var rate = (double)(f.Failures + f.Rollbacks) / f.Sessions;
+        if (f.Finished < Settings.MinSessions) return false;
+        var rate = (double)(f.Failures + f.Rollbacks) / f.Finished;
         if (rate <= Settings.MaxFailureRate) return false;
         var figures = string.Create(CultureInfo.InvariantCulture,
-            $"{f.Failures} failed sessions and {f.Rollbacks} rollbacks in {f.Sessions} sessions ({rate * 100:0.0} %) exceed {Settings.MaxFailureRate * 100:0.##} % after at least {Settings.MinSessions} sessions");
+            $"{f.Failures} failed sessions and {f.Rollbacks} rollbacks in {f.Finished} finished sessions ({rate * 100:0.0} %) exceed {Settings.MaxFailureRate * 100:0.##} % after at least {Settings.MinSessions} finished sessions");
         if (!Store.TryHalt(record.Catalogue, "halted by the failure rate: " + figures)) return false;
         _log($"rollout halted: release {record.Id} ({record.Catalogue}) at {Rollouts.Format(record.Percent)} %: {figures}; every device now gets release {view.FallbackId} ({view.Fallback})");
         Refresh();

@@ -16,8 +16,11 @@ public sealed record ReleaseRecord(
     long CountedSince,
     string? Reason);
 
-/// <summary>What the players reported of one release.</summary>
-public sealed record ReleaseFigures(long Devices, long Sessions, long Failures, long Rollbacks);
+/// <summary>
+/// What the players reported of one release: devices given it, sessions started, sessions that reported
+/// their outcome (a crash is reported at the device's next start), failed sessions and rollbacks.
+/// </summary>
+public sealed record ReleaseFigures(long Devices, long Sessions, long Finished, long Failures, long Rollbacks);
 
 /// <summary>One bucket of a release's history: devices served it first, sessions started and failed sessions.</summary>
 public sealed record SeriesPoint(long At, long Devices, long Sessions, long Failures);
@@ -323,9 +326,10 @@ public sealed class FleetStore : IDisposable
         long Scalar(string sql) => Convert.ToInt64(Command(connection, null, sql, ("@c", catalogue), ("@since", since)).ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
         var devices = Scalar("SELECT COUNT(*) FROM served WHERE catalogue = @c AND at >= @since");
         var sessions = Scalar("SELECT COUNT(*) FROM sessions WHERE catalogue = @c AND started_at >= @since");
+        var finished = Scalar("SELECT COUNT(*) FROM sessions WHERE catalogue = @c AND started_at >= @since AND outcome IS NOT NULL");
         var failures = Scalar("SELECT COUNT(*) FROM sessions WHERE catalogue = @c AND started_at >= @since AND outcome IN ('error', 'crash')");
         var rollbacks = Scalar("SELECT COUNT(*) FROM rollbacks WHERE catalogue = @c AND at >= @since");
-        return new ReleaseFigures(devices, sessions, failures, rollbacks);
+        return new ReleaseFigures(devices, sessions, finished, failures, rollbacks);
     }
 
     /// <summary>A release's history in buckets of <paramref name="bucketMs"/> milliseconds, oldest first.</summary>

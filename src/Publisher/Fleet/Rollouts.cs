@@ -5,7 +5,7 @@ using Publisher.Building;
 namespace Publisher.Fleet;
 
 /// <summary>A release as shown by 'status' and the dashboard.</summary>
-public sealed record ReleaseStatus(long Id, string Catalogue, double Percent, string State, long Devices, long Sessions, long Failures, long Rollbacks, string? Baseline, string? Reason);
+public sealed record ReleaseStatus(long Id, string Catalogue, double Percent, string State, long Devices, long Sessions, long Finished, long Failures, long Rollbacks, string? Baseline, string? Reason);
 
 /// <summary>
 /// The rollout controls of a tree's newest release, shared by the commands and the dashboard: its share,
@@ -86,7 +86,7 @@ public static class Rollouts
         return store.Releases().Select(r =>
         {
             var f = store.Figures(r.Catalogue, 0);
-            return new ReleaseStatus(r.Id, r.Catalogue, r.Percent, r.State, f.Devices, f.Sessions, f.Failures, f.Rollbacks, r.Baseline, r.Reason);
+            return new ReleaseStatus(r.Id, r.Catalogue, r.Percent, r.State, f.Devices, f.Sessions, f.Finished, f.Failures, f.Rollbacks, r.Baseline, r.Reason);
         }).ToList();
     }
 
