@@ -34,7 +34,7 @@ public sealed class ErrorScreen : Component
     public ScriptFailure? Failure { get; private set; }
 
     /// <summary>True while the screen is drawn.</summary>
-    public bool Visible => _panel is not null && _panel.ActiveSelf;
+    public bool Visible => _panel is not null && _panel.ActiveFlag;
 
     /// <summary>True after a script error that no later start of the scripts has cleared.</summary>
     public bool Unrecovered => Failure is not null;
@@ -233,7 +233,7 @@ public sealed class ErrorScreen : Component
         rt.AnchorMin = new Vector2(0, top ? 1 : 0);
         rt.AnchorMax = new Vector2(1, top ? 1 : 0);
         rt.Pivot = new Vector2(0.5f, top ? 1 : 0);
-        rt.SizeDelta = new Vector2(-2 * inset, height);
+        rt.SizeOffset = new Vector2(-2 * inset, height);
         rt.AnchoredPosition = new Vector2(0, top ? -inset : inset);
     }
 

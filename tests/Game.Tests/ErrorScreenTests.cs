@@ -64,7 +64,7 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
 
     private void Touch(ErrorScreen screen, int row)
     {
-        var label = screen.SceneObject.GetComponentsInChildren<TextLabel>().Where(l => l.Name == "Text").ElementAt(row);
+        var label = screen.SceneObject.GetComponentsInTree<TextLabel>().Where(l => l.Name == "Text").ElementAt(row);
         var bounds = label.SceneObject.Transform.Parent!.SceneObject.RectTransform!.WorldBounds;
         var input = Engine.Input.Input.State;
         input.BeginTouch(0, new System.Numerics.Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
@@ -86,7 +86,7 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
 
         Assert.True(screen.Visible);
         Assert.StartsWith(where, screen.Failure!.Where, StringComparison.Ordinal);
-        var title = screen.SceneObject.GetComponentsInChildren<TextLabel>().First(l => l.Name == "Title");
+        var title = screen.SceneObject.GetComponentsInTree<TextLabel>().First(l => l.Name == "Title");
         Assert.StartsWith("Script error in " + where, title.Text, StringComparison.Ordinal);
         var lines = screen.Lines;
         Assert.Contains(message, lines[0], StringComparison.Ordinal);

@@ -73,7 +73,7 @@ public sealed class FailureTests(BootFixture fixture)
         boot.RunUntil(() => boot.RetryAlpha >= 1, "the shutdown window");
         Assert.Equal("Error", boot.View.errorTitleText!.Text);
         Assert.Equal(message, boot.View.errorInfoText!.Text);
-        Assert.False(boot.View.retryConfirmButton!.SceneObject.ActiveSelf);
+        Assert.False(boot.View.retryConfirmButton!.SceneObject.ActiveFlag);
         boot.Idle();
         Assert.False(boot.Started);
         Assert.DoesNotContain(fixture.Primary.Requests, r => r.Contains("/catalogue/version"));
@@ -95,7 +95,7 @@ public sealed class FailureTests(BootFixture fixture)
         boot.RunUntil(() => boot.RetryAlpha >= 1, "the shutdown window");
         Assert.Equal(title, boot.View.errorTitleText!.Text);
         Assert.Equal(message, boot.View.errorInfoText!.Text);
-        Assert.Equal(link is not null, boot.View.retryConfirmButton!.SceneObject.ActiveSelf);
+        Assert.Equal(link is not null, boot.View.retryConfirmButton!.SceneObject.ActiveFlag);
         Assert.Equal(GameText.EN["GetCatalogVersion"], boot.View.m_TipStr);
         if (link is not null)
         {
@@ -175,7 +175,7 @@ public sealed class FailureTests(BootFixture fixture)
         using var boot = fixture.Boot(data);
         boot.RunUntil(() => boot.RetryAlpha >= 1, "the retry window");
         Assert.Equal("Retry", boot.View.retryConfirmButtonText!.Text);
-        Assert.True(boot.View.retryConfirmButton!.SceneObject.ActiveSelf);
+        Assert.True(boot.View.retryConfirmButton!.SceneObject.ActiveFlag);
         // One line names the step, the URL and the status.
         var failure = Assert.Single(boot.Log, l => l.StartsWith("ERROR [CodeUpdater] ", StringComparison.Ordinal) && l.Contains(" request failed: ", StringComparison.Ordinal));
         Assert.Contains(path + " (status " + status + ")", failure);

@@ -47,12 +47,12 @@ public sealed class UpdateTests(BootFixture fixture)
             Assert.Equal(GameText.EN["EnterPreload"], boot.View.m_TipStr);
             Assert.Equal("100%", boot.View.progressText!.Text);
             Assert.Contains(GameText.EN["EnterPreload"], boot.View.loadingText!.Text + boot.View.m_TipStr);
-            Assert.True(boot.View.loadingSlider!.ActiveSelf);
+            Assert.True(boot.View.loadingSlider!.ActiveFlag);
 
             // The animated loading scene placed by the boot screen.
             var loading = SceneObject.Find("LoadingScene")!;
             Assert.Equal(new System.Numerics.Vector3(28, -648, 500), loading.Transform.LocalPosition);
-            var track = loading.GetComponentInChildren<Engine.Skeleton.SkeletonRenderer>()!.AnimationState!.GetCurrent(0)!;
+            var track = loading.GetComponentInTree<Engine.Skeleton.SkeletonRenderer>()!.AnimationState!.GetCurrent(0)!;
             Assert.Equal("1", track.Animation.Name);
             Assert.True(track.Loop);
         }
@@ -65,7 +65,7 @@ public sealed class UpdateTests(BootFixture fixture)
             Assert.Contains("[CodeUpdater] Cached catalogue is the latest version.", again.Log);
             Assert.Contains("[CodeUpdater] Cached Md5-File is the latest version.", again.Log);
             Assert.DoesNotContain(fixture.Primary.Requests.Skip(requestsBefore), r => r.Contains("/cdn/"));
-            Assert.False(again.View.loadingSlider!.ActiveSelf);
+            Assert.False(again.View.loadingSlider!.ActiveFlag);
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class UpdateTests(BootFixture fixture)
         Assert.Contains("[CodeUpdater] 覆盖安装，删除 persistent 下的旧文件: greeting", boot.Log);
         Assert.False(File.Exists(stale));
         Assert.Equal(0, boot.Count("[CodeUpdater] Download Start: greeting"));
-        Assert.False(boot.View.loadingSlider!.ActiveSelf);
+        Assert.False(boot.View.loadingSlider!.ActiveFlag);
     }
 
     [Fact]

@@ -2,7 +2,7 @@
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/byte_buffers.lua
 
 local ByteBuffer, Crypt = CLR.Engine.Lua.ByteBuffer, CLR.Crypt
-local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 
 -- Construction, element access (0-based like every host list), length and conversion to strings.
 local zeros = ByteBuffer(4)

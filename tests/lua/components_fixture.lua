@@ -30,7 +30,7 @@ function element(name, parent, x, y, w, h)
     rt.AnchorMin = Vector2(0, 0)
     rt.AnchorMax = Vector2(0, 0)
     rt.Pivot = Vector2(0, 0)
-    rt.SizeDelta = Vector2(w, h)
+    rt.SizeOffset = Vector2(w, h)
     rt.AnchoredPosition = Vector2(x, y)
     so:AddComponent(UI.Image)
     return so
@@ -46,7 +46,7 @@ function cellPool(content, w, h)
         if not cell then
             pool.made = pool.made + 1
             cell = Engine.SceneObject.CreateUI("cell", content.Transform)
-            cell.RectTransform.SizeDelta = Vector2(w, h)
+            cell.RectTransform.SizeOffset = Vector2(w, h)
         end
         return cell.Transform
     end

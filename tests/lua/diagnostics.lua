@@ -38,13 +38,13 @@ local steps = coroutine.wrap(function()
     local info = overlay.m_performanceInfo
     check(overlay.OverlayStage == 0, "the overlay starts hidden")
     overlay.OverlayStage = 2
-    check(info.SceneObject.ActiveSelf and not info.fpsOnly, "every row shown")
+    check(info.SceneObject.ActiveFlag and not info.fpsOnly, "every row shown")
     for _ = 1, 62 do frame() end
     check(info.m_fpsText.Text == "60", "the overlay shows the rate: " .. info.m_fpsText.Text)
     check(string.find(info.m_memText.Text, "^%d+ /%d+%.%d /%d+%.%d%dmb$") ~= nil, "the memory row: " .. info.m_memText.Text)
     check(string.find(info.m_threadText.Text, "^%d+ / %d+ / %d+$") ~= nil, "the thread row")
     info.fpsOnly = true
-    check(not info.m_memThreadInfo.ActiveSelf, "fps only hides the other rows")
+    check(not info.m_memThreadInfo.ActiveFlag, "fps only hides the other rows")
     overlay.OverlayStage = 0
 
     -- Event statistics: three runs of one event, a script event table by its printed id.
@@ -82,7 +82,7 @@ local steps = coroutine.wrap(function()
     for _ = 1, 20 do frame() end
     local inspector = overlay.m_inspector
     inspector:Refresh()
-    check(inspector.SceneObject.ActiveSelf, "the inspector is shown")
+    check(inspector.SceneObject.ActiveFlag, "the inspector is shown")
     overlay.InspectorVisible = false
 
     -- The null test on a destroyed object and on nothing.
@@ -98,7 +98,7 @@ local steps = coroutine.wrap(function()
     -- The one-axis scroll view.
     local view = Engine.SceneObject.CreateUI("Scroll", nil)
     local content = Engine.SceneObject.CreateUI("Content", view.Transform)
-    content.RectTransform.SizeDelta = V2(2000, 2000)
+    content.RectTransform.SizeOffset = V2(2000, 2000)
     local scroll = view:AddComponent(CLR.SingleDirectionScrollView)
     scroll.Content = content.RectTransform
     scroll.MovementType = UI.MovementType.Unrestricted

@@ -12,7 +12,7 @@ local Platform = CLR.Engine.Platform
 local input = Engine.Input.Input.State
 local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
 local check, frame, frames, waitFor, find, tap = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap
-local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 local run = CLR.System.Environment.GetEnvironmentVariable("GEM_PLATFORM_RUN")
 
 Platform.PlayerPrompts.Override = true

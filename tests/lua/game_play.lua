@@ -12,7 +12,7 @@ local Stopwatch = CLR.System.Diagnostics.Stopwatch
 local input = CLR.Engine.Input.Input.State
 local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
 local check, frame, frames, waitFor, find, center, tap, drag = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.center, driver.tap, driver.drag
-local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 
 -- A damaged save from an earlier run.
 FS.DirectoryCreate(persistent .. "/game")
@@ -38,7 +38,7 @@ local function viewMatchesModel(board, session, when)
             local x, y = board:cellPos(cell)
             local p = view.sceneObject.RectTransform.AnchoredPosition
             check(math.abs(p.X - x) < 0.5 and math.abs(p.Y - y) < 0.5, when .. ": the tile lies on cell " .. cell)
-            check(view.sceneObject.ActiveSelf, when .. ": the tile at cell " .. cell .. " is shown")
+            check(view.sceneObject.ActiveFlag, when .. ": the tile at cell " .. cell .. " is shown")
         end
     end
 end
@@ -223,7 +223,7 @@ local steps = coroutine.wrap(function()
         -- Nothing of the cut-off animation is left on the board: exactly one shown tile per tile of the model.
         local shown, tiles = 0, 0
         for i = 0, board.tileLayer.Transform.ChildCount - 1 do
-            if board.tileLayer.Transform:GetChild(i).SceneObject.ActiveSelf then shown = shown + 1 end
+            if board.tileLayer.Transform:GetChild(i).SceneObject.ActiveFlag then shown = shown + 1 end
         end
         for cell = 0, session.board.size - 1 do if session.board:tileAt(cell) then tiles = tiles + 1 end end
         check(shown == tiles, "after the skipped bonus " .. shown .. " tiles are shown for " .. tiles)

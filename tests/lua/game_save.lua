@@ -7,7 +7,7 @@ local json = require("core.json")
 local i18n = require("game.i18n")
 
 local FS = CLR.FileSystem
-local root = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath .. "/game_save_test"
+local root = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory .. "/game_save_test"
 
 local function check(cond, what)
     if not cond then error("check failed: " .. what, 2) end

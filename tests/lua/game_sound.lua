@@ -61,9 +61,9 @@ local steps = coroutine.wrap(function()
     Engine.SceneObject.CreateUI("Ribbon", panel.Transform)
     local animator = sfx.animate(panel, "Animation/win_window")
     frame()
-    check(animator:GetCurrentStateInfo(0).Name == "Enter", "the window enters")
+    check(animator:CurrentStateInfo(0).Name == "Enter", "the window enters")
     for _ = 1, 45 do frame() end
-    check(animator:GetCurrentStateInfo(0).Name == "Idle", "then idles")
+    check(animator:CurrentStateInfo(0).Name == "Idle", "then idles")
 
     print("game_sound: all checks passed")
     os.exit(0)

@@ -3,7 +3,7 @@
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/host_interface.lua
 
 local cfg, Crypt, FS = CLR.GameCoreConfig, CLR.Crypt, CLR.FileSystem
-local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 
 -- Build configuration: the properties read, the public fields read and write.
 assert(cfg.IsOfflineMode == true, "a script run is an offline boot")

@@ -2,7 +2,7 @@
 -- The host test runs this once with the package's settings and once with "ignoreCdnCode": true.
 
 local Crypt, FS = CLR.Crypt, CLR.FileSystem
-local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 FS.DirectoryCreate(persistent .. "/s")
 FS.WriteAllBytes(persistent .. "/s/" .. Crypt.CryptSHA256String("main"), Crypt.CryptBytes("return 'downloaded main'"))
 

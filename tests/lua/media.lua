@@ -14,8 +14,8 @@ local steps = coroutine.wrap(function()
     -- Events from the package's event file, result codes and the two ways to stop.
     local rm = Audio.RuntimeManager
     check(rm.IsSilent, "a script run plays silently")
-    check(rm.PlayOneShot("event:/ui/button") == Audio.AudioResult.Ok, "a one-shot plays")
-    check(rm.PlayOneShot("event:/nope") == Audio.AudioResult.EventNotFound, "an unknown event says so")
+    check(rm.PlayDetached("event:/ui/button") == Audio.AudioResult.Ok, "a one-shot plays")
+    check(rm.PlayDetached("event:/nope") == Audio.AudioResult.EventNotFound, "an unknown event says so")
     local match = rm.CreateInstance("event:/board/match")
     check(match:SetParameter("combo", 3) == Audio.AudioResult.Ok, "the combo parameter exists")
     check(match:SetParameter("speed", 1) == Audio.AudioResult.ParameterNotFound, "unknown parameters say so")

@@ -10,7 +10,7 @@ end
 local Engine = CLR.Engine
 local Platform = CLR.Engine.Platform
 local Button = CLR.Engine.UI.Button
-local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 
 local function frames(n)
   for _ = 1, n do coroutine.yield() end

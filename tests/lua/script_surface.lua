@@ -4,7 +4,7 @@
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/script_surface.lua
 
 local Generic, IO, Numerics = CLR.System.Collections.Generic, CLR.System.IO, CLR.System.Numerics
-local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+local persistent = CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 local dir = persistent .. "/surface_test"
 if IO.Directory.Exists(dir) then IO.Directory.Delete(dir, true) end
 IO.Directory.CreateDirectory(dir)

@@ -3,7 +3,7 @@
 -- Run with: dotnet run --project src/Game -- --headless --lua tests/lua/tweens.lua
 
 local T = CLR.Engine.Tweening
-local Tweens, Ease, LoopType = T.Tweens, T.Ease, T.LoopType
+local Tweens, Ease, LoopMode = T.Tweens, T.Ease, T.LoopMode
 local V2, V3 = CLR.System.Numerics.Vector2, CLR.System.Numerics.Vector3
 
 local function near(a, b) return math.abs(a - b) < 0.02 end
@@ -25,22 +25,22 @@ local move, seq, fade, spin, size, killed, completed
 
 local checks = {
   [1] = function()
-    move = mover:TweenPosition(V3(60, 0, 0), 0.5):OnComplete(function() mark("move done") end)
-    fade = image:TweenFade(0, 0.25):SetEase(Ease.InQuad)
-    spin = mover:TweenRotation(90, 1):SetLoops(2, LoopType.Yoyo)
-    size = rect:TweenSize(V2(200, 100), 0.5):SetDelay(0.5)
+    move = mover:TweenPosition(V3(60, 0, 0), 0.5):WhenDone(function() mark("move done") end)
+    fade = image:TweenFade(0, 0.25):WithEase(Ease.InQuad)
+    spin = mover:TweenRotation(90, 1):WithLoops(2, LoopMode.BackAndForth)
+    size = rect:TweenSize(V2(200, 100), 0.5):WithDelay(0.5)
     -- A sequence: anchored move, a callback, an interval, a scale; then the whole sequence completes.
     seq = Tweens.Sequence()
     seq:Append(rect:TweenAnchoredPosition(V2(0, 30), 0.25))
-    seq:AppendCallback(function() mark("sequence callback") end)
-    seq:AppendInterval(0.25)
+    seq:AppendCall(function() mark("sequence callback") end)
+    seq:AppendPause(0.25)
     seq:Append(mover:TweenScale(2, 0.25))
-    seq:OnComplete(function() mark("sequence done") end)
+    seq:WhenDone(function() mark("sequence done") end)
     walker:TweenPath({ V3(10, 0, 0), V3(10, 10, 0) }, 0.5, T.PathType.Linear)
     Tweens.DelayedCall(0.1, function() mark("delayed") end)
-    killed = rect:TweenSize(V2(10, 10), 10):SetId("doomed"):OnKill(function() mark("killed") end)
-    completed = other:TweenPosition(V3(-5, 0, 0), 10):SetId("finish")
-    assert(Tweens.IsTweening("doomed") and Tweens.IsTweening(mover))
+    killed = rect:TweenSize(V2(10, 10), 10):WithId("doomed"):WhenKilled(function() mark("killed") end)
+    completed = other:TweenPosition(V3(-5, 0, 0), 10):WithId("finish")
+    assert(Tweens.HasTweens("doomed") and Tweens.HasTweens(mover))
   end,
   [2] = function()
     assert(near(mover.LocalPosition.X, 2), "one frame of 30: " .. mover.LocalPosition.X)
@@ -54,7 +54,7 @@ local checks = {
     assert(near(rect.AnchoredPosition.Y, 30))
     assert(near(walker.LocalPosition.X, 10) and near(walker.LocalPosition.Y, 0), "half the path length is the first corner")
     assert(Tweens.Kill("doomed") == 1)
-    assert(not killed.IsActive and not Tweens.IsTweening("doomed"))
+    assert(not killed.IsActive and not Tweens.HasTweens("doomed"))
   end,
   [30] = function()
     assert(not size.HasStarted, "the size tween still waits out its delay")
@@ -66,7 +66,7 @@ local checks = {
     assert(near(other.LocalPosition.X, -5) and not completed.IsActive, "complete jumps to the end value")
   end,
   [61] = function()
-    assert(near(rect.SizeDelta.X, 200) and near(rect.SizeDelta.Y, 100), "delay 0.5 s + 0.5 s")
+    assert(near(rect.SizeOffset.X, 200) and near(rect.SizeOffset.Y, 100), "delay 0.5 s + 0.5 s")
     assert(near(mover.LocalRotation, 90), "the first yoyo loop ends at the end value: " .. mover.LocalRotation)
     assert(near(mover.LocalScale.X, 2) and not seq.IsActive)
   end,

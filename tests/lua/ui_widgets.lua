@@ -13,7 +13,7 @@ local function element(name, parent, x, y, w, h)
   local so = Engine.SceneObject.CreateUI(name, parent)
   local rt = so.RectTransform
   rt.AnchorMin, rt.AnchorMax, rt.Pivot = V2(0, 0), V2(0, 0), V2(0, 0)
-  rt.SizeDelta, rt.AnchoredPosition = V2(w, h), V2(x, y)
+  rt.SizeOffset, rt.AnchoredPosition = V2(w, h), V2(x, y)
   return so
 end
 

@@ -54,7 +54,7 @@ public class OverlayFrameBench
     private static TextLabel Label(string name, SceneObject parent)
     {
         var label = SceneObject.CreateUI(name, parent.Transform).AddComponent<TextLabel>();
-        label.RectTransform.SizeDelta = new System.Numerics.Vector2(280, 36);
+        label.RectTransform.SizeOffset = new System.Numerics.Vector2(280, 36);
         return label;
     }
 

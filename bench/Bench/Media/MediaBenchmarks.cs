@@ -102,8 +102,8 @@ public class AnimatorBench
           "layers": [{ "default": "A",
             "states": [{ "name": "A", "clip": "a" }, { "name": "B", "clip": "b" }],
             "transitions": [
-              { "from": "A", "to": "B", "exitTime": 1 },
-              { "from": "B", "to": "A", "conditions": [{ "parameter": "speed", "mode": "less", "threshold": 0.5 }], "exitTime": 1 },
+              { "from": "A", "to": "B", "notBefore": 1 },
+              { "from": "B", "to": "A", "conditions": [{ "parameter": "speed", "mode": "less", "threshold": 0.5 }], "notBefore": 1 },
               { "from": "any", "to": "A", "conditions": [{ "parameter": "go", "mode": "if" }] }] }] }
         """;
 

@@ -37,7 +37,7 @@ function sfx.play(name, combo)
         e:Start()
         e:Release()
     else
-        rm.PlayOneShot(path)
+        rm.PlayDetached(path)
     end
 end
 
@@ -122,7 +122,7 @@ local function burstSystem(layer)
     local so = Engine.SceneObject.CreateUI("Bursts", layer.Transform)
     local rt = so.RectTransform
     rt.AnchorMin, rt.AnchorMax, rt.Pivot = V2(0.5, 0.5), V2(0.5, 0.5), V2(0.5, 0.5)
-    rt.SizeDelta = V2(0, 0)
+    rt.SizeOffset = V2(0, 0)
     ps = so:AddComponent(Particles.ParticleSystem)
     ps.PlayOnStart = false
     ps.Looping = false

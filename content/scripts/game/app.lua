@@ -36,7 +36,7 @@ local function buildCanvas()
     local root = kit.node("Game Canvas", nil, { anchor = { 0, 0 }, pivot = { 0.5, 0.5 }, size = { kit.WIDTH, kit.HEIGHT } })
     local canvas = root:AddComponent(UI.Canvas)
     canvas.ReferenceResolution = kit.V2(kit.WIDTH, kit.HEIGHT)
-    canvas.MatchWidthOrHeight = 0.5
+    canvas.HeightMatch = 0.5
     app.canvas = canvas
     app.fitCanvas()
     canvas.SortOrder = 10
@@ -194,7 +194,7 @@ local function fitCanvas()
     local w, h = CLR.Engine.Drawing.Screen.Width, CLR.Engine.Drawing.Screen.Height
     if w <= 0 or h <= 0 or not app.canvas then return end
     local match = (w / h > kit.WIDTH / kit.HEIGHT) and 1 or 0
-    if app.canvas.MatchWidthOrHeight ~= match then app.canvas.MatchWidthOrHeight = match end
+    if app.canvas.HeightMatch ~= match then app.canvas.HeightMatch = match end
 end
 app.fitCanvas = fitCanvas
 

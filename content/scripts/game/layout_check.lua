@@ -9,7 +9,7 @@ local SKIP = { Spark = true, Confetti = true, Blast = true, Sparkle = true, Cont
 
 local function walk(transform, visit)
     local so = transform.SceneObject
-    if not so.ActiveInHierarchy or SKIP[so.Name] then return end
+    if not so.ActiveInTree or SKIP[so.Name] then return end
     visit(so)
     for i = 0, transform.ChildCount - 1 do walk(transform:GetChild(i), visit) end
 end

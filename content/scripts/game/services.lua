@@ -35,7 +35,7 @@ function services.login()
 end
 
 function services.persistentDirectory()
-    return CLR.Engine.EngineRuntime.Current.Paths.PersistentDataPath
+    return CLR.Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
 end
 
 --- The locale the host reports ("en_us", "zh_cn" …): the boot's choice, or the device's.

@@ -75,7 +75,7 @@ function kit.place(so, opts)
     local p = opts.pivot or { 0.5, 0.5 }
     rt.Pivot = V2(p[1], p[2])
     local s = opts.size or (a[3] and { 0, 0 }) or { 100, 100 }
-    rt.SizeDelta = V2(s[1], s[2])
+    rt.SizeOffset = V2(s[1], s[2])
     local pos = opts.pos or { 0, 0 }
     rt.AnchoredPosition = V2(pos[1], pos[2])
     return so

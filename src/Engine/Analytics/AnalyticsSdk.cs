@@ -136,8 +136,8 @@ public sealed class AnalyticsSdk : IFrameSystem
             _runtime = runtime;
         }
         if (Instances.TryGetValue(config.AppId, out var old)) runtime.RemoveSystem(FramePhase.AfterRoutines, old);
-        RemoveOwnDeviceIdFile(runtime.Paths.PersistentDataPath);
-        var sdk = new AnalyticsSdk(config, runtime.Paths.PersistentDataPath, CollectPreset(runtime));
+        RemoveOwnDeviceIdFile(runtime.Paths.PersistentDataDirectory);
+        var sdk = new AnalyticsSdk(config, runtime.Paths.PersistentDataDirectory, CollectPreset(runtime));
         Instances[config.AppId] = sdk;
         if (_default is null || _default._config.AppId == config.AppId) _default = sdk;
         runtime.AddSystem(FramePhase.AfterRoutines, sdk);

@@ -46,7 +46,7 @@ public static class CrashReportAgent
         lock (Gate)
         {
             AppId = appId;
-            _reportDir = Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, ReportFolder);
+            _reportDir = Path.Combine(EngineRuntime.Current.Paths.PersistentDataDirectory, ReportFolder);
             IsInitialised = true;
         }
     }

@@ -85,10 +85,10 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value) => _values[Index(name, ParameterType.Bool)] = value ? 1f : 0f;
 
-    /// <summary>Sets a trigger: it stays set until a transition that tests it fires (or <see cref="ResetTrigger"/>).</summary>
-    public void SetTrigger(string name) => _values[Index(name, ParameterType.Trigger)] = 1f;
+    /// <summary>Sets a trigger: it stays set until a transition that tests it fires (or <see cref="ClearTrigger"/>).</summary>
+    public void FireTrigger(string name) => _values[Index(name, ParameterType.Trigger)] = 1f;
 
-    public void ResetTrigger(string name) => _values[Index(name, ParameterType.Trigger)] = 0f;
+    public void ClearTrigger(string name) => _values[Index(name, ParameterType.Trigger)] = 0f;
 
     public float GetFloat(string name) => _values[Index(name, ParameterType.Float)];
 
@@ -104,7 +104,7 @@ public sealed class Animator : Component
 
     public void SetLayerWeight(int layer, float weight) => LayerAt(layer).Weight = Math.Clamp(weight, 0f, 1f);
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) => Info(layer);
+    public AnimatorStateInfo CurrentStateInfo(int layer = 0) => Info(layer);
 
     /// <summary>Jumps to a state now (its behaviours hear the exit of the old one and the enter of the new one).</summary>
     public void Play(string state, int layer = 0, float normalizedTime = 0f)
@@ -188,7 +188,7 @@ public sealed class Animator : Component
         {
             var t = transitions[i];
             if (t.From == -1 ? fromAny is not null || t.To == l.State : t.From != l.State || fromHere is not null) continue;
-            if (t.ExitTime is { } exit && info.NormalizedTime < exit) continue;
+            if (t.NotBefore is { } exit && info.NormalizedTime < exit) continue;
             if (!Holds(t)) continue;
             if (t.From == -1) fromAny = t;
             else fromHere = t;
@@ -260,9 +260,9 @@ public sealed class Animator : Component
             {
                 switch (what)
                 {
-                    case 0: b.OnStateEnter(this, info, layer); break;
-                    case 1: b.OnStateUpdate(this, info, layer); break;
-                    default: b.OnStateExit(this, info, layer); break;
+                    case 0: b.OnStateEntered(this, info, layer); break;
+                    case 1: b.OnStateFrame(this, info, layer); break;
+                    default: b.OnStateLeft(this, info, layer); break;
                 }
             }
             catch (Exception e)

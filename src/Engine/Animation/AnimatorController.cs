@@ -35,7 +35,7 @@ public sealed record TransitionCondition(int Parameter, ConditionMode Mode, floa
 /// A move from one state (or from any state, <see cref="From"/> -1) to another, when every condition holds
 /// and, with an exit time, once the state's normalised time has reached it (1: the end of its clip).
 /// </summary>
-public sealed record StateTransition(int From, int To, IReadOnlyList<TransitionCondition> Conditions, float? ExitTime);
+public sealed record StateTransition(int From, int To, IReadOnlyList<TransitionCondition> Conditions, float? NotBefore);
 
 /// <summary>A state: a clip played at a speed, and the behaviour types told when the state is entered, updated and left.</summary>
 public sealed record AnimatorStateDefinition(string Name, AnimationClip? Clip, float Speed, IReadOnlyList<Type> Behaviours)
@@ -54,7 +54,7 @@ public sealed record AnimatorLayerDefinition(string Name, float Weight, int Defa
 ///  "layers": [{"name": "Base", "weight": 1, "default": "Hidden",
 ///    "states": [{"name": "Hidden", "clip": "Anim/hidden"}, {"name": "Shown", "clip": "Anim/show", "speed": 1, "behaviours": ["DestroyOnExit"]}],
 ///    "transitions": [{"from": "Hidden", "to": "Shown", "conditions": [{"parameter": "open", "mode": "if"}]},
-///                    {"from": "Shown", "to": "Idle", "exitTime": 1},
+///                    {"from": "Shown", "to": "Idle", "notBefore": 1},
 ///                    {"from": "any", "to": "Hidden", "conditions": [{"parameter": "speed", "mode": "less", "threshold": 0.1}]}]}]}
 /// </code>
 /// Behaviours are named by their type's name (or full name): any loaded subclass of <see cref="StateBehaviour"/>.
@@ -170,7 +170,7 @@ public sealed class AnimatorController : Asset
                                     throw new InvalidDataException($"parameter '{pname}' ({kind}) cannot be tested with '{mode}'");
                                 conditions.Add(new TransitionCondition(pi, mode, c.TryGetProperty("threshold", out var th) ? th.GetSingle() : 0f));
                             }
-                        float? exit = t.TryGetProperty("exitTime", out var et) && et.ValueKind == JsonValueKind.Number ? et.GetSingle() : null;
+                        float? exit = t.TryGetProperty("notBefore", out var et) && et.ValueKind == JsonValueKind.Number ? et.GetSingle() : null;
                         if (conditions.Count == 0 && exit is null)
                             throw new InvalidDataException($"the transition from '{fromName}' to '{states[to].Name}' has neither conditions nor an exit time");
                         transitions.Add(new StateTransition(from, to, conditions, exit));
@@ -193,7 +193,7 @@ public sealed class AnimatorController : Asset
 /// <summary>What a state behaviour is told about the state: its name, its clip's length, how far it has played.</summary>
 public readonly record struct AnimatorStateInfo(string Name, int StateIndex, float Length, float NormalizedTime, bool Loop, float Speed)
 {
-    public bool IsName(string name) => Name == name;
+    public bool HasName(string name) => Name == name;
 }
 
 /// <summary>
@@ -204,11 +204,11 @@ public abstract class StateBehaviour
 {
     private static readonly Dictionary<string, Type?> Found = new(StringComparer.Ordinal);
 
-    public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) { }
+    public virtual void OnStateEntered(Animator animator, AnimatorStateInfo state, int layerIndex) { }
 
-    public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layerIndex) { }
+    public virtual void OnStateFrame(Animator animator, AnimatorStateInfo state, int layerIndex) { }
 
-    public virtual void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) { }
+    public virtual void OnStateLeft(Animator animator, AnimatorStateInfo state, int layerIndex) { }
 
     /// <summary>A behaviour type by name or full name among the loaded assemblies, or null.</summary>
     public static Type? FindType(string name)

@@ -2,13 +2,13 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Plays clips on its scene object: one main voice (play, pause, stop, loop, time) plus any number of
-/// overlapping fire-and-forget sounds (<see cref="PlayOneShot"/>). Volume, pitch and pan apply to what is
+/// overlapping fire-and-forget sounds (<see cref="PlayDetached"/>). Volume, pitch and pan apply to what is
 /// playing as well as to what starts later. Disabling the component stops its sound.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private Voice? _voice;
-    private readonly List<Voice> _oneShots = new();
+    private readonly List<Voice> _detached = new();
     private float _volume = 1f, _pitch = 1f, _pan;
     private bool _loop, _mute;
 
@@ -86,7 +86,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Fire-and-forget sounds still sounding.</summary>
-    public int OneShotCount => _oneShots.Count;
+    public int DetachedCount => _detached.Count;
 
     /// <summary>Runs when the main clip ends by itself (not when stopped).</summary>
     public event Action? Finished;
@@ -105,24 +105,24 @@ public sealed class AudioSource : Component
     public void Pause() => _voice?.Pause();
 
     /// <summary>Continues a paused clip.</summary>
-    public void UnPause() => _voice?.Resume();
+    public void Resume() => _voice?.Resume();
 
     /// <summary>Stops the main clip and every fire-and-forget sound.</summary>
     public void Stop()
     {
         StopMain();
-        foreach (var v in _oneShots.ToArray()) v.Stop();
-        _oneShots.Clear();
+        foreach (var v in _detached.ToArray()) v.Stop();
+        _detached.Clear();
     }
 
     /// <summary>Plays a clip over whatever is playing, at this source's settings times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayDetached(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var mixer = AudioSystem.Current.Mixer;
         var voice = mixer.Play(clip, ResolveBus(mixer), Gain * Math.Max(0f, volumeScale), _pitch, _pan);
-        voice.Ended += v => _oneShots.Remove(v);
-        _oneShots.Add(voice);
+        voice.Ended += v => _detached.Remove(v);
+        _detached.Add(voice);
     }
 
     private float Gain => _mute ? 0f : _volume;

@@ -64,7 +64,7 @@ public sealed class EventListener : Component
     protected internal override void OnEnabled()
     {
         var studio = AudioSystem.Current.Studio;
-        if (studio.Listener is { IsActiveAndEnabled: true } other && other != this)
+        if (studio.Listener is { IsEnabledInTree: true } other && other != this)
             EngineLog.Warning($"[Audio] more than one event listener is enabled: '{Name}' replaces '{other.Name}'");
         studio.Listener = this;
     }
@@ -75,7 +75,7 @@ public sealed class EventListener : Component
     }
 }
 
-/// <summary>Script-friendly entry points to the engine's sound: the event layer, one-shots and buses.</summary>
+/// <summary>Script-friendly entry points to the engine's sound: the event layer, detached plays and buses.</summary>
 public static class RuntimeManager
 {
     public static StudioSystem StudioSystem => AudioSystem.Current.Studio;
@@ -87,7 +87,7 @@ public static class RuntimeManager
 
     public static EventInstance? CreateInstance(string path) => StudioSystem.CreateInstance(path);
 
-    public static AudioResult PlayOneShot(string path) => StudioSystem.PlayOneShot(path);
+    public static AudioResult PlayDetached(string path) => StudioSystem.PlayDetached(path);
 
     public static AudioBus? GetBus(string path) => StudioSystem.GetBus(path);
 

@@ -108,7 +108,7 @@ public sealed class StudioSystem
     }
 
     /// <summary>Starts an event once at a world position and lets it go (it frees itself when it ends).</summary>
-    public AudioResult PlayOneShot(string path, Vector3 position = default)
+    public AudioResult PlayDetached(string path, Vector3 position = default)
     {
         var instance = CreateInstance(path);
         if (instance is null) return AudioResult.EventNotFound;
@@ -159,7 +159,7 @@ public sealed class StudioSystem
 
     internal void Place(EventInstance instance)
     {
-        var heard = Listener is { IsActiveAndEnabled: true } l;
+        var heard = Listener is { IsEnabledInTree: true } l;
         instance.Place(heard ? Listener!.Transform.Position : Vector3.Zero, heard);
     }
 

@@ -57,7 +57,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineScheduler();
         MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
         Paths = new AppPaths(options.PackageDirectory, options.PersistentDirectory);
-        Preferences = new PreferenceStore(Path.Combine(Paths.PersistentDataPath, PreferenceStore.FileName));
+        Preferences = new PreferenceStore(Path.Combine(Paths.PersistentDataDirectory, PreferenceStore.FileName));
         Resources = new PackagedResources(Path.Combine(Paths.DataPath, "Resources"));
         PackedFiles = new PackedFiles(Path.Combine(Paths.DataPath, "Packed"));
     }
@@ -268,14 +268,14 @@ public sealed class EngineRuntime : IDisposable
             if (parts.Length == 0) return null;
             foreach (var root in _roots)
             {
-                if (root.Name != parts[0] || !root.ActiveSelf) continue;
+                if (root.Name != parts[0] || !root.ActiveFlag) continue;
                 var t = root.Transform;
                 var ok = true;
                 for (var i = 1; i < parts.Length && ok; i++)
                 {
                     Transform? next = null;
                     foreach (var c in t.ChildList)
-                        if (c.SceneObject.Name == parts[i] && c.SceneObject.ActiveSelf) { next = c; break; }
+                        if (c.SceneObject.Name == parts[i] && c.SceneObject.ActiveFlag) { next = c; break; }
                     if (next is null) ok = false;
                     else t = next;
                 }
@@ -293,7 +293,7 @@ public sealed class EngineRuntime : IDisposable
 
     private static SceneObject? FindIn(SceneObject so, string name)
     {
-        if (!so.ActiveSelf || so.IsDestroyed) return null;
+        if (!so.ActiveFlag || so.IsDestroyed) return null;
         if (so.Name == name) return so;
         foreach (var child in so.Transform.ChildList)
         {
@@ -334,7 +334,7 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             foreach (var root in _roots.ToArray())
-                if (root.ActiveInHierarchy) Lifecycle.DeactivateTree(root);
+                if (root.ActiveInTree) Lifecycle.DeactivateTree(root);
             foreach (var root in _roots.ToArray()) Lifecycle.DestroyObject(root);
             FlushDestroys();
             Routines.Clear();

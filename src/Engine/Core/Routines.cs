@@ -65,7 +65,7 @@ public sealed class Routine : IWaitCondition
         _stack.Clear();
     }
 
-    internal bool OwnerGone => Owner is not null && (Owner.IsDestroyed || !Owner.SceneObject.ActiveInHierarchy);
+    internal bool OwnerGone => Owner is not null && (Owner.IsDestroyed || !Owner.SceneObject.ActiveInTree);
 
     internal bool Ready
     {

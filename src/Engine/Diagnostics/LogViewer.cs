@@ -147,7 +147,7 @@ public sealed class LogViewer : Component
         {
             line = _lines[0];
             _lines.RemoveAt(0);
-            line.Transform.SetAsLastSibling();
+            line.Transform.PlaceLast();
         }
         else
         {

@@ -55,12 +55,12 @@ public sealed class MediaGalleryDemo : Component
         if (Clock.Time >= _nextPulse)
         {
             _nextPulse = Clock.Time + PulseEvery;
-            Badge.SetTrigger("pulse");
-            if (PulseSound.Length > 0) AudioSystem.Current.Studio.PlayOneShot(PulseSound);
+            Badge.FireTrigger("pulse");
+            if (PulseSound.Length > 0) AudioSystem.Current.Studio.PlayDetached(PulseSound);
         }
         if (BadgeState is not null)
         {
-            var name = Badge.GetCurrentStateInfo().Name;
+            var name = Badge.CurrentStateInfo().Name;
             var text = StateTexts.TryGetValue(name, out var t) ? t : StateTexts[name] = "State: " + name;
             if (!ReferenceEquals(BadgeState.Text, text)) BadgeState.Text = text;
         }

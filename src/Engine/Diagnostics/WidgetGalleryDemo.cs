@@ -34,7 +34,7 @@ public sealed class WidgetGalleryDemo : Component
         pin.CharacterLimit = 4;
         var secret = Field(root, font, panel, "Password Field", "Password", 420, -32, 150);
         secret.ContentType = InputContentType.Password;
-        name.SetTextWithoutNotify("宝石 Gem");
+        name.SetTextSilently("宝石 Gem");
         _status = Caption(root, font, "", 330, -128, 350, 34);
         name.OnSubmitted.AddListener(v => Status("Submitted: " + v));
 
@@ -85,7 +85,7 @@ public sealed class WidgetGalleryDemo : Component
         var rt = so.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
         rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = new Vector2(w, h);
+        rt.SizeOffset = new Vector2(w, h);
         rt.AnchoredPosition = new Vector2(x, y);
         return so;
     }
@@ -96,7 +96,7 @@ public sealed class WidgetGalleryDemo : Component
         var rt = so.RectTransform!;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        rt.SizeOffset = new Vector2(-2 * inset, -2 * inset);
         return so;
     }
 
@@ -199,7 +199,7 @@ public sealed class WidgetGalleryDemo : Component
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 8 * 28);
+        content.SizeOffset = new Vector2(0, 8 * 28);
         for (var i = 0; i < 8; i++)
         {
             var row = Element(content, "Level " + (i + 1), 8, -i * 28, 150, 28).AddComponent<TextLabel>();

@@ -50,9 +50,9 @@ public static class MeshCombiner
         ArgumentNullException.ThrowIfNull(root);
         Matrix3x2.Invert(root.Transform.LocalToWorld, out var toRoot);
         var groups = new Dictionary<(Texture?, Material?, int), List<(CombineInstance Part, WorldRenderer Source)>>();
-        foreach (var r in root.GetComponentsInChildren<WorldRenderer>())
+        foreach (var r in root.GetComponentsInTree<WorldRenderer>())
         {
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsEnabledInTree) continue;
             Mesh? mesh = null;
             Texture? texture = null;
             if (r is MeshRenderer { Mesh: { } m }) (mesh, texture) = (m, m.Texture);

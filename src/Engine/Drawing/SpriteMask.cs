@@ -63,7 +63,7 @@ public sealed class SpriteMask : Component
         {
             var comps = at.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is SpriteMask { IsActiveAndEnabled: true } m) return m;
+                if (comps[i] is SpriteMask { IsEnabledInTree: true } m) return m;
         }
         return null;
     }

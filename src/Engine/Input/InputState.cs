@@ -36,7 +36,7 @@ public struct Touch
 /// <summary>
 /// The state of the keyboard, the mouse and the touches for the current frame. A platform layer (the
 /// desktop window) or a test feeds it before the frame; "down" and "up" edges last for one frame. With
-/// <see cref="SimulateMouseWithTouches"/> the first touch also drives the mouse position and button 0.
+/// <see cref="TouchesDriveMouse"/> the first touch also drives the mouse position and button 0.
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
@@ -52,14 +52,14 @@ public sealed class InputState : IFrameSystem
     private Vector2 _mousePosition;
 
     /// <summary>The first touch also acts as the mouse (position and primary button).</summary>
-    public bool SimulateMouseWithTouches { get; set; } = true;
+    public bool TouchesDriveMouse { get; set; } = true;
 
     /// <summary>Whether a mouse is attached (the desktop window sets it; tests set it when they move the mouse).</summary>
     public bool MousePresent { get; set; }
 
     public Vector2 MousePosition
     {
-        get => SimulateMouseWithTouches && _touchCount > 0 ? _touches[0].Position : _mousePosition;
+        get => TouchesDriveMouse && _touchCount > 0 ? _touches[0].Position : _mousePosition;
         set
         {
             _mousePosition = value;
@@ -95,7 +95,7 @@ public sealed class InputState : IFrameSystem
 
     private bool? SimulatedPrimary(int button, TouchPhase which)
     {
-        if (!SimulateMouseWithTouches || _touchCount == 0 || button != 0) return null;
+        if (!TouchesDriveMouse || _touchCount == 0 || button != 0) return null;
         var phase = _touches[0].Phase;
         return which switch
         {

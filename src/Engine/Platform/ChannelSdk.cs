@@ -77,7 +77,7 @@ public sealed class ChannelSdk : IFrameSystem
     private ChannelSdk(EngineRuntime runtime)
     {
         _runtime = runtime;
-        Accounts = new LocalAccountStore(Path.Combine(runtime.Paths.PersistentDataPath, LocalAccountStore.FileName));
+        Accounts = new LocalAccountStore(Path.Combine(runtime.Paths.PersistentDataDirectory, LocalAccountStore.FileName));
         runtime.AddSystem(FramePhase.AfterRoutines, this);
     }
 
@@ -237,7 +237,7 @@ public sealed class ChannelSdk : IFrameSystem
         EngineLog.Info(LogPrefix + "role " + what + ": " + role.RoleId + " \"" + role.RoleName + "\" level " + role.RoleLevel);
         try
         {
-            var path = Path.Combine(_runtime.Paths.PersistentDataPath, RoleReportFile);
+            var path = Path.Combine(_runtime.Paths.PersistentDataDirectory, RoleReportFile);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.AppendAllText(path, line + "\n");
             Answer(l => l.onSucceed("role " + what));

@@ -119,7 +119,7 @@ public static class PolicyActivity
     /// <summary>The dialog while it is open.</summary>
     public static PlatformWindow? Window => EngineRuntime.Current.GetService<PolicyWindowHolder>()?.Window is { IsOpen: true } w ? w : null;
 
-    private static string FilePath => Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, FileName);
+    private static string FilePath => Path.Combine(EngineRuntime.Current.Paths.PersistentDataDirectory, FileName);
 
     public static void SetAccepted(bool accepted)
     {

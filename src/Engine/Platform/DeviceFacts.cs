@@ -68,7 +68,7 @@ public sealed class DeviceFacts
         Language = LanguageOf(CultureInfo.CurrentUICulture);
     }
 
-    public static DeviceFacts Current => PlatformServices.Of(r => new DeviceFacts(r.Paths.PersistentDataPath));
+    public static DeviceFacts Current => PlatformServices.Of(r => new DeviceFacts(r.Paths.PersistentDataDirectory));
 
     public PlatformKind Platform { get; set; }
 

@@ -94,7 +94,7 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     {
         _time = time;
         Presenter = presenter;
-        FilePath = Path.Combine(runtime.Paths.PersistentDataPath, FileName);
+        FilePath = Path.Combine(runtime.Paths.PersistentDataDirectory, FileName);
         Load();
         runtime.AddSystem(FramePhase.AfterRoutines, this);
         EngineLog.Info(LogPrefix + "shown by " + presenter.Description + "; " + _scheduled.Count + " scheduled");

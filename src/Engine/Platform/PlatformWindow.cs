@@ -157,7 +157,7 @@ public sealed class PlatformWindow
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
         rt.Pivot = pivot;
-        rt.SizeDelta = size;
+        rt.SizeOffset = size;
         rt.AnchoredPosition = position;
     }
 }

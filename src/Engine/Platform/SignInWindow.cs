@@ -36,7 +36,7 @@ public sealed class SignInWindow
         _name = suggestedName == LocalAccountStore.GuestName ? "" : suggestedName ?? "";
         Window = new PlatformWindow(ObjectName, texts.Title, texts.Body, 560);
         Window.BodyLabel.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 110);
-        Window.BodyLabel.SceneObject.RectTransform!.SizeDelta = new Vector2(530, 110);
+        Window.BodyLabel.SceneObject.RectTransform!.SizeOffset = new Vector2(530, 110);
         Window.Box("Name Field", new Color(1f, 1f, 1f, 1f), new Vector2(0, -10), new Vector2(500, 76));
         _field = Window.Label("Name Text", "", 30, new Color(0.2f, 0.15f, 0.3f, 1f), new Vector2(0, -10), new Vector2(480, 70));
         _error = Window.Label("Error Text", "", 22, new Color(0.75f, 0.15f, 0.2f, 1f), new Vector2(0, -75), new Vector2(520, 40));

@@ -22,7 +22,7 @@ public sealed class ToastOverlay : Component
     private GroupOpacity? _group;
 
     /// <summary>The text on screen now, or null when no toast is shown.</summary>
-    public string? ShownText => _panel is not null && _panel.ActiveSelf ? _label?.Text : null;
+    public string? ShownText => _panel is not null && _panel.ActiveFlag ? _label?.Text : null;
 
     /// <summary>The overlay of the running engine, made when there is none.</summary>
     public static ToastOverlay Ensure()
@@ -49,7 +49,7 @@ public sealed class ToastOverlay : Component
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(620, 96);
+        rt.SizeOffset = new Vector2(620, 96);
         rt.AnchoredPosition = new Vector2(0, 150);
         var back = _panel.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.08f, 0.1f, 0.86f);
@@ -60,7 +60,7 @@ public sealed class ToastOverlay : Component
         tr.AnchorMin = Vector2.Zero;
         tr.AnchorMax = Vector2.One;
         tr.Pivot = new Vector2(0.5f, 0.5f);
-        tr.SizeDelta = new Vector2(-32, -16);
+        tr.SizeOffset = new Vector2(-32, -16);
         tr.AnchoredPosition = Vector2.Zero;
         _label = text.AddComponent<TextLabel>();
         _label.Font = EngineRuntime.Current.Resources.Load<FontAsset>(FontResource);
@@ -80,13 +80,13 @@ public sealed class ToastOverlay : Component
         var visible = ToastQueue.Current.Visible;
         if (visible.Count == 0)
         {
-            if (_panel.ActiveSelf) _panel.SetActive(false);
+            if (_panel.ActiveFlag) _panel.SetActive(false);
             return;
         }
         var toast = visible[^1];
         var now = Clock.RealTimeSinceStart;
         _label.Text = toast.Text;
         _group.Alpha = Math.Min(Math.Clamp((now - toast.ShownAt) / FadeSeconds, 0, 1), Math.Clamp((toast.ExpiresAt - now) / FadeSeconds, 0, 1));
-        if (!_panel.ActiveSelf) _panel.SetActive(true);
+        if (!_panel.ActiveFlag) _panel.SetActive(true);
     }
 }

@@ -42,14 +42,14 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsDestroyed || _sceneObject is null || !Created || !_sceneObject.ActiveInHierarchy) return;
+            if (IsDestroyed || _sceneObject is null || !Created || !_sceneObject.ActiveInTree) return;
             if (value) EngineRuntime.Current.Lifecycle.Enable(this);
             else EngineRuntime.Current.Lifecycle.Disable(this);
         }
     }
 
-    /// <summary>Enabled, on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => !IsDestroyed && Live;
+    /// <summary>Enabled, on an object that is active in the tree (it and every parent active).</summary>
+    public bool IsEnabledInTree => !IsDestroyed && Live;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

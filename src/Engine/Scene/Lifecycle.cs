@@ -48,19 +48,19 @@ internal sealed class Lifecycle
     /// <summary>Runs creation and enable callbacks for every component of a subtree that just became active.</summary>
     public void ActivateTree(SceneObject root)
     {
-        if (!root.ActiveInHierarchy) return;
+        if (!root.ActiveInTree) return;
         var comps = root.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             ComponentAdded(comps[i]);
-            if (root.IsDestroyed || !root.ActiveInHierarchy) return;
+            if (root.IsDestroyed || !root.ActiveInTree) return;
         }
         var children = root.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf) ActivateTree(child);
-            if (root.IsDestroyed || !root.ActiveInHierarchy) return;
+            if (child.ActiveFlag) ActivateTree(child);
+            if (root.IsDestroyed || !root.ActiveInTree) return;
         }
     }
 
@@ -73,7 +73,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf) DeactivateTree(child);
+            if (child.ActiveFlag) DeactivateTree(child);
         }
     }
 
@@ -85,7 +85,7 @@ internal sealed class Lifecycle
         {
             c.Created = true;
             Invoke(c, static x => x.OnCreated());
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+            if (c.IsDestroyed || !c.SceneObject.ActiveInTree) return;
         }
         if (c.Enabled && !c.Live) Enable(c);
     }

@@ -59,7 +59,7 @@ public class RectTransform : Transform
 
     public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Touch(); } } }
 
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Touch(); } } }
+    public Vector2 SizeOffset { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Touch(); } } }
 
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Touch(); } } }
 
@@ -105,11 +105,11 @@ public class RectTransform : Transform
         var d = _sizeDelta;
         if (axis == 0) d.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
         else d.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
-        SizeDelta = d;
+        SizeOffset = d;
     }
 
     /// <summary>The four corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetWorldCorners(Span<Vector2> corners)
+    public void GetCornersInWorld(Span<Vector2> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed", nameof(corners));
         var r = Rect;
@@ -126,7 +126,7 @@ public class RectTransform : Transform
         get
         {
             Span<Vector2> c = stackalloc Vector2[4];
-            GetWorldCorners(c);
+            GetCornersInWorld(c);
             var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
             var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
             return UIRect.FromMinMax(min, max);

@@ -90,7 +90,7 @@ public static class SceneFile
         var rt = EngineRuntime.Current;
         foreach (var so in roots) rt.AddRoot(so);
         foreach (var so in roots)
-            if (so.ActiveSelf && !so.IsDestroyed) rt.Lifecycle.ActivateTree(so);
+            if (so.ActiveFlag && !so.IsDestroyed) rt.Lifecycle.ActivateTree(so);
     }
 
     internal static SceneObject InstantiateTemplate(SceneTemplate template, Transform? parent)
@@ -106,7 +106,7 @@ public static class SceneFile
         var rt = EngineRuntime.Current;
         if (parent is null) rt.AddRoot(so);
         else so.Transform.AttachBuilt(parent);
-        if (so.ActiveInHierarchy) rt.Lifecycle.ActivateTree(so);
+        if (so.ActiveInTree) rt.Lifecycle.ActivateTree(so);
     }
 
     private static JsonElement ReadJson(string path)
@@ -261,7 +261,7 @@ public static class SceneFile
                     r.AnchorMax = new Vector2(a.Z, a.W);
                     break;
                 case "pivot" when t is RectTransform r: r.Pivot = (Vector2)V(typeof(Vector2))!; break;
-                case "size" when t is RectTransform r: r.SizeDelta = (Vector2)V(typeof(Vector2))!; break;
+                case "size" when t is RectTransform r: r.SizeOffset = (Vector2)V(typeof(Vector2))!; break;
                 default: throw Err(ctx.File, def.Path, p.Name, "unknown transform member");
             }
         }
@@ -405,7 +405,7 @@ public static class SceneFile
     private static SceneObject CloneTree(SceneObject src, Dictionary<EngineObject, EngineObject> map)
     {
         var dst = new SceneObject(src.Name, src.Transform is RectTransform, attach: false);
-        dst.SetActiveRaw(src.ActiveSelf);
+        dst.SetActiveRaw(src.ActiveFlag);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         dst.Transform.CopyLocalFrom(src.Transform);

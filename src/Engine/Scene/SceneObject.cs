@@ -6,7 +6,7 @@ namespace Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> ComponentList = new();
-    private bool _activeSelf = true;
+    private bool _activeFlag = true;
 
     /// <summary>Creates a root object with a plain transform. The object becomes part of the scene at once.</summary>
     public SceneObject(string name = "Scene Object") : this(name, rect: false, attach: true) { }
@@ -35,29 +35,29 @@ public sealed class SceneObject : EngineObject
     internal bool KeptAcrossLoads { get; set; }
 
     /// <summary>The object's own active flag.</summary>
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveFlag => _activeFlag;
 
     /// <summary>Active when this object and every parent are active.</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInTree
     {
         get
         {
             if (IsDestroyed) return false;
             for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
+                if (!t.SceneObject._activeFlag) return false;
             return true;
         }
     }
 
     public IReadOnlyList<Component> Components => ComponentList;
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value) => _activeFlag = value;
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed) return;
-        var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
-        _activeSelf = value;
+        if (_activeFlag == value || IsDestroyed) return;
+        var parentActive = Transform.Parent?.SceneObject.ActiveInTree ?? true;
+        _activeFlag = value;
         Transform.Touch(); // layout and drawing depend on which objects are active
         if (!parentActive) return;
         if (value) EngineRuntime.Current.Lifecycle.ActivateTree(this);
@@ -80,7 +80,7 @@ public sealed class SceneObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("A scene object has exactly one transform");
         component.Attach(this);
         ComponentList.Add(component);
-        if (runLifecycle && ActiveInHierarchy) EngineRuntime.Current.Lifecycle.ComponentAdded(component);
+        if (runLifecycle && ActiveInTree) EngineRuntime.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
 
@@ -107,22 +107,22 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>First component of type T on this object or its descendants (depth first).</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInTree<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (!includeInactive && !ActiveInTree) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in Transform.Children)
         {
-            if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (!includeInactive && !child.SceneObject.ActiveFlag) continue;
+            var found = child.SceneObject.GetComponentInTree<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
     /// <summary>Every component of type T on this object and its descendants, in tree order.</summary>
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public List<T> GetComponentsInTree<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         CollectComponents(this, list, includeInactive);
@@ -131,7 +131,7 @@ public sealed class SceneObject : EngineObject
 
     internal static void CollectComponents<T>(SceneObject so, List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !so._activeSelf) return;
+        if (!includeInactive && !so._activeFlag) return;
         foreach (var c in so.ComponentList)
             if (!c.IsDestroyed && c is T t) list.Add(t);
         foreach (var child in so.Transform.Children) CollectComponents(child.SceneObject, list, includeInactive);

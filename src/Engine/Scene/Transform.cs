@@ -116,9 +116,9 @@ public class Transform : Component
         }
     }
 
-    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void PlaceLast() => SiblingIndex = int.MaxValue;
 
-    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void PlaceFirst() => SiblingIndex = 0;
 
     /// <summary>
     /// Moves this transform under a new parent (null: to the scene root). With <paramref name="keepWorld"/>
@@ -130,7 +130,7 @@ public class Transform : Component
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant");
         var world = keepWorld ? Position : default;
-        var wasActive = SceneObject.ActiveInHierarchy;
+        var wasActive = SceneObject.ActiveInTree;
         if (Parent is null) EngineRuntime.Current.RemoveRoot(SceneObject);
         else Parent.ChildList.Remove(this);
         Parent = parent;
@@ -138,7 +138,7 @@ public class Transform : Component
         else parent.ChildList.Add(this);
         if (keepWorld) Position = world;
         Touch();
-        var nowActive = SceneObject.ActiveInHierarchy;
+        var nowActive = SceneObject.ActiveInTree;
         if (wasActive != nowActive && !IsDestroyed)
         {
             if (nowActive) EngineRuntime.Current.Lifecycle.ActivateTree(SceneObject);

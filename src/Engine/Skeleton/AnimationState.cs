@@ -143,7 +143,7 @@ public sealed class AnimationState
     /// <summary>Poses the skeleton: setup pose, then each track's current animation in track order.</summary>
     public void Apply(Skeleton skeleton)
     {
-        skeleton.SetBonesToSetupPose();
+        skeleton.ResetBonePose();
         foreach (var s in skeleton.Slots) s.Color = s.Data.Color;
         foreach (var e in _tracks)
             if (e is not null && e.TrackTime >= 0) e.Animation.Apply(skeleton, e.AnimationTime);

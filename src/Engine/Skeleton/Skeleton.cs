@@ -30,7 +30,7 @@ public sealed class Bone
 
     public Vector2 WorldPosition => World.Translation;
 
-    public void SetToSetupPose()
+    public void ResetPose()
     {
         X = Data.X;
         Y = Data.Y;
@@ -56,7 +56,7 @@ public sealed class Slot
 
     public RegionAttachment? Attachment { get; set; }
 
-    public void SetToSetupPose()
+    public void ResetPose()
     {
         Color = Data.Color;
         Attachment = Data.Attachment is { } a ? Data.Attachments[a] : null;
@@ -71,7 +71,7 @@ public sealed class Skeleton
         Data = data;
         foreach (var b in data.Bones) Bones.Add(new Bone(b, b.Parent is null ? null : Bones[b.Parent.Index]));
         foreach (var s in data.Slots) Slots.Add(new Slot(s, Bones[s.Bone.Index]));
-        SetToSetupPose();
+        ResetPose();
         UpdateWorldTransform();
     }
 
@@ -88,15 +88,15 @@ public sealed class Skeleton
 
     public Slot? FindSlot(string name) => Slots.Find(s => s.Data.Name == name);
 
-    public void SetToSetupPose()
+    public void ResetPose()
     {
-        SetBonesToSetupPose();
-        foreach (var s in Slots) s.SetToSetupPose();
+        ResetBonePose();
+        foreach (var s in Slots) s.ResetPose();
     }
 
-    public void SetBonesToSetupPose()
+    public void ResetBonePose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        foreach (var b in Bones) b.ResetPose();
     }
 
     /// <summary>Shows a named attachment in a slot (null hides the slot).</summary>

@@ -17,13 +17,13 @@ public enum Ease
 }
 
 /// <summary>What a tween does at the end of each loop but the last.</summary>
-public enum LoopType
+public enum LoopMode
 {
     /// <summary>Jump back to the start and play forward again.</summary>
     Restart,
 
     /// <summary>Play backward to the start, then forward again, and so on.</summary>
-    Yoyo,
+    BackAndForth,
 }
 
 /// <summary>The easing functions: progress 0..1 in, eased progress out (0 at 0, 1 at 1; back and elastic overshoot).</summary>

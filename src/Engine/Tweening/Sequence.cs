@@ -5,7 +5,7 @@ namespace Engine.Tweening;
 /// beside the one appended last, <see cref="Insert"/> at a given time; intervals and callbacks go in the same
 /// way. The sequence drives its members itself (they leave the list of running tweens) and can loop and ease
 /// as a whole. Playing forward, each callback runs once per loop and each member's completion callback runs
-/// when the member reaches its end; playing backward (the return half of a yoyo loop) members are moved back
+/// when the member reaches its end; playing backward (the return half of a back-and-forth loop) members are moved back
 /// and callbacks do not run.
 /// </summary>
 public sealed class Sequence : Tween
@@ -64,7 +64,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds an empty stretch at the end.</summary>
-    public Sequence AppendInterval(float seconds)
+    public Sequence AppendPause(float seconds)
     {
         CheckTime(seconds);
         ThrowIfFixed();
@@ -74,7 +74,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds an empty stretch at the start, moving everything later.</summary>
-    public Sequence PrependInterval(float seconds)
+    public Sequence PrependPause(float seconds)
     {
         CheckTime(seconds);
         ThrowIfFixed();
@@ -85,10 +85,10 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds a callback at the current end.</summary>
-    public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
+    public Sequence AppendCall(Action callback) => InsertCall(Duration, callback);
 
     /// <summary>Adds a callback at <paramref name="atSeconds"/> from the start.</summary>
-    public Sequence InsertCallback(float atSeconds, Action callback)
+    public Sequence InsertCall(float atSeconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         CheckTime(atSeconds);
@@ -141,7 +141,7 @@ public sealed class Sequence : Tween
     internal override void Render(int loop, double local)
     {
         var fraction = Duration > 0 ? (float)(local / Duration) : 1f;
-        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) fraction = 1f - fraction;
+        if (LoopMode == LoopMode.BackAndForth && (loop & 1) == 1) fraction = 1f - fraction;
         DriveTo(Easing.Evaluate(Ease, fraction) * (double)Duration);
     }
 
@@ -198,7 +198,7 @@ public sealed class Sequence : Tween
             e.Fired = false;
             e.Member?.ResetCompletion();
         }
-        if (LoopType == LoopType.Restart)
+        if (LoopMode == LoopMode.Restart)
         {
             for (var i = _entries.Count - 1; i >= 0; i--) _entries[i].Member?.Rewind();
             _time = -1;

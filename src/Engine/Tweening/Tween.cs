@@ -37,7 +37,7 @@ public abstract class Tween
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int Loops { get; private set; } = 1;
 
-    public LoopType LoopType { get; private set; }
+    public LoopMode LoopMode { get; private set; }
 
     public Ease Ease { get; internal set; } = Ease.Linear;
 
@@ -57,7 +57,7 @@ public abstract class Tween
     /// <summary>Seconds played past the delay, over all loops.</summary>
     public double Elapsed => _position;
 
-    public int CompletedLoops { get; private set; }
+    public int LoopsDone { get; private set; }
 
     /// <summary>The sequence this tween belongs to, if any; a sequence drives its members itself.</summary>
     public Sequence? Parent { get; internal set; }
@@ -74,12 +74,12 @@ public abstract class Tween
         Delay = seconds;
     }
 
-    internal void ApplyLoops(int loops, LoopType type)
+    internal void ApplyLoops(int loops, LoopMode type)
     {
         ThrowIfFixed();
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), "Loops are 1 or more, or -1 for endless");
         Loops = loops;
-        LoopType = type;
+        LoopMode = type;
     }
 
     private protected void ThrowIfFixed()
@@ -149,7 +149,7 @@ public abstract class Tween
         {
             _position = full;
             _loop = Math.Max(0, Loops - 1);
-            CompletedLoops = Math.Max(0, Loops);
+            LoopsDone = Math.Max(0, Loops);
             Render(_loop, 0);
             OnUpdated();
             return Loops >= 0;
@@ -158,7 +158,7 @@ public abstract class Tween
         {
             _position = target;
             _loop = (int)Math.Min(Math.Floor(target / Duration), Loops < 0 ? int.MaxValue : Loops - 1);
-            CompletedLoops = _loop;
+            LoopsDone = _loop;
             Render(_loop, target - (double)_loop * Duration);
             OnUpdated();
             return false;
@@ -172,14 +172,14 @@ public abstract class Tween
                 _position = target;
                 Render(_loop, Math.Min(target - (double)_loop * Duration, Duration));
                 var done = last && target >= full;
-                if (done) CompletedLoops = Loops;
+                if (done) LoopsDone = Loops;
                 OnUpdated();
                 return done;
             }
             Render(_loop, Duration);
             _position = loopEnd;
             _loop++;
-            CompletedLoops = _loop;
+            LoopsDone = _loop;
             OnLoopStart(_loop);
         }
     }
@@ -190,7 +190,7 @@ public abstract class Tween
         if (!_started) return;
         _position = 0;
         _loop = 0;
-        CompletedLoops = 0;
+        LoopsDone = 0;
         IsComplete = false;
         Render(0, 0);
     }
@@ -211,7 +211,7 @@ public abstract class Tween
     internal virtual void Render(int loop, double local)
     {
         var fraction = Duration > 0 ? (float)(local / Duration) : 1f;
-        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) fraction = 1f - fraction;
+        if (LoopMode == LoopMode.BackAndForth && (loop & 1) == 1) fraction = 1f - fraction;
         ApplyProgress(Easing.Evaluate(Ease, fraction));
     }
 
@@ -267,7 +267,7 @@ internal sealed class DelayedCallTween : Tween
 }
 
 /// <summary>A tween of one value through a getter and a setter, from the value at its start to an end value.</summary>
-public sealed class Tweener<T> : Tween where T : struct
+public sealed class ValueTween<T> : Tween where T : struct
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
@@ -276,7 +276,7 @@ public sealed class Tweener<T> : Tween where T : struct
     private T _end;
     private T _start;
 
-    internal Tweener(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T> add)
+    internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T> add)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);

@@ -4,39 +4,39 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// The settings of <see cref="TweenSettings"/> as plain calls on any tween, for callers that cannot name
-/// the tween's own type (scripts): <c>tween:SetEase(Ease.OutBack):SetLoops(2, LoopType.Yoyo):OnComplete(f)</c>.
+/// the tween's own type (scripts): <c>tween:WithEase(Ease.OutBack):WithLoops(2, LoopMode.BackAndForth):WhenDone(f)</c>.
 /// Each returns the tween itself.
 /// </summary>
 public static class TweenOptions
 {
-    public static Tween SetDelay(this Tween tween, float seconds) => TweenSettings.SetDelay(tween, seconds);
+    public static Tween WithDelay(this Tween tween, float seconds) => TweenSettings.WithDelay(tween, seconds);
 
-    public static Tween SetLoops(this Tween tween, int loops, LoopType type = LoopType.Restart) => TweenSettings.SetLoops(tween, loops, type);
+    public static Tween WithLoops(this Tween tween, int loops, LoopMode type = LoopMode.Restart) => TweenSettings.WithLoops(tween, loops, type);
 
-    public static Tween SetEase(this Tween tween, Ease ease) => TweenSettings.SetEase(tween, ease);
+    public static Tween WithEase(this Tween tween, Ease ease) => TweenSettings.WithEase(tween, ease);
 
-    public static Tween SetIgnoreTimeScale(this Tween tween, bool ignore = true) => TweenSettings.SetIgnoreTimeScale(tween, ignore);
+    public static Tween WithTimeScaleIgnored(this Tween tween, bool ignore = true) => TweenSettings.WithTimeScaleIgnored(tween, ignore);
 
-    public static Tween SetTarget(this Tween tween, object? target) => TweenSettings.SetTarget(tween, target);
+    public static Tween WithTarget(this Tween tween, object? target) => TweenSettings.WithTarget(tween, target);
 
-    public static Tween SetId(this Tween tween, object? id) => TweenSettings.SetId(tween, id);
+    public static Tween WithId(this Tween tween, object? id) => TweenSettings.WithId(tween, id);
 
-    public static Tween OnComplete(this Tween tween, Action? callback) => TweenSettings.OnComplete(tween, callback);
+    public static Tween WhenDone(this Tween tween, Action? callback) => TweenSettings.WhenDone(tween, callback);
 
-    public static Tween OnUpdate(this Tween tween, Action? callback) => TweenSettings.OnUpdate(tween, callback);
+    public static Tween WhenStepped(this Tween tween, Action? callback) => TweenSettings.WhenStepped(tween, callback);
 
-    public static Tween OnKill(this Tween tween, Action? callback) => TweenSettings.OnKill(tween, callback);
+    public static Tween WhenKilled(this Tween tween, Action? callback) => TweenSettings.WhenKilled(tween, callback);
 
     /// <summary>The end value is a change added to the start value (value tweens only).</summary>
-    public static Tween SetRelative(this Tween tween, bool relative = true)
+    public static Tween AsRelative(this Tween tween, bool relative = true)
     {
         ArgumentNullException.ThrowIfNull(tween);
         return tween switch
         {
-            Tweener<float> t => t.SetRelative(relative),
-            Tweener<Vector2> t => t.SetRelative(relative),
-            Tweener<Vector3> t => t.SetRelative(relative),
-            Tweener<Color> t => t.SetRelative(relative),
+            ValueTween<float> t => t.AsRelative(relative),
+            ValueTween<Vector2> t => t.AsRelative(relative),
+            ValueTween<Vector3> t => t.AsRelative(relative),
+            ValueTween<Color> t => t.AsRelative(relative),
             _ => throw new InvalidOperationException("Only value tweens have a relative end value"),
         };
     }

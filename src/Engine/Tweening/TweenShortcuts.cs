@@ -15,73 +15,73 @@ public enum PathType
 
 /// <summary>
 /// Tweens of component properties started from the component itself:
-/// <c>transform:TweenPosition(Vector3(0, 100, 0), 0.5):SetEase(Ease.OutBack)</c>. The component is the
+/// <c>transform:TweenPosition(Vector3(0, 100, 0), 0.5):WithEase(Ease.OutBack)</c>. The component is the
 /// tween's target, so <see cref="Tweens.Kill"/> with the component stops its tweens, and a destroyed
 /// component's tweens end quietly. The getter and setter are made once per tween; a running tween calls
 /// them without allocating.
 /// </summary>
 public static class TweenShortcuts
 {
-    public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 endValue, float duration)
+    public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration).SetTarget(transform);
+        return Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration).WithTarget(transform);
     }
 
-    public static Tweener<Vector3> TweenScale(this Transform transform, Vector3 endValue, float duration)
+    public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration).SetTarget(transform);
+        return Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration).WithTarget(transform);
     }
 
     /// <summary>Scales every axis to <paramref name="endValue"/>.</summary>
-    public static Tweener<Vector3> TweenScale(this Transform transform, float endValue, float duration) =>
+    public static ValueTween<Vector3> TweenScale(this Transform transform, float endValue, float duration) =>
         TweenScale(transform, new Vector3(endValue), duration);
 
     /// <summary>Turns the local rotation (degrees) to <paramref name="endDegrees"/>.</summary>
-    public static Tweener<float> TweenRotation(this Transform transform, float endDegrees, float duration)
+    public static ValueTween<float> TweenRotation(this Transform transform, float endDegrees, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.To(() => transform.LocalRotation, v => transform.LocalRotation = v, endDegrees, duration).SetTarget(transform);
+        return Tweens.To(() => transform.LocalRotation, v => transform.LocalRotation = v, endDegrees, duration).WithTarget(transform);
     }
 
-    public static Tweener<Vector2> TweenAnchoredPosition(this RectTransform rect, Vector2 endValue, float duration)
+    public static ValueTween<Vector2> TweenAnchoredPosition(this RectTransform rect, Vector2 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, endValue, duration).SetTarget(rect);
+        return Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, endValue, duration).WithTarget(rect);
     }
 
     /// <summary>Tweens the size (the size delta against the anchors).</summary>
-    public static Tweener<Vector2> TweenSize(this RectTransform rect, Vector2 endValue, float duration)
+    public static ValueTween<Vector2> TweenSize(this RectTransform rect, Vector2 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Tweens.To(() => rect.SizeDelta, v => rect.SizeDelta = v, endValue, duration).SetTarget(rect);
+        return Tweens.To(() => rect.SizeOffset, v => rect.SizeOffset = v, endValue, duration).WithTarget(rect);
     }
 
-    public static Tweener<Color> TweenColor(this Graphic graphic, Color endValue, float duration)
+    public static ValueTween<Color> TweenColor(this Graphic graphic, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
-        return Tweens.To(() => graphic.Color, v => graphic.Color = v, endValue, duration).SetTarget(graphic);
+        return Tweens.To(() => graphic.Color, v => graphic.Color = v, endValue, duration).WithTarget(graphic);
     }
 
     /// <summary>Tweens the colour's alpha alone.</summary>
-    public static Tweener<float> TweenFade(this Graphic graphic, float endAlpha, float duration)
+    public static ValueTween<float> TweenFade(this Graphic graphic, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
-        return Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), endAlpha, duration).SetTarget(graphic);
+        return Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), endAlpha, duration).WithTarget(graphic);
     }
 
-    public static Tweener<float> TweenFade(this GroupOpacity group, float endAlpha, float duration)
+    public static ValueTween<float> TweenFade(this GroupOpacity group, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
-        return Tweens.To(() => group.Alpha, a => group.Alpha = a, endAlpha, duration).SetTarget(group);
+        return Tweens.To(() => group.Alpha, a => group.Alpha = a, endAlpha, duration).WithTarget(group);
     }
 
     /// <summary>
     /// Moves the local position from where it is at the start through <paramref name="wayPoints"/> in
     /// <paramref name="duration"/> seconds, at even speed per segment share of the whole length.
     /// </summary>
-    public static Tweener<float> TweenPath(this Transform transform, Vector3[] wayPoints, float duration, PathType pathType = PathType.Linear)
+    public static ValueTween<float> TweenPath(this Transform transform, Vector3[] wayPoints, float duration, PathType pathType = PathType.Linear)
     {
         ArgumentNullException.ThrowIfNull(transform);
         ArgumentNullException.ThrowIfNull(wayPoints);
@@ -93,7 +93,7 @@ public static class TweenShortcuts
                 if (!path.HasStart) path.Begin(transform.LocalPosition);
                 progress = p;
                 transform.LocalPosition = path.At(p);
-            }, 1f, duration).SetTarget(transform);
+            }, 1f, duration).WithTarget(transform);
     }
 
     /// <summary>Way points with the start prepended at the first step, and positions by share of the length.</summary>

@@ -20,17 +20,17 @@ public static class Tweens
         return Runner.Add(new DelayedCallTween(seconds, callback) { IgnoreTimeScale = ignoreTimeScale });
     }
 
-    public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Runner.Add(new Tweener<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
+    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Runner.Add(new ValueTween<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
 
-    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Runner.Add(new Tweener<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
+    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Runner.Add(new ValueTween<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
 
-    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        Runner.Add(new Tweener<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
+    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Runner.Add(new ValueTween<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
 
-    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        Runner.Add(new Tweener<Color>(getter, setter, endValue, duration, Color.Lerp,
+    public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Runner.Add(new ValueTween<Color>(getter, setter, endValue, duration, Color.Lerp,
             static (a, b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A)));
 
     /// <summary>A new empty sequence, running from the next advance.</summary>
@@ -47,7 +47,7 @@ public static class Tweens
     public static int KillAll(bool complete = false) => Current?.Kill(static _ => true, complete) ?? 0;
 
     /// <summary>True when a running tween has this target or id.</summary>
-    public static bool IsTweening(object targetOrId) =>
+    public static bool HasTweens(object targetOrId) =>
         Current?.Any(t => Equals(t.Target, targetOrId) || Equals(t.Id, targetOrId)) ?? false;
 
     /// <summary>
@@ -70,47 +70,47 @@ public static class Tweens
     private static TweenRunner Runner => TweenRunner.For(EngineRuntime.Current);
 }
 
-/// <summary>Settings of tweens, written as chained calls: <c>Tweens.To(…).SetEase(Ease.OutBack).SetLoops(2)</c>.</summary>
+/// <summary>Settings of tweens, written as chained calls: <c>Tweens.To(…).WithEase(Ease.OutBack).WithLoops(2)</c>.</summary>
 public static class TweenSettings
 {
-    public static T SetDelay<T>(this T tween, float seconds) where T : Tween
+    public static T WithDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.ApplyDelay(seconds);
         return tween;
     }
 
-    public static T SetLoops<T>(this T tween, int loops, LoopType type = LoopType.Restart) where T : Tween
+    public static T WithLoops<T>(this T tween, int loops, LoopMode type = LoopMode.Restart) where T : Tween
     {
         tween.ApplyLoops(loops, type);
         return tween;
     }
 
-    public static T SetEase<T>(this T tween, Ease ease) where T : Tween
+    public static T WithEase<T>(this T tween, Ease ease) where T : Tween
     {
         tween.Ease = ease;
         return tween;
     }
 
-    public static T SetIgnoreTimeScale<T>(this T tween, bool ignore = true) where T : Tween
+    public static T WithTimeScaleIgnored<T>(this T tween, bool ignore = true) where T : Tween
     {
         tween.IgnoreTimeScale = ignore;
         return tween;
     }
 
     /// <summary>The object the tween animates: a destroyed engine object target kills the tween quietly.</summary>
-    public static T SetTarget<T>(this T tween, object? target) where T : Tween
+    public static T WithTarget<T>(this T tween, object? target) where T : Tween
     {
         tween.Target = target;
         return tween;
     }
 
-    public static T SetId<T>(this T tween, object? id) where T : Tween
+    public static T WithId<T>(this T tween, object? id) where T : Tween
     {
         tween.Id = id;
         return tween;
     }
 
-    public static Tweener<TValue> SetRelative<TValue>(this Tweener<TValue> tween, bool relative = true) where TValue : struct
+    public static ValueTween<TValue> AsRelative<TValue>(this ValueTween<TValue> tween, bool relative = true) where TValue : struct
     {
         if (tween.HasStarted) throw new InvalidOperationException("A tween's end value is fixed once it has started");
         tween.IsRelative = relative;
@@ -118,21 +118,21 @@ public static class TweenSettings
     }
 
     /// <summary>Runs when the tween reaches its end (or is killed with completion); replaces an earlier one.</summary>
-    public static T OnComplete<T>(this T tween, Action? callback) where T : Tween
+    public static T WhenDone<T>(this T tween, Action? callback) where T : Tween
     {
         tween.CompleteCallback = callback;
         return tween;
     }
 
     /// <summary>Runs after each change of the tween's state.</summary>
-    public static T OnUpdate<T>(this T tween, Action? callback) where T : Tween
+    public static T WhenStepped<T>(this T tween, Action? callback) where T : Tween
     {
         tween.UpdateCallback = callback;
         return tween;
     }
 
     /// <summary>Runs when the tween ends, completed or killed (not on <see cref="Tweens.ClearAll"/>).</summary>
-    public static T OnKill<T>(this T tween, Action? callback) where T : Tween
+    public static T WhenKilled<T>(this T tween, Action? callback) where T : Tween
     {
         tween.KillCallback = callback;
         return tween;

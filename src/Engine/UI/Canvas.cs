@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// The root of a UI tree, drawn on top of the world. Its rectangle is the screen measured in reference
 /// units: the canvas scales so that a layout made for <see cref="ReferenceResolution"/> (720 × 1280 portrait)
-/// fits the screen, matching width, height or a blend of both (<see cref="MatchWidthOrHeight"/>). World
+/// fits the screen, matching width, height or a blend of both (<see cref="HeightMatch"/>). World
 /// coordinates of every element below it are screen pixels (origin lower-left, y up).
 /// </summary>
 public sealed class Canvas : Component
@@ -16,7 +16,7 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(720, 1280);
 
     /// <summary>0: scale with the width, 1: with the height, between: a logarithmic blend.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float HeightMatch { get; set; } = 0.5f;
 
     /// <summary>Canvases with higher orders draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
@@ -35,12 +35,12 @@ public sealed class Canvas : Component
         var logH = MathF.Log2(height / ReferenceResolution.Y);
         var s = GetComponent<CanvasScaler>() is { Enabled: true } scaler && scaler.Scale(width, height) is { } fixedScale
             ? fixedScale
-            : MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+            : MathF.Pow(2, logW + (logH - logW) * Math.Clamp(HeightMatch, 0, 1));
         ScaleFactor = s;
         var rt = RectTransform;
         if (rt.Parent is RectTransform) return; // a nested canvas is laid out by its parent
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(width / s, height / s);
+        rt.SizeOffset = new Vector2(width / s, height / s);
         rt.LocalPosition = new Vector3(width * 0.5f, height * 0.5f, rt.LocalPosition.Z);
         rt.LocalScale = new Vector3(s, s, 1);
         rt.LocalRotation = 0;
@@ -95,7 +95,7 @@ public sealed class GroupOpacity : Component
             var list = p.SceneObject.Components;
             for (var i = 0; i < list.Count; i++)
             {
-                if (list[i] is GroupOpacity g && g.IsActiveAndEnabled)
+                if (list[i] is GroupOpacity g && g.IsEnabledInTree)
                 {
                     if (!g.Interactable) return false;
                     if (g.IgnoreParentGroups) return true;

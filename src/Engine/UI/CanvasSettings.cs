@@ -61,7 +61,7 @@ public sealed class GraphicRaycaster : Component
 public static class LayoutRebuilder
 {
     /// <summary>Lays out every canvas now (the element's included) instead of at the frame's layout phase.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    public static void RebuildLayoutNow(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
         Transform.Touch();
@@ -69,7 +69,7 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Has the element laid out again at the next layout phase.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect)
+    public static void MarkLayoutDirty(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
         Transform.Touch();

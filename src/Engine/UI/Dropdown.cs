@@ -41,7 +41,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
         set
         {
             field = value;
-            if (value is not null && value.SceneObject.ActiveSelf) value.SceneObject.SetActive(false);
+            if (value is not null && value.SceneObject.ActiveFlag) value.SceneObject.SetActive(false);
         }
     }
 
@@ -62,7 +62,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
         set => Set(value, notify: true);
     }
 
-    public void SetValueWithoutNotify(int value) => Set(value, notify: false);
+    public void SetValueSilently(int value) => Set(value, notify: false);
 
     public bool IsExpanded => _list is not null && !_list.IsDestroyed;
 
@@ -136,7 +136,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
     public void Show()
     {
         if (!IsInteractable || IsExpanded || Template is null) return;
-        var templateItem = Template.SceneObject.GetComponentInChildren<Toggle>(includeInactive: true)
+        var templateItem = Template.SceneObject.GetComponentInTree<Toggle>(includeInactive: true)
                            ?? throw new InvalidOperationException($"Dropdown '{Name}': the template has no item with a toggle");
         var canvas = RootCanvas();
 
@@ -145,7 +145,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
         var brt = _blocker.RectTransform!;
         brt.AnchorMin = Vector2.Zero;
         brt.AnchorMax = Vector2.One;
-        brt.SizeDelta = Vector2.Zero;
+        brt.SizeOffset = Vector2.Zero;
         _blocker.AddComponent<Image>().Color = Color.Clear;
         _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
 
@@ -163,7 +163,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
             item.Name = "Item " + i + ": " + Options[i].Text;
             item.SetActive(true);
             var toggle = item.GetComponent<Toggle>()!;
-            var label = item.Transform.Find("Item Label")?.SceneObject.GetComponent<TextLabel>() ?? item.GetComponentInChildren<TextLabel>(true);
+            var label = item.Transform.Find("Item Label")?.SceneObject.GetComponent<TextLabel>() ?? item.GetComponentInTree<TextLabel>(true);
             if (label is not null) label.Text = Options[i].Text;
             var image = item.Transform.Find("Item Image")?.SceneObject.GetComponent<Image>();
             if (image is not null)
@@ -175,7 +175,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
             // Items stack downwards from the template item's place, each one item-height lower.
             if (item.RectTransform is { } irt && itemInList.SceneObject.RectTransform is { } trt)
                 irt.AnchoredPosition = trt.AnchoredPosition - new Vector2(0, trt.Rect.Height * i);
-            toggle.SetIsOnWithoutNotify(i == _value);
+            toggle.SetIsOnSilently(i == _value);
             var index = i;
             toggle.OnValueChanged.AddListener(_ => Choose(index));
             items.Add(toggle);
@@ -183,7 +183,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
 
         itemInList.SceneObject.SetActive(false);
         if (itemParent is RectTransform content && itemInList.SceneObject.RectTransform is { } itemRect)
-            content.SizeDelta = content.SizeDelta with { Y = itemRect.Rect.Height * Options.Count };
+            content.SizeOffset = content.SizeOffset with { Y = itemRect.Rect.Height * Options.Count };
         Items = items;
     }
 

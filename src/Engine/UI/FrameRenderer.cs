@@ -115,7 +115,7 @@ public sealed class FrameRenderer : IFrameSystem
     private static void DrawTree(DrawList list, Transform t, float alpha, bool clipped, UIRect clip)
     {
         var so = t.SceneObject;
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveFlag || so.IsDestroyed) return;
         var comps = so.Components;
         RectMask? mask = null;
         for (var i = 0; i < comps.Count; i++)

@@ -54,7 +54,7 @@ public sealed class Image : Graphic
         if (Sprite is null) return;
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
+        rt.SizeOffset = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
     }
 
     public override void Populate(DrawList list, float groupAlpha)

@@ -83,7 +83,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     }
 
     /// <summary>Sets the text without calling the value-changed listeners.</summary>
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextSilently(string value) => SetText(value, notify: false);
 
     public bool IsFocused => _focused;
 
@@ -429,7 +429,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
             TextComponent.Text = DisplayText;
         }
 
-        if (Placeholder is not null && Placeholder.SceneObject.ActiveSelf != (_text.Length == 0))
+        if (Placeholder is not null && Placeholder.SceneObject.ActiveFlag != (_text.Length == 0))
             Placeholder.SceneObject.SetActive(_text.Length == 0);
         UpdateCaretImage();
     }
@@ -534,10 +534,10 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     private void UpdateCaretImage()
     {
         if (TextComponent is null) return;
-        var show = _focused && IsActiveAndEnabled;
+        var show = _focused && IsEnabledInTree;
         if (!show)
         {
-            if (_caretImage is not null && _caretImage.SceneObject.ActiveSelf) _caretImage.SceneObject.SetActive(false);
+            if (_caretImage is not null && _caretImage.SceneObject.ActiveFlag) _caretImage.SceneObject.SetActive(false);
             return;
         }
 
@@ -550,7 +550,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
             _caretImage.RaycastTarget = false;
         }
 
-        if (!_caretImage.SceneObject.ActiveSelf) _caretImage.SceneObject.SetActive(true);
+        if (!_caretImage.SceneObject.ActiveFlag) _caretImage.SceneObject.SetActive(true);
         if (!TryGetCaretRect(out var r)) return;
         var rt = _caretImage.RectTransform;
         var textRect = TextComponent.RectTransform.Rect;
@@ -558,6 +558,6 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
         var blinkOn = ((int)(Clock.UnscaledTime * 2f) & 1) == 0;
         _caretImage.Color = blinkOn || _caret != _anchor ? CaretColor : CaretColor.WithAlpha(0);
         rt.AnchoredPosition = new Vector2(r.X - centre.X, r.Y - centre.Y);
-        rt.SizeDelta = new Vector2(r.Width, r.Height);
+        rt.SizeOffset = new Vector2(r.Width, r.Height);
     }
 }

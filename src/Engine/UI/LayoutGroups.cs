@@ -45,9 +45,9 @@ public abstract class LayoutGroup : Component
     internal static bool Participates(Transform child, out LayoutElement? element)
     {
         element = null;
-        if (!child.SceneObject.ActiveSelf || child is not RectTransform) return false;
+        if (!child.SceneObject.ActiveFlag || child is not RectTransform) return false;
         element = child.SceneObject.GetComponent<LayoutElement>();
-        return element is not { IgnoreLayout: true } || !element.IsActiveAndEnabled;
+        return element is not { IgnoreLayout: true } || !element.IsEnabledInTree;
     }
 
     /// <summary>The preferred size of the group's content plus padding.</summary>
@@ -63,7 +63,7 @@ public abstract class LayoutGroup : Component
     {
         child.AnchorMin = new Vector2(0, 1);
         child.AnchorMax = new Vector2(0, 1);
-        child.SizeDelta = new Vector2(w, h);
+        child.SizeOffset = new Vector2(w, h);
         child.AnchoredPosition = new Vector2(x + w * child.Pivot.X, -yFromTop - h * (1 - child.Pivot.Y));
     }
 }
@@ -171,7 +171,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     private static float Flexible(LayoutElement? e, int axis)
     {
-        if (e is null || !e.IsActiveAndEnabled) return 0;
+        if (e is null || !e.IsEnabledInTree) return 0;
         return MathF.Max(0, axis == 0 ? e.FlexibleWidth : e.FlexibleHeight);
     }
 }
@@ -277,7 +277,7 @@ public static class LayoutSizes
         var size = Vector2.Zero;
         var so = rt.SceneObject;
         var group = so.GetComponent<LayoutGroup>();
-        if (group is not null && group.IsActiveAndEnabled) size = group.PreferredSize();
+        if (group is not null && group.IsEnabledInTree) size = group.PreferredSize();
         else if (so.GetComponent<ILayoutSource>() is { } src)
         {
             var pw = src.PreferredWidth;
@@ -285,7 +285,7 @@ public static class LayoutSizes
             if (pw >= 0) size.X = pw;
             if (ph >= 0) size.Y = ph;
         }
-        if (e is not null && e.IsActiveAndEnabled)
+        if (e is not null && e.IsEnabledInTree)
         {
             if (e.PreferredWidth >= 0) size.X = e.PreferredWidth;
             if (e.PreferredHeight >= 0) size.Y = e.PreferredHeight;
@@ -329,18 +329,18 @@ public sealed class LayoutSystem : IFrameSystem
     private static void Walk(Transform t)
     {
         var so = t.SceneObject;
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveFlag || so.IsDestroyed) return;
         if (t is RectTransform rt)
         {
             var fitter = so.GetComponent<ContentSizeFitter>();
-            if (fitter is not null && fitter.IsActiveAndEnabled)
+            if (fitter is not null && fitter.IsEnabledInTree)
             {
                 var pref = LayoutSizes.Preferred(rt, null);
                 if (fitter.FitWidth) rt.SetSize(0, pref.X);
                 if (fitter.FitHeight) rt.SetSize(1, pref.Y);
             }
             var group = so.GetComponent<LayoutGroup>();
-            if (group is not null && group.IsActiveAndEnabled) group.Apply();
+            if (group is not null && group.IsEnabledInTree) group.Apply();
         }
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i]);

@@ -12,7 +12,7 @@ public static class PanelLayout
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        rt.SizeOffset = new Vector2(-(left + right), -(bottom + top));
         rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 
@@ -23,7 +23,7 @@ public static class PanelLayout
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(-2 * side, height);
+        rt.SizeOffset = new Vector2(-2 * side, height);
         rt.AnchoredPosition = new Vector2(0, -top);
     }
 
@@ -48,7 +48,7 @@ public static class PanelLayout
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = Vector2.Zero;
+        rt.SizeOffset = Vector2.Zero;
         var layout = content.AddComponent<VerticalLayout>();
         layout.Padding = padding;
         layout.Spacing = spacing;

@@ -97,7 +97,7 @@ public class ScrollView : Component, IOnInitializePotentialDrag, IOnBeginDrag, I
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left || Content is null || !IsActiveAndEnabled) return;
+        if (eventData.Button != PointerButton.Left || Content is null || !IsEnabledInTree) return;
         UpdateBounds();
         if (!ViewRect.WorldToLocal(eventData.Position, out _pointerStartLocal)) return;
         _contentStart = Content.AnchoredPosition;
@@ -106,7 +106,7 @@ public class ScrollView : Component, IOnInitializePotentialDrag, IOnBeginDrag, I
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || eventData.Button != PointerButton.Left || Content is null || !IsActiveAndEnabled) return;
+        if (!_dragging || eventData.Button != PointerButton.Left || Content is null || !IsEnabledInTree) return;
         if (!ViewRect.WorldToLocal(eventData.Position, out var local)) return;
         UpdateBounds();
         var delta = ToContentSpace(local - _pointerStartLocal);
@@ -128,7 +128,7 @@ public class ScrollView : Component, IOnInitializePotentialDrag, IOnBeginDrag, I
 
     public virtual void OnScroll(PointerEventData eventData)
     {
-        if (Content is null || !IsActiveAndEnabled) return;
+        if (Content is null || !IsEnabledInTree) return;
         UpdateBounds();
         var d = eventData.ScrollDelta;
         d.Y = -d.Y; // the wheel moves the view, the content moves the other way
@@ -216,7 +216,7 @@ public class ScrollView : Component, IOnInitializePotentialDrag, IOnBeginDrag, I
         _viewBounds = view.Rect;
         if (Content is null) return;
         Span<Vector2> corners = stackalloc Vector2[4];
-        Content.GetWorldCorners(corners);
+        Content.GetCornersInWorld(corners);
         Matrix3x2.Invert(view.LocalToWorld, out var toView);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

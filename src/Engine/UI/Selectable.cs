@@ -35,7 +35,7 @@ public abstract class Selectable : Component, IOnPointerEnter, IOnPointerExit, I
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Interactable here and allowed by the group opacities above.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled && GroupOpacity.AllowsInteraction(Transform);
+    public bool IsInteractable => Interactable && IsEnabledInTree && GroupOpacity.AllowsInteraction(Transform);
 
     public SelectionState State
     {

@@ -41,7 +41,7 @@ public sealed class Slider : Selectable, IOnDrag, IOnInitializePotentialDrag, IO
     }
 
     /// <summary>Sets the value without calling the listeners.</summary>
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+    public void SetValueSilently(float value) => Set(value, notify: false);
 
     public float NormalizedValue
     {

@@ -139,7 +139,7 @@ public class StandardInputModule
                 HandlePointerExitAndEnter(data, current);
                 data.PointerEnter = current;
             }
-            var newPressed = UIEventSystem.ExecuteHierarchy<IOnPointerDown, PointerEventData>(current, data, static (h, d) => h.OnPointerDown(d))
+            var newPressed = UIEventSystem.ExecuteUpward<IOnPointerDown, PointerEventData>(current, data, static (h, d) => h.OnPointerDown(d))
                              ?? UIEventSystem.GetEventHandler<IOnPointerClick>(current);
             var time = Clock.UnscaledTime;
             if (newPressed is not null && newPressed == data.PointerPress && time - data.ClickTime < DoubleClickTime) data.ClickCount++;
@@ -158,7 +158,7 @@ public class StandardInputModule
             if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
                 UIEventSystem.Execute<IOnPointerClick, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerClick(d));
             if (data.PointerDrag is not null && data.Dragging)
-                UIEventSystem.ExecuteHierarchy<IOnDrop, PointerEventData>(current, data, static (h, d) => h.OnDrop(d));
+                UIEventSystem.ExecuteUpward<IOnDrop, PointerEventData>(current, data, static (h, d) => h.OnDrop(d));
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;

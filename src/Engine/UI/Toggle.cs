@@ -41,7 +41,7 @@ public sealed class Toggle : Selectable, IOnPointerClick, IOnSubmit
         set => Set(value, notify: true);
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+    public void SetIsOnSilently(bool value) => Set(value, notify: false);
 
     internal void Set(bool value, bool notify)
     {
@@ -69,7 +69,7 @@ public sealed class Toggle : Selectable, IOnPointerClick, IOnSubmit
 
     private void ShowGraphic()
     {
-        if (Graphic is not null && !Graphic.IsDestroyed && Graphic.SceneObject.ActiveSelf != _isOn) Graphic.SceneObject.SetActive(_isOn);
+        if (Graphic is not null && !Graphic.IsDestroyed && Graphic.SceneObject.ActiveFlag != _isOn) Graphic.SceneObject.SetActive(_isOn);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -98,7 +98,7 @@ public sealed class ToggleGroup : Component
     /// <summary>The toggle that is on, if any.</summary>
     public Toggle? ActiveToggle => _toggles.Find(t => t.IsOn && !t.IsDestroyed);
 
-    public bool AnyTogglesOn => ActiveToggle is not null;
+    public bool AnyOn => ActiveToggle is not null;
 
     internal void Register(Toggle toggle)
     {
@@ -124,7 +124,7 @@ public sealed class ToggleGroup : Component
     }
 
     /// <summary>Turns every toggle off (even when switching off is not allowed).</summary>
-    public void SetAllTogglesOff(bool notify = true)
+    public void TurnAllOff(bool notify = true)
     {
         Releasing = true;
         try

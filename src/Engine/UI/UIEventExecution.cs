@@ -22,22 +22,22 @@ public static class UIEventExecution
     {
         ArgumentNullException.ThrowIfNull(target);
         var data = Pointer(target, at);
-        var pressed = UIEventSystem.ExecuteHierarchy<IOnPointerDown, PointerEventData>(target, data, static (h, d) => h.OnPointerDown(d));
-        UIEventSystem.ExecuteHierarchy<IOnPointerUp, PointerEventData>(pressed ?? target, data, static (h, d) => h.OnPointerUp(d));
-        return UIEventSystem.ExecuteHierarchy<IOnPointerClick, PointerEventData>(target, data, static (h, d) => h.OnPointerClick(d));
+        var pressed = UIEventSystem.ExecuteUpward<IOnPointerDown, PointerEventData>(target, data, static (h, d) => h.OnPointerDown(d));
+        UIEventSystem.ExecuteUpward<IOnPointerUp, PointerEventData>(pressed ?? target, data, static (h, d) => h.OnPointerUp(d));
+        return UIEventSystem.ExecuteUpward<IOnPointerClick, PointerEventData>(target, data, static (h, d) => h.OnPointerClick(d));
     }
 
     public static SceneObject? Submit(SceneObject target) =>
-        UIEventSystem.ExecuteHierarchy<IOnSubmit, UIEventData>(target, new UIEventData(System), static (h, d) => h.OnSubmit(d));
+        UIEventSystem.ExecuteUpward<IOnSubmit, UIEventData>(target, new UIEventData(System), static (h, d) => h.OnSubmit(d));
 
     public static SceneObject? Cancel(SceneObject target) =>
-        UIEventSystem.ExecuteHierarchy<IOnCancel, UIEventData>(target, new UIEventData(System), static (h, d) => h.OnCancel(d));
+        UIEventSystem.ExecuteUpward<IOnCancel, UIEventData>(target, new UIEventData(System), static (h, d) => h.OnCancel(d));
 
     public static SceneObject? PointerEnter(SceneObject target) =>
-        UIEventSystem.ExecuteHierarchy<IOnPointerEnter, PointerEventData>(target, Pointer(target, null), static (h, d) => h.OnPointerEnter(d));
+        UIEventSystem.ExecuteUpward<IOnPointerEnter, PointerEventData>(target, Pointer(target, null), static (h, d) => h.OnPointerEnter(d));
 
     public static SceneObject? PointerExit(SceneObject target) =>
-        UIEventSystem.ExecuteHierarchy<IOnPointerExit, PointerEventData>(target, Pointer(target, null), static (h, d) => h.OnPointerExit(d));
+        UIEventSystem.ExecuteUpward<IOnPointerExit, PointerEventData>(target, Pointer(target, null), static (h, d) => h.OnPointerExit(d));
 
     /// <summary>Makes the object the event system's selection (select and deselect events follow).</summary>
     public static void Select(SceneObject? target) => System.SetSelectedObject(target);

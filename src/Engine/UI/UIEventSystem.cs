@@ -30,7 +30,7 @@ public sealed class UIEventSystem : IFrameSystem
     public void RunPhase(FramePhase phase)
     {
         if (!Enabled) return;
-        if (SelectedObject is not null && (SelectedObject.IsDestroyed || !SelectedObject.ActiveInHierarchy)) SelectedObject = null;
+        if (SelectedObject is not null && (SelectedObject.IsDestroyed || !SelectedObject.ActiveInTree)) SelectedObject = null;
         Module.Process();
     }
 
@@ -78,7 +78,7 @@ public sealed class UIEventSystem : IFrameSystem
     private void Raycast(Transform t, Vector2 point, List<RaycastResult> results)
     {
         var so = t.SceneObject;
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveFlag || so.IsDestroyed) return;
         var comps = so.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -104,11 +104,11 @@ public sealed class UIEventSystem : IFrameSystem
         {
             var comps = p.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is IRaycastFilter f && comps[i].IsActiveAndEnabled && !f.IsRaycastLocationValid(point, null))
+                if (comps[i] is IRaycastFilter f && comps[i].IsEnabledInTree && !f.IsRaycastLocationValid(point, null))
                     return false;
             // Groups that ignore their parents also end the filter walk.
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is GroupOpacity { IgnoreParentGroups: true } g && g.IsActiveAndEnabled) return true;
+                if (comps[i] is GroupOpacity { IgnoreParentGroups: true } g && g.IsEnabledInTree) return true;
         }
         return true;
     }
@@ -125,7 +125,7 @@ public sealed class UIEventSystem : IFrameSystem
     {
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is T && comps[i].IsActiveAndEnabled) return true;
+            if (comps[i] is T && comps[i].IsEnabledInTree) return true;
         return false;
     }
 
@@ -147,7 +147,7 @@ public sealed class UIEventSystem : IFrameSystem
         // Handlers may add or remove components: walk by index and check each one as it comes.
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not T handler || !comps[i].IsEnabledInTree) continue;
             any = true;
             try
             {
@@ -162,7 +162,7 @@ public sealed class UIEventSystem : IFrameSystem
     }
 
     /// <summary>Sends an event to the object or its nearest parent that handles it; returns that object.</summary>
-    public static SceneObject? ExecuteHierarchy<T, TData>(SceneObject? start, TData data, Action<T, TData> send)
+    public static SceneObject? ExecuteUpward<T, TData>(SceneObject? start, TData data, Action<T, TData> send)
         where T : class, IUIEventHandler
     {
         var target = GetEventHandler<T>(start);

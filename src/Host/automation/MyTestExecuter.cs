@@ -26,7 +26,7 @@ public static class MyTestExecuter
     {
         if (string.IsNullOrEmpty(step.path)) return Fail("the step has no path");
         var so = SceneObject.Find(step.path.StartsWith('/') ? step.path : "/" + step.path);
-        if (so is null || !so.ActiveInHierarchy) return Fail($"no active scene object at '{step.path}'");
+        if (so is null || !so.ActiveInTree) return Fail($"no active scene object at '{step.path}'");
         var button = so.GetComponent<Button>();
         if (button is null) return Fail($"'{step.path}' has no button");
         if (!button.IsInteractable) return Fail($"the button at '{step.path}' is not interactable");
@@ -42,7 +42,7 @@ public static class MyTestExecuter
             var comps = so.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is IOnPointerClick handler and not Button && comps[i].IsActiveAndEnabled)
+                if (comps[i] is IOnPointerClick handler and not Button && comps[i].IsEnabledInTree)
                     handler.OnPointerClick(data);
             }
         });

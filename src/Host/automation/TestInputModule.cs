@@ -13,7 +13,7 @@ public class TestInputModule : StandardInputModule
     /// <summary>A synthetic touch at <paramref name="pos"/>, pressed and/or released in this call.</summary>
     public void Touch(Vector2 pos, bool pressed, bool released)
     {
-        Input.SimulateMouseWithTouches = true;
+        Input.TouchesDriveMouse = true;
         var data = GetTouchPointerEventData(SyntheticTouch(pos), out _, out _);
         ProcessTouchPress(data, pressed, released);
     }

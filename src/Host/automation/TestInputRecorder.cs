@@ -122,7 +122,7 @@ public sealed class TestInputRecorder : Component
     private void Save()
     {
         if (asset is null) return;
-        var dir = SaveDirectory ?? Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, "Tests");
+        var dir = SaveDirectory ?? Path.Combine(EngineRuntime.Current.Paths.PersistentDataDirectory, "Tests");
         var path = Path.Combine(dir, (string.IsNullOrEmpty(asset.Name) ? "recorded" : asset.Name) + ".json");
         try
         {

@@ -59,7 +59,7 @@ public sealed class CodeReleaseTrial : Component
         var id = prefs.GetString(CodeStaging.TrialKey);
         prefs.DeleteKey(CodeStaging.TrialKey);
         prefs.Save();
-        new CodeStaging(EngineRuntime.Current.Paths.PersistentDataPath, prefs).DropBackup();
+        new CodeStaging(EngineRuntime.Current.Paths.PersistentDataDirectory, prefs).DropBackup();
         EngineLog.Info($"[CodeUpdater] The release {id} is healthy: {why}");
     }
 }

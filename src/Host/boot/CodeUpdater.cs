@@ -111,10 +111,10 @@ public sealed class CodeUpdater : Component
 
     private static PreferenceStore Prefs => EngineRuntime.Current.Preferences;
 
-    private CodeStaging Staging => _staging ??= new CodeStaging(EngineRuntime.Current.Paths.PersistentDataPath, Prefs);
+    private CodeStaging Staging => _staging ??= new CodeStaging(EngineRuntime.Current.Paths.PersistentDataDirectory, Prefs);
 
     private static string Persistent(string relative) =>
-        Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, relative.Replace('/', Path.DirectorySeparatorChar));
+        Path.Combine(EngineRuntime.Current.Paths.PersistentDataDirectory, relative.Replace('/', Path.DirectorySeparatorChar));
 
     /// <summary>Where a code file is stored, relative to the persistent data directory.</summary>
     internal static string StoredCodePath(string fileName) => CodeDirectory + "/" + Crypt.CryptSHA256String(fileName);

@@ -170,7 +170,7 @@ public sealed class InitView : Component
         scene.Name = "LoadingScene";
         KeepAcrossSceneLoads(scene);
         scene.Transform.LocalPosition = new Vector3(28, -648, 500);
-        var skeleton = scene.GetComponentInChildren<SkeletonRenderer>();
+        var skeleton = scene.GetComponentInTree<SkeletonRenderer>();
         if (skeleton?.AnimationState is null) EngineLog.Error($"[InitView] The template '{LoadingSceneTemplate}' has no skeletal animation");
         else skeleton.AnimationState.SetAnimation(0, LoadingSceneAnimation, true);
     }

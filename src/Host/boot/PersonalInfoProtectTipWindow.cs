@@ -97,7 +97,7 @@ public sealed class PersonalInfoProtectTipWindow : Component
         }
         if (table is null) return;
         if (!table.TryGetValue(GameText.GetLocale(), out var locale) && !table.TryGetValue("en_us", out locale)) return;
-        foreach (var label in SceneObject.GetComponentsInChildren<TextLabel>(includeInactive: true))
+        foreach (var label in SceneObject.GetComponentsInTree<TextLabel>(includeInactive: true))
         {
             var key = label.SceneObject.Name == "Text" && label.Transform.Parent is { } parent ? parent.SceneObject.Name : label.SceneObject.Name;
             if (locale.TryGetValue(key, out var text)) label.Text = text;

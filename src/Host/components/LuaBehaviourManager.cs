@@ -139,7 +139,7 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
             foreach (var existing in _behaviourInfos)
                 if (existing.Behaviour is { } b && b.State == behaviour.State && !ReferenceEquals(existing, info)) Append(existing);
             if (_started) _dispatch.Start(_id);
-            if (IsActiveAndEnabled) _dispatch.Enable(_id);
+            if (IsEnabledInTree) _dispatch.Enable(_id);
         }
 
         Append(info);

@@ -18,7 +18,7 @@ public sealed class DiagnosticsOverlay : Component
     {
         get
         {
-            if (m_performanceInfo is null || !m_performanceInfo.SceneObject.ActiveSelf) return 0;
+            if (m_performanceInfo is null || !m_performanceInfo.SceneObject.ActiveFlag) return 0;
             return m_performanceInfo.fpsOnly ? 1 : 2;
         }
         set
@@ -32,7 +32,7 @@ public sealed class DiagnosticsOverlay : Component
 
     public bool InspectorVisible
     {
-        get => m_inspector is not null && m_inspector.SceneObject.ActiveSelf;
+        get => m_inspector is not null && m_inspector.SceneObject.ActiveFlag;
         set => m_inspector?.SceneObject.SetActive(value);
     }
 

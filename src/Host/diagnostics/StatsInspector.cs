@@ -124,7 +124,7 @@ public sealed class StatsInspector : Component
         }
 
         for (var i = 0; i < _columns.Length; i++) _columns[i].Text = _cells[i].ToString();
-        if (_content is not null) _content.SizeDelta = new Vector2(0, _lines * FontSize * 1.25f + 8);
+        if (_content is not null) _content.SizeOffset = new Vector2(0, _lines * FontSize * 1.25f + 8);
         UpdateHeader();
     }
 
@@ -236,7 +236,7 @@ public sealed class StatsInspector : Component
         _content.AnchorMin = new Vector2(0, 1);
         _content.AnchorMax = new Vector2(1, 1);
         _content.Pivot = new Vector2(0.5f, 1);
-        _content.SizeDelta = Vector2.Zero;
+        _content.SizeOffset = Vector2.Zero;
         scroll.Content = _content;
 
         var left = 0f;
@@ -247,7 +247,7 @@ public sealed class StatsInspector : Component
             rt.AnchorMin = new Vector2(left, 0);
             rt.AnchorMax = new Vector2(left + ColumnWidths[i], 1);
             rt.Pivot = new Vector2(0.5f, 1);
-            rt.SizeDelta = new Vector2(-12, -8);
+            rt.SizeOffset = new Vector2(-12, -8);
             rt.AnchoredPosition = new Vector2(0, -4);
             left += ColumnWidths[i];
             var label = col.AddComponent<TextLabel>();

@@ -51,7 +51,7 @@ public static class AssetBundleHelper
     {
         var source = "a/" + fileName;
         var runtime = EngineRuntime.Current;
-        var target = Path.Combine(runtime.Paths.PersistentDataPath, "a", fileName);
+        var target = Path.Combine(runtime.Paths.PersistentDataDirectory, "a", fileName);
         EngineLog.Info("WTF: " + source);
         if (!runtime.PackedFiles.Exists(source))
         {
@@ -60,7 +60,7 @@ public static class AssetBundleHelper
         }
         var bytes = runtime.PackedFiles.ReadAll(source);
         var full = Path.GetFullPath(target);
-        var tree = Path.Combine(Path.GetFullPath(runtime.Paths.PersistentDataPath), "a") + Path.DirectorySeparatorChar;
+        var tree = Path.Combine(Path.GetFullPath(runtime.Paths.PersistentDataDirectory), "a") + Path.DirectorySeparatorChar;
         if (!full.StartsWith(tree, StringComparison.Ordinal))
             throw new ArgumentException($"'{fileName}' would be copied outside the persistent \"a/\" tree", nameof(fileName));
         var dir = Path.GetDirectoryName(full)!;

@@ -445,7 +445,7 @@ public sealed class LuaManager : Component
         var runtime = EngineRuntime.Current;
         if (!ignoreCdnCode)
         {
-            var downloaded = runtime.Paths.PersistentDataPath + "/s/" + Crypt.CryptSHA256String(slash);
+            var downloaded = runtime.Paths.PersistentDataDirectory + "/s/" + Crypt.CryptSHA256String(slash);
             if (File.Exists(downloaded)) return ReadUnscrambled(downloaded);
         }
         // Downloaded names are hashed from the lower-cased name, so "Core.Rng" finds "core/rng"; the package
@@ -465,14 +465,14 @@ public sealed class LuaManager : Component
         var directories = fileName[..(cut + 1)];
         var last = fileName[(cut + 1)..];
         // The file name is hashed lower-cased; the directories are matched without regard to case as well.
-        var candidate = PathCase.FindFile(EngineRuntime.Current.Paths.PersistentDataPath, "a/" + directories + Crypt.CryptSHA256String(last));
+        var candidate = PathCase.FindFile(EngineRuntime.Current.Paths.PersistentDataDirectory, "a/" + directories + Crypt.CryptSHA256String(last));
         return candidate is null ? null : ReadUnscrambled(candidate);
     }
 
     /// <summary>Third resolver: the name hash of slash path + ".lua" directly in the persistent directory (the stored catalogue).</summary>
     public static byte[]? PersistentCodeLoader(ref string filepath)
     {
-        var candidate = Path.Combine(EngineRuntime.Current.Paths.PersistentDataPath, Crypt.CryptSHA256String(filepath.Replace('.', '/') + ".lua"));
+        var candidate = Path.Combine(EngineRuntime.Current.Paths.PersistentDataDirectory, Crypt.CryptSHA256String(filepath.Replace('.', '/') + ".lua"));
         return File.Exists(candidate) ? ReadUnscrambled(candidate) : null;
     }
 

@@ -187,15 +187,15 @@ internal static partial class WebSocketBindings;
 internal static partial class StandardLibraryBindings;
 
 [LuaBind(typeof(Tween))]
-[LuaBind(typeof(Tweener<float>))]
-[LuaBind(typeof(Tweener<Vector2>))]
-[LuaBind(typeof(Tweener<Vector3>))]
-[LuaBind(typeof(Tweener<Color>))]
+[LuaBind(typeof(ValueTween<float>))]
+[LuaBind(typeof(ValueTween<Vector2>))]
+[LuaBind(typeof(ValueTween<Vector3>))]
+[LuaBind(typeof(ValueTween<Color>))]
 [LuaBind(typeof(Sequence))]
 [LuaBind(typeof(Tweens))]
 [LuaBind(typeof(TweenOptions))]
 [LuaBind(typeof(Ease))]
-[LuaBind(typeof(LoopType))]
+[LuaBind(typeof(LoopMode))]
 [LuaBind(typeof(PathType))]
 [LuaBind(typeof(TweenShortcuts))]
 internal static partial class TweeningBindings;

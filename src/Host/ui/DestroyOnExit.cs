@@ -7,7 +7,7 @@ using Engine.Animation;
 /// </summary>
 public sealed class DestroyOnExit : StateBehaviour
 {
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+    public override void OnStateEntered(Animator animator, AnimatorStateInfo state, int layerIndex) =>
         Engine.EngineObject.Destroy(animator.SceneObject, PlayTime(state.Length, state.Speed * animator.Speed));
 
     /// <summary>Seconds a state of <paramref name="length"/> takes at <paramref name="speed"/>; a stopped state counts at its length.</summary>

@@ -9,10 +9,10 @@ public sealed class RecordingBehaviour : StateBehaviour
 {
     public static readonly List<string> Heard = new();
 
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+    public override void OnStateEntered(Animator animator, AnimatorStateInfo state, int layerIndex) =>
         Heard.Add($"enter {state.Name} {state.Length} {layerIndex}");
 
-    public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+    public override void OnStateLeft(Animator animator, AnimatorStateInfo state, int layerIndex) =>
         Heard.Add($"exit {state.Name} {layerIndex}");
 }
 
@@ -39,7 +39,7 @@ public sealed class AnimatorTests : IDisposable
                 { "from": "Idle", "to": "Run", "conditions": [{ "parameter": "speed", "mode": "greater", "threshold": 0.5 }] },
                 { "from": "Run", "to": "Idle", "conditions": [{ "parameter": "speed", "mode": "less", "threshold": 0.5 }] },
                 { "from": "any", "to": "Pop", "conditions": [{ "parameter": "pop", "mode": "if" }] },
-                { "from": "Pop", "to": "Done", "exitTime": 1 },
+                { "from": "Pop", "to": "Done", "notBefore": 1 },
                 { "from": "Idle", "to": "Open", "conditions": [{ "parameter": "open", "mode": "if" }, { "parameter": "level", "mode": "equals", "threshold": 3 }] }
               ] },
             { "name": "Tint", "weight": 0.5, "default": "Fade",
@@ -68,15 +68,15 @@ public sealed class AnimatorTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private string State(int layer = 0) => _animator.GetCurrentStateInfo(layer).Name;
+    private string State(int layer = 0) => _animator.CurrentStateInfo(layer).Name;
 
     public static TheoryData<string, Action<Animator>, float, string> Transitions => new()
     {
         { "no change stays", _ => { }, 0.1f, "Idle" },
         { "float above the threshold", a => a.SetFloat("speed", 1), 0.1f, "Run" },
         { "float at the threshold is not above it", a => a.SetFloat("speed", 0.5f), 0.1f, "Idle" },
-        { "a trigger from any state", a => a.SetTrigger("pop"), 0.1f, "Pop" },
-        { "a reset trigger does nothing", a => { a.SetTrigger("pop"); a.ResetTrigger("pop"); }, 0.1f, "Idle" },
+        { "a trigger from any state", a => a.FireTrigger("pop"), 0.1f, "Pop" },
+        { "a reset trigger does nothing", a => { a.FireTrigger("pop"); a.ClearTrigger("pop"); }, 0.1f, "Idle" },
         { "bool alone is not enough", a => a.SetBool("open", true), 0.1f, "Idle" },
         { "bool and int together", a => { a.SetBool("open", true); a.SetInteger("level", 3); }, 0.1f, "Open" },
     };
@@ -93,7 +93,7 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void A_trigger_is_used_up_by_its_transition_and_the_clip_end_moves_on()
     {
-        _animator.SetTrigger("pop");
+        _animator.FireTrigger("pop");
         _animator.Step(0.1f);
         Assert.Equal("Pop", State());
         Assert.False(_animator.GetBool("pop"));
@@ -124,10 +124,10 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void Wrong_parameters_and_states_are_clear_errors()
     {
-        Assert.Contains("no parameter 'jump'", Assert.Throws<ArgumentException>(() => _animator.SetTrigger("jump")).Message);
+        Assert.Contains("no parameter 'jump'", Assert.Throws<ArgumentException>(() => _animator.FireTrigger("jump")).Message);
         Assert.Contains("is a Float", Assert.Throws<ArgumentException>(() => _animator.SetBool("speed", true)).Message);
         Assert.Contains("no state 'Fly'", Assert.Throws<ArgumentException>(() => _animator.Play("Fly")).Message);
-        Assert.Throws<ArgumentOutOfRangeException>(() => _animator.GetCurrentStateInfo(5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _animator.CurrentStateInfo(5));
     }
 
     [Fact]
@@ -135,14 +135,14 @@ public sealed class AnimatorTests : IDisposable
     {
         _animator.Play("Pop", 0, 0.5f);
         Assert.Equal("Pop", State());
-        Assert.Equal(0.5f, _animator.GetCurrentStateInfo().NormalizedTime, 3);
+        Assert.Equal(0.5f, _animator.CurrentStateInfo().NormalizedTime, 3);
         Assert.Equal(45f, _object.Transform.LocalRotation, 3);
         Assert.Equal(["enter Idle 1 0", "exit Idle 0", "enter Pop 0.5 0"], RecordingBehaviour.Heard);
     }
 
     [Theory]
     [InlineData("""{ "layers": [] }""", "at least one layer")]
-    [InlineData("""{ "layers": [{ "states": [{ "name": "A" }], "transitions": [{ "from": "A", "to": "B", "exitTime": 1 }] }] }""", "no state 'B'")]
+    [InlineData("""{ "layers": [{ "states": [{ "name": "A" }], "transitions": [{ "from": "A", "to": "B", "notBefore": 1 }] }] }""", "no state 'B'")]
     [InlineData("""{ "layers": [{ "states": [{ "name": "A" }, { "name": "B" }], "transitions": [{ "from": "A", "to": "B" }] }] }""", "neither conditions nor an exit time")]
     [InlineData("""{ "layers": [{ "states": [{ "name": "A", "behaviours": ["Nope"] }] }] }""", "behaviour 'Nope'")]
     [InlineData("""{ "parameters": [{ "name": "b", "type": "bool" }], "layers": [{ "states": [{ "name": "A" }, { "name": "B" }], "transitions": [{ "from": "A", "to": "B", "conditions": [{ "parameter": "b", "mode": "greater" }] }] }] }""", "cannot be tested")]

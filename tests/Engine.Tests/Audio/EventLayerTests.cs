@@ -114,7 +114,7 @@ public sealed class EventLayerTests : IDisposable
     public void Missing_events_clips_and_released_handles_report_result_codes()
     {
         Assert.Null(Studio.CreateInstance("event:/nothing"));
-        Assert.Equal(AudioResult.EventNotFound, Studio.PlayOneShot("event:/nothing"));
+        Assert.Equal(AudioResult.EventNotFound, Studio.PlayDetached("event:/nothing"));
         var broken = Studio.CreateInstance("event:/broken")!;
         Assert.Equal(AudioResult.ClipNotFound, broken.Start());
 

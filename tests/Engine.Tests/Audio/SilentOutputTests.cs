@@ -18,20 +18,20 @@ public sealed class SilentOutputTests
             var finished = 0;
             source.Finished += () => finished++;
             source.Play();
-            source.PlayOneShot(AudioFixtures.Constant(0.5f, 0.25f));
-            source.PlayOneShot(AudioFixtures.Constant(0.5f, 0.25f));
+            source.PlayDetached(AudioFixtures.Constant(0.5f, 0.25f));
+            source.PlayDetached(AudioFixtures.Constant(0.5f, 0.25f));
 
             f.Frames(30); // 0.5 s
             Assert.Equal(0.5f, source.Time, 3);
             Assert.Equal(PlaybackState.Playing, source.State);
-            Assert.Equal(0, source.OneShotCount);
+            Assert.Equal(0, source.DetachedCount);
 
             source.Pause();
             f.Frames(60);
             Assert.Equal(PlaybackState.Paused, source.State);
             Assert.Equal(0.5f, source.Time, 3);
 
-            source.UnPause();
+            source.Resume();
             f.Frames(59);
             Assert.True(source.IsPlaying);
             Assert.Equal(0, finished);

@@ -81,14 +81,14 @@ public sealed class ChannelSdkTests : IDisposable
         Input.Input.State.SetKey(KeyCode.Backspace, true);
         _f.Frames(1);
         Input.Input.State.SetKey(KeyCode.Backspace, false);
-        var signIn = window.Root.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Sign In Button");
+        var signIn = window.Root.GetComponentsInTree<Button>().Single(b => b.SceneObject.Name == "Sign In Button");
         Tap(signIn);
         Assert.False(window.IsOpen);
         Assert.Equal(["init", "login"], _listener.Calls);
         Assert.Equal("Bob", _listener.Users[0].DisplayName);
 
         sdk.SwitchAccount();
-        var guest = sdk.SignInWindow!.Root.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Guest Button");
+        var guest = sdk.SignInWindow!.Root.GetComponentsInTree<Button>().Single(b => b.SceneObject.Name == "Guest Button");
         Tap(guest);
         Assert.Equal(["init", "login", "switch"], _listener.Calls);
         Assert.Equal(LocalAccountStore.GuestName, _listener.Users[1].DisplayName);

@@ -33,12 +33,12 @@ public sealed class SequenceTests : IDisposable
         var log = new List<string>();
         void Note(string what) => log.Add(what + "@" + Clock.FrameCount);
         var seq = Tweens.Sequence()
-            .Append(Tweens.To(() => a, v => a = v, 1f, 1f).OnComplete(() => Note("a")))     // 0 .. 1
-            .Join(Tweens.To(() => b, v => b = v, 1f, 0.5f).OnComplete(() => Note("b")))     // 0 .. 0.5
-            .AppendInterval(0.5f)                                                        // 1 .. 1.5
-            .AppendCallback(() => Note("cb"))                                            // 1.5
-            .Insert(0.25f, Tweens.To(() => c, v => c = v, 1f, 0.5f).SetDelay(0.25f))     // 0.5 .. 1
-            .OnComplete(() => Note("seq"));
+            .Append(Tweens.To(() => a, v => a = v, 1f, 1f).WhenDone(() => Note("a")))     // 0 .. 1
+            .Join(Tweens.To(() => b, v => b = v, 1f, 0.5f).WhenDone(() => Note("b")))     // 0 .. 0.5
+            .AppendPause(0.5f)                                                        // 1 .. 1.5
+            .AppendCall(() => Note("cb"))                                            // 1.5
+            .Insert(0.25f, Tweens.To(() => c, v => c = v, 1f, 0.5f).WithDelay(0.25f))     // 0.5 .. 1
+            .WhenDone(() => Note("seq"));
         Assert.Equal(1.5f, seq.Duration);
         Assert.Equal(1, Tweens.ActiveCount); // members run inside the sequence
 
@@ -63,8 +63,8 @@ public sealed class SequenceTests : IDisposable
         Tweens.Sequence()
             .Append(Tweens.To(() => a, v => a = v, 1f, 0.5f))
             .Append(Tweens.To(() => b, v => b = v, 1f, 0.5f))
-            .AppendCallback(() => calls++)
-            .SetLoops(3);
+            .AppendCall(() => calls++)
+            .WithLoops(3);
         Frames(60);
         Assert.Equal(1, calls);
         Frames(15); // a quarter into the second loop: b is back at its start
@@ -82,8 +82,8 @@ public sealed class SequenceTests : IDisposable
         var calls = 0;
         var seq = Tweens.Sequence()
             .Append(Tweens.To(() => a, v => a = v, 1f, 1f))
-            .AppendCallback(() => calls++)
-            .SetLoops(2, LoopType.Yoyo);
+            .AppendCall(() => calls++)
+            .WithLoops(2, LoopMode.BackAndForth);
         Frames(90);
         Assert.Equal(0.5f, a, 3);
         Frames(30);
@@ -98,9 +98,9 @@ public sealed class SequenceTests : IDisposable
         var log = new List<string>();
         var a = 0f;
         var seq = Tweens.Sequence()
-            .AppendCallback(() => log.Add("start"))
-            .Append(Tweens.To(() => a, v => a = v, 1f, 1f).OnComplete(() => log.Add("a")))
-            .AppendCallback(() => log.Add("end"));
+            .AppendCall(() => log.Add("start"))
+            .Append(Tweens.To(() => a, v => a = v, 1f, 1f).WhenDone(() => log.Add("a")))
+            .AppendCall(() => log.Add("end"));
         Frames(10);
         seq.Kill(complete: true);
         Assert.Equal(["start", "a", "end"], log);
@@ -111,9 +111,9 @@ public sealed class SequenceTests : IDisposable
     public void Nested_sequences_and_delayed_calls_keep_their_timing()
     {
         var log = new List<int>();
-        var inner = Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => log.Add(Clock.FrameCount));
+        var inner = Tweens.Sequence().AppendPause(0.25f).AppendCall(() => log.Add(Clock.FrameCount));
         Tweens.Sequence()
-            .AppendInterval(0.5f)
+            .AppendPause(0.5f)
             .Append(inner)
             .Append(Tweens.DelayedCall(0.25f, () => log.Add(Clock.FrameCount)));
         Frames(120);
@@ -125,15 +125,15 @@ public sealed class SequenceTests : IDisposable
     {
         var x = 0f;
         var seq = Tweens.Sequence();
-        var endless = Tweens.To(() => x, v => x = v, 1f, 1f).SetLoops(-1);
+        var endless = Tweens.To(() => x, v => x = v, 1f, 1f).WithLoops(-1);
         Assert.Throws<ArgumentException>(() => seq.Append(endless));
         Assert.Throws<ArgumentException>(() => seq.Append(seq));
         var member = Tweens.To(() => x, v => x = v, 1f, 1f);
         seq.Append(member);
         Assert.Throws<ArgumentException>(() => Tweens.Sequence().Append(member));
         Assert.Throws<InvalidOperationException>(() => member.Kill());
-        Assert.Throws<InvalidOperationException>(() => member.SetDelay(1));
+        Assert.Throws<InvalidOperationException>(() => member.WithDelay(1));
         Frames(1);
-        Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1));
+        Assert.Throws<InvalidOperationException>(() => seq.AppendPause(1));
     }
 }

@@ -17,7 +17,7 @@ public sealed class TweenShortcutTests : IDisposable
         var so = SceneObject.CreateUI("Moving");
         var image = so.AddComponent<Image>();
         var ticks = 0;
-        so.Transform.TweenPosition(new Vector3(100, 0, 0), 10f).SetEase(Ease.InOutSine).OnUpdate(() => ticks++);
+        so.Transform.TweenPosition(new Vector3(100, 0, 0), 10f).WithEase(Ease.InOutSine).WhenStepped(() => ticks++);
         so.RectTransform!.TweenSize(new Vector2(300, 300), 10f);
         image.TweenColor(Color.Red, 10f);
         so.Transform.TweenPath([new Vector3(0, 50, 0), new Vector3(50, 50, 0)], 10f, PathType.CatmullRom);
@@ -38,7 +38,7 @@ public sealed class TweenShortcutTests : IDisposable
         lua.Run("""
             ticks = 0
             local t = CLR.Engine.SceneObject("Scripted").Transform
-            t:TweenPosition(CLR.System.Numerics.Vector3(100, 0, 0), 10):OnUpdate(function() ticks = ticks + 1 end)
+            t:TweenPosition(CLR.System.Numerics.Vector3(100, 0, 0), 10):WhenStepped(function() ticks = ticks + 1 end)
             """, "tween");
         _engine.Frames(5);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -59,7 +59,7 @@ public sealed class TweenShortcutTests : IDisposable
         Assert.Equal(1, Tweens.Kill(a));
         Assert.False(ta.IsActive);
         Assert.True(tb.IsActive);
-        Assert.Throws<InvalidOperationException>(() => Tweens.DelayedCall(1, () => { }).SetRelative());
+        Assert.Throws<InvalidOperationException>(() => Tweens.DelayedCall(1, () => { }).AsRelative());
     }
 
     [Theory]

@@ -78,7 +78,7 @@ public sealed class TweenTests : IDisposable
     {
         var value = 0f;
         var completed = 0;
-        var tween = Tweens.To(() => value, v => value = v, 10f, 1f).OnComplete(() => completed++);
+        var tween = Tweens.To(() => value, v => value = v, 10f, 1f).WhenDone(() => completed++);
         Frames(30);
         Assert.Equal(5f, value, 3);
         Assert.True(tween.IsActive);
@@ -100,7 +100,7 @@ public sealed class TweenTests : IDisposable
     {
         Clock.TimeScale = scale;
         var value = 0f;
-        Tweens.To(() => value, v => value = v, 1f, 1f).SetIgnoreTimeScale(ignore);
+        Tweens.To(() => value, v => value = v, 1f, 1f).WithTimeScaleIgnored(ignore);
         Assert.Equal(framesToEnd, FrameWhen(() => value >= 1f));
     }
 
@@ -108,7 +108,7 @@ public sealed class TweenTests : IDisposable
     public void The_start_value_is_read_when_the_delay_is_over()
     {
         var value = 0f;
-        var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetDelay(0.5f);
+        var tween = Tweens.To(() => value, v => value = v, 10f, 1f).WithDelay(0.5f);
         Frames(15);
         value = 4f; // changed by someone else during the delay
         Frames(15);
@@ -122,20 +122,20 @@ public sealed class TweenTests : IDisposable
     public void A_relative_tween_adds_its_change_to_the_start()
     {
         var value = 3f;
-        Tweens.To(() => value, v => value = v, 2f, 0.5f).SetRelative();
+        Tweens.To(() => value, v => value = v, 2f, 0.5f).AsRelative();
         Frames(30);
         Assert.Equal(5f, value);
     }
 
     [Theory]
-    [InlineData(LoopType.Restart, 3, 2.5, 5f, 10f)]
-    [InlineData(LoopType.Yoyo, 2, 1.5, 5f, 0f)]
-    [InlineData(LoopType.Yoyo, 3, 1.25, 7.5f, 10f)]
-    public void Loops_restart_or_go_back_and_forth(LoopType type, int loops, double at, float valueAt, float final)
+    [InlineData(LoopMode.Restart, 3, 2.5, 5f, 10f)]
+    [InlineData(LoopMode.BackAndForth, 2, 1.5, 5f, 0f)]
+    [InlineData(LoopMode.BackAndForth, 3, 1.25, 7.5f, 10f)]
+    public void Loops_restart_or_go_back_and_forth(LoopMode type, int loops, double at, float valueAt, float final)
     {
         var value = 0f;
         var completed = 0;
-        Tweens.To(() => value, v => value = v, 10f, 1f).SetLoops(loops, type).OnComplete(() => completed++);
+        Tweens.To(() => value, v => value = v, 10f, 1f).WithLoops(loops, type).WhenDone(() => completed++);
         Frames((int)Math.Round(at * 60));
         Assert.Equal(valueAt, value, 3);
         Assert.Equal(0, completed);
@@ -148,9 +148,9 @@ public sealed class TweenTests : IDisposable
     public void One_long_frame_passes_every_loop_boundary_and_lands_in_the_right_loop()
     {
         var value = 0f;
-        var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetLoops(-1, LoopType.Yoyo);
+        var tween = Tweens.To(() => value, v => value = v, 10f, 1f).WithLoops(-1, LoopMode.BackAndForth);
         _runtime.RunFrame(3.25f);
-        Assert.Equal(3, tween.CompletedLoops);
+        Assert.Equal(3, tween.LoopsDone);
         Assert.Equal(7.5f, value, 3);
         Assert.True(tween.IsActive);
     }
@@ -161,9 +161,9 @@ public sealed class TweenTests : IDisposable
         var v2 = Vector2.Zero;
         var v3 = new Vector3(1, 1, 1);
         var c = Color.Black;
-        Tweens.To(() => v2, v => v2 = v, new Vector2(4, -8), 1f).SetEase(Ease.InQuad);
+        Tweens.To(() => v2, v => v2 = v, new Vector2(4, -8), 1f).WithEase(Ease.InQuad);
         Tweens.To(() => v3, v => v3 = v, new Vector3(3, 5, -1), 1f);
-        Tweens.To(() => c, v => c = v, new Color(1, 0.5f, 0, 0), 1f).SetEase(Ease.OutQuad);
+        Tweens.To(() => c, v => c = v, new Color(1, 0.5f, 0, 0), 1f).WithEase(Ease.OutQuad);
         Frames(30);
         Assert.Equal(1f, v2.X, 3);
         Assert.Equal(-2f, v2.Y, 3);
@@ -180,8 +180,8 @@ public sealed class TweenTests : IDisposable
     {
         float a = 0, b = 0;
         int aDone = 0, bDone = 0, aKilled = 0;
-        var ta = Tweens.To(() => a, v => a = v, 10f, 1f).OnComplete(() => aDone++).OnKill(() => aKilled++);
-        var tb = Tweens.To(() => b, v => b = v, 10f, 1f).OnComplete(() => bDone++);
+        var ta = Tweens.To(() => a, v => a = v, 10f, 1f).WhenDone(() => aDone++).WhenKilled(() => aKilled++);
+        var tb = Tweens.To(() => b, v => b = v, 10f, 1f).WhenDone(() => bDone++);
         Frames(30);
         ta.Kill();
         tb.Kill(complete: true);
@@ -198,15 +198,15 @@ public sealed class TweenTests : IDisposable
     {
         var target = new object();
         float x = 0, y = 0, z = 0;
-        Tweens.To(() => x, v => x = v, 1f, 1f).SetTarget(target);
-        Tweens.To(() => y, v => y = v, 1f, 1f).SetId("fade");
-        Tweens.To(() => z, v => z = v, 1f, 1f).SetId("other");
+        Tweens.To(() => x, v => x = v, 1f, 1f).WithTarget(target);
+        Tweens.To(() => y, v => y = v, 1f, 1f).WithId("fade");
+        Tweens.To(() => z, v => z = v, 1f, 1f).WithId("other");
         Frames(6);
-        Assert.True(Tweens.IsTweening(target));
+        Assert.True(Tweens.HasTweens(target));
         Assert.Equal(1, Tweens.Kill(target));
         Assert.Equal(1, Tweens.Kill("fade", complete: true));
         Assert.Equal(0, Tweens.Kill("missing"));
-        Assert.False(Tweens.IsTweening(target));
+        Assert.False(Tweens.HasTweens(target));
         Assert.Equal(1f, y);
         Frames(6);
         Assert.Equal(0.1f, x, 3);
@@ -220,7 +220,7 @@ public sealed class TweenTests : IDisposable
         var so = new SceneObject("Fader");
         var value = 0f;
         var completed = 0;
-        Tweens.To(() => value, v => value = v, 1f, 1f).SetTarget(so).OnComplete(() => completed++);
+        Tweens.To(() => value, v => value = v, 1f, 1f).WithTarget(so).WhenDone(() => completed++);
         Frames(6);
         EngineObject.DestroyNow(so);
         Frames(60);
@@ -258,12 +258,12 @@ public sealed class TweenTests : IDisposable
         var value = 0f;
         var seq = Tweens.Sequence()
             .Append(Tweens.To(() => value, v => value = v, 1f, 1f))
-            .AppendCallback(() => calls++);
+            .AppendCall(() => calls++);
         Tweens.DelayedCall(0.1f, () => calls++);
         Frames(1);
         seq.Kill();
         Assert.True(Tweens.PooledCount >= 2); // the killed sequence's records are kept for reuse
-        Tweens.Sequence().AppendCallback(() => calls++).AppendInterval(1);
+        Tweens.Sequence().AppendCall(() => calls++).AppendPause(1);
         Tweens.ClearAll(destroyPools: true);
         Assert.Equal(0, Tweens.ActiveCount);
         Assert.Equal(0, Tweens.PooledCount);

@@ -101,11 +101,11 @@ public class ControlTests
         var area = SceneObject.CreateUI("Area", root.Transform).RectTransform!;
         area.AnchorMin = Vector2.Zero;
         area.AnchorMax = Vector2.One;
-        area.SizeDelta = Vector2.Zero;
+        area.SizeOffset = Vector2.Zero;
         var fill = SceneObject.CreateUI("Fill", area).RectTransform!;
-        fill.SizeDelta = Vector2.Zero;
+        fill.SizeOffset = Vector2.Zero;
         var handle = SceneObject.CreateUI("Handle", area).RectTransform!;
-        handle.SizeDelta = new Vector2(20, 0);
+        handle.SizeOffset = new Vector2(20, 0);
         handle.SceneObject.AddComponent<Image>();
         root.AddComponent<Image>();
         var slider = root.AddComponent<Slider>();
@@ -129,7 +129,7 @@ public class ControlTests
         Assert.Equal([0.25f, 0.75f, 1f], seen.Select(v => MathF.Round(v, 3)));
         Assert.Equal(new Vector2(1, 1), fill.AnchorMax);
         Assert.Equal(new Vector2(1, 0), handle.AnchorMin);
-        slider.SetValueWithoutNotify(0.5f);
+        slider.SetValueSilently(0.5f);
         Assert.Equal(3, seen.Count);
         Assert.Equal(0.5f, fill.AnchorMax.X);
     }
@@ -146,7 +146,7 @@ public class ControlTests
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
+        content.SizeOffset = new Vector2(0, 1000);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Horizontal = false;

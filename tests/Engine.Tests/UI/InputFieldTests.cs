@@ -62,7 +62,7 @@ public sealed class InputFieldTests : IDisposable
     private void Start(string text, bool multiLine = false)
     {
         _field.MultiLine = multiLine;
-        _field.SetTextWithoutNotify(text);
+        _field.SetTextSilently(text);
         _field.ActivateInputField();
         _host.Step();
     }
@@ -185,7 +185,7 @@ public sealed class InputFieldTests : IDisposable
     [Fact]
     public void ThePointerPlacesTheCaretAndDragsASelection()
     {
-        _field.SetTextWithoutNotify("gems");
+        _field.SetTextSilently("gems");
         _host.Step();
         var glyphs = _label.Layout.Glyphs.ToArray();
         var rect = _label.RectTransform;

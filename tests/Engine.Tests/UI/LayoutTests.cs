@@ -22,7 +22,7 @@ public class LayoutTests
         var badge = SceneObject.CreateUI("Badge", canvas.Transform).RectTransform!;
         badge.AnchorMin = badge.AnchorMax = new Vector2(1, 1);
         badge.Pivot = new Vector2(1, 1);
-        badge.SizeDelta = new Vector2(100, 50);
+        badge.SizeOffset = new Vector2(100, 50);
         badge.AnchoredPosition = new Vector2(-10, -10);
 
         // A bar stretched along the bottom with 20 units of margin left and right, 40 high, centred pivot.
@@ -30,12 +30,12 @@ public class LayoutTests
         bar.AnchorMin = new Vector2(0, 0);
         bar.AnchorMax = new Vector2(1, 0);
         bar.Pivot = new Vector2(0.5f, 0.5f);
-        bar.SizeDelta = new Vector2(-40, 40);
+        bar.SizeOffset = new Vector2(-40, 40);
         bar.AnchoredPosition = new Vector2(0, 30);
 
         // A child inside the bar, centred and scaled by two.
         var dot = SceneObject.CreateUI("Dot", bar).RectTransform!;
-        dot.SizeDelta = new Vector2(10, 10);
+        dot.SizeOffset = new Vector2(10, 10);
         dot.LocalScale = new Vector3(2, 2, 1);
 
         host.Step();

@@ -55,7 +55,7 @@ public sealed class UITestHost : IDisposable
         var rt = so.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
+        rt.SizeOffset = new Vector2(w, h);
         rt.AnchoredPosition = new Vector2(x, y);
         return so;
     }

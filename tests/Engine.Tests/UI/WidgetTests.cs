@@ -49,7 +49,7 @@ public sealed class WidgetTests : IDisposable
         }
 
         Assert.Equal(onAtEnd, string.Join(",", toggles.Select((t, i) => (t, i)).Where(p => p.t.IsOn).Select(p => p.i)));
-        foreach (var t in toggles) Assert.Equal(t.IsOn, t.Graphic!.SceneObject.ActiveSelf);
+        foreach (var t in toggles) Assert.Equal(t.IsOn, t.Graphic!.SceneObject.ActiveFlag);
     }
 
     [Fact]
@@ -67,8 +67,8 @@ public sealed class WidgetTests : IDisposable
         Assert.Same(b, group.ActiveToggle);
         b.IsOn = false;
         Assert.True(b.IsOn, "without switch-off the last toggle stays on");
-        group.SetAllTogglesOff();
-        Assert.False(group.AnyTogglesOn);
+        group.TurnAllOff();
+        Assert.False(group.AnyOn);
     }
 
     [Fact]
@@ -93,12 +93,12 @@ public sealed class WidgetTests : IDisposable
         var chosen = new List<int>();
         dropdown.OnValueChanged.AddListener(chosen.Add);
         _host.Step();
-        Assert.False(template.ActiveSelf);
+        Assert.False(template.ActiveFlag);
         Assert.Equal("Ruby", caption.Text);
 
         Click(new Vector2(300, 930));
         Assert.True(dropdown.IsExpanded);
-        Assert.Equal(["Ruby", "Jade", "Amber"], dropdown.Items.Select(t => t.SceneObject.GetComponentInChildren<TextLabel>()!.Text));
+        Assert.Equal(["Ruby", "Jade", "Amber"], dropdown.Items.Select(t => t.SceneObject.GetComponentInTree<TextLabel>()!.Text));
         Assert.True(dropdown.Items[0].IsOn);
 
         // The second item sits one item-height below the first.
@@ -132,14 +132,14 @@ public sealed class WidgetTests : IDisposable
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 800);
+        content.SizeOffset = new Vector2(0, 800);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Horizontal = false;
         var bar = UITestHost.Element("Bar", _canvas.Transform, 210, 0, 20, 200);
         bar.AddComponent<Image>();
         var handle = SceneObject.CreateUI("Handle", bar.Transform).RectTransform!;
-        handle.SizeDelta = Vector2.Zero;
+        handle.SizeOffset = Vector2.Zero;
         handle.SceneObject.AddComponent<Image>();
         var scrollbar = bar.AddComponent<Scrollbar>();
         scrollbar.HandleRect = handle;
@@ -202,7 +202,7 @@ public sealed class WidgetTests : IDisposable
         scaler.ReferenceDpi = 48;
         _host.Step();
         Assert.Equal(expected, _canvas.ScaleFactor, 3);
-        Assert.Equal(720 / expected, _canvas.RectTransform.SizeDelta.X, 1);
+        Assert.Equal(720 / expected, _canvas.RectTransform.SizeOffset.X, 1);
     }
 
     [Fact]
@@ -257,7 +257,7 @@ public sealed class WidgetTests : IDisposable
         _host.Step();
         var b = SceneObject.CreateUI("B", box.Transform).RectTransform!;
         Assert.Equal(400, a.Rect.Height, 1);
-        LayoutRebuilder.ForceRebuildLayoutImmediate(box.RectTransform!);
+        LayoutRebuilder.RebuildLayoutNow(box.RectTransform!);
         Assert.Equal(200, a.Rect.Height, 1);
         Assert.Equal(200, b.Rect.Height, 1);
     }

@@ -197,7 +197,7 @@ public sealed unsafe class GlyphWindowTests
         rt.AnchorMin = new Vector2(0, top ? 0.5f : 0f);
         rt.AnchorMax = new Vector2(1, top ? 1f : 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = Vector2.Zero;
+        rt.SizeOffset = Vector2.Zero;
         rt.AnchoredPosition = Vector2.Zero;
         var label = so.AddComponent<TextLabel>();
         label.Font = font;

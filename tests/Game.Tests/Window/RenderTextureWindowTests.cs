@@ -96,7 +96,7 @@ public sealed unsafe class RenderTextureWindowTests
             var image = SceneObject.CreateUI("View", canvas.Transform);
             var box = image.RectTransform!;
             box.AnchorMin = box.AnchorMax = box.Pivot = Vector2.Zero;
-            box.SizeDelta = new Vector2(128, 128);
+            box.SizeOffset = new Vector2(128, 128);
             image.AddComponent<Image>().Sprite = rt.CreateSprite();
 
             var shot = Path.Combine(temp, "shot.png");

@@ -32,7 +32,7 @@ public sealed unsafe class UnderlayWindowTests
             var rt = so.RectTransform!;
             rt.AnchorMin = Vector2.Zero;
             rt.AnchorMax = Vector2.One;
-            rt.SizeDelta = Vector2.Zero;
+            rt.SizeOffset = Vector2.Zero;
             var label = so.AddComponent<RichTextLabel>();
             label.Font = new RichFontAsset(new FontAsset("ui", Path.Combine(Repo.Package, "Resources", "Fonts", "GameUI.ttf")));
             label.Text = "<b>HH</b>";

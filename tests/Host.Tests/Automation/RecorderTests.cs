@@ -120,7 +120,7 @@ public sealed class RecorderTests : IDisposable
 
         module.Touch(new Vector2(150, 150), pressed: true, released: false);
         module.Touch(new Vector2(150, 150), pressed: false, released: true);
-        Assert.True(_scene.Input.SimulateMouseWithTouches);
+        Assert.True(_scene.Input.TouchesDriveMouse);
         module.Drag(new Vector2(450, 150));
         module.Drag(new Vector2(40, 40)); // over nothing: no drag handler gets it
 

@@ -197,7 +197,7 @@ public sealed class SdkLayerTests : IDisposable
         using var engine = NewEngine();
         AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", "https://collect.invalid") { PostEvents = false });
         Assert.Equal(Engine.Platform.DeviceFacts.Current.UniqueIdentifier, AnalyticsSdk.GetDeviceId());
-        var idFiles = Directory.GetFiles(engine.Paths.PersistentDataPath).Where(f => Path.GetFileName(f).StartsWith("device_id", StringComparison.Ordinal));
+        var idFiles = Directory.GetFiles(engine.Paths.PersistentDataDirectory).Where(f => Path.GetFileName(f).StartsWith("device_id", StringComparison.Ordinal));
         Assert.Single(idFiles);
         SynchronizationContext.SetSynchronizationContext(null);
     }

@@ -37,7 +37,7 @@ public sealed class RecyclingListTests : IDisposable
         {
             Filled.Add(idx);
             transform.SceneObject.Name = "item " + idx;
-            ((RectTransform)transform).SizeDelta = new Vector2(idx % 2 == 0 ? 50 : 150, 80);
+            ((RectTransform)transform).SizeOffset = new Vector2(idx % 2 == 0 ? 50 : 150, 80);
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class RecyclingListTests : IDisposable
         var view = SceneObject.CreateUI("List", canvas.Transform);
         var rt = view.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(400, 300);
+        rt.SizeOffset = new Vector2(400, 300);
         var list = view.AddComponent<HorizontalRecyclingList>();
         list.Spacing = 10;
         list.PaddingStart = 20;

@@ -60,7 +60,7 @@ public sealed class ScrollListBridgeTests : IDisposable
         {
             var cell = List.GetCell(i)!;
             Assert.Equal("item " + i, cell.SceneObject.Name);
-            Assert.True(cell.SceneObject.ActiveSelf);
+            Assert.True(cell.SceneObject.ActiveFlag);
             Assert.True(cell.WorldBounds.Size.X > 0 && Intersects(cell.WorldBounds, new UIRect(100, 100, 500, 500)), "item " + i + " is in view");
         }
         Assert.Empty(_scene.Errors);

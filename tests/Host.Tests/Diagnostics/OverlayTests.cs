@@ -75,7 +75,7 @@ public sealed class OverlayTests : IDisposable
     public void The_overlay_shows_the_rate_in_colour_and_writes_labels_only_when_a_shown_value_changes()
     {
         var o = NewOverlay(startWithFpsOnly: true);
-        Assert.False(o.Rows.ActiveSelf);
+        Assert.False(o.Rows.ActiveFlag);
         _f.Frames(1, 1f / 40f);
         Assert.Equal("0", o.Fps.Text);
         Assert.Equal(Color.Red, o.Fps.Color);
@@ -94,7 +94,7 @@ public sealed class OverlayTests : IDisposable
     {
         var o = NewOverlay(startWithFpsOnly: true);
         o.Info.fpsOnly = false;
-        Assert.True(o.Rows.ActiveSelf);
+        Assert.True(o.Rows.ActiveFlag);
         _f.Frames(1);
         ThreadPool.GetMaxThreads(out var max, out _);
         ThreadPool.GetMinThreads(out var min, out _);
@@ -113,10 +113,10 @@ public sealed class OverlayTests : IDisposable
         Assert.NotEmpty(memoryText);
 
         o.Info.fpsOnly = true;
-        Assert.False(o.Rows.ActiveSelf);
+        Assert.False(o.Rows.ActiveFlag);
         o.Rows.SetActive(true);
         o.Info.fpsOnly = true; // the same value: nothing happens
-        Assert.True(o.Rows.ActiveSelf);
+        Assert.True(o.Rows.ActiveFlag);
     }
 
     [Fact]

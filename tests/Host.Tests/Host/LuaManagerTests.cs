@@ -32,7 +32,7 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(LuaHostState.Created, manager.State);
         Assert.Null(manager.LuaUpdate);
         Assert.True(_host.Runtime.PackedFiles.Initialised);
-        Assert.False(_host.Runtime.Roots.Single(r => r.Name == "Reporter").ActiveSelf); // the reporter switch is off in the settings
+        Assert.False(_host.Runtime.Roots.Single(r => r.Name == "Reporter").ActiveFlag); // the reporter switch is off in the settings
         Assert.Contains("[LuaManager] CreateLuaEnvironment", _host.LogLines);
         Assert.DoesNotContain("[LuaManager] ActiveLua", _host.LogLines);
 

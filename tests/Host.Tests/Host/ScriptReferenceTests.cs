@@ -37,7 +37,7 @@ public sealed class ScriptReferenceTests
         Assert.Contains("- `tag`: string (read and write)", pages["GameCoreConfig.md"]);
         Assert.Contains("- `ChannelId`: string (read only)", pages["GameCoreConfig.md"]);
         Assert.Contains("`CLR.System.Collections.Generic.List(CLR.System.Int32)`", pages["System.Collections.Generic.List(System.Int32).md"]);
-        Assert.Contains("- `Engine.Transform`: `obj:TweenPosition(endValue: System.Numerics.Vector3, duration: number) -> Engine.Tweening.Tweener<System.Numerics.Vector3>`",
+        Assert.Contains("- `Engine.Transform`: `obj:TweenPosition(endValue: System.Numerics.Vector3, duration: number) -> Engine.Tweening.ValueTween<System.Numerics.Vector3>`",
             pages["Engine.Tweening.TweenShortcuts.md"]);
         Assert.Contains("- `OutBack` = ", pages["Engine.Tweening.Ease.md"]);
         Assert.Contains("- [`Engine.WebSocketConnection`](Engine.WebSocketConnection.md)", pages[ScriptReference.IndexName]);

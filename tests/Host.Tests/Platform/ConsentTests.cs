@@ -95,7 +95,7 @@ public sealed class ConsentTests : IDisposable
     {
         var window = PersonalInfoProtectTipWindow.Create(null);
         var locale = GameText.GetLocale();
-        var confirm = Child(window, "Confirm Button").GetComponentInChildren<TextLabel>()!.Text;
+        var confirm = Child(window, "Confirm Button").GetComponentInTree<TextLabel>()!.Text;
         Assert.Equal(locale.StartsWith("zh", StringComparison.Ordinal) ? "同意" : "Agree", confirm);
         Assert.NotEqual("", Child(window, "Body").GetComponent<TextLabel>()!.Text);
     }

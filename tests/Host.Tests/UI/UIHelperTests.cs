@@ -32,9 +32,9 @@ public sealed class UIHelperTests : IDisposable
         animator.Controller = _f.Runtime.Resources.Load<AnimatorController>("Anim/pop");
 
         _f.Frames(1);
-        animator.SetTrigger("skip");
+        animator.FireTrigger("skip");
         _f.Frames(10);
-        Assert.Equal("Rest", animator.GetCurrentStateInfo().Name);
+        Assert.Equal("Rest", animator.CurrentStateInfo().Name);
         _f.Frames(77); // 88 frames of 1/60 s: 1.467 s since the state was entered
         Assert.False(so.IsDestroyed);
         _f.Frames(3);
@@ -68,9 +68,9 @@ public sealed class UIHelperTests : IDisposable
     private (SingleDirectionScrollView View, RectTransform Content, UIEventSystem Events) NewScrollView()
     {
         var view = SceneObject.CreateUI("View");
-        view.RectTransform!.SizeDelta = new Vector2(300, 300);
+        view.RectTransform!.SizeOffset = new Vector2(300, 300);
         var content = SceneObject.CreateUI("Content", view.Transform).RectTransform!;
-        content.SizeDelta = new Vector2(3000, 3000);
+        content.SizeOffset = new Vector2(3000, 3000);
         var scroll = view.AddComponent<SingleDirectionScrollView>();
         scroll.Content = content;
         scroll.MovementType = MovementType.Unrestricted;

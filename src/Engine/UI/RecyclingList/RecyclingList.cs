@@ -167,14 +167,14 @@ public abstract class RecyclingList : ScrollView
             content.AnchorMin = new Vector2(0, 1);
             content.AnchorMax = new Vector2(1, 1);
             content.Pivot = new Vector2(0.5f, 1);
-            content.SizeDelta = content.SizeDelta with { X = 0 };
+            content.SizeOffset = content.SizeOffset with { X = 0 };
         }
         else
         {
             content.AnchorMin = new Vector2(0, 0);
             content.AnchorMax = new Vector2(0, 1);
             content.Pivot = new Vector2(0, 0.5f);
-            content.SizeDelta = content.SizeDelta with { Y = 0 };
+            content.SizeOffset = content.SizeOffset with { Y = 0 };
         }
     }
 
@@ -183,7 +183,7 @@ public abstract class RecyclingList : ScrollView
     {
         var view = Viewport ?? SceneObject.RectTransform ?? content;
         Span<Vector2> corners = stackalloc Vector2[4];
-        view.GetWorldCorners(corners);
+        view.GetCornersInWorld(corners);
         Matrix3x2.Invert(content.LocalToWorld, out var toContent);
         var min = float.MaxValue;
         var max = float.MinValue;
@@ -210,7 +210,7 @@ public abstract class RecyclingList : ScrollView
                 throw new InvalidOperationException($"The cell source of '{Name}' gave item {index} the cell that shows item {c.Index}");
 
         rt.SetParent(content, false);
-        if (!obj.ActiveSelf) obj.SetActive(true);
+        if (!obj.ActiveFlag) obj.SetActive(true);
         try
         {
             DataSource?.ProvideData(rt, index);
@@ -228,14 +228,14 @@ public abstract class RecyclingList : ScrollView
         {
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
             rt.Pivot = new Vector2(0.5f, 1);
-            rt.SizeDelta = size;
+            rt.SizeOffset = size;
             rt.AnchoredPosition = new Vector2(0, -start);
         }
         else
         {
             rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
             rt.Pivot = new Vector2(0, 0.5f);
-            rt.SizeDelta = size;
+            rt.SizeOffset = size;
             rt.AnchoredPosition = new Vector2(start, 0);
         }
 
@@ -274,8 +274,8 @@ public abstract class RecyclingList : ScrollView
             var last = _cells[^1];
             extent = last.End + (TotalCount - 1 - last.Index) * (MeanSize + Spacing) + PaddingEnd;
         }
-        var d = content.SizeDelta;
-        content.SizeDelta = _axis == 0 ? d with { X = extent } : d with { Y = extent };
+        var d = content.SizeOffset;
+        content.SizeOffset = _axis == 0 ? d with { X = extent } : d with { Y = extent };
     }
 
     private void ReturnAt(int i)
