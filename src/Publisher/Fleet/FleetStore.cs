@@ -228,6 +228,16 @@ public sealed class FleetStore : IDisposable
     {
         if (served.Count == 0) return;
         using var connection = Connect();
+        if (_postgres)
+        {
+            // One statement for the whole batch: a round trip per row would cost more than the answers.
+            Command(connection, null,
+                "INSERT INTO served (device, catalogue, at) SELECT * FROM unnest(@d, @c, @at) ON CONFLICT (device, catalogue) DO NOTHING",
+                ("@d", served.Select(s => s.Device).ToArray()), ("@c", served.Select(s => s.Catalogue).ToArray()), ("@at", served.Select(s => s.At).ToArray()))
+                .ExecuteNonQuery();
+            return;
+        }
+
         using var tx = connection.BeginTransaction();
         using var command = Command(connection, tx,
             "INSERT INTO served (device, catalogue, at) VALUES (@d, @c, @at) ON CONFLICT (device, catalogue) DO NOTHING",
