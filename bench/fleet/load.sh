@@ -4,7 +4,8 @@
 #   one 'serve' with its SQLite store
 #   one and two 'serve' replicas sharing PostgreSQL behind nginx
 # Each server process is pinned to its own cores (taskset), so one replica and two compare at equal
-# cores per replica. Env: DURATION (s, default 10), CONNECTIONS (default 64), CORES_PER_SERVER (default 2).
+# cores per replica. Env: DURATION (s, default 10), CONNECTIONS (default 64), CORES_PER_SERVER (default 2),
+# WRK_THREADS (default 2).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 duration=${DURATION:-10}
@@ -91,14 +92,15 @@ taskset -c "$(cores $((3 * per)) "$per")" nginx -c "$work/nginx/static.conf" -p 
 taskset -c "$(cores $((4 * per)) $((2 * per)))" nginx -c "$work/nginx/proxy.conf" -p "$work/nginx" & pids+=($!)
 sleep 1
 
-wrk_cores=$(cores $((6 * per)) 2)
+wrk_threads=${WRK_THREADS:-2}
+wrk_cores=$(cores $((6 * per)) "$wrk_threads")
 run() { # label url script
   # a short warm-up, then the measured run
-  taskset -c "$wrk_cores" wrk -t2 -c"$connections" -d2s -s "bench/fleet/$3" "$2" >/dev/null
-  local line; line=$(taskset -c "$wrk_cores" wrk -t2 -c"$connections" -d"${duration}s" -s "bench/fleet/$3" "$2" | grep '^RESULT')
+  taskset -c "$wrk_cores" wrk -t"$wrk_threads" -c"$connections" -d2s -s "bench/fleet/$3" "$2" >/dev/null
+  local line; line=$(taskset -c "$wrk_cores" wrk -t"$wrk_threads" -c"$connections" -d"${duration}s" -s "bench/fleet/$3" "$2" | grep '^RESULT')
   echo "$1 ${line#RESULT }"
 }
-echo "# $(date -u '+%F %H:%M') UTC, load $(cut -d' ' -f1-3 /proc/loadavg), $per cores per server, wrk 2 threads $connections connections ${duration}s"
+echo "# $(date -u '+%F %H:%M') UTC, load $(cut -d' ' -f1-3 /proc/loadavg), $per cores per server, wrk $wrk_threads threads $connections connections ${duration}s"
 run "nginx static file (anchor)        " "http://127.0.0.1:$static_port/answer.json" static.lua
 run "Kestrel alone, no work (floor)     " "http://127.0.0.1:$floor_port/catalogue/version" version.lua
 kill "$floor_pid"
