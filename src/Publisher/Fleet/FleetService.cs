@@ -76,7 +76,19 @@ public sealed class FleetService : IAsyncDisposable
     public (long Id, string Catalogue, string Why) Choose(PublishState state, string device)
     {
         var view = _view;
-        if (view is null || view.Newest != state.Catalogue) view = Refresh(state);
+        if (view is null || view.Newest != state.Catalogue)
+        {
+            try
+            {
+                view = Refresh(state);
+            }
+            catch (System.Data.Common.DbException e) when (view is not null)
+            {
+                // The store is away: the rollout state read last still holds; a new release waits for it.
+                _log($"error: fleet store ({Store.Description}): {e.Message}; answering from the rollout state read last");
+            }
+        }
+
         (long Id, string Catalogue, string Why) answer = view.State switch
         {
             FleetStore.Rolling when view.Fallback is not null && !Rollouts.InShare(device, view.Newest, view.Percent) =>
