@@ -18,6 +18,7 @@ public sealed class Dashboard
     public const string Path = "/dashboard";
     public const string TokenFile = TreeLayout.PrivateFolder + "/admin-token";
     public const string CookieName = "publisher_admin";
+    private const int MaxReleasesShown = 20;
 
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly Lazy<byte[]> Page = new(() => ReadResource("dashboard.html"));
@@ -201,7 +202,8 @@ public sealed class Dashboard
 
     private JsonObject ReleasesJson()
     {
-        var releases = Rollouts.Status(_fleet.Root, _fleet.Store);
+        // The newest releases only: the page stays quick however long the history ('status' lists them all).
+        var releases = Rollouts.Status(_fleet.Root, _fleet.Store).Take(MaxReleasesShown).ToList();
         var records = _fleet.Store.Releases().ToDictionary(r => r.Catalogue);
         var array = new JsonArray();
         foreach (var r in releases)
