@@ -265,10 +265,20 @@ internal sealed class BindingWriter
             if (type.IsStatic) break;
         }
 
+        // A static method of the type marked [LuaScriptEntry("Member")] is the script entry of that static
+        // member group in place of a generated one.
+        var entries = new Dictionary<string, string>();
+        foreach (var m in type.GetMembers().OfType<IMethodSymbol>())
+        {
+            var entry = m.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "Engine.Lua.LuaScriptEntryAttribute");
+            if (entry is { ConstructorArguments.Length: 1 } && entry.ConstructorArguments[0].Value is string member && m.IsStatic)
+                entries[member] = typeName + "." + m.Name;
+        }
+
         foreach (var pair in methods)
         {
             var (name, isStatic) = pair.Key;
-            var thunk = WriteMethodGroup(type, name, isStatic, pair.Value);
+            var thunk = isStatic && entries.TryGetValue(name, out var own) ? own : WriteMethodGroup(type, name, isStatic, pair.Value);
             _build.Append("            .Method(\"").Append(name).Append("\", ").Append(isStatic ? "true" : "false").Append(", ").Append(Ptr(thunk)).AppendLine(")");
             if (isStatic)
             {

@@ -195,6 +195,7 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
     }
 
     private bool _hadFocus = true;
+    private readonly HashSet<KeyboardKey> _queued = new();
 
     public void RunPhase(FramePhase phase)
     {
@@ -208,7 +209,11 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
             state.SetMouseButton(b, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
         }
         state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
-        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key), Raylib.IsKeyReleased(key));
+        // A key pressed and released between two frames (a quick tap on a slow frame) is up again by now, so
+        // its press shows only in the window library's queue of pressed keys.
+        _queued.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
+        foreach (var (key, code) in Keys) state.SetKey(code, Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || _queued.Contains(key), Raylib.IsKeyReleased(key));
         var ch = Raylib.GetCharPressed();
         if (ch != 0)
         {

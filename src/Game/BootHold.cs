@@ -18,16 +18,16 @@ internal sealed class BootHold(float seconds) : IFrameSystem
         if (updater is null) return;
         if (_heldSince is null)
         {
-            if (!updater.codeDownloading) return;
+            if (!updater.DownloadsReady) return;
             _heldSince = Clock.UnscaledTime;
             EngineLog.Notice($"Holding the boot screen for {seconds:0.#} s (--hold-boot)");
         }
         if (Clock.UnscaledTime - _heldSince.Value < seconds)
         {
-            updater.codeDownloading = false;
+            updater.HoldDownloads = true;
             return;
         }
-        updater.codeDownloading = true;
+        updater.HoldDownloads = false;
         _released = true;
     }
 }

@@ -74,6 +74,11 @@ public static class GameLauncher
         // A UI test replays on a data directory of its own unless one is given.
         var freshData = uiTest is not null && options.DataDirectory is null ? UiTestMode.FreshDataDirectory() : null;
         var persistent = Path.GetFullPath(freshData ?? options.DataDirectory ?? AppPaths.DefaultPersistentDirectory(settings.AppId));
+
+        // Notifications appear on the desktop under the game's title; those not due at quit are handed to the
+        // desktop (this executable's delivery mode), except from a replay's data directory, which goes with it.
+        Engine.Platform.LocalNotificationService.AppName = settings.AppTitle;
+        Engine.Platform.ClosedGameNotifications.ExecutableCommand = freshData is null ? Engine.Platform.ClosedGameNotifications.ThisExecutable() : null;
         using var logFile = OpenLog(options, persistent);
 
         // Default run: the embedded publisher builds the CDN tree from content/scripts and serves it on
@@ -190,13 +195,19 @@ public static class GameLauncher
             UISystem.InstallHeadless(runtime);
         }
 
-        // Outside a script run a script error halts the scripts and shows the error screen until they restart.
+        // The development run (the embedded publisher), and any run with --stop-on-error: a script error
+        // halts the failing callbacks and shows the error screen until the scripts restart. A player's run
+        // (--cdn, --offline, --packaged, the published build) logs and reports the error and goes on calling
+        // the callbacks. A script run ends at its first error (exit 1) whatever the run mode.
         var scriptRun = options.LuaFile is not null;
-        ScriptFailures.StopScriptsOnError = !scriptRun;
-        var errors = scriptRun ? null : ErrorScreen.Create();
+        var stopOnError = !scriptRun && (publisher is not null || options.StopOnError);
+        ScriptFailures.StopScriptsOnError = stopOnError;
+        var errors = stopOnError ? ErrorScreen.Create() : null;
         using var restart = new ScriptRestart(runtime, () => errors?.SceneObject);
         if (errors is not null) errors.Restart = restart.Restart;
         using var summary = new UpdateSummary();
+        // The embedded publisher's releases are the author's work in progress, not releases on trial.
+        ScriptReload.DevelopmentRun = publisher is not null;
         try
         {
             // The host: build configuration, component types, start scene (and the script run of --lua).

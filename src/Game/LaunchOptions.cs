@@ -31,6 +31,12 @@ public sealed class LaunchOptions
     /// <summary>The in-game log viewer (F12) is available even where the build settings leave it off.</summary>
     public bool LogViewer { get; init; }
 
+    /// <summary>
+    /// A script error shows the error screen and stops the failing callbacks until the scripts restart, as in
+    /// the development run, also in a player's run (where errors are logged and the callbacks go on).
+    /// </summary>
+    public bool StopOnError { get; init; }
+
     /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
     public string? WindowSize { get; init; }
 

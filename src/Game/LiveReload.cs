@@ -99,10 +99,16 @@ internal sealed class LiveReload : IFrameSystem, IDisposable
             EngineLog.Error("[Reload] the scripts could not be published: " + e.Message);
             return;
         }
-        if (!build.ContentChanged) return;
+        // Against what runs, not only against the last publish: a publish the running game did not take
+        // (an update still under way, a refused release) is brought in by the next save even when that save
+        // leaves the scripts as published, and a save that restores the running scripts changes nothing.
+        var inPlace = _runtime.Preferences.GetString(CodeUpdater.catalogueFileName);
+        if (build.CatalogueName == inPlace) return;
 
         var changed = build.Files.Where(f => f.Change != FileChange.Unchanged).Select(f => f.FileName).Concat(build.RemovedFiles).ToList();
-        EngineLog.Notice("[Reload] published " + string.Join(", ", changed) + "; updating the running game");
+        EngineLog.Notice(changed.Count > 0
+            ? "[Reload] published " + string.Join(", ", changed) + "; updating the running game"
+            : "[Reload] the published scripts differ from the running ones; updating the running game");
         _reloadSavedAt = changedAt;
         if (!ScriptReload.Start(_restart.RemoveScriptObjects)) EngineLog.Warning("[Reload] a code update is still under way; the change waits for the next save");
     }

@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The small mode the desktop runs while the game is closed: shows the handed-over notifications and exits.
+        if (args.Length > 0 && args[0] == Engine.Platform.ClosedGameNotifications.DeliverOption) return NotificationDelivery.Run(args[1..]);
+
         var headless = new Option<bool>("--headless") { Description = "No window: frames are stepped as fast as possible at a fixed 1/60 s" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of game time (not counting time the boot waits on the network)" };
@@ -24,13 +27,14 @@ public static class Program
         var noReload = new Option<bool>("--no-reload") { Description = "Do not reload changed scripts while the game runs" };
         var holdBoot = new Option<double?>("--hold-boot") { Description = "Hold the boot screen for S seconds of game time before the code update downloads" };
         var logViewer = new Option<bool>("--log-viewer") { Description = "Make the in-game log viewer (F12) available in any run" };
+        var stopOnError = new Option<bool>("--stop-on-error") { Description = "Show the error screen and stop the failing script callbacks on a script error in any run (the development run does by default)" };
 
         var uiTest = new Option<string?>("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
         var screenshotOnFailure = new Option<string?>("--screenshot-on-failure") { Description = "With --ui-test: run in the window and write a PNG of a failing step to DIR" };
 
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, window, lua, verbose, noReload, holdBoot, logViewer, uiTest, screenshotOnFailure,
+            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, window, lua, verbose, noReload, holdBoot, logViewer, stopOnError, uiTest, screenshotOnFailure,
         };
         root.SetAction(result =>
         {
@@ -57,6 +61,7 @@ public static class Program
                 NoReload = result.GetValue(noReload),
                 HoldBoot = result.GetValue(holdBoot),
                 LogViewer = result.GetValue(logViewer),
+                StopOnError = result.GetValue(stopOnError),
                 WindowSize = result.GetValue(window),
                 UiTestFile = result.GetValue(uiTest),
                 ScreenshotOnFailureDirectory = result.GetValue(screenshotOnFailure),

@@ -8,35 +8,27 @@ namespace Game;
 /// </summary>
 internal sealed class UpdateSummary : IDisposable
 {
-    private const string DownloadSuccess = "[CodeUpdater] Download Success: ";
-
-    private readonly List<string> _downloaded = new();
-    private readonly LogReceiver _receiver;
+    private CodeUpdateResult? _result;
 
     public UpdateSummary()
     {
-        _receiver = OnLine;
-        EngineLog.AddReceiver(_receiver);
+        CodeUpdater.Finished += OnUpdateFinished;
         ScriptFailures.Started += OnStarted;
     }
 
     /// <summary>The scripts have started once (the boot is over).</summary>
     public bool ScriptsStarted { get; private set; }
 
-    private void OnLine(string message, string stackTrace, LogKind kind)
+    private void OnUpdateFinished(CodeUpdateResult result)
     {
-        if (ScriptsStarted || kind != LogKind.Info || !message.StartsWith(DownloadSuccess, StringComparison.Ordinal)) return;
-        var name = message[DownloadSuccess.Length..];
-        // The boot's own answers (tag file, server list, catalogue, digest manifest) are not scripts.
-        if (name.StartsWith("Tag - ", StringComparison.Ordinal) || name is "Url" or "Catalogue" or "Md5-File") return;
-        lock (_downloaded) _downloaded.Add(name);
+        // Only the boot's update; later ones (live reload) tell of themselves.
+        if (!ScriptsStarted) _result = result;
     }
 
     private void OnStarted()
     {
         if (ScriptsStarted) return;
         ScriptsStarted = true;
-        EngineLog.RemoveReceiver(_receiver);
         if (GameCoreConfig.IsOfflineMode)
         {
             EngineLog.Notice(GameCoreConfig.IsIgnoreCdnCode
@@ -44,17 +36,19 @@ internal sealed class UpdateSummary : IDisposable
                 : "Scripts started without a code update (offline)");
             return;
         }
-        lock (_downloaded)
+        EngineLog.Notice(_result switch
         {
-            EngineLog.Notice(_downloaded.Count == 0
-                ? "Scripts started; the code update found nothing new"
-                : "Scripts started; the code update downloaded " + _downloaded.Count + " script(s): " + string.Join(", ", _downloaded));
-        }
+            { Outcome: CodeUpdateOutcome.Updated, Downloaded.Count: > 0 } r =>
+                "Scripts started; the code update downloaded " + r.Downloaded.Count + " script(s): " + string.Join(", ", r.Downloaded),
+            { Outcome: CodeUpdateOutcome.Updated } => "Scripts started; the code update went back to packaged copies of some scripts",
+            { Outcome: CodeUpdateOutcome.KeptInPlace } => "Scripts started with the code in place; the code update did not bring the new release in (see the log)",
+            _ => "Scripts started; the code update found nothing new",
+        });
     }
 
     public void Dispose()
     {
-        EngineLog.RemoveReceiver(_receiver);
+        CodeUpdater.Finished -= OnUpdateFinished;
         ScriptFailures.Started -= OnStarted;
     }
 }

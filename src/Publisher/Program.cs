@@ -41,7 +41,10 @@ public static class Program
         var pages = new Option<string?>("--pages") { Description = "Folder of the static pages served under static/ (default: the pages folder beside --scripts, when there is one)" };
         var sign = new Option<string?>("--sign") { Description = "Private key file (from 'keygen') to sign the release with; the signature goes beside the catalogue" };
 
-        var command = new Command("build", "Build the packaged copies and the CDN tree") { scripts, package, noPackage, outDir, baseUrl, settings, latest, versionTags, pages, sign };
+        var expires = new Option<int>("--expires") { Description = "Days the signature stays valid (with --sign)", DefaultValueFactory = _ => BuildOptions.DefaultSignatureDays };
+        var republish = new Option<bool>("--republish") { Description = "Publish under a new id even when the scripts equal an earlier release (a deliberate rollback)" };
+
+        var command = new Command("build", "Build the packaged copies and the CDN tree") { scripts, package, noPackage, outDir, baseUrl, settings, latest, versionTags, pages, sign, expires, republish };
         command.SetAction(result =>
         {
             try
@@ -58,6 +61,8 @@ public static class Program
                     LatestVersion = result.GetValue(latest),
                     VersionTags = ParseVersionTags(result.GetValue(versionTags) ?? []),
                     SigningKeyFile = result.GetValue(sign),
+                    SignatureDays = result.GetValue(expires),
+                    Republish = result.GetValue(republish),
                     PagesDir = result.GetValue(pages),
                 };
                 new ContentBuilder(Console.WriteLine).Build(options);

@@ -49,6 +49,19 @@ public sealed class BuildSettings
     /// digest manifest without a valid signature by it.
     /// </summary>
     public string CodeSigningPublicKey { get; private init; } = "";
+    /// <summary>
+    /// How many of a new release's first starts are watched after it proved healthy (optional, 5); the
+    /// release before it is kept until then.
+    /// </summary>
+    public int CodeReleaseWatchedStarts { get; private init; } = DefaultCodeReleaseWatchedStarts;
+    /// <summary>
+    /// How many of the watched starts in a row must fail (a script error or a crash) for the release to be
+    /// taken back and blocked (optional, 3; at most <see cref="CodeReleaseWatchedStarts"/>).
+    /// </summary>
+    public int CodeReleaseLateFailures { get; private init; } = DefaultCodeReleaseLateFailures;
+
+    public const int DefaultCodeReleaseWatchedStarts = 5;
+    public const int DefaultCodeReleaseLateFailures = 3;
     /// <summary>The most bytes one archive extraction may write (optional; 256 MiB).</summary>
     public long UnzipMaxBytes { get; private init; } = DefaultUnzipMaxBytes;
     /// <summary>The highest expansion (written over compressed bytes) of an extracted archive (optional; 100).</summary>
@@ -118,9 +131,13 @@ public sealed class BuildSettings
                 AnalyticsEndpoint = r.BaseUrl("analyticsEndpoint"),
                 BootRequestTimeoutSeconds = r.OptionalInteger("bootRequestTimeoutSeconds", DefaultBootRequestTimeoutSeconds, 1, 600),
                 CodeSigningPublicKey = r.OptionalPublicKey("codeSigningPublicKey"),
+                CodeReleaseWatchedStarts = r.OptionalInteger("codeReleaseWatchedStarts", DefaultCodeReleaseWatchedStarts, 1, 100),
+                CodeReleaseLateFailures = r.OptionalInteger("codeReleaseLateFailures", DefaultCodeReleaseLateFailures, 1, 100),
                 UnzipMaxBytes = (long)r.PositiveOr("unzipMaxBytes", DefaultUnzipMaxBytes),
                 UnzipMaxRatio = r.PositiveOr("unzipMaxRatio", DefaultUnzipMaxRatio),
             };
+            if (settings.CodeReleaseLateFailures > settings.CodeReleaseWatchedStarts)
+                throw new SettingsException($"Setting 'codeReleaseLateFailures' in '{path}' ({settings.CodeReleaseLateFailures}) must not exceed 'codeReleaseWatchedStarts' ({settings.CodeReleaseWatchedStarts})");
             return settings;
         }
     }
@@ -143,6 +160,7 @@ public sealed class BuildSettings
             AnalyticsEndpoint = analyticsEndpoint is null ? this.AnalyticsEndpoint : CheckBaseUrl(analyticsEndpoint, "analyticsEndpoint", "--cdn"),
             BootRequestTimeoutSeconds = this.BootRequestTimeoutSeconds,
             CodeSigningPublicKey = this.CodeSigningPublicKey,
+            CodeReleaseWatchedStarts = this.CodeReleaseWatchedStarts, CodeReleaseLateFailures = this.CodeReleaseLateFailures,
             UnzipMaxBytes = this.UnzipMaxBytes, UnzipMaxRatio = this.UnzipMaxRatio,
         };
     }

@@ -158,6 +158,37 @@ public sealed class AuthorLoopTests(AuthorCheckout checkout) : IClassFixture<Aut
     }
 
     [Fact]
+    public async Task Saves_in_a_row_each_reach_the_running_game_and_none_of_them_is_put_on_trial()
+    {
+        checkout.SetScripts(new Dictionary<string, string>
+        {
+            ["main"] = "local gem = require('gem')\nprint('[main] gem ' .. gem.colour)\nfunction LuaUpdate() end\n",
+            ["gem"] = "return { colour = 'red' }\n",
+        });
+        var data = checkout.NewDataDir();
+        using var game = checkout.Start(data, "--seconds", "100000");
+        await game.WaitForAsync(l => l.Contains("[info] [main] gem red"), Long);
+
+        // Each save lands well within the ten seconds a release on trial would take, the second one
+        // restoring the scripts the game started with, the third one bringing back the first save's.
+        var reloads = 0;
+        foreach (var colour in new[] { "blue", "red", "blue", "green" })
+        {
+            await Task.Delay(1000);
+            checkout.Write("gem", $"return {{ colour = '{colour}' }}\n");
+            reloads++;
+            await game.WaitForAsync(l => l.Count(x => x.Contains("[Reload] the new scripts run")) == reloads, Long);
+            await game.WaitForAsync(l => l.LastOrDefault(x => x.StartsWith("[info] [main] gem ", StringComparison.Ordinal)) == "[info] [main] gem " + colour, Long);
+        }
+        game.Process.Kill();
+        await game.Process.WaitForExitAsync();
+        var log = File.ReadAllText(Path.Combine(data, "logs", "engine.log"));
+        Assert.DoesNotContain("did not prove healthy", log);
+        Assert.DoesNotContain("on trial", log);
+        Assert.DoesNotContain("not taken again", log);
+    }
+
+    [Fact]
     public async Task A_script_run_prints_to_standard_output_alone()
     {
         var script = Path.Combine(checkout.Root, "print.lua");

@@ -116,9 +116,13 @@ public sealed class BootFixture : IAsyncLifetime
     /// Builds a CDN tree from <paramref name="scripts"/>, serves it with the real publisher and puts it behind
     /// both fronts. Signed with the fixture's key unless another key file (or null: unsigned) is given.
     /// </summary>
-    public async Task<Published> PublishAsync(IReadOnlyDictionary<string, string> scripts, string? signingKeyFile = "")
+    /// <param name="root">The CDN tree to build into (an earlier publish's <see cref="Published.Root"/>, so publish ids grow); null makes a new one.</param>
+    /// <param name="republish">Publishes under a new id even when nothing changed.</param>
+    /// <param name="signedAt">The time the signature's expiry counts from (null: now).</param>
+    public async Task<Published> PublishAsync(IReadOnlyDictionary<string, string> scripts, string? signingKeyFile = "", string? root = null,
+        bool republish = false, DateTimeOffset? signedAt = null)
     {
-        var root = Path.Combine(Temp, "cdn-" + Guid.NewGuid().ToString("N")[..8]);
+        root ??= Path.Combine(Temp, "cdn-" + Guid.NewGuid().ToString("N")[..8]);
         var log = new ConcurrentQueue<string>();
         var build = new ContentBuilder(log.Enqueue).Build(new BuildOptions
         {
@@ -126,6 +130,8 @@ public sealed class BootFixture : IAsyncLifetime
             OutDir = root,
             Settings = Settings,
             SigningKeyFile = signingKeyFile == "" ? SigningKeyFile : signingKeyFile,
+            Republish = republish,
+            Now = signedAt,
         });
         var server = await PublisherServer.StartAsync(root, ["http://127.0.0.1:0"], log.Enqueue);
         Primary.Reset(server.BaseUrl);

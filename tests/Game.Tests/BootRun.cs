@@ -17,6 +17,7 @@ public sealed class BootRun : IDisposable
 {
     private readonly ConcurrentQueue<string> _log = new();
     private readonly LogReceiver _receiver;
+    private readonly Action<CodeUpdateResult> _finished;
 
     /// <param name="entryScript">A file that replaces the entry script (the host's script run), or null.</param>
     /// <param name="beforeHost">Runs once the engine and its UI are up, before the host starts.</param>
@@ -26,6 +27,8 @@ public sealed class BootRun : IDisposable
         EngineLog.EchoToConsole = false;
         _receiver = (message, stack, kind) => _log.Enqueue(kind >= LogKind.Error ? "ERROR " + message : message);
         EngineLog.AddReceiver(_receiver);
+        _finished = result => UpdateResult = result;
+        CodeUpdater.Finished += _finished;
         Runtime = EngineRuntime.Create(new EngineOptions
         {
             PackageDirectory = packageDir ?? fixture.PackageDir,
@@ -41,6 +44,9 @@ public sealed class BootRun : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>What the last code update of this boot brought, once it handed over.</summary>
+    public CodeUpdateResult? UpdateResult { get; private set; }
 
     public string PersistentDir { get; }
 
@@ -112,6 +118,7 @@ public sealed class BootRun : IDisposable
         // The engine made its main-thread context current; the test's own awaits must not post to it.
         SynchronizationContext.SetSynchronizationContext(null);
         EngineLog.RemoveReceiver(_receiver);
+        CodeUpdater.Finished -= _finished;
         CrashReportAgent.Reset();
     }
 }

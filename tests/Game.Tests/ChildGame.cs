@@ -30,10 +30,21 @@ public sealed class ChildGame : IDisposable
     /// <summary>Starts "Game.dll ARGS…" as given: the console as a user sees it.</summary>
     public static ChildGame StartExactly(params string[] args) => Run([Path.Combine(AppContext.BaseDirectory, "Game.dll"), .. args]);
 
-    private static ChildGame Run(IEnumerable<string> args)
+    /// <summary>As <see cref="StartExactly"/>, with these environment variables changed (null removes one).</summary>
+    public static ChildGame StartWithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run([Path.Combine(AppContext.BaseDirectory, "Game.dll"), .. args], environment);
+
+    private static ChildGame Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args) info.ArgumentList.Add(arg);
+        // Not the desktop session of whoever runs the tests: notifications a test game schedules stay with it.
+        info.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         return new ChildGame(Process.Start(info)!);
     }
 

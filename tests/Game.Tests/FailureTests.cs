@@ -230,6 +230,49 @@ public sealed class FailureTests(BootFixture fixture)
         Assert.Equal(cdn.Build.CatalogueName, boot.Pref("catalogue.lua"));
     }
 
+    [Theory]
+    [InlineData(404)] // the file is lost on the CDN
+    [InlineData(200)] // the CDN keeps serving a damaged copy
+    public async Task A_file_still_failing_after_the_refetch_and_the_confirmed_retry_gives_the_release_up_for_this_start(int status)
+    {
+        // a comes first and arrives; greeting does not.
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n"), ("a", "return { v = 2 }\n")));
+        var body = status == 200 ? new Scrambler(fixture.Settings.ScramblingKey).Apply("os.exit(3)"u8.ToArray()) : [];
+        fixture.Primary.Plan(new Fault { PathPart = cdn.File("greeting").CdnName, Kind = FaultKind.Answer, Status = status, Body = body, Times = 4 });
+        var data = fixture.NewDataDir();
+        using (var boot = fixture.Boot(data))
+        {
+            int Failures() => boot.Count("ERROR [CodeUpdater] Code file greeting request failed: ");
+            boot.RunUntil(() => Failures() == 1 && boot.RetryAlpha >= 1, "the retry window");
+            boot.ClickConfirmButton();
+            // Failure 2 fetches catalogue and manifest again; failure 3 asks the player once more.
+            boot.RunUntil(() => Failures() == 3 && boot.RetryAlpha >= 1, "the retry window after the refetch");
+            boot.ClickConfirmButton();
+            boot.RunToGame();
+            Assert.Equal(4, Failures());
+            Assert.Equal("[main] greeting v1 a 1 b 1", boot.MainLine);
+            Assert.Contains($"ERROR [CodeUpdater] Gave up on the release {cdn.Build.CatalogueName} for this start, as the retry failed the same way "
+                + "(greeting is still missing or wrong after the catalogue and the CDN digest manifest were fetched again); "
+                + "the complete code in place runs (the last complete release or the packaged code), and the next start tries again", boot.Log);
+            Assert.False(File.Exists(boot.StoredPath("greeting")));
+            Assert.False(File.Exists(boot.StoredPath("a")));
+            Assert.Equal("", boot.Pref("CodeReleaseBlocked"));
+            // The game is told that nothing of the release came in, though a was downloaded.
+            Assert.Equal(new CodeUpdateResult(CodeUpdateOutcome.KeptInPlace, cdn.Build.CatalogueName, []) with { Downloaded = boot.UpdateResult!.Downloaded }, boot.UpdateResult);
+            Assert.Empty(boot.UpdateResult.Downloaded);
+            Assert.Equal(2, boot.Count("[CodeUpdater] Download Success: a"));
+        }
+        // The analytics event is queued (or already sent) when the start ends.
+        Assert.True(fixture.Primary.Collected.Any(b => b.Contains("code_release_abandoned") && b.Contains(cdn.Build.CatalogueName))
+            || Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories).Where(f => f.Contains("analytics"))
+                .Any(f => File.ReadAllText(f).Contains("code_release_abandoned")), "no code_release_abandoned event");
+        // The CDN is mended: the next start takes the release.
+        using var next = fixture.Boot(data);
+        next.RunToGame();
+        Assert.Equal("[main] greeting v2 a 2 b 1", next.MainLine);
+        Assert.Equal(["a", "greeting"], next.UpdateResult!.Downloaded);
+    }
+
     [Fact]
     public async Task An_update_cut_off_in_the_middle_leaves_the_last_complete_release_in_place()
     {

@@ -59,7 +59,11 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
                 .Where(f => !File.Exists(Path.Combine(original, f)) || !File.ReadAllBytes(Path.Combine(original, f)).AsSpan()
                     .SequenceEqual(File.ReadAllBytes(Path.Combine(copy, f))))
                 .ToList();
-            Assert.True(stale.Count == 0, "packaged copies out of date (run the publisher's build): " + string.Join(", ", stale));
+            Assert.True(stale.Count == 0,
+                "The packaged copies of these scripts are older than content/scripts: " + string.Join(", ", stale) + ".\n"
+                + "A changed script needs the publisher's build before committing: run\n"
+                + "    dotnet run --project src/Publisher -- build\n"
+                + "from the repository root and commit the rebuilt files under content/package with the script.");
         }
         finally
         {

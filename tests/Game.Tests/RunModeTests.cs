@@ -51,4 +51,33 @@ public sealed class RunModeTests(BootFixture fixture)
         Assert.Contains(expected, game.Lines);
         Assert.Equal(requests, fixture.Primary.Requests.Count);
     }
+
+    /// <summary>
+    /// A player's run logs a failing frame and goes on calling the scripts; --stop-on-error (the development
+    /// run's behaviour) stops them at the first error and ends the run with 1.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_failing_frame_stops_the_scripts_only_where_the_run_asks_for_it(bool stopOnError)
+    {
+        const string Main = """
+            local frames = 0
+            function LuaUpdate()
+              frames = frames + 1
+              if frames == 3 then error('gems out of bounds') end
+              if frames == 10 then print('[main] frame 10 ran') end
+            end
+            """;
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("main", Main)));
+        string[] args = stopOnError ? ["--cdn", fixture.Primary.BaseUrl, "--frames", "40", "--stop-on-error"] : ["--cdn", fixture.Primary.BaseUrl, "--frames", "40"];
+        var data = fixture.NewDataDir();
+        using var game = ChildGame.StartExactly(["--headless", "--verbose", "--package", fixture.PackageDir, "--data", data, .. args]);
+        Assert.Equal(stopOnError ? 1 : 0, await game.ExitAsync(Long));
+        Assert.Single(game.Lines, l => l.Contains("main:4: gems out of bounds"));
+        Assert.Equal(!stopOnError, game.Lines.Contains("[info] [main] frame 10 ran"));
+        // Reported as well as logged: the crash reporter keeps the error.
+        var reports = Path.Combine(data, "crash_reports");
+        Assert.Contains(Directory.Exists(reports) ? Directory.EnumerateFiles(reports) : [], f => File.ReadAllText(f).Contains("gems out of bounds"));
+    }
 }

@@ -35,16 +35,20 @@ public sealed class UiTestReplayTests : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("FAIL", StringComparison.Ordinal) || l.StartsWith("SKIP", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_broken_test_fails_naming_its_step_and_exits_1()
+    /// <summary>The console names the step kinds in the console's language: English, or the kinds' own names on a Chinese desktop.</summary>
+    [Theory]
+    [InlineData("en_US.UTF-8", "Click button", "Lua code")]
+    [InlineData("zh_CN.UTF-8", "点击按钮", "Lua 代码")]
+    public void A_broken_test_fails_naming_its_step_and_exits_1(string lang, string click, string lua)
     {
-        var r = Replay(Path.Combine(Repo.Root, "tests", "Game.Tests", "UiTests", "broken-language.json"));
+        var r = GameProcess.Run(Path.Combine(_dir, "data"), ["--ui-test", Path.Combine(Repo.Root, "tests", "Game.Tests", "UiTests", "broken-language.json")],
+            new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = lang }, timeoutSeconds: 600);
 
         Assert.Equal(1, r.Code);
         var lines = r.Stdout.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("PASS 2/8 UI Add Settings", lines);
-        Assert.Contains("FAIL 3/8 点击按钮 /Game Canvas/Windows/Window Settings/Panel/tlh: no active scene object at '/Game Canvas/Windows/Window Settings/Panel/tlh'", lines);
-        Assert.Contains("SKIP 8/8 Lua 代码 assert(require('game.i18n').current == 'en', 'the language i…", lines);
+        Assert.Contains("FAIL 3/8 " + click + " /Game Canvas/Windows/Window Settings/Panel/tlh: no active scene object at '/Game Canvas/Windows/Window Settings/Panel/tlh'", lines);
+        Assert.Contains("SKIP 8/8 " + lua + " assert(require('game.i18n').current == 'en', 'the language i…", lines);
         Assert.Contains("2 passed, 1 failed", lines);
     }
 

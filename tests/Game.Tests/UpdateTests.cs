@@ -181,15 +181,32 @@ public sealed class UpdateTests(BootFixture fixture)
     public async Task Upper_case_digests_of_another_publisher_are_compared_without_regard_to_case()
     {
         await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
-        cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey),
+        var catalogue = cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey),
             text => System.Text.RegularExpressions.Regex.Replace(text, "\"([0-9a-f]{32})\"", m => m.Value.ToUpperInvariant()),
-            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest));
+            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest, cdn.Build.Id, DateTimeOffset.UtcNow.AddDays(1)));
         using var boot = fixture.Boot(fixture.NewDataDir());
         boot.RunToGame();
         Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
         // a and b match the package; only greeting is fetched, and its digest is accepted.
-        Assert.Equal(["greeting"], boot.Log.Where(l => l.StartsWith("[CodeUpdater] Download Success: ", StringComparison.Ordinal) && !l.Contains("Catalogue") && !l.Contains("Md5-File") && !l.Contains("Url") && !l.Contains("Tag - "))
-            .Select(l => l["[CodeUpdater] Download Success: ".Length..]));
+        var result = boot.UpdateResult!;
+        Assert.Equal((CodeUpdateOutcome.Updated, catalogue), (result.Outcome, result.Catalogue));
+        Assert.Equal(["greeting"], result.Downloaded);
         Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_catalogue_entry_the_digest_manifest_does_not_list_is_never_looked_at()
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        // Another build's scripts in the catalogue, one with a name this game could not even store.
+        var catalogue = cdn.Republish(new Scrambler(fixture.Settings.ScramblingKey), m => m,
+            sign: (catalogue, manifest) => ReleaseSignature.Sign(File.ReadAllText(fixture.SigningKeyFile), catalogue, manifest, cdn.Build.Id, DateTimeOffset.UtcNow.AddDays(1)),
+            changeCatalogue: c => c.Replace("return {", "return {\n  [\"Scripts/extra/later\"] = \"not-published.bin\",\n  [\"Scripts/../odd\"] = \"sub/x.bin\","));
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+        Assert.Equal(catalogue, boot.Pref("catalogue.lua"));
+        Assert.DoesNotContain(boot.Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Primary.Requests, r => r.Contains("not-published") || r.Contains("x.bin"));
     }
 }

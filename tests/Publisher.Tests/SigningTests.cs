@@ -5,7 +5,9 @@ namespace Publisher.Tests;
 
 public class SigningTests
 {
-    private static BuildResult Build(TestWorkspace ws, string? keyFile) =>
+    private static readonly DateTimeOffset BuiltAt = new(2027, 1, 3, 10, 0, 0, TimeSpan.Zero);
+
+    private static BuildResult Build(TestWorkspace ws, string? keyFile, bool republish = false, int days = BuildOptions.DefaultSignatureDays, DateTimeOffset? now = null) =>
         new ContentBuilder(_ => { }).Build(new BuildOptions
         {
             ScriptsDir = ws.Scripts,
@@ -13,7 +15,70 @@ public class SigningTests
             PackageDir = ws.Package,
             Settings = ws.Settings,
             SigningKeyFile = keyFile,
+            Republish = republish,
+            SignatureDays = days,
+            Now = now ?? BuiltAt,
         });
+
+    private static SignedRelease? Signed(TestWorkspace ws, BuildResult build, string publicKey) =>
+        ReleaseSignature.Check(publicKey, File.ReadAllText(Cdn(ws, build.CatalogueName + ReleaseSignature.Extension)),
+            Shared.Formats.Digests.Sha256Hex(File.ReadAllBytes(Cdn(ws, build.CatalogueName))),
+            Shared.Formats.Digests.Sha256Hex(File.ReadAllBytes(Cdn(ws, build.DigestManifestName))));
+
+    [Fact]
+    public void The_signature_names_the_publish_id_and_an_expiry_and_a_republish_of_old_content_is_a_new_release()
+    {
+        using var ws = new TestWorkspace();
+        var keyFile = Path.Combine(ws.Root, "keys", "signing.pem");
+        var publicKey = ReleaseSigner.CreateKeyFile(keyFile);
+
+        var first = Build(ws, keyFile);
+        Assert.Equal(new SignedRelease(2, 1, BuiltAt.AddDays(365)), Signed(ws, first, publicKey));
+
+        ws.WriteScript("ui/menu", "return { show = function() end }\n");
+        var second = Build(ws, keyFile, days: 30);
+        Assert.Equal(new SignedRelease(2, 2, BuiltAt.AddDays(30)), Signed(ws, second, publicKey));
+
+        // The scripts of release 1 again: same catalogue name, a new id, signed anew for it.
+        ws.WriteScript("ui/menu", "local M = {}\nfunction M.show() print('menu') end\nreturn M\n");
+        var third = Build(ws, keyFile);
+        Assert.Equal(first.CatalogueName, third.CatalogueName);
+        Assert.Equal(3, third.Id);
+        Assert.Equal(3, Signed(ws, third, publicKey)!.Release);
+
+        // Unchanged: the same release and signature; asked to republish: a new release of the same content.
+        var unchanged = Build(ws, keyFile, now: BuiltAt.AddHours(5));
+        Assert.Equal(3, unchanged.Id);
+        Assert.Empty(unchanged.WrittenPaths);
+        var republished = Build(ws, keyFile, republish: true);
+        Assert.Equal(4, republished.Id);
+        Assert.True(republished.ContentChanged);
+        Assert.Equal(first.CatalogueName, republished.CatalogueName);
+        Assert.Equal(4, Signed(ws, republished, publicKey)!.Release);
+        Assert.Equal(4, Publisher.Building.PublishState.Read(ws.Out)!.Id);
+
+        // A rebuild long after renews an expiry that drifted more than a day from the one asked for.
+        var later = Build(ws, keyFile, now: BuiltAt.AddDays(200));
+        Assert.Equal(4, later.Id);
+        Assert.Equal(BuiltAt.AddDays(565), Signed(ws, later, publicKey)!.Expires);
+
+        Assert.Throws<PublishException>(() => Build(ws, keyFile, days: 0));
+    }
+
+    [Fact]
+    public void A_signature_of_the_first_form_is_replaced_by_the_current_form_at_the_next_build()
+    {
+        using var ws = new TestWorkspace();
+        var keyFile = Path.Combine(ws.Root, "keys", "signing.pem");
+        var publicKey = ReleaseSigner.CreateKeyFile(keyFile);
+        var build = Build(ws, keyFile);
+        var sigPath = Cdn(ws, build.CatalogueName + ReleaseSignature.Extension);
+        File.WriteAllText(sigPath, ReleaseSignature.SignFirstForm(File.ReadAllText(keyFile), File.ReadAllBytes(Cdn(ws, build.CatalogueName)), File.ReadAllBytes(Cdn(ws, build.DigestManifestName))));
+        Assert.Equal(1, Signed(ws, build, publicKey)!.Form);
+        var again = Build(ws, keyFile);
+        Assert.Equal([build.CatalogueName + ".sig"], again.WrittenPaths.Select(Path.GetFileName));
+        Assert.Equal(new SignedRelease(2, 1, BuiltAt.AddDays(365)), Signed(ws, again, publicKey));
+    }
 
     private static string Cdn(TestWorkspace ws, string name) => Path.Combine(ws.Out, "cdn", name);
 
@@ -82,11 +147,12 @@ public class SigningTests
         var output = new StringWriter();
         var saved = Console.Out;
         Console.SetOut(output);
-        int keygen, build;
+        int keygen, build, republish;
         try
         {
             keygen = await Program.Main(["keygen", "--out", keyFile]);
-            build = await Program.Main(["build", "--scripts", ws.Scripts, "--package", ws.Package, "--out", ws.Out, "--settings", ws.SettingsFile, "--sign", keyFile]);
+            build = await Program.Main(["build", "--scripts", ws.Scripts, "--package", ws.Package, "--out", ws.Out, "--settings", ws.SettingsFile, "--sign", keyFile, "--expires", "10"]);
+            republish = await Program.Main(["build", "--scripts", ws.Scripts, "--package", ws.Package, "--out", ws.Out, "--settings", ws.SettingsFile, "--sign", keyFile, "--republish"]);
         }
         finally
         {
@@ -96,6 +162,9 @@ public class SigningTests
         Assert.Equal(0, build);
         var publicKey = ReleaseSignature.PublicKeyOf(File.ReadAllText(keyFile));
         Assert.Contains($"\"codeSigningPublicKey\": \"{publicKey}\"", output.ToString());
-        Assert.Single(Directory.EnumerateFiles(Path.Combine(ws.Out, "cdn"), "*.sig"));
+        Assert.Equal(0, republish);
+        var signature = File.ReadAllText(Assert.Single(Directory.EnumerateFiles(Path.Combine(ws.Out, "cdn"), "*.sig")));
+        Assert.StartsWith("release-signature-v2\nrelease 2\nexpires ", signature, StringComparison.Ordinal);
+        Assert.Contains("Publish id 2 (republished: a new release with this content)", output.ToString());
     }
 }

@@ -52,6 +52,9 @@ public class BuildSettingsTests
     [InlineData(", \"bootRequestTimeoutSeconds\": \"20\"", "integer")]
     [InlineData(", \"codeSigningPublicKey\": \"bm90IGEga2V5\"", "P-256")]
     [InlineData(", \"codeSigningPublicKey\": 7", "string")]
+    [InlineData(", \"codeReleaseWatchedStarts\": 0", "from 1 to 100")]
+    [InlineData(", \"codeReleaseLateFailures\": 101", "from 1 to 100")]
+    [InlineData(", \"codeReleaseLateFailures\": 6", "must not exceed 'codeReleaseWatchedStarts' (5)")]
     public void Bad_optional_code_update_settings_name_the_setting(string extra, string reason)
     {
         var e = Assert.Throws<SettingsException>(() => Parse(extra));
@@ -65,5 +68,15 @@ public class BuildSettingsTests
         var (_, publicKey) = Shared.Formats.ReleaseSignature.CreateKey();
         Assert.Equal(publicKey, Parse($", \"codeSigningPublicKey\": \"{publicKey}\"").With(offlineMode: true).CodeSigningPublicKey);
         Assert.Equal("", Parse("").CodeSigningPublicKey);
+    }
+
+    [Theory]
+    [InlineData("", 5, 3)]
+    [InlineData(", \"codeReleaseWatchedStarts\": 8, \"codeReleaseLateFailures\": 2", 8, 2)]
+    [InlineData(", \"codeReleaseWatchedStarts\": 2, \"codeReleaseLateFailures\": 2", 2, 2)]
+    public void The_watch_of_a_new_release_is_optional_and_survives_overrides(string extra, int starts, int failures)
+    {
+        var settings = Parse(extra).With(offlineMode: true);
+        Assert.Equal((starts, failures), (settings.CodeReleaseWatchedStarts, settings.CodeReleaseLateFailures));
     }
 }

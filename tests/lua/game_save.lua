@@ -134,6 +134,14 @@ for _, language in ipairs(i18n.languages) do
         check(want == got, language .. ": '" .. key .. "' takes " .. want .. " values, not " .. got)
     end
 end
+-- The account texts of the settings are the player's language, not English left over.
+for _, language in ipairs(i18n.languages) do
+    if language ~= "en" then
+        for _, key in ipairs({ "switch_account", "signed_in" }) do
+            check(i18n.textIn(language, key) ~= i18n.textIn("en", key), language .. ": '" .. key .. "' is still English")
+        end
+    end
+end
 for locale, want in pairs({ zh_cn = "zh", zh_CN = "zh", zh_tw = "zh_tw", en_us = "en", ru_ru = "ru", ja_jp = "ja",
         ko_kr = "ko", fr_fr = "fr", de_de = "de", es_es = "es", pt_pt = "pt", ["de-AT"] = "de", it_it = "en", [""] = "en" }) do
     check(i18n.fromLocale(locale) == want, "the locale " .. locale .. " gives " .. want .. ", not " .. i18n.fromLocale(locale))

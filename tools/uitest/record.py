@@ -99,12 +99,24 @@ def probe_test(plan):
 
 
 def start_display():
-    for n in range(90, 120):
-        if not os.path.exists("/tmp/.X11-unix/X%d" % n) and not os.path.exists("/tmp/.X%d-lock" % n):
-            xvfb = subprocess.Popen(["Xvfb", ":%d" % n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-            time.sleep(1.0)
-            return xvfb, ":%d" % n
-    sys.exit("no free X display")
+    """An X screen on a display number the server picks itself (-displayfd): on a shared machine another
+    run may hold any number, and a lock file or socket seen free a moment ago may be taken by then."""
+    read, write = os.pipe()
+    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(write), "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                            pass_fds=(write,), stderr=subprocess.DEVNULL)
+    os.close(write)
+    number = b""
+    deadline = time.time() + 30
+    while not number.endswith(b"\n") and time.time() < deadline:
+        chunk = os.read(read, 16)
+        if not chunk:
+            break
+        number += chunk
+    os.close(read)
+    if not number.strip():
+        xvfb.kill()
+        sys.exit("Xvfb did not start a display")
+    return xvfb, ":" + number.decode().strip()
 
 
 def run_probe(plan, env, work):
@@ -186,8 +198,9 @@ def record(plan, env, work, screen, positions, swaps):
     def tap(x, y):
         xdo(env, "mousemove", "--window", wid, str(int(round(x))), str(int(round(height - y))))
         time.sleep(0.15)
+        # Held longer than a frame: the window library does not see a press released within the same frame.
         xdo(env, "mousedown", "1")
-        time.sleep(0.08)
+        time.sleep(0.15)
         xdo(env, "mouseup", "1")
 
     def f1():

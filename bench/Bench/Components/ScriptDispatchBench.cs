@@ -12,7 +12,8 @@ namespace Bench.Components;
 [MemoryDiagnoser]
 public class ScriptDispatchBench
 {
-    private const int Count = 10_000;
+    [Params(10_000, 100_000)]
+    public int Count;
 
     private EngineRuntime _runtime = null!;
     private LuaState _lua = null!;

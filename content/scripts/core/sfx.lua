@@ -32,10 +32,7 @@ function sfx.play(name, combo)
     local path = EVENTS[name]
     if not path then error("no sound effect named '" .. tostring(name) .. "'", 2) end
     if combo then
-        local e = rm.CreateInstance(path)
-        e:SetParameter("combo", combo - 1)
-        e:Start()
-        e:Release()
+        rm.PlayDetached(path, "combo", combo - 1)
     else
         rm.PlayDetached(path)
     end
@@ -57,6 +54,18 @@ function sfx.music(screen)
     if path then
         current.instance = rm.CreateInstance(path)
         current.instance:Start()
+    end
+end
+
+--- Loads ahead the sounds that a screen will need ("board": its music, the board's effects and the result
+--- jingles), so that entering it waits for none of them; streamed music is then decoded into memory a
+--- piece per frame.
+function sfx.prepare(screen)
+    local path = MUSIC[screen]
+    if path then rm.Prepare(path) end
+    if screen == "board" then
+        rm.Prepare("event:/board/")
+        rm.Prepare("event:/result/")
     end
 end
 

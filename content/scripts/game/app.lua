@@ -71,34 +71,52 @@ local function loadProgress()
     services.keyPoint("GetExtraData")
 end
 
+-- Work of the first frames, one piece a frame from the next frame on, so that no frame of the start
+-- (while the boot screen still shows) waits for all of it.
+local later, frame = {}, 0
+
+function app.later(fn) later[#later + 1] = { fn, frame } end
+
+local function runLater()
+    local first = later[1]
+    if first and first[2] < frame then
+        table.remove(later, 1)
+        first[1]()
+    end
+end
+
 --- Starts the game (on the first frame: script components need the host's bound "CreateLuaComponent").
 function app.start()
     UIManager.attach(app)
     _G.UIManager = UIManager
     require("game.stats").instrument(app)
     loadProgress()
-    sfx.init()
-    require("game.platform").consent(app.enter)
+    app.later(function()
+        sfx.init()
+        require("game.platform").consent(app.enter)
+    end)
 end
 
 --- The first screen, once the privacy terms are accepted.
 function app.enter()
     require("game.platform").login(app)
-    buildCanvas()
-    local jump = services.env("GEM_SCREEN")
-    if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
-    if jump then
-        require("game.jump").go(app, jump)
-        if services.env("GEM_PRESS") then require("game.jump").press(app, services.env("GEM_PRESS")) end
-    else
-        app.show("title")
-    end
-    tween.delay(0.6, retireBootScreen)
-    -- The first screen is up: a freshly downloaded release has proved it starts.
-    services.markHealthy()
-    if app.save.problem then
-        tween.delay(1.0, function() app.toast(i18n.t("save_reset")) end)
-    end
+    app.later(function()
+        buildCanvas()
+        local jump = services.env("GEM_SCREEN")
+        if services.env("GEM_LAYOUT_CHECK") then require("game.jump").layoutCheck(app) end
+        if jump then
+            require("game.jump").go(app, jump)
+            if services.env("GEM_PRESS") then require("game.jump").press(app, services.env("GEM_PRESS")) end
+        else
+            app.show("title")
+        end
+        tween.delay(0.6, retireBootScreen)
+        -- The first screen is up: a freshly downloaded release has proved it starts.
+        app.later(services.markHealthy)
+        if app.save.problem then
+            tween.delay(1.0, function() app.toast(i18n.t("save_reset")) end)
+        end
+    end)
 end
 
 -- ----- screens -----
@@ -112,7 +130,10 @@ function app.show(name, args, instant)
     local group = kit.group(root, instant and 1 or 0)
     local screen = Screen(app, root, args)
     app.screen, app.screenName, app.screenArgs = screen, name, args
-    sfx.music(name)
+    -- Its music starts a frame later, so that building a screen and starting a loop share no frame.
+    app.later(function() sfx.music(name) end)
+    -- The level map leads to a board: its sounds are loaded a moment after the map has appeared.
+    if name == "map" then tween.delay(0.5, function() sfx.prepare("board") end) end
     if not instant then
         local dir = (old and old.depth or 0) <= (screen.depth or 0) and 1 or -1
         tween.run({ duration = 0.35, ease = "outCubic", tag = root,
@@ -206,12 +227,14 @@ local function keepFullscreen()
 end
 
 function app.update()
+    runLater()
     fitCanvas()
     keepFullscreen()
     local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
     tween.update(dt)
     if app.screen and app.screen.update then app.screen:update(dt) end
+    frame = frame + 1
 end
 
 function app.pause(paused)

@@ -31,8 +31,25 @@ function check.outside(root)
     return bad, count, W, H
 end
 
+--- The board screen's buttons that belong to the HUD but lie beyond its sides (in a window much wider than
+--- the layout, a button anchored to the screen's edge leaves the HUD behind), as "name" texts.
+function check.awayFromHud(root)
+    local hud, away = nil, {}
+    walk(root.Transform, function(so) if so.Name == "HUD" then hud = so end end)
+    if not hud then return away end
+    local h = hud.RectTransform.WorldBounds
+    walk(root.Transform, function(so)
+        if so.Name == "Pause" and so.RectTransform then
+            local b = so.RectTransform.WorldBounds
+            if b.X < h.X - 1 or b.XMax > h.XMax + 1 then away[#away + 1] = so.Name end
+        end
+    end)
+    return away
+end
+
 function check.report(app)
     local bad, count, W, H = check.outside(app.canvasObject)
+    for _, name in ipairs(check.awayFromHud(app.canvasObject)) do bad[#bad + 1] = name .. " away from the HUD" end
     if #bad == 0 then
         print(string.format("[Layout] %dx%d: all %d elements inside", W, H, count))
     else

@@ -17,15 +17,11 @@ local texts = {
     en = {
         come_back_title = "Your garden misses you",
         come_back_body = "New gems are waiting. Come back and beat your best score!",
-        switch_account = "Switch account",
-        signed_in = "Signed in as %s",
         sign_in = { "Sign in", "Type a name to keep your progress under it, or play as a guest.", "Your name", "Play as guest", "Sign in" },
     },
     zh = {
         come_back_title = "宝石花园想你了",
         come_back_body = "新的宝石在等你，回来挑战你的最高分吧！",
-        switch_account = "切换账号",
-        signed_in = "当前账号：%s",
         sign_in = { "登录", "输入一个名字，进度会保存在这个名字下；也可以以游客身份开始。", "你的名字", "游客登录", "登录" },
     },
 }
@@ -116,8 +112,8 @@ end
 --- A settings button that offers another account, with the signed-in account's name beside it.
 function platform.accountButton(w, y)
     local user = CLR.Engine.Platform.ChannelSdk.Instance.CurrentUser
-    if user then w:text(string.format(t("signed_in"), user.DisplayName), y + 75, 28) end
-    w:button({ name = "Switch Account", sprite = "Textures/Game/button_small", text = t("switch_account"), y = y, w = 300, h = 80,
+    if user then w:text(i18n.t("signed_in", user.DisplayName), y + 75, 28) end
+    w:button({ name = "Switch Account", sprite = "Textures/Game/button_small", text = i18n.t("switch_account"), y = y, w = 300, h = 80,
         textSize = 30, onClick = function() CLR.GatrixAgent.Instance:SwitchAccount(nil) end })
 end
 

@@ -14,6 +14,7 @@ local services = require("game.services")
 
 local Color = kit.Color
 local UI = CLR.Engine.UI
+local V2 = CLR.System.Numerics.Vector2
 
 local BoardScreen = class.new("BoardScreen")
 BoardScreen.depth = 2
@@ -112,7 +113,8 @@ function BoardScreen:buildHud()
         self.barStars[s] = { so = star, lit = false }
     end
 
-    kit.button("Pause", root, { sprite = "Textures/Game/btn_pause", anchor = { 1, 1 }, pos = { -62, -232 }, size = { 84, 84 },
+    -- At the HUD's right edge (the HUD is 720 wide, centred), not the screen's: a wide window leaves it beside the star bar.
+    kit.button("Pause", root, { sprite = "Textures/Game/btn_pause", anchor = { 0.5, 1 }, pos = { 720 / 2 - 62, -232 }, size = { 84, 84 },
         tag = root, onClick = function() self:openPause() end })
 end
 
@@ -642,7 +644,21 @@ function BoardScreen:blastEffect(b)
     end
     if b.scale and b.special == "row" then size[2] = size[2] * b.scale elseif b.scale then size[1] = size[1] * b.scale end
     sfx.burst(self.effectLayer, b.special == "row" and 0 or x, b.special == "column" and 0 or y, Color(1, 0.9, 0.55, 1), 40, true)
-    local so, img = kit.image("Blast", self.effectLayer, path, { pos = { x, y }, size = size, raycast = false })
+    -- Blasts are kept per texture and shown again, so that specials make no new objects.
+    self.blasts = self.blasts or {}
+    local free = self.blasts[path]
+    local blast = free and table.remove(free)
+    if blast then
+        blast.so:SetActive(true)
+        kit.setPos(blast.so, x, y)
+        blast.so.RectTransform.SizeOffset = V2(size[1], size[2])
+        kit.setScale(blast.so, 1)
+    else
+        local bso, bimg = kit.image("Blast", self.effectLayer, path, { pos = { x, y }, size = size, raycast = false })
+        blast = { so = bso, img = bimg }
+    end
+    local so, img = blast.so, blast.img
+    img.Color = Color(1, 1, 1, 1)
     tween.run({ duration = 0.45, ease = "outQuad", tag = self.tag,
         update = function(k)
             img.Color = Color(1, 1, 1, 1 - k)
@@ -650,34 +666,46 @@ function BoardScreen:blastEffect(b)
             elseif b.special == "row" then kit.setScale(so, 1, 1 + k)
             else kit.setScale(so, 1 + k, 1) end
         end,
-        done = function() kit.destroy(so) end })
+        done = function()
+            so:SetActive(false)
+            self.blasts[path] = self.blasts[path] or {}
+            table.insert(self.blasts[path], blast)
+        end })
 end
 
 function BoardScreen:popText(text, combo, offset)
-    -- A new praise replaces the one still fading, so two never lie over each other.
+    -- One pop per slot, shown again for each praise: a new one replaces the one still fading, so two never
+    -- lie over each other, and a cascade makes no new objects.
     local slot = offset and "praise" or "combo"
     self.pops = self.pops or {}
-    local old = self.pops[slot]
-    if old then tween.killTag(old); kit.destroy(old) end
     local size = 52 + math.min(combo, 5) * 4
     local width = math.min(640, 120 + utf8.len(text) * size * 0.62)
-    local so = kit.image("Pop", self.root, "Textures/Game/panel_plate", { pos = { 0, -90 + (offset or 0) }, size = { width, size + 44 }, raycast = false })
-    kit.label("Text", so, text, { anchor = { 0, 0, 1, 1 }, pos = { 0, 3 }, fontSize = size,
-        color = Color(1, 0.88, 0.35, 1), shadowColor = Color(0.25, 0.05, 0.3, 0.95), shadowOffset = 4 })
-    local group = kit.group(so, 1)
-    group.BlocksRaycasts = false
-    self.pops[slot] = so
     local y0 = -90 + (offset or 0)
+    local pop = self.pops[slot]
+    if pop then
+        tween.killTag(pop.so)
+        pop.so:SetActive(true)
+        pop.so.RectTransform.SizeOffset = V2(width, size + 44)
+        kit.setText(pop.label, text)
+        kit.setFontSize(pop.label, size)
+    else
+        local so = kit.image("Pop", self.root, "Textures/Game/panel_plate", { pos = { 0, y0 }, size = { width, size + 44 }, raycast = false })
+        local _, label = kit.label("Text", so, text, { anchor = { 0, 0, 1, 1 }, pos = { 0, 3 }, fontSize = size,
+            color = Color(1, 0.88, 0.35, 1), shadowColor = Color(0.25, 0.05, 0.3, 0.95), shadowOffset = 4 })
+        local group = kit.group(so, 1)
+        group.BlocksRaycasts = false
+        pop = { so = so, label = label, group = group }
+        self.pops[slot] = pop
+    end
+    local so, group = pop.so, pop.group
+    so.Transform:PlaceLast()
     tween.run({ duration = 0.9, ease = "outCubic", tag = so,
         update = function(k)
             kit.setScale(so, k < 0.25 and (0.5 + 2.4 * k) or 1.1)
             kit.setPos(so, 0, y0 + 60 * k)
             group.Alpha = k < 0.6 and 1 or (1 - (k - 0.6) / 0.4)
         end,
-        done = function()
-            if self.pops[slot] == so then self.pops[slot] = nil end
-            kit.destroy(so)
-        end })
+        done = function() so:SetActive(false) end })
 end
 
 -- ----- HUD -----
@@ -902,7 +930,7 @@ end
 function BoardScreen:leave()
     self:deselect()
     -- The pops run on tweens of their own: stop them with the screen.
-    for _, so in pairs(self.pops or {}) do tween.killTag(so) end
+    for _, pop in pairs(self.pops or {}) do tween.killTag(pop.so) end
 end
 
 return BoardScreen

@@ -13,7 +13,11 @@ public sealed class AudioMixer
     private readonly Dictionary<string, AudioBus> _buses = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Voice> _voices = new();
     private readonly List<Voice> _ended = new();
+    private readonly List<AudioClip> _decoding = new();
     private float[] _scratch = Array.Empty<float>();
+
+    /// <summary>Samples decoded ahead per engine frame for streamed clips that fit in memory (about a millisecond).</summary>
+    public const int DecodeAheadSamplesPerFrame = 8192;
 
     public AudioMixer(int sampleRate = 48000)
     {
@@ -61,13 +65,46 @@ public sealed class AudioMixer
     }
 
     /// <summary>Starts a voice for a clip on a bus (the effects bus by default).</summary>
-    public Voice Play(AudioClip clip, AudioBus? bus = null, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false)
+    public Voice Play(AudioClip clip, AudioBus? bus = null, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false) =>
+        Play(clip, bus, loop, recycle: false, volume, pitch, pan);
+
+    /// <summary>
+    /// As <see cref="Play(AudioClip, AudioBus?, float, float, float, bool)"/>; with <paramref name="recycle"/> the
+    /// caller promises to drop the voice when it ends (its end handler runs last), and the mixer keeps it for
+    /// a later sound instead of making a new one.
+    /// </summary>
+    internal Voice Play(AudioClip clip, AudioBus? bus, bool loop, bool recycle, float volume = 1f, float pitch = 1f, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new Voice(this, clip, bus ?? _buses[EffectsBus]) { Volume = volume, Pitch = pitch, Pan = pan, Loop = loop };
+        Prepare(clip);
+        var target = bus ?? _buses[EffectsBus];
+        var voice = recycle && _recycled.Count > 0 ? _recycled.Pop().Reuse(clip, target) : new Voice(this, clip, target);
+        voice.Recycles = recycle;
+        voice.Volume = volume;
+        voice.Pitch = pitch;
+        voice.Pan = pan;
+        voice.Loop = loop;
         voice.Start();
         _voices.Add(voice);
         return voice;
+    }
+
+    /// <summary>
+    /// Starts decoding a streamed clip that fits in memory (<see cref="AudioClip.CacheLimitSamples"/>) into memory,
+    /// a piece per engine frame, so that it soon plays without decoding; a no-op for other clips. Playing a
+    /// clip prepares it too; preparing it earlier (while a menu shows) keeps the work off later frames.
+    /// </summary>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (clip.DecodesAhead && !_decoding.Contains(clip)) _decoding.Add(clip);
+    }
+
+    /// <summary>Decodes the next piece of the clip first in line to be decoded into memory.</summary>
+    internal void DecodeAhead(int maxSamples)
+    {
+        if (_decoding.Count == 0) return;
+        if (!_decoding[0].DecodeAhead(maxSamples)) _decoding.RemoveAt(0);
     }
 
     /// <summary>Stops every voice at once.</summary>
@@ -78,8 +115,12 @@ public sealed class AudioMixer
 
     internal void Finish(Voice voice)
     {
-        if (_voices.Remove(voice)) voice.Release();
+        if (!_voices.Remove(voice)) return;
+        voice.Release();
+        if (voice.Recycles && _recycled.Count < 64) _recycled.Push(voice);
     }
+
+    private readonly Stack<Voice> _recycled = new();
 
     /// <summary>
     /// While set, the mixer gives silence and holds everything where it is (voices, fades, the audio clock),

@@ -101,6 +101,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public void RunPhase(FramePhase phase)
     {
         _studio?.Update();
+        Mixer.DecodeAhead(AudioMixer.DecodeAheadSamplesPerFrame);
         Mixer.Paused = PausesWithApp && _runtime.IsPaused;
         Output.Pump(Mixer, Clock.UnscaledDeltaTime);
     }

@@ -89,6 +89,12 @@ public static class RuntimeManager
 
     public static AudioResult PlayDetached(string path) => StudioSystem.PlayDetached(path);
 
+    /// <summary>Starts an event once with one parameter set, and lets it go.</summary>
+    public static AudioResult PlayDetached(string path, string parameter, float value) => StudioSystem.PlayDetached(path, parameter, value);
+
+    /// <summary>Loads (and decodes ahead) the sounds of an event or of every event below a folder path; see <see cref="StudioSystem.Prepare"/>.</summary>
+    public static int Prepare(string path) => StudioSystem.Prepare(path);
+
     public static AudioBus? GetBus(string path) => StudioSystem.GetBus(path);
 
     /// <summary>Plays a packaged clip once on a bus (by resource path, "Audio/sfx/swap").</summary>

@@ -108,14 +108,69 @@ public sealed class StudioSystem
     }
 
     /// <summary>Starts an event once at a world position and lets it go (it frees itself when it ends).</summary>
-    public AudioResult PlayDetached(string path, Vector3 position = default)
+    public AudioResult PlayDetached(string path, Vector3 position = default) => PlayDetached(path, null, 0f, position);
+
+    /// <summary>
+    /// Starts an event once with one parameter set (a cascade's "combo", say) and lets it go. Nobody holds a
+    /// detached instance, so it is kept when its sound ends and started again by the next detached play of
+    /// its event: effects played over and over make no new objects.
+    /// </summary>
+    public AudioResult PlayDetached(string path, string? parameter, float value, Vector3 position = default)
     {
-        var instance = CreateInstance(path);
-        if (instance is null) return AudioResult.EventNotFound;
+        var d = GetEventDescription(path);
+        if (d is null) return AudioResult.EventNotFound;
+        EventInstance instance;
+        if (_detached.TryGetValue(d, out var free) && free.Count > 0) instance = free.Pop();
+        else instance = new EventInstance(this, d) { Detached = true };
+        instance.Reuse();
         instance.Position = position;
+        if (parameter is not null)
+        {
+            var set = instance.SetParameter(parameter, value);
+            if (set != AudioResult.Ok)
+            {
+                Recycle(instance);
+                return set;
+            }
+        }
         var r = instance.Start();
         instance.Release();
+        if (r != AudioResult.Ok) Recycle(instance);
         return r;
+    }
+
+    private readonly Dictionary<EventDescription, Stack<EventInstance>> _detached = new();
+
+    /// <summary>Keeps a detached instance whose sound has ended for the next detached play of its event.</summary>
+    internal void Recycle(EventInstance instance)
+    {
+        if (!_detached.TryGetValue(instance.Description, out var free)) _detached[instance.Description] = free = new Stack<EventInstance>();
+        if (free.Count < 32) free.Push(instance);
+    }
+
+    /// <summary>
+    /// Loads the sounds of the events at <paramref name="path"/> (one event, or every event below a folder
+    /// path ending in "/", such as "event:/board/") ahead of their first start, and has the mixer decode the
+    /// streamed ones into memory a piece per frame (<see cref="AudioMixer.Prepare"/>), so that starting them
+    /// later costs no loading or decoding. Returns how many sounds were loaded now.
+    /// </summary>
+    public int Prepare(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        EnsurePackage();
+        var loaded = 0;
+        foreach (var e in _events.Values)
+        {
+            if (!(path.EndsWith('/') ? e.Path.StartsWith(path, StringComparison.Ordinal) : e.Path == path)) continue;
+            foreach (var clipPath in e.ClipPaths)
+            {
+                var known = _clips.ContainsKey(clipPath);
+                if (Clip(clipPath) is not { } clip) continue;
+                if (!known) loaded++;
+                Mixer.Prepare(clip);
+            }
+        }
+        return loaded;
     }
 
     /// <summary>Stops every playing instance.</summary>
@@ -186,6 +241,23 @@ public sealed class EventInstance
     private float _baseVolume = 1f, _basePitch = 1f, _volume = 1f, _pitch = 1f;
     private bool _released;
     private bool _paused;
+
+    /// <summary>Started by a detached play: nobody holds it, and it is kept for the next one when its sound ends.</summary>
+    internal bool Detached;
+
+    /// <summary>Back to a new instance's state before a detached play starts it again.</summary>
+    internal void Reuse()
+    {
+        _released = false;
+        _paused = false;
+        _volume = _pitch = 1f;
+        _spatialGain = 1f;
+        _position = default;
+        Anchor = null;
+        LastClip = null;
+        var ps = Description.Parameters;
+        for (var i = 0; i < _parameterValues.Length; i++) _parameterValues[i] = ps[i].Default;
+    }
 
     internal EventInstance(StudioSystem studio, EventDescription description)
     {
@@ -271,8 +343,9 @@ public sealed class EventInstance
         _basePitch = _studio.NextRange(d.PitchRange);
         StopVoice();
         LastClip = clip;
-        var voice = _studio.Mixer.Play(clip, bus, loop: d.Loop);
-        voice.Ended += OnVoiceEnded;
+        // The instance's voice is its own (never handed out): the mixer may keep it for a later sound.
+        var voice = _studio.Mixer.Play(clip, bus, loop: d.Loop, recycle: true);
+        voice.Ended += _onVoiceEnded ??= OnVoiceEnded;
         _voice = voice;
         _paused = false;
         Apply();
@@ -377,7 +450,10 @@ public sealed class EventInstance
         _voice.Pitch = _basePitch * _pitch * pp;
     }
 
-    private void StopVoice() => Voice.StopHeld(ref _voice, OnVoiceEnded);
+    private void StopVoice() => Voice.StopHeld(ref _voice, _onVoiceEnded ??= OnVoiceEnded);
+
+    // One handler for every start, so that a start makes no new delegate.
+    private Action<Voice>? _onVoiceEnded;
 
     private void OnVoiceEnded(Voice v)
     {
@@ -385,5 +461,6 @@ public sealed class EventInstance
         _voice = null;
         _studio.Ended(this);
         Stopped?.Invoke(this);
+        if (Detached && _released && _voice is null) _studio.Recycle(this);
     }
 }

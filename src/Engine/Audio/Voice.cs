@@ -34,9 +34,29 @@ public sealed class Voice
 
     public AudioMixer Mixer { get; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     public AudioBus Bus { get; set; }
+
+    /// <summary>Kept by the mixer for a later sound once it has ended (its holder promised to drop it).</summary>
+    internal bool Recycles;
+
+    /// <summary>Back to a new voice's state for another clip.</summary>
+    internal Voice Reuse(AudioClip clip, AudioBus bus)
+    {
+        Clip = clip;
+        Bus = bus;
+        Ended = null;
+        State = PlaybackState.Playing;
+        Position = 0;
+        FadeGain = 1f;
+        FadeStep = 0;
+        StopWhenFaded = false;
+        _windowStart = 0;
+        _windowFrames = 0;
+        _streamEnded = false;
+        return this;
+    }
 
     public float Volume { get; set; } = 1f;
 
@@ -67,7 +87,7 @@ public sealed class Voice
         set
         {
             var frame = Math.Max(0.0, value * (double)Clip.SampleRate);
-            if (Clip.Frames > 0) frame = Math.Min(frame, Clip.Frames);
+            if (Clip.Frames > 0) frame = Math.Min(frame, Clip.PlaybackSamples is null ? Clip.Frames : Clip.PlaybackFrames);
             Position = frame;
             if (_stream is not null)
             {
@@ -117,11 +137,21 @@ public sealed class Voice
 
     internal void Start()
     {
-        if (Clip.Streamed)
+        // A clip decoded into memory as it plays needs no decoder of the voice's own.
+        if (Clip.Streamed && Clip.PlaybackSamples is null && !Clip.DecodesAhead)
         {
             _stream = Clip.OpenStream();
             _window = new float[(StreamChunkFrames + 1) * Clip.Channels];
         }
+    }
+
+    private void LeaveStream()
+    {
+        _stream!.Dispose();
+        _stream = null;
+        _window = Array.Empty<float>();
+        _windowFrames = 0;
+        _streamEnded = false;
     }
 
     internal void Release()
@@ -150,8 +180,21 @@ public sealed class Voice
         var pos = Position;
         var fade = FadeGain;
         var fadeStep = FadeStep;
-        var samples = clip.Samples;
-        var total = clip.Frames;
+        var samples = clip.PlaybackSamples;
+        var total = clip.PlaybackFrames;
+        if (samples is null && _stream is null)
+        {
+            // The clip's memory copy, decoded as far as this block reads (and one frame beyond, to blend with).
+            if (!clip.DecodeUntil((long)(pos + step * frames) + 2))
+            {
+                Position = pos;
+                return false;
+            }
+            samples = clip.PlaybackSamples ?? clip.PartialSamples;
+            total = clip.PlaybackSamples is not null ? clip.PlaybackFrames : clip.PartialFrames;
+        }
+        // A streamed clip decoded whole since this voice started plays on from memory.
+        if (samples is not null && _stream is not null) LeaveStream();
         for (var i = 0; i < frames; i++)
         {
             var index = (long)pos;

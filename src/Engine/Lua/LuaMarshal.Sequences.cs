@@ -49,6 +49,21 @@ internal static unsafe partial class LuaMarshal
         return list;
     }
 
+    /// <summary>
+    /// The elements of the table at <paramref name="idx"/> as <see cref="ReadList{T}"/> reads them, into
+    /// <paramref name="buffer"/> (replaced by a larger one when too small); returns the filled part.
+    /// </summary>
+    public static Span<T> FillSequence<T>(LuaState s, IntPtr l, int idx, ref T[] buffer)
+    {
+        if (lua_type(l, idx) != TTable) ThrowBad(l, idx, "table");
+        var t = lua_absindex(l, idx);
+        var (n, first) = SequenceBounds(s, l, t);
+        if (buffer.Length < n) buffer = new T[Math.Max(n, buffer.Length * 2)];
+        var into = buffer.AsSpan(0, n);
+        Fill(s, l, t, idx, first, into);
+        return into;
+    }
+
     /// <summary>A new array with elements 1..#t of the table at <paramref name="idx"/>; as <see cref="ReadList{T}"/>.</summary>
     public static T[] ReadArray<T>(LuaState s, IntPtr l, int idx)
     {

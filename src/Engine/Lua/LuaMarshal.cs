@@ -75,6 +75,20 @@ internal static unsafe partial class LuaMarshal
             };
             return Code is >= TypeCode.SByte and <= TypeCode.UInt64;
         }
+
+        /// <summary>The value of an integer as T, cut to T's underlying type as <see cref="Enum.ToObject(Type, long)"/> cuts it.</summary>
+        public static bool TryFromInt64(long bits, out T value)
+        {
+            value = default!;
+            switch (Code)
+            {
+                case TypeCode.SByte or TypeCode.Byte: { var b = unchecked((byte)bits); value = Unsafe.As<byte, T>(ref b); return true; }
+                case TypeCode.Int16 or TypeCode.UInt16: { var b = unchecked((ushort)bits); value = Unsafe.As<ushort, T>(ref b); return true; }
+                case TypeCode.Int32 or TypeCode.UInt32: { var b = unchecked((uint)bits); value = Unsafe.As<uint, T>(ref b); return true; }
+                case TypeCode.Int64 or TypeCode.UInt64: value = Unsafe.As<long, T>(ref bits); return true;
+                default: return false;
+            }
+        }
     }
 
     /// <summary>The copy plan of T, found once: a list of records pushes each without the general look-ups.</summary>
@@ -145,6 +159,8 @@ internal static unsafe partial class LuaMarshal
         if (typeof(T) == typeof(double)) { var v = ReadDouble(l, idx); return Unsafe.As<double, T>(ref v); }
         if (typeof(T) == typeof(float)) { var v = (float)ReadDouble(l, idx); return Unsafe.As<float, T>(ref v); }
         if (typeof(T).IsValueType && LuaState.InlineValue<T>.Kind != 0 && LuaState.TryReadInline<T>(l, idx, out var inline)) return inline;
+        // An enumeration given as a number is read without a box; a name takes the general path.
+        if (typeof(T).IsEnum && lua_type(l, idx) == TNumber && EnumValue<T>.TryFromInt64(ReadInt64(l, idx), out var member)) return member;
         return (T)ToObject(s, l, idx, typeof(T))!;
     }
 

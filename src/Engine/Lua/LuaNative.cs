@@ -122,7 +122,41 @@ internal static unsafe class LuaNative
     {
         nuint len;
         var p = lua_tolstring(L, idx, &len);
-        return p == null ? null : System.Text.Encoding.UTF8.GetString(p, checked((int)len));
+        if (p == null) return null;
+        return len <= RecentText.MaxBytes ? RecentText.Get(p, (int)len) : System.Text.Encoding.UTF8.GetString(p, checked((int)len));
+    }
+
+    /// <summary>
+    /// The texts of short Lua strings read lately, so that a script handing the host the same text frame after
+    /// frame (a label, a key, a name) costs no new string. Slots are found by the Lua string's address and
+    /// checked byte for byte, so a reused address never gives the wrong text. One table per thread.
+    /// </summary>
+    private static class RecentText
+    {
+        public const int MaxBytes = 64;
+        private const int Slots = 256;
+
+        [ThreadStatic] private static Entry[]? _entries;
+
+        private struct Entry
+        {
+            public IntPtr Address;
+            public byte[] Bytes;
+            public string Text;
+        }
+
+        public static string Get(byte* p, int len)
+        {
+            var entries = _entries ??= new Entry[Slots];
+            ref var e = ref entries[(int)(((ulong)p >> 3) * 0x9E3779B97F4A7C15UL >> 56)];
+            var bytes = new ReadOnlySpan<byte>(p, len);
+            if (e.Address == (IntPtr)p && e.Bytes is not null && bytes.SequenceEqual(e.Bytes)) return e.Text;
+            var text = System.Text.Encoding.UTF8.GetString(p, len);
+            e.Address = (IntPtr)p;
+            e.Bytes = bytes.ToArray();
+            e.Text = text;
+            return text;
+        }
     }
 
     /// <summary>Text of any value without running metamethods or converting it in place.</summary>

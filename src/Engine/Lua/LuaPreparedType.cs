@@ -19,6 +19,20 @@ public sealed class LuaBindAttribute : Attribute
 }
 
 /// <summary>
+/// Marks a static method <c>int Entry(IntPtr L)</c> (<c>[UnmanagedCallersOnly]</c>, Cdecl, at least internal)
+/// as the script entry of the static member group named <paramref name="member"/> of its type, in place of the
+/// generated one: for the few calls whose arguments and results a general conversion cannot move without
+/// allocating (a board read into a reused buffer, a result pushed straight from an analysis). It follows the
+/// bridge's convention: arguments from 1, failures through <see cref="LuaBindingSupport.Fail"/>, and it
+/// builds its values with <see cref="LuaBindingSupport"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = false)]
+public sealed class LuaScriptEntryAttribute(string member) : Attribute
+{
+    public string Member { get; } = member;
+}
+
+/// <summary>
 /// The prepared bindings of one host type: native entry points produced ahead of time, each calling its
 /// member directly. Built by generated code; the entry points take the Lua state pointer and follow the
 /// bridge's convention (on failure they call <see cref="LuaBindingSupport.Fail"/> and return what it returns).
@@ -207,6 +221,63 @@ public static unsafe class LuaBindingSupport
 
     /// <summary>How well argument <paramref name="idx"/> fits <typeparamref name="T"/> (0: it does not).</summary>
     public static int Score<T>(IntPtr l, int idx) => LuaMarshal.Score(StateOf(l), l, idx, typeof(T));
+
+    // ----- for hand-written script entries ([LuaScriptEntry]) -----
+
+    /// <summary>
+    /// The integers of the sequence at <paramref name="idx"/> (a table's 1..#t, or a list copy's elements), read
+    /// in one native call into <paramref name="buffer"/>, which grows when it is too small: reading into a
+    /// buffer kept by the caller allocates nothing. Bad elements fail as a list argument's would; nil fails as
+    /// the parameter <paramref name="parameter"/> left out (<see cref="ArgumentNullException"/>).
+    /// </summary>
+    public static Span<int> Int32Sequence(IntPtr l, int idx, ref int[] buffer, string parameter)
+    {
+        var s = StateOf(l);
+        if (lua_type(l, idx) != TTable)
+        {
+            var list = LuaMarshal.Read<List<int>>(s, l, idx) ?? throw new ArgumentNullException(parameter);
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        }
+        return LuaMarshal.FillSequence(s, l, idx, ref buffer);
+    }
+
+    /// <summary>A Lua name made once and kept for the life of the process, for <see cref="SetField(IntPtr, IntPtr, long)"/>.</summary>
+    public static IntPtr Name(string name) => (IntPtr)LuaState.Str(name);
+
+    /// <summary>Pushes a new table with room for <paramref name="items"/> list elements and <paramref name="fields"/> named fields.</summary>
+    public static void NewTable(IntPtr l, int items, int fields)
+    {
+        if (lua_checkstack(l, 4) == 0) throw new LuaConversionException("no room on the Lua stack to make a table");
+        lua_createtable(l, items, fields);
+    }
+
+    /// <summary>Sets field <paramref name="name"/> of the table on top of the stack to an integer.</summary>
+    public static void SetField(IntPtr l, IntPtr name, long value)
+    {
+        lua_pushinteger(l, value);
+        lua_setfield(l, -2, (byte*)name);
+    }
+
+    /// <summary>Sets field <paramref name="name"/> of the table on top of the stack to a list copy of <paramref name="values"/> (elements from 0, <c>Count</c>).</summary>
+    public static void SetListCopyField(IntPtr l, IntPtr name, ReadOnlySpan<int> values)
+    {
+        StateOf(l).PushIntListCopy(l, values, (byte*)CountName);
+        lua_setfield(l, -2, (byte*)name);
+    }
+
+    /// <summary>Moves the value on top of the stack into element <paramref name="index"/> of the table below it.</summary>
+    public static void SetElement(IntPtr l, long index) => lua_rawseti(l, -2, index);
+
+    /// <summary>Makes the table on top of the stack a list copy of <paramref name="count"/> elements (from 0): its <c>Count</c>, its <c>#</c>.</summary>
+    public static void EndListCopy(IntPtr l, int count)
+    {
+        lua_pushinteger(l, count);
+        lua_setfield(l, -2, (byte*)CountName);
+        StateOf(l).PushListCopyMetatable(l);
+        lua_setmetatable(l, -2);
+    }
+
+    private static readonly IntPtr CountName = (IntPtr)LuaState.Str("Count");
 
     public static Exception ArgumentCount(string member, int given) =>
         new LuaConversionException("no overload of '" + member + "' takes " + given + " argument(s)");

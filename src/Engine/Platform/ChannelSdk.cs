@@ -256,9 +256,14 @@ public sealed class ChannelSdk : IFrameSystem
         if (_pending.Count == 0) return;
         var now = Clock.FrameCount;
         _due.Clear();
+        var kept = 0;
         for (var i = 0; i < _pending.Count; i++)
+        {
             if (_pending[i].Frame < now) _due.Add(_pending[i]);
-        _pending.RemoveAll(p => p.Frame < now);
+            else _pending[kept++] = _pending[i];
+        }
+        if (_due.Count == 0) return;
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var (_, answer) in _due)
         {
             if (!EngineObject.IsAlive(_listener))

@@ -75,9 +75,11 @@ public sealed class ToastNotificationPresenter : INotificationPresenter
 
 /// <summary>
 /// The local-notification service. Notifications are kept in a file of the persistent data directory
-/// until they are due, so one that falls due while the game is closed is shown at the next start; each
-/// frame, the due ones go to the presenter (the desktop's notification service over the session bus when
-/// there is one, toasts otherwise). One service per engine runtime.
+/// until they are due; each frame, the due ones go to the presenter (the desktop's notification service
+/// over the session bus when there is one, toasts otherwise). At quit the ones not yet due are handed to
+/// the desktop so they show while the game is closed (see <see cref="ClosedGameNotifications"/>), and the
+/// next start takes back those still waiting; without a session bus they wait in the file and one that
+/// fell due meanwhile is shown at the next start. One service per engine runtime.
 /// </summary>
 public sealed class LocalNotificationService : IFrameSystem, IDisposable
 {
@@ -88,17 +90,33 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     private readonly List<ScheduledNotification> _scheduled = new();
     private readonly List<int> _shown = new();
     private readonly TimeProvider _time;
+    private readonly string _dataDirectory;
     private int _nextId = 1;
+
+    /// <summary>The desktop service's ids of notifications shown while the game was closed, for <see cref="CancelAll"/>.</summary>
+    private readonly List<uint> _shownOutside = new();
+    private const int MaxShownOutside = 64;
+
+    /// <summary>The hand-over to the desktop at the last quit, until this start takes it back.</summary>
+    private JsonObject? _closedGame;
 
     private LocalNotificationService(EngineRuntime runtime, INotificationPresenter presenter, TimeProvider time)
     {
         _time = time;
         Presenter = presenter;
-        FilePath = Path.Combine(runtime.Paths.PersistentDataDirectory, FileName);
-        Load();
+        _dataDirectory = runtime.Paths.PersistentDataDirectory;
+        FilePath = Path.Combine(_dataDirectory, FileName);
+        using (ClosedGameNotifications.Lock(FilePath))
+        {
+            Load();
+            if (_closedGame is not null) TakeBack();
+        }
         runtime.AddSystem(FramePhase.AfterRoutines, this);
         EngineLog.Info(LogPrefix + "shown by " + presenter.Description + "; " + _scheduled.Count + " scheduled");
     }
+
+    /// <summary>The name notifications are shown under on the desktop: the application's title, set by the host at start.</summary>
+    public static string AppName { get; set; } = AppDomain.CurrentDomain.FriendlyName;
 
     /// <summary>The service of the running engine, made on first use with the desktop's presenter.</summary>
     public static LocalNotificationService Current => PlatformServices.Of(r => new LocalNotificationService(r, DesktopPresenter(), TimeProvider.System));
@@ -154,11 +172,18 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
         return entry.Id;
     }
 
-    /// <summary>Removes every scheduled notification and takes the shown ones away.</summary>
+    /// <summary>
+    /// Removes every scheduled notification and takes the shown ones away: those shown since the start
+    /// (also those whose answer from the desktop's service is still on its way) and those shown while the
+    /// game was closed.
+    /// </summary>
     public void CancelAll()
     {
         foreach (var id in _shown) Presenter.Close(id);
         _shown.Clear();
+        if (Presenter is DBusNotificationPresenter bus)
+            foreach (var serverId in _shownOutside) bus.CloseShownOutside(serverId);
+        _shownOutside.Clear();
         _scheduled.Clear();
         Save();
         EngineLog.Info(LogPrefix + "all cancelled");
@@ -167,12 +192,19 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     public void RunPhase(FramePhase phase)
     {
         if (_scheduled.Count == 0) return;
-        var now = Now;
+        var now = _time.GetUtcNow();
         var due = false;
         for (var i = 0; i < _scheduled.Count; i++) due |= _scheduled[i].FireTime <= now;
         if (!due) return;
-        var showing = _scheduled.Where(n => n.FireTime <= now).ToList();
-        _scheduled.RemoveAll(n => n.FireTime <= now);
+        // No lambda over 'now': its closure would be made on every call, due or not.
+        var showing = new List<ScheduledNotification>();
+        var kept = 0;
+        for (var i = 0; i < _scheduled.Count; i++)
+        {
+            if (_scheduled[i].FireTime <= now) showing.Add(_scheduled[i]);
+            else _scheduled[kept++] = _scheduled[i];
+        }
+        _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         Save();
         foreach (var n in showing)
         {
@@ -190,10 +222,101 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
         }
     }
 
-    public void Dispose() => Presenter.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            HandOver();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error(LogPrefix + "the notifications could not be handed over: " + e.Message);
+        }
+        finally
+        {
+            Presenter.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// At quit: the notifications not yet due go to the desktop's service manager as timers, or to a
+    /// detached delivery process where no manager answers; without a session bus they wait in the file.
+    /// </summary>
+    private void HandOver()
+    {
+        if (_scheduled.Count == 0 || ClosedGameNotifications.ExecutableCommand is not { Count: > 0 } executable) return;
+        if (Presenter is not DBusNotificationPresenter bus)
+        {
+            EngineLog.Info(LogPrefix + _scheduled.Count + " kept for the next start (no desktop notification service to hand them to)");
+            return;
+        }
+        var token = Guid.NewGuid().ToString("N");
+        var units = new JsonArray();
+        _closedGame = new JsonObject { ["token"] = token, ["app_name"] = bus.AppName, ["units"] = units };
+        Save();
+        string how;
+        var started = new List<string>();
+        try
+        {
+            if (!ClosedGameNotifications.Wait(() => ClosedGameNotifications.ManagerAnswers(bus.Connection)))
+                throw new InvalidOperationException("no service manager on the session bus");
+            foreach (var n in _scheduled)
+            {
+                var unit = ClosedGameNotifications.UnitName(bus.AppName, token, n.Id);
+                var command = ClosedGameNotifications.DeliveryArguments(executable, _dataDirectory, n.Id);
+                ClosedGameNotifications.Wait(() => ClosedGameNotifications.StartTimer(bus.Connection, unit, n.FireTime, bus.AppName + " notification", command));
+                started.Add(unit);
+            }
+            foreach (var unit in started) units.Add(unit);
+            how = started.Count + " timer(s) of the desktop's service manager";
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or AggregateException or Tmds.DBus.Protocol.DBusExceptionBase)
+        {
+            foreach (var unit in started) StopTimer(bus, unit);
+            var reason = e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message;
+            try
+            {
+                ClosedGameNotifications.StartDetached(ClosedGameNotifications.DeliveryArguments(executable, _dataDirectory, null));
+                how = "a delivery process (" + reason + ")";
+            }
+            catch (Exception start) when (start is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+            {
+                _closedGame = null;
+                Save();
+                EngineLog.Warning(LogPrefix + "the notifications cannot be handed over (" + start.Message + "); they wait for the next start");
+                return;
+            }
+        }
+        Save();
+        EngineLog.Info(LogPrefix + _scheduled.Count + " handed over for while the game is closed: " + how);
+    }
+
+    /// <summary>At the start: stops the timers of the last hand-over and clears its token, so a delivery still waiting shows nothing.</summary>
+    private void TakeBack()
+    {
+        var units = _closedGame?["units"]?.AsArray().Select(u => u!.GetValue<string>()).ToList() ?? [];
+        if (Presenter is DBusNotificationPresenter bus)
+            foreach (var unit in units) StopTimer(bus, unit);
+        _closedGame = null;
+        SaveLocked();
+        EngineLog.Info(LogPrefix + "taken back from the desktop: " + _scheduled.Count + " still scheduled");
+    }
+
+    private static void StopTimer(DBusNotificationPresenter bus, string unit)
+    {
+        try
+        {
+            ClosedGameNotifications.Wait(() => ClosedGameNotifications.StopTimer(bus.Connection, unit));
+        }
+        catch (Exception e) when (e is TimeoutException or AggregateException or InvalidOperationException)
+        {
+            // Gone already (it ran, or the manager restarted): its run finds the token cleared.
+            EngineLog.Info(LogPrefix + "timer " + unit + " not stopped: " + (e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message));
+        }
+    }
 
     private static INotificationPresenter DesktopPresenter() =>
-        (INotificationPresenter?)DBusNotificationPresenter.TryConnectSession() ?? new ToastNotificationPresenter();
+        (INotificationPresenter?)DBusNotificationPresenter.TryConnectSession(AppName) ?? new ToastNotificationPresenter();
 
     private void Load()
     {
@@ -223,11 +346,15 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
                     DateTimeOffset.Parse(o["fire_time"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)));
             }
             foreach (var n in _scheduled) _nextId = Math.Max(_nextId, n.Id + 1);
+            foreach (var node in root["shown_outside"]?.AsArray() ?? []) _shownOutside.Add(node!.GetValue<uint>());
+            _closedGame = root["closed_game"]?.DeepClone().AsObject();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or NullReferenceException)
         {
             _channels.Clear();
             _scheduled.Clear();
+            _shownOutside.Clear();
+            _closedGame = null;
             _nextId = 1;
             var aside = FilePath + ".damaged";
             File.Move(FilePath, aside, overwrite: true);
@@ -236,6 +363,11 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     }
 
     private void Save()
+    {
+        using (ClosedGameNotifications.Lock(FilePath)) SaveLocked();
+    }
+
+    private void SaveLocked()
     {
         var channels = new JsonArray();
         foreach (var c in _channels.Values)
@@ -251,6 +383,9 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
                 ["fire_time"] = n.FireTime.ToString("o", CultureInfo.InvariantCulture),
             });
         var root = new JsonObject { ["next_id"] = _nextId, ["channels"] = channels, ["scheduled"] = scheduled };
+        if (_shownOutside.Count > MaxShownOutside) _shownOutside.RemoveRange(0, _shownOutside.Count - MaxShownOutside);
+        if (_shownOutside.Count > 0) root["shown_outside"] = new JsonArray(_shownOutside.Select(id => (JsonNode)id).ToArray());
+        if (_closedGame is not null) root["closed_game"] = _closedGame.DeepClone();
         try
         {
             AtomicFile.WriteAllText(FilePath, root.ToJsonString());

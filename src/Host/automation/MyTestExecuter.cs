@@ -19,8 +19,21 @@ public static class MyTestExecuter
     {
         TestStepClickButton.onExecute = ClickButton;
         TestStepLuaCode.onExecute = step => RunLua(step.code);
-        TestStepUIAdd.onExecute = step => RunLua(LastWindowCheck(step.name));
+        TestStepUIAdd.onExecute = LastWindowCheck;
     }
+
+    /// <summary>The Lua side of the steps (UITestSteps.lua), evaluated once per script state.</summary>
+    internal static LuaTable? Helpers(LuaState env)
+    {
+        if (_helpersOf == env && _helpers is { IsDisposed: false }) return _helpers;
+        _helpers?.Dispose();
+        _helpers = env.Evaluate<LuaTable>(EmbeddedLua.Read(typeof(MyTestExecuter).Assembly, "UITestSteps.lua"), "=UITestSteps");
+        _helpersOf = env;
+        return _helpers;
+    }
+
+    private static LuaState? _helpersOf;
+    private static LuaTable? _helpers;
 
     private static Task ClickButton(TestStepClickButton step)
     {
@@ -64,31 +77,21 @@ public static class MyTestExecuter
         }
     }
 
-    /// <summary>The check of the last opened window, with the expected name as a safe Lua string literal.</summary>
-    internal static string LastWindowCheck(string name)
+    /// <summary>Checks that the window the scripts opened last has the step's name.</summary>
+    private static Task LastWindowCheck(TestStepUIAdd step)
     {
-        var literal = LuaLiteral(name);
-        return "local windowInfo = UIManager.GetLastWindow()\n"
-               + $"assert(windowInfo ~= nil and windowInfo.Name == {literal}, "
-               + $"\"the last window is \" .. (windowInfo and tostring(windowInfo.Name) or \"none\") .. \", expected \" .. {literal})";
-    }
-
-    private static string LuaLiteral(string text)
-    {
-        var sb = new StringBuilder(text.Length + 2).Append('\'');
-        foreach (var c in text)
+        var env = LuaManager.TryGetInstance()?.LuaEnvironment;
+        if (env is null) return Fail("there is no script state to run the step in");
+        try
         {
-            switch (c)
-            {
-                case '\\': sb.Append("\\\\"); break;
-                case '\'': sb.Append("\\'"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\0': sb.Append("\\0"); break;
-                default: sb.Append(c); break;
-            }
+            using var check = Helpers(env)!.GetFunction("lastWindowIs")!;
+            check.Call(step.name ?? "");
+            return Task.CompletedTask;
         }
-        return sb.Append('\'').ToString();
+        catch (LuaScriptException e)
+        {
+            return Task.FromException(e);
+        }
     }
 
     private static string? CaptureErrors(Action action)

@@ -7,10 +7,14 @@ using Engine.UI;
 namespace Verdo.Test;
 
 /// <summary>
-/// Records a UI test while the game is played: F1 starts and stops recording. While recording, a tap on a
-/// button (released within <see cref="ClickSlop"/> pixels of its press, over the same button) becomes a
-/// click step, and the windows the scripts report through <see cref="CreateUIAdd"/> become window steps.
-/// When recording stops the test is saved under the data directory's "Tests" folder and its path is logged.
+/// Records a UI test while the game is played: F1 starts and stops recording, each time with a toast in the
+/// window and a console line (the saved path at the stop). While recording, a tap on a button (released
+/// within <see cref="ClickSlop"/> pixels of its press, over the same button) becomes a click step, and the
+/// windows the scripts report through <see cref="CreateUIAdd"/> become window steps. Taps on the platform's
+/// prompts (the privacy consent, the sign-in window) are left out: a replay never shows them, it starts as
+/// a new player who agreed and plays as the guest, so a recording made from a new data directory starts
+/// from the same state as its replay. When recording stops the test is saved under the data directory's
+/// "Tests" folder.
 /// </summary>
 public sealed class TestInputRecorder : Component
 {
@@ -18,6 +22,9 @@ public sealed class TestInputRecorder : Component
     public const float ClickSlop = 5f;
 
     public const string LogPrefix = "[Verdo][Test] ";
+
+    /// <summary>How long the start and stop toasts stay.</summary>
+    public const float ToastSeconds = 4f;
 
     private readonly List<RaycastResult> _hits = new();
     private bool m_recording;
@@ -44,6 +51,12 @@ public sealed class TestInputRecorder : Component
 
     /// <summary>The file the last recording was saved to.</summary>
     public string? LastSavedPath { get; private set; }
+
+    /// <summary>The platform prompts' taps left out of the recording so far.</summary>
+    public int PromptTapsLeftOut { get; private set; }
+
+    /// <summary>A name was signed in with during the recording, where a replay plays as the guest.</summary>
+    private string? _signedInByName;
 
     /// <summary>Adds the recorder on a scene object of its own that survives scene loads.</summary>
     public static TestInputRecorder Install()
@@ -87,7 +100,10 @@ public sealed class TestInputRecorder : Component
                 m_lastTick = Clock.Time;
                 var button = _pressedButton;
                 if (button is not null && !button.IsDestroyed && Vector2.Distance(pos, m_lastPos) <= ClickSlop && ButtonAt(pos) == button)
-                    CreateClickButton(button);
+                {
+                    if (IsPlatformPrompt(button.SceneObject)) LeaveOutPromptTap(button);
+                    else CreateClickButton(button);
+                }
             }
         }
         else
@@ -113,10 +129,47 @@ public sealed class TestInputRecorder : Component
                 asset = new Verdo_TestAsset { Name = "recorded-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) };
                 _assetSaved = false;
             }
-            EngineLog.Info(LogPrefix + "recording started (F1 stops it)");
+            PromptTapsLeftOut = 0;
+            _signedInByName = null;
+            EngineLog.Notice(LogPrefix + "recording started (F1 stops it)");
+            Toast("Recording a UI test: F1 stops and saves it");
             return;
         }
         Save();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="so"/> belongs to one of the platform's prompts (the privacy consent window,
+    /// a window of the platform layer such as the sign-in), which replays never show.
+    /// </summary>
+    public static bool IsPlatformPrompt(SceneObject so)
+    {
+        for (var t = so.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<PersonalInfoProtectTipWindow>() is not null) return true;
+            if (t.Parent is null && t.SceneObject.GetComponent<Canvas>() is { SortOrder: Engine.Platform.PlatformWindow.SortOrder }) return true;
+        }
+        return false;
+    }
+
+    private void LeaveOutPromptTap(Button button)
+    {
+        PromptTapsLeftOut++;
+        // The sign-in's own button with a typed name: the recording goes on as that account, a replay as the guest.
+        if (button.SceneObject.Name == "Sign In Button") _signedInByName = button.SceneObject.Name;
+        EngineLog.Info(LogPrefix + "not recorded: " + TestStepBase.GetPath(button.SceneObject) + " (a prompt of the platform; a replay answers it as a new player who agrees and plays as the guest)");
+    }
+
+    private static void Toast(string text)
+    {
+        try
+        {
+            Engine.Platform.ToastQueue.Current.Show(text, ToastSeconds);
+        }
+        catch (InvalidOperationException)
+        {
+            // No engine UI to show it in (a test without a canvas): the console line says it.
+        }
     }
 
     private void Save()
@@ -129,11 +182,15 @@ public sealed class TestInputRecorder : Component
             asset.Save(path);
             _assetSaved = true;
             LastSavedPath = path;
-            EngineLog.Info(LogPrefix + $"recording stopped: {asset.steps.Count} steps saved to {path}");
+            EngineLog.Notice(LogPrefix + $"recording stopped: {asset.steps.Count} steps saved to {path}");
+            Toast($"UI test saved: {asset.steps.Count} steps\n{path}");
+            if (_signedInByName is not null)
+                EngineLog.Warning(LogPrefix + "the recording signed in with a typed name; a replay plays as the guest, so checks of the account may differ");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error(LogPrefix + $"the recorded test could not be saved to {path}: {e.Message}");
+            Toast("The UI test could not be saved: " + e.Message);
         }
     }
 

@@ -6,8 +6,11 @@ namespace Verdo.Test;
 /// <summary>One step of a recorded UI test. The base step does nothing.</summary>
 public class TestStepBase
 {
-    /// <summary>The step kind's display name.</summary>
+    /// <summary>The step kind's display name (the fixed text the log shows).</summary>
     public virtual string stepName => "基类";
+
+    /// <summary>The step kind's name for an English console.</summary>
+    public virtual string englishName => "Base step";
 
     /// <summary>Starts the step; the task completes when the step is done and carries its failure, if any.</summary>
     public virtual Task Execute() => Task.CompletedTask;
@@ -21,7 +24,15 @@ public class TestStepBase
     }
 
     /// <summary>A short description for reports: the display name and what the step acts on.</summary>
-    public virtual string Describe() => stepName;
+    public string Describe() => Describe(english: false);
+
+    /// <summary>As <see cref="Describe()"/>, with the English name of the kind when <paramref name="english"/> is set.</summary>
+    public string Describe(bool english) => Subject.Length == 0 ? Name(english) : Name(english) + " " + Subject;
+
+    /// <summary>What the step acts on, as reports show it; empty for none.</summary>
+    protected virtual string Subject => "";
+
+    private string Name(bool english) => english ? englishName : stepName;
 }
 
 /// <summary>A step kind whose execution is given from outside, one handler per kind.</summary>
@@ -53,13 +64,15 @@ public sealed class TestStepClickButton : TestStepGeneric<TestStepClickButton>
 {
     public override string stepName => "点击按钮";
 
+    public override string englishName => "Click button";
+
     /// <summary>The button the step was recorded from (not stored in the file form).</summary>
     public Button? button { get; set; }
 
     /// <summary>The scene path of the button's object.</summary>
     public string path = "";
 
-    public override string Describe() => stepName + " " + path;
+    protected override string Subject => path;
 }
 
 /// <summary>Runs a piece of Lua in the game's script state.</summary>
@@ -67,12 +80,17 @@ public sealed class TestStepLuaCode : TestStepGeneric<TestStepLuaCode>
 {
     public override string stepName => "Lua 代码";
 
+    public override string englishName => "Lua code";
+
     public string code = "";
 
-    public override string Describe()
+    protected override string Subject
     {
-        var firstLine = code.Split('\n', 2)[0].Trim();
-        return stepName + " " + (firstLine.Length > 60 ? firstLine[..60] + "…" : firstLine);
+        get
+        {
+            var firstLine = code.Split('\n', 2)[0].Trim();
+            return firstLine.Length > 60 ? firstLine[..60] + "…" : firstLine;
+        }
     }
 }
 
@@ -81,7 +99,9 @@ public sealed class TestStepUIAdd : TestStepGeneric<TestStepUIAdd>
 {
     public override string stepName => "UI Add";
 
+    public override string englishName => "UI Add";
+
     public string name = "";
 
-    public override string Describe() => stepName + " " + name;
+    protected override string Subject => name;
 }

@@ -55,6 +55,12 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
     /// <summary>Game seconds a step's task may take.</summary>
     public float StepTimeout { get; init; } = 30f;
 
+    /// <summary>
+    /// The console lines name the step kinds in English, unless the console's language is Chinese; the
+    /// log keeps the kinds' fixed names.
+    /// </summary>
+    public bool EnglishStepNames { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName != "zh";
+
     public int Passed { get; private set; }
 
     public int Failed { get; private set; }
@@ -154,15 +160,14 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
     private bool Report(int index)
     {
         var step = _test.steps[index];
-        var label = $"{index + 1}/{_test.steps.Count} {step.Describe()}";
         if (_stepError is null)
         {
             Passed++;
-            _output.WriteLine("PASS " + label);
+            Line(index, "PASS", "");
             return true;
         }
         Failed++;
-        _output.WriteLine($"FAIL {label}: {_stepError}");
+        Line(index, "FAIL", ": " + _stepError);
         TakeScreenshot(index);
         Finish(skippedFrom: index + 1);
         return false;
@@ -170,13 +175,23 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
 
     private void Finish(int skippedFrom, bool startFailed = false)
     {
-        for (var i = skippedFrom; i < _test.steps.Count; i++)
-            _output.WriteLine($"SKIP {i + 1}/{_test.steps.Count} {_test.steps[i].Describe()}");
+        for (var i = skippedFrom; i < _test.steps.Count; i++) Line(i, "SKIP", "");
         _output.WriteLine($"{Passed} passed, {Failed} failed");
         _output.Flush();
         _phase = Phase.Done;
         _runtime.RequestQuit(Failed == 0 && !startFailed ? ExitPassed : ExitFailed);
     }
+
+    /// <summary>A step's line: on the console with the kind's name for the console's language, in the log with its fixed name.</summary>
+    private void Line(int index, string verdict, string tail)
+    {
+        var step = _test.steps[index];
+        var count = $"{index + 1}/{_test.steps.Count} ";
+        _output.WriteLine(verdict + " " + count + step.Describe(EnglishStepNames) + tail);
+        EngineLog.Info(LogPrefix + verdict + " " + count + step.Describe() + tail);
+    }
+
+    private const string LogPrefix = "[Verdo][Test] ";
 
     private void TakeScreenshot(int index)
     {
@@ -204,7 +219,8 @@ public sealed class UITestRunner : IFrameSystem, IDisposable
         if (env is null) return false;
         try
         {
-            return env.Evaluate<bool>("return UIManager ~= nil and UIManager.IsBusy ~= nil and UIManager.IsBusy() == true", "=settle");
+            using var busy = MyTestExecuter.Helpers(env)!.GetFunction("busy")!;
+            return busy.Invoke<bool>();
         }
         catch (LuaScriptException e)
         {

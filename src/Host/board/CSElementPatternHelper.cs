@@ -16,7 +16,7 @@ using System.Runtime.InteropServices;
 /// (<see cref="RowMaskPatternAnalysis"/>), wider ones cell by cell (<see cref="CellPatternAnalysis"/>), to the same
 /// result. Calls share the dimensions in <see cref="BoardDefinition"/> and must not overlap.
 /// </remarks>
-public static class CSElementPatternHelper
+public static partial class CSElementPatternHelper
 {
     /// <summary>A pattern as the host sees it: its shape, its tile kind and its cells.</summary>
     public sealed class MatchPatternInfo
@@ -121,7 +121,11 @@ public static class CSElementPatternHelper
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static int EstimateBoardValueSpan(int horizontalTiles, int verticalTiles, ReadOnlySpan<int> elements)
     {
-        var analysis = Analyse(horizontalTiles, verticalTiles, elements);
+        return SumOfValues(Analyse(horizontalTiles, verticalTiles, elements));
+    }
+
+    private static int SumOfValues(PatternAnalysis analysis)
+    {
         long sum = 0;
         for (var k = 0; k < analysis.PatternCount; k++)
         {

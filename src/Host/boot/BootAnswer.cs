@@ -64,6 +64,16 @@ internal static class BootAnswer
 
     public static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
+    /// <summary>
+    /// A server answer for an information line: on one line and cut short, so the log shows what kind of
+    /// answer came without keeping whole answers (server lists name every endpoint).
+    /// </summary>
+    public static string LogExcerpt(string text)
+    {
+        var line = string.Join(' ', text.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(p => p.Trim()).Where(p => p.Length > 0));
+        return line.Length <= 80 ? line : line[..80] + $"… ({text.Length} characters)";
+    }
+
     /// <summary>The start of a body for a log line; long answers (an HTML error page) are cut.</summary>
     public static string Excerpt(string text) => text.Length <= 120 ? text : text[..120] + "…";
 }

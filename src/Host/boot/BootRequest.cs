@@ -103,7 +103,7 @@ internal sealed class BootRequest<T>
         try
         {
             var answered = status == 0 ? "no status" : "status " + status;
-            EngineLog.Error($"[CodeUpdater] {_step} request failed: {url} ({answered}): {reason}");
+            CodeUpdateLog.Error($"{_step} request failed: {url} ({answered}): {reason}");
             if (OnFailure?.Invoke(url, status, reason) == true) return;
             _showRetry(Attempt);
         }

@@ -9,7 +9,8 @@ using Engine;
 /// (<see cref="RollForward"/>), before any script runs. The scripts never see two releases mixed.
 /// <para>
 /// What a switch replaces is kept in a backup folder with a record of the files it added and the
-/// preferences it changed, until the new release has proved healthy (<see cref="CodeReleaseTrial"/>);
+/// preferences it changed, until the new release has proved healthy and passed its first starts
+/// (<see cref="CodeReleaseHealth"/>);
 /// <see cref="RollBack"/> restores the release before it from there (or the packaged code, when the
 /// switch replaced nothing).
 /// </para>
@@ -58,6 +59,14 @@ internal sealed class CodeStaging
 
     public void SetPref(string key, string value) => _journal.Prefs[key] = value;
 
+    /// <summary>Forgets what was planned and removes what was staged: a release refused or given up leaves nothing behind.</summary>
+    public void Discard()
+    {
+        Reset();
+        var folder = Full(Folder);
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
     /// <summary>Forgets what was planned (a fresh discovery of the release plans again); staged files stay until the switch or the next start.</summary>
     public void Reset()
     {
@@ -73,21 +82,41 @@ internal sealed class CodeStaging
     public void Commit(string? trialId = null)
     {
         if (IsEmpty) return;
-        if (trialId is not null) SetPref(TrialKey, trialId);
-        WriteJournal();
+        // A switch that starts no trial (the catalogue or the signature alone changed) while the release in
+        // place is on trial or watched keeps that release's backup: a rollback must still reach the release before it.
+        var keepBackup = trialId is null && ReadRecord() is not null
+            && (_prefs.GetString(TrialKey).Length > 0 || _prefs.GetString(CodeReleaseHealth.WatchedKey).Length > 0);
+        if (trialId is not null)
+        {
+            // A new trial: the trial and the watch of the release it replaces end with the switch.
+            foreach (var key in CodeReleaseHealth.StateKeys) SetPref(key, "");
+            SetPref(TrialKey, trialId);
+        }
+        WriteJournal(keepBackup);
         Apply(_journal);
         Reset();
     }
 
     /// <summary>Preference: the catalogue id of a release switched in that has not yet proved healthy.</summary>
-    public const string TrialKey = "CodeReleaseOnTrial";
+    public const string TrialKey = CodeReleaseHealth.TrialKey;
 
     /// <summary>Preference: the catalogue id of a release that was rolled back; it is not taken again.</summary>
-    public const string BlockedKey = "CodeReleaseBlocked";
+    public const string BlockedKey = CodeReleaseHealth.BlockedKey;
+
+    /// <summary>
+    /// Preference: the highest signed release id ever switched in. A rollback leaves it as it is, so a
+    /// release signed with a lower id is refused even after the release that raised it was taken back.
+    /// </summary>
+    public const string SignedReleaseKey = "CodeReleaseSignedId";
 
     /// <summary>The point of no return: from here on the switch is finished, now or at the next start.</summary>
-    internal void WriteJournal()
+    internal void WriteJournal(bool keepBackup = false)
     {
+        if (keepBackup)
+        {
+            AtomicFile.WriteAllBytes(Full(Folder + "/" + JournalName), JsonSerializer.SerializeToUtf8Bytes(_journal));
+            return;
+        }
         // What this switch replaces: the backup it makes lets a failed release be taken back.
         var backup = Full(BackupFolder);
         if (Directory.Exists(backup)) Directory.Delete(backup, true);
@@ -120,17 +149,18 @@ internal sealed class CodeStaging
             }
             foreach (var (key, value) in record.Prefs)
             {
+                if (key == SignedReleaseKey) continue;
                 if (value is null) _prefs.DeleteKey(key);
                 else _prefs.SetString(key, value);
             }
         }
-        _prefs.DeleteKey(TrialKey);
+        foreach (var key in CodeReleaseHealth.StateKeys) _prefs.DeleteKey(key);
         _prefs.Save();
         DropBackup();
         return record is not null && record.Replaced.Count > 0;
     }
 
-    /// <summary>The release in place proved healthy: its backup is no longer needed.</summary>
+    /// <summary>The release in place passed its first starts: its backup is no longer needed.</summary>
     public void DropBackup()
     {
         var backup = Full(BackupFolder);
@@ -155,7 +185,7 @@ internal sealed class CodeStaging
             catch (JsonException e)
             {
                 // Written atomically, so only damage from outside gets here; the release before it stays.
-                EngineLog.Error("[CodeUpdater] The journal of an interrupted code switch cannot be read and is dropped: " + e.Message);
+                CodeUpdateLog.Error("The journal of an interrupted code switch cannot be read and is dropped: " + e.Message);
             }
             if (journal is not null)
             {

@@ -36,42 +36,36 @@ internal static class ReleaseCheck
     }
 
     /// <summary>
-    /// The catalogue's CDN names are appended to the CDN prefix, so they are single names: no path
-    /// separators, no "..", no control characters; its script keys must be usable file names.
+    /// The catalogue is read through the digest manifest: only the manifest's own entry is needed here (a
+    /// single CDN name, since CDN names are appended to the CDN prefix). Entries for scripts are checked when
+    /// the manifest lists them (<see cref="CheckManifest"/>); an entry the manifest does not list is never
+    /// looked at, so a catalogue that carries more than this build uses does not stop the boot.
     /// </summary>
     public static void CheckCatalogue(IReadOnlyDictionary<string, string> catalogue, string what, bool needsManifest)
     {
-        foreach (var (key, value) in catalogue)
-        {
-            if (key.StartsWith(ScriptsPrefix, StringComparison.Ordinal))
-                CheckFileName(key[ScriptsPrefix.Length..], $"the key \"{key}\" of {what}");
-            CheckCdnName(value, $"the value of \"{key}\" in {what}");
-        }
-        if (needsManifest && !catalogue.ContainsKey(CodeUpdater.md5FileCdnRelativePath))
+        if (catalogue.TryGetValue(CodeUpdater.md5FileCdnRelativePath, out var manifestName))
+            CheckCdnName(manifestName, $"the value of \"{CodeUpdater.md5FileCdnRelativePath}\" in {what}");
+        else if (needsManifest)
             throw new CodeUpdateException($"{BootAnswer.Capital(what)} has no entry \"{CodeUpdater.md5FileCdnRelativePath}\"");
     }
 
     /// <summary>
-    /// The digest manifest must fit the catalogue it came with: every file it lists has a catalogue entry
-    /// and every script of the catalogue is listed (a manifest cut short would otherwise leave the missing
-    /// scripts on the old release), and every digest is an MD5 of 32 hexadecimal digits.
+    /// The digest manifest must fit the catalogue it came with: it lists at least one file, every file it
+    /// lists is a usable file name with a catalogue entry that is a single CDN name, and every digest is an
+    /// MD5 of 32 hexadecimal digits. Catalogue entries it does not list are not looked at.
     /// </summary>
     public static void CheckManifest(IReadOnlyDictionary<string, string> manifest, IReadOnlyDictionary<string, string> catalogue, string what)
     {
+        // An empty answer or a page read as a manifest would otherwise pass as a release without scripts.
+        if (manifest.Count == 0) throw new CodeUpdateException($"{BootAnswer.Capital(what)} lists no file");
         foreach (var (file, digest) in manifest)
         {
             CheckFileName(file, $"the key \"{file}\" of {what}");
             if (digest.Length != 32 || !digest.All(char.IsAsciiHexDigit))
                 throw new CodeUpdateException($"The digest of \"{file}\" in {what} is not 32 hexadecimal digits: '{digest}'");
-            if (!catalogue.ContainsKey(ScriptsPrefix + file))
+            if (!catalogue.TryGetValue(ScriptsPrefix + file, out var cdnName))
                 throw new CodeUpdateException($"{BootAnswer.Capital(what)} lists \"{file}\", which the catalogue does not have");
-        }
-        foreach (var key in catalogue.Keys)
-        {
-            if (!key.StartsWith(ScriptsPrefix, StringComparison.Ordinal) || key == CodeUpdater.md5FileCdnRelativePath) continue;
-            var file = key[ScriptsPrefix.Length..];
-            if (!manifest.ContainsKey(file))
-                throw new CodeUpdateException($"{BootAnswer.Capital(what)} lacks \"{file}\", which the catalogue lists (the manifest is incomplete)");
+            CheckCdnName(cdnName, $"the value of \"{ScriptsPrefix + file}\" in the catalogue");
         }
     }
 
@@ -83,7 +77,8 @@ internal static class ReleaseCheck
             throw new CodeUpdateException($"{BootAnswer.Capital(what)} is not a usable file name (empty part, \".\", \"..\", backslash or control character)");
     }
 
-    private static void CheckCdnName(string name, string what)
+    /// <summary>A CDN name is appended to the CDN prefix: no path separator, no "..", no control character.</summary>
+    public static void CheckCdnName(string name, string what)
     {
         if (name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal) || name.Any(char.IsControl))
             throw new CodeUpdateException($"{BootAnswer.Capital(what)} is not a single CDN name (path separator, \"..\" or control character): '{name}'");

@@ -7,6 +7,16 @@ using Engine;
 /// </summary>
 public static class ScriptReload
 {
+    /// <summary>
+    /// Marks the development run (the embedded publisher with live reload): its releases are never put on
+    /// trial, rolled back or blocked. Set before the host starts.
+    /// </summary>
+    public static bool DevelopmentRun
+    {
+        get => CodeReleaseHealth.DevelopmentRun;
+        set => CodeReleaseHealth.DevelopmentRun = value;
+    }
+
     /// <summary>True while an update started here has not reached its hand-over.</summary>
     public static bool Running => CodeUpdater.Instance is { HandOverOverride: not null };
 

@@ -34,6 +34,20 @@ public sealed record BuildOptions
 
     /// <summary>Private key file to sign the release with; null builds an unsigned release.</summary>
     public string? SigningKeyFile { get; init; }
+
+    /// <summary>How many days a signature stays valid from the build (1 or more).</summary>
+    public int SignatureDays { get; init; } = DefaultSignatureDays;
+
+    public const int DefaultSignatureDays = 365;
+
+    /// <summary>
+    /// Publish under a new id even when the scripts equal the previous publish or an earlier one: a deliberate
+    /// rollback is a new release with old content, which games that refuse older releases take.
+    /// </summary>
+    public bool Republish { get; init; }
+
+    /// <summary>The time a build is made at (signature expiry counts from it); null is the clock.</summary>
+    public DateTimeOffset? Now { get; init; }
 }
 
 public enum FileChange { Unchanged, Added, Changed, Removed }
@@ -56,7 +70,8 @@ public sealed record BuildResult(
 /// <summary>
 /// Turns the Lua sources into the packaged script copies and the CDN tree. Every output is a pure function
 /// of the sources, the settings and the options, except the publish id, which grows by one whenever the
-/// catalogue (and so any content) differs from the previous publish. Files are only written when their
+/// catalogue (and so any content) differs from the previous publish or a republish is asked for, and the
+/// signature's expiry, which counts from the build. Files are only written when their
 /// bytes change, so a build of unchanged sources touches nothing.
 /// </summary>
 public sealed class ContentBuilder
@@ -72,6 +87,7 @@ public sealed class ContentBuilder
         var baseUrl = options.BaseUrl is null ? null : CheckBaseUrl(options.BaseUrl);
         var latest = options.LatestVersion ?? settings.BundleVersionCode;
         CheckVersionTags(options.VersionTags);
+        if (options.SignatureDays < 1) throw new PublishException($"A signature must stay valid for 1 day or more, not {options.SignatureDays}");
         var signer = options.SigningKeyFile is null ? null : ReleaseSigner.Load(options.SigningKeyFile, options.OutDir, options.PackageDir);
 
         var sources = ScriptSource.LoadAll(options.ScriptsDir);
@@ -84,13 +100,14 @@ public sealed class ContentBuilder
         var scripts = WriteScripts(tree, scrambler, sources, previousCatalogue);
         var removed = RemovedScripts(previousCatalogue, scripts);
         var (catalogueName, digestManifestName) = WriteCatalogue(tree, scrambler, scripts.Files);
-        if (signer is not null) WriteSignature(tree, signer, catalogueName, digestManifestName);
+        var contentChanged = previous is null || previous.Catalogue != catalogueName || options.Republish;
+        var id = previous is null ? 1 : contentChanged ? previous.Id + 1 : previous.Id;
+        if (signer is not null)
+            WriteSignature(tree, signer, catalogueName, digestManifestName, id, (options.Now ?? DateTimeOffset.UtcNow).AddDays(options.SignatureDays));
         WriteTagFiles(tree, latest, options.VersionTags);
         WritePages(tree, options.PagesDir ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.ScriptsDir)) ?? ".", "pages"), required: options.PagesDir is not null);
         var (serverListTags, testServerListTags) = WriteServerLists(tree, baseUrl, options.VersionTags);
 
-        var contentChanged = previous is null || previous.Catalogue != catalogueName;
-        var id = previous is null ? 1 : contentChanged ? previous.Id + 1 : previous.Id;
         tree.Write(TreeLayout.StateFile, new PublishState(id, catalogueName, baseUrl, serverListTags, testServerListTags).ToJsonBytes());
 
         var written = tree.Written;
@@ -102,7 +119,7 @@ public sealed class ContentBuilder
         }
 
         var result = new BuildResult(scripts.Files, removed, catalogueName, digestManifestName, id, contentChanged, written);
-        Summarise(result, tree.Root, baseUrl);
+        Summarise(result, tree.Root, baseUrl, options.Republish);
         return result;
     }
 
@@ -184,16 +201,16 @@ public sealed class ContentBuilder
         return (catalogueName, digestManifestName);
     }
 
-    /// <summary>The detached signature beside the catalogue, covering it and the digest manifest it names.</summary>
-    private void WriteSignature(OutputTree tree, ReleaseSigner signer, string catalogueName, string digestManifestName)
+    /// <summary>The detached signature beside the catalogue, covering it, the digest manifest it names, the publish id and the expiry.</summary>
+    private void WriteSignature(OutputTree tree, ReleaseSigner signer, string catalogueName, string digestManifestName, long id, DateTimeOffset expires)
     {
         var catalogue = File.ReadAllBytes(TreeLayout.OnDisk(tree.Root, TreeLayout.CdnFolder + "/" + catalogueName));
         var manifest = File.ReadAllBytes(TreeLayout.OnDisk(tree.Root, TreeLayout.CdnFolder + "/" + digestManifestName));
         var relative = TreeLayout.CdnFolder + "/" + catalogueName + ReleaseSignature.Extension;
         var path = TreeLayout.OnDisk(tree.Root, relative);
         var existing = File.Exists(path) ? File.ReadAllText(path) : null;
-        tree.Write(relative, System.Text.Encoding.UTF8.GetBytes(signer.SignatureFor(catalogue, manifest, existing)));
-        _log($"Signed the release with the key {signer.PublicKey}");
+        tree.Write(relative, System.Text.Encoding.UTF8.GetBytes(signer.SignatureFor(catalogue, manifest, id, expires, existing)));
+        _log($"Signed release {id} with the key {signer.PublicKey}, valid until {ReleaseSignature.TimeText(expires)}");
     }
 
     /// <summary>One tag file per environment: the latest version, the tag below it and the extra version tags.</summary>
@@ -312,13 +329,14 @@ public sealed class ContentBuilder
         return ManifestText.Parse(File.ReadAllBytes(path));
     }
 
-    private void Summarise(BuildResult result, string root, string? baseUrl)
+    private void Summarise(BuildResult result, string root, string? baseUrl, bool republished)
     {
         int Count(FileChange c) => result.Files.Count(f => f.Change == c);
         _log($"Catalogue {result.CatalogueName}, digest manifest {result.DigestManifestName}");
         _log($"{result.Files.Count} file(s), {result.TotalBytes} bytes: {Count(FileChange.Added)} added, {Count(FileChange.Changed)} changed, " +
              $"{Count(FileChange.Unchanged)} unchanged, {result.RemovedFiles.Count} removed");
-        _log(result.ContentChanged ? $"Publish id {result.Id} (content changed)" : $"Publish id {result.Id} (nothing changed)");
+        _log(!result.ContentChanged ? $"Publish id {result.Id} (nothing changed)"
+            : republished ? $"Publish id {result.Id} (republished: a new release with this content)" : $"Publish id {result.Id} (content changed)");
         _log(result.WrittenPaths.Count == 0 ? "No file written." : $"{result.WrittenPaths.Count} file(s) written under {root} or the package");
         if (baseUrl is null) _log("No base URL given: the server lists are answered by 'serve' from its own address.");
     }

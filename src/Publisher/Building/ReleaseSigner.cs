@@ -75,11 +75,18 @@ public sealed class ReleaseSigner
     }
 
     /// <summary>
-    /// The signature text for the release. An existing signature that still verifies is kept: signatures
-    /// differ from run to run, and a build of unchanged sources writes nothing.
+    /// The signature text for the release <paramref name="release"/>, valid until <paramref name="expires"/>.
+    /// An existing signature is kept when it verifies for this release and id and its expiry lies within a
+    /// day of the one asked for: signatures differ from run to run, and a build of unchanged sources writes
+    /// nothing. Anything else (the first form, another id or key, an expiry far from the one asked for) is
+    /// signed anew.
     /// </summary>
-    public string SignatureFor(byte[] catalogue, byte[] digestManifest, string? existing) =>
-        existing is not null && ReleaseSignature.Verify(PublicKey, existing, catalogue, digestManifest)
-            ? existing
-            : ReleaseSignature.Sign(_privateKeyPem, catalogue, digestManifest);
+    public string SignatureFor(byte[] catalogue, byte[] digestManifest, long release, DateTimeOffset expires, string? existing)
+    {
+        if (existing is not null
+            && ReleaseSignature.Check(PublicKey, existing, Digests.Sha256Hex(catalogue), Digests.Sha256Hex(digestManifest)) is { Form: 2 } kept
+            && kept.Release == release && kept.Expires is { } keptExpires && (keptExpires - expires).Duration() <= TimeSpan.FromDays(1))
+            return existing;
+        return ReleaseSignature.Sign(_privateKeyPem, catalogue, digestManifest, release, expires);
+    }
 }

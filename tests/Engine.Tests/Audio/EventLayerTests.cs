@@ -193,4 +193,53 @@ public sealed class EventLayerTests : IDisposable
         _f.Frames(1);
         Assert.False(emitter.IsPlaying);
     }
+
+    [Fact]
+    public void Detached_plays_sound_as_instances_do_and_once_warm_make_no_new_objects()
+    {
+        var mixer = Studio.Mixer;
+        Assert.Equal(AudioResult.Ok, Studio.PlayDetached("event:/gem/match", "combo", 2));
+        Assert.Equal(1, Studio.PlayingCount);
+        Assert.Equal(1, mixer.VoiceCount);
+
+        Assert.Equal(AudioResult.ParameterNotFound, Studio.PlayDetached("event:/gem/match", "speed", 1));
+        Assert.Equal(AudioResult.EventNotFound, Studio.PlayDetached("event:/nothing", "combo", 1));
+        Assert.Equal(AudioResult.ClipNotFound, Studio.PlayDetached("event:/broken"));
+
+        // 0.1 s clips: a few frames end every sound; the ended instances and voices are started again.
+        for (var round = 0; round < 20; round++)
+        {
+            Studio.PlayDetached("event:/gem/match", "combo", round % 4);
+            Studio.PlayDetached("event:/sting");
+            _f.Frames(8);
+        }
+        Assert.Equal(0, Studio.PlayingCount);
+        Assert.Equal(0, mixer.VoiceCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 50; round++)
+        {
+            Studio.PlayDetached("event:/gem/match", "combo", round % 4);
+            Studio.PlayDetached("event:/sting");
+            _f.Frames(8);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_voice_the_mixer_keeps_for_later_is_never_one_that_someone_holds()
+    {
+        var mixer = Studio.Mixer;
+        var clip = AudioClip.FromBytes("t", AudioFixtures.Wav(new float[480], 1, 48000, 16), AudioFormat.Wav, stream: false);
+        var mine = mixer.Play(clip);
+        var ended = 0;
+        mine.Ended += _ => ended++;
+        Studio.PlayDetached("event:/sting");
+        _f.Frames(10);
+        Assert.Equal(1, ended);
+        // Sounds started after the held voice ended never reuse it: its holder may still look at it.
+        for (var i = 0; i < 10; i++) Studio.PlayDetached("event:/sting");
+        Assert.Equal(PlaybackState.Stopped, mine.State);
+        Assert.Same(clip, mine.Clip);
+        Assert.Equal(1, ended);
+    }
 }

@@ -132,3 +132,114 @@ public sealed class MixerTests
         }
     }
 }
+
+public sealed class DecodeAheadTests
+{
+    /// <summary>Runs the mixer's decode-ahead step until the clip is whole in memory (or a bound is reached).</summary>
+    private static int DecodeWhole(AudioMixer mixer, AudioClip clip)
+    {
+        mixer.Prepare(clip);
+        var steps = 0;
+        while (clip.PlaybackSamples is null && steps++ < 10_000) mixer.DecodeAhead(1000);
+        return steps;
+    }
+
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(1.3f, true)]
+    public void A_streamed_clip_fills_its_memory_copy_as_it_plays_and_sounds_as_one_decoded_at_load(float pitch, bool loop)
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 1f, 8000, 2), 2, 8000, -32);
+        var whole = AudioClip.FromBytes("d", wav, AudioFormat.Wav, stream: false);
+        var streamed = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        var a = new AudioMixer(8000);
+        var b = new AudioMixer(8000);
+        a.Play(whole, loop: loop, pitch: pitch);
+        b.Play(streamed, loop: loop, pitch: pitch);
+        Assert.True(streamed.DecodesAhead);
+        var ba = new float[640];
+        var bb = new float[640];
+        for (var block = 0; block < 40; block++)
+        {
+            // Decoding ahead in pieces, and the voice pulling what it needs between them.
+            if (block % 3 == 0) b.DecodeAhead(700);
+            a.Mix(ba);
+            b.Mix(bb);
+            for (var i = 0; i < ba.Length; i++) Assert.Equal(ba[i], bb[i], 5);
+        }
+        Assert.NotNull(streamed.PlaybackSamples);
+        Assert.Equal(whole.Frames, streamed.PlaybackFrames);
+    }
+
+    [Fact]
+    public void A_clip_too_long_for_memory_streams_per_voice_and_sounds_as_one_decoded_at_load()
+    {
+        const int rate = 48000;
+        var seconds = (AudioClip.CacheLimitSamples + rate) / (float)rate;
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(220, seconds, rate, 1), 1, rate, 16);
+        var whole = AudioClip.FromBytes("d", wav, AudioFormat.Wav, stream: false);
+        var streamed = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        Assert.False(streamed.DecodesAhead);
+        var a = new AudioMixer(rate);
+        var b = new AudioMixer(rate);
+        a.Play(whole, pitch: 1.1f);
+        b.Play(streamed, pitch: 1.1f);
+        var ba = new float[2 * 4800];
+        var bb = new float[2 * 4800];
+        for (var block = 0; block < 30; block++)
+        {
+            b.DecodeAhead(8192);
+            a.Mix(ba);
+            b.Mix(bb);
+            for (var i = 0; i < ba.Length; i++) Assert.Equal(ba[i], bb[i], 4);
+        }
+        Assert.Null(streamed.PlaybackSamples);
+    }
+
+    [EncoderFact]
+    public void Music_played_from_memory_allocates_nothing_where_its_decoder_would()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 2f, 8000, 1), 1, 8000, 16);
+        var clip = AudioClip.FromBytes("s", AudioFixtures.Encode(wav, AudioFormat.Ogg), AudioFormat.Ogg, stream: true);
+        var mixer = new AudioMixer(8000);
+        DecodeWhole(mixer, clip);
+        mixer.Play(clip, loop: true);
+        var buffer = new float[320];
+        for (var i = 0; i < 50; i++) mixer.Mix(buffer);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) mixer.Mix(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Decoded_clips_and_clips_already_in_memory_are_not_decoded_again()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(150, 0.5f, 8000, 1), 1, 8000, 16);
+        var decoded = AudioClip.FromBytes("d", wav, AudioFormat.Wav, stream: false);
+        var streamed = AudioClip.FromBytes("s", wav, AudioFormat.Wav, stream: true);
+        var mixer = new AudioMixer(8000);
+        Assert.False(decoded.DecodesAhead);
+        Assert.True(streamed.DecodesAhead);
+        DecodeWhole(mixer, streamed);
+        var samples = streamed.PlaybackSamples;
+        Assert.NotNull(samples);
+        Assert.False(streamed.DecodesAhead);
+        mixer.Prepare(streamed);
+        mixer.DecodeAhead(1000);
+        Assert.Same(samples, streamed.PlaybackSamples);
+    }
+
+    [EncoderFact]
+    public void An_ogg_clip_decoded_ahead_holds_what_decoding_it_whole_gives()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(440, 0.7f, 22050, 1), 1, 22050, 16);
+        var ogg = AudioFixtures.Encode(wav, AudioFormat.Ogg);
+        var whole = AudioClip.FromBytes("w", ogg, AudioFormat.Ogg, stream: false);
+        var ahead = AudioClip.FromBytes("a", ogg, AudioFormat.Ogg, stream: true);
+        DecodeWhole(new AudioMixer(22050), ahead);
+        Assert.Equal(whole.Frames, ahead.PlaybackFrames);
+        var a = whole.Samples!;
+        var b = ahead.PlaybackSamples!;
+        for (var i = 0; i < whole.Frames; i++) Assert.Equal(a[i], b[i]);
+    }
+}

@@ -54,4 +54,36 @@ public sealed class PackageSoundTests
             Directory.Delete(temp, true);
         }
     }
+
+    [Fact]
+    public void Preparing_the_boards_sounds_loads_them_once_and_puts_its_music_in_memory_before_it_plays()
+    {
+        var temp = Directory.CreateTempSubdirectory("package-sounds-").FullName;
+        try
+        {
+            using var runtime = EngineRuntime.Create(new EngineOptions
+            {
+                PackageDirectory = UITestHost.FindPackageDirectory(),
+                PersistentDirectory = temp,
+                VirtualRealTime = true,
+            });
+            var studio = AudioSystem.Current.Studio;
+            var effects = studio.GetEventDescription("event:/board/match")!.ClipPaths.Count;
+            Assert.True(studio.Prepare("event:/board/") >= effects);
+            Assert.Equal(0, studio.Prepare("event:/board/"));
+            Assert.Equal(1, studio.Prepare("event:/music/board"));
+            Assert.Equal(0, studio.Prepare("event:/nothing/"));
+
+            var music = runtime.Resources.Load<AudioClip>(studio.GetEventDescription("event:/music/board")!.ClipPaths[0])!;
+            Assert.True(music.Streamed);
+            // A piece per frame: the loop is in memory within a few seconds of frames, before anything played it.
+            for (var frame = 0; frame < 600 && music.PlaybackSamples is null; frame++) runtime.RunFrame(1f / 60f);
+            Assert.NotNull(music.PlaybackSamples);
+            Assert.Equal(0, AudioSystem.Current.Mixer.VoiceCount);
+        }
+        finally
+        {
+            Directory.Delete(temp, true);
+        }
+    }
 }

@@ -74,6 +74,50 @@ public sealed class MemberAccessTests : BothPathsFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enumeration_arguments_and_texts_handed_over_again_allocate_nothing(bool prepared)
+    {
+        var lua = prepared ? Prepared : Reflective;
+        lua.Run("""
+            local names = { "alpha", "beta", "a somewhat longer label of sixty-four bytes, a kept text......" }
+            function handOver(n)
+              for i = 1, n do
+                m:Shift(P.Gear.Low)
+                m.Note = names[i % 3 + 1]
+              end
+              return m.Value
+            end
+            """, "texts");
+        var handOver = lua.GetFunction("handOver")!;
+        handOver.Invoke<int, long>(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        handOver.Invoke<int, long>(10_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Texts_stay_right_when_many_strings_come_and_go(bool prepared)
+    {
+        // Thousands of short strings, collected between rounds, so that addresses are reused by other texts.
+        var lua = prepared ? Prepared : Reflective;
+        lua.Run("""
+            bad = 0
+            for round = 1, 20 do
+              for i = 1, 600 do
+                local s = "t" .. (i * 7919 + round) .. string.rep("x", i % 50)
+                m.Note = s
+                if m.Note ~= s then bad = bad + 1 end
+              end
+              collectgarbage()
+            end
+            """, "churn");
+        Assert.Equal(0, lua.GetGlobal<long>("bad"));
+    }
+
     [Fact]
     public void A_host_object_kept_by_a_script_survives_collections_and_is_released_once_dropped()
     {

@@ -57,6 +57,7 @@ public class Meter
     public string Serial { get; set; } = "S-1";
 
     public int Step(int by) => Value += by;
+    public int Shift(Gear gear) => Value += (int)gear;
     public Vec Where() => new(Value, -Value);
     public event Action<int>? Stepped;
     public void Fire() => Stepped?.Invoke(Value);

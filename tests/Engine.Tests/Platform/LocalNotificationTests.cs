@@ -155,6 +155,222 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal("CloseNotification 7", server.Next());
     }
 
+    /// <summary>
+    /// Where a service manager answers on the session bus, the quit leaves one transient timer per
+    /// notification due at its fire time, whose service runs the game's delivery mode for it; the delivery
+    /// shows it under the game's title; the next start stops the timer and a late run shows nothing.
+    /// (No user instance of the service manager runs in containers: a stand-in takes its calls here.)
+    /// </summary>
+    [Fact]
+    public void At_quit_a_service_manager_gets_a_timer_per_notification_and_the_next_start_stops_it()
+    {
+        using var bus = PrivateBus.Start(_root);
+        using var server = FakeNotificationServer.Start(bus.Address);
+        using var manager = FakeServiceManager.Start(bus.Address);
+        var executable = new[] { "/opt/game$HOME/Game" };
+        ClosedGameNotifications.ExecutableCommand = executable;
+        try
+        {
+            var clock = new Clock(Start);
+            var service = StartGame(DBusNotificationPresenter.TryConnect(bus.Address, "Gem Garden")!, clock);
+            var id = service.SendNotification(At(clock, 90, "Come back"), "channel_id");
+            _runtime!.Dispose(); // the game quits
+            _runtime = null;
+
+            var start = manager.Next();
+            var data = Path.Combine(_root, "data");
+            Assert.Matches(@"^StartTransientUnit gem-garden-notification-[0-9a-f]{8}-" + id + @"\.timer fail$", start.Split('\n')[0]);
+            var unit = start.Split('\n')[0].Split(' ')[1][..^".timer".Length];
+            Assert.Contains("OnCalendar=2026-03-14 09:01:30 UTC", start);
+            Assert.Contains("AccuracyUSec=1000000", start);
+            Assert.Contains("RemainAfterElapse=False", start);
+            Assert.Contains("aux " + unit + ".service", start);
+            // Run as given, no shell; the manager's own "$" expansion is escaped.
+            Assert.Contains("ExecStart=/opt/game$HOME/Game [/opt/game$$HOME/Game|--deliver-notifications|" + data + "|" + id + "]", start);
+            Assert.Contains(_log, l => l.Contains("handed over for while the game is closed: 1 timer(s)"));
+
+            // The timer's run: the notification shows under the game's title, once.
+            var delivered = new StringWriter();
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", bus.Address);
+            Assert.Equal(0, ClosedGameNotifications.Deliver(data, id, delivered));
+            Assert.Equal("Notify Gem Garden|Gems|Come back|urgency=1", server.Next());
+            Assert.Equal(0, ClosedGameNotifications.Deliver(data, id, delivered));
+            Assert.Contains("no notification left to deliver", delivered.ToString());
+
+            // The next start stops the timer and closes, at CancelAll, what was shown meanwhile.
+            var next = StartGame(DBusNotificationPresenter.TryConnect(bus.Address, "Gem Garden")!, clock);
+            Assert.Equal("StopUnit " + unit + ".timer replace", manager.Next());
+            next.CancelAll();
+            Assert.Equal("CloseNotification 7", server.Next());
+            Assert.Equal(0, ClosedGameNotifications.Deliver(data, null, delivered));
+            Assert.Contains("the game has taken its notifications back", delivered.ToString());
+        }
+        finally
+        {
+            ClosedGameNotifications.ExecutableCommand = null;
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", null);
+        }
+    }
+
+    /// <summary>Where no service manager answers the quit starts the game's own delivery process, which waits for the notification.</summary>
+    [Fact]
+    public void Without_a_service_manager_the_quit_starts_a_detached_delivery_process()
+    {
+        using var bus = PrivateBus.Start(_root);
+        using var server = FakeNotificationServer.Start(bus.Address);
+        var marker = Path.Combine(_root, "delivery-ran");
+        // Stands in for the game's executable: records its arguments.
+        var script = Path.Combine(_root, "game.sh");
+        File.WriteAllText(script, "#!/bin/sh\nprintf '%s\\n' \"$@\" > '" + marker + "'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        ClosedGameNotifications.ExecutableCommand = [script];
+        try
+        {
+            var clock = new Clock(Start);
+            var service = StartGame(DBusNotificationPresenter.TryConnect(bus.Address, "Gem Garden")!, clock);
+            service.SendNotification(At(clock, 90), "channel_id");
+            _runtime!.Dispose();
+            _runtime = null;
+            WaitUntil(() => File.Exists(marker) && File.ReadAllText(marker).Length > 0);
+            Assert.Equal(["--deliver-notifications", Path.Combine(_root, "data")], File.ReadAllLines(marker));
+            Assert.Contains(_log, l => l.Contains("handed over for while the game is closed: a delivery process (no service manager on the session bus)"));
+        }
+        finally
+        {
+            ClosedGameNotifications.ExecutableCommand = null;
+        }
+    }
+
+    /// <summary>Stands in for the desktop's service manager on the private bus: records the units asked for.</summary>
+    private sealed class FakeServiceManager : IPathMethodHandler, IDisposable
+    {
+        private readonly DBusConnection _connection;
+        private readonly System.Collections.Concurrent.BlockingCollection<string> _calls = new();
+
+        private FakeServiceManager(DBusConnection connection) => _connection = connection;
+
+        public string Path => ClosedGameNotifications.ManagerPath;
+
+        public bool HandlesChildPaths => false;
+
+        public static FakeServiceManager Start(string address)
+        {
+            var connection = new DBusConnection(address);
+            var manager = new FakeServiceManager(connection);
+            Task.Run(async () =>
+            {
+                await connection.ConnectAsync();
+                connection.AddMethodHandler(manager);
+                await connection.RequestNameAsync(ClosedGameNotifications.ManagerService);
+            }).Wait(TimeSpan.FromSeconds(10));
+            return manager;
+        }
+
+        public string Next() => _calls.TryTake(out var call, TimeSpan.FromSeconds(10)) ? call : throw new TimeoutException("no call reached the manager");
+
+        private static void ReadProperties(ref Reader reader, List<string> into)
+        {
+            var end = reader.ReadArrayStart(DBusType.Struct);
+            while (reader.HasNext(end))
+            {
+                reader.AlignStruct();
+                var name = reader.ReadString();
+                var signature = reader.ReadSignatureAsString();
+                switch (signature)
+                {
+                    case "s": into.Add(name + "=" + reader.ReadString()); break;
+                    case "b": into.Add(name + "=" + reader.ReadBool()); break;
+                    case "t": into.Add(name + "=" + reader.ReadUInt64()); break;
+                    case "a(ss)":
+                    {
+                        var spans = reader.ReadArrayStart(DBusType.Struct);
+                        while (reader.HasNext(spans))
+                        {
+                            reader.AlignStruct();
+                            into.Add(reader.ReadString() + "=" + reader.ReadString());
+                        }
+                        break;
+                    }
+                    case "a(sasb)":
+                    {
+                        var commands = reader.ReadArrayStart(DBusType.Struct);
+                        while (reader.HasNext(commands))
+                        {
+                            reader.AlignStruct();
+                            var path = reader.ReadString();
+                            var argv = reader.ReadArrayOfString();
+                            reader.ReadBool();
+                            into.Add(name + "=" + path + " [" + string.Join("|", argv) + "]");
+                        }
+                        break;
+                    }
+                    default: throw new InvalidDataException("unexpected property type " + signature + " of " + name);
+                }
+            }
+        }
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            var reader = request.GetBodyReader();
+            switch (request.MemberAsString)
+            {
+                case "StartTransientUnit":
+                {
+                    var lines = new List<string> { "StartTransientUnit " + reader.ReadString() + " " + reader.ReadString() };
+                    ReadProperties(ref reader, lines);
+                    var aux = reader.ReadArrayStart(DBusType.Struct);
+                    while (reader.HasNext(aux))
+                    {
+                        reader.AlignStruct();
+                        lines.Add("aux " + reader.ReadString());
+                        ReadProperties(ref reader, lines);
+                    }
+                    _calls.Add(string.Join("\n", lines));
+                    using var writer = context.CreateReplyWriter("o");
+                    writer.WriteObjectPath("/org/freedesktop/systemd1/job/1");
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                case "StopUnit":
+                {
+                    _calls.Add("StopUnit " + reader.ReadString() + " " + reader.ReadString());
+                    using var writer = context.CreateReplyWriter("o");
+                    writer.WriteObjectPath("/org/freedesktop/systemd1/job/2");
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                default:
+                    context.ReplyUnknownMethodError();
+                    break;
+            }
+            return ValueTask.CompletedTask;
+        }
+
+        public void Dispose() => _connection.Dispose();
+    }
+
+    /// <summary>CancelAll before the service has answered the notification: the close follows as soon as the answer names it.</summary>
+    [Fact]
+    public void CancelAll_before_the_service_answered_closes_the_notification_once_it_is_named()
+    {
+        using var bus = PrivateBus.Start(_root);
+        using var server = FakeNotificationServer.Start(bus.Address);
+        server.HoldAnswers.Reset();
+        using var presenter = DBusNotificationPresenter.TryConnect(bus.Address, "Gem Garden");
+        var clock = new Clock(Start);
+        var service = StartGame(presenter!, clock);
+        service.SendNotification(At(clock, 0, "Come back"), "channel_id");
+        Frame();
+        Assert.Equal("Notify Gem Garden|Gems|Come back|urgency=1", server.Next());
+        service.CancelAll(); // the answer is still held back
+        Assert.True(presenter!.HasCallsInFlight);
+        server.HoldAnswers.Set();
+        Assert.Equal("CloseNotification 7", server.Next());
+        WaitUntil(() => !presenter.HasCallsInFlight);
+        Assert.False(presenter.HasServerId(1));
+    }
+
     private static void WaitUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
@@ -226,6 +442,9 @@ public sealed class LocalNotificationTests : IDisposable
 
         private FakeNotificationServer(DBusConnection connection) => _connection = connection;
 
+        /// <summary>Reset to hold back the answers to Notify until it is set again.</summary>
+        public ManualResetEventSlim HoldAnswers { get; } = new(true);
+
         public string Path => DBusNotificationPresenter.ObjectPath;
 
         public bool HandlesChildPaths => false;
@@ -245,11 +464,46 @@ public sealed class LocalNotificationTests : IDisposable
 
         public string Next() => _calls.TryTake(out var call, TimeSpan.FromSeconds(10)) ? call : throw new TimeoutException("no call reached the server");
 
-        public ValueTask HandleMethodAsync(MethodContext context)
+        public async ValueTask HandleMethodAsync(MethodContext context)
+        {
+            if (context.Request.MemberAsString == "Notify" && !HoldAnswers.IsSet)
+            {
+                Record(context);
+                await Task.Run(() => HoldAnswers.Wait(TimeSpan.FromSeconds(20)));
+                Answer(context);
+                return;
+            }
+            Record(context);
+            Answer(context);
+        }
+
+        private void Record(MethodContext context)
         {
             var request = context.Request;
             var reader = request.GetBodyReader();
             switch (request.MemberAsString)
+            {
+                case "Notify":
+                {
+                    var app = reader.ReadString();
+                    reader.ReadUInt32();
+                    reader.ReadString();
+                    var summary = reader.ReadString();
+                    var body = reader.ReadString();
+                    reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    _calls.Add($"Notify {app}|{summary}|{body}|urgency={hints["urgency"].GetByte()}");
+                    break;
+                }
+                case "CloseNotification":
+                    _calls.Add("CloseNotification " + reader.ReadUInt32());
+                    break;
+            }
+        }
+
+        private static void Answer(MethodContext context)
+        {
+            switch (context.Request.MemberAsString)
             {
                 case "GetServerInformation":
                 {
@@ -263,14 +517,6 @@ public sealed class LocalNotificationTests : IDisposable
                 }
                 case "Notify":
                 {
-                    var app = reader.ReadString();
-                    reader.ReadUInt32();
-                    reader.ReadString();
-                    var summary = reader.ReadString();
-                    var body = reader.ReadString();
-                    reader.ReadArrayOfString();
-                    var hints = reader.ReadDictionaryOfStringToVariantValue();
-                    _calls.Add($"Notify {app}|{summary}|{body}|urgency={hints["urgency"].GetByte()}");
                     using var writer = context.CreateReplyWriter("u");
                     writer.WriteUInt32(7);
                     context.Reply(writer.CreateMessage());
@@ -278,7 +524,6 @@ public sealed class LocalNotificationTests : IDisposable
                 }
                 case "CloseNotification":
                 {
-                    _calls.Add("CloseNotification " + reader.ReadUInt32());
                     using var writer = context.CreateReplyWriter(null);
                     context.Reply(writer.CreateMessage());
                     break;
@@ -287,7 +532,6 @@ public sealed class LocalNotificationTests : IDisposable
                     context.ReplyUnknownMethodError();
                     break;
             }
-            return ValueTask.CompletedTask;
         }
 
         public void Dispose() => _connection.Dispose();

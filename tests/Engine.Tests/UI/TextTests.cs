@@ -23,6 +23,18 @@ public class TextTests
         Assert.False(Font.HasGlyph(0x1F600));
     }
 
+    /// <summary>The game's font draws every character of the game's texts in all ten languages (tools/fonts/game_texts.py lists them).</summary>
+    [Fact]
+    public void The_game_font_covers_every_text_of_the_game()
+    {
+        var i18n = File.ReadAllText(Path.Combine(UITestHost.FindPackageDirectory(), "..", "scripts", "game", "i18n.lua"));
+        var missing = System.Text.RegularExpressions.Regex.Matches(i18n, "\"((?:[^\"\\\\]|\\\\.)*)\"")
+            .SelectMany(m => m.Groups[1].Value.EnumerateRunes())
+            .Where(r => !char.IsWhiteSpace((char)r.Value) && !Font.HasGlyph(r.Value))
+            .Select(r => r.ToString()).Distinct().ToList();
+        Assert.True(missing.Count == 0, "no glyph for: " + string.Join(" ", missing) + " (run tools/fonts/game_texts.py and tools/fonts/subset.sh)");
+    }
+
     private static string[] Lines(string text, float widthInChars, out TextLayout layout, bool wrap = true)
     {
         layout = new TextLayout();

@@ -14,7 +14,8 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
 /// <summary>
 /// The game in real windows of portrait, landscape and wide sizes: the board screen (HUD, board, boosters,
-/// with obstacles and a tutorial note) and the goal window over the map keep every element inside the window.
+/// with obstacles and a tutorial note) and the goal window over the map keep every element inside the window,
+/// and the HUD's buttons beside the HUD however wide the window is.
 /// </summary>
 [Collection("Window")]
 public sealed class LayoutWindowTests : IClassFixture<LayoutWindowTests.Display>
@@ -52,6 +53,7 @@ public sealed class LayoutWindowTests : IClassFixture<LayoutWindowTests.Display>
     [InlineData("540x960", "board:23")]
     [InlineData("1000x700", "board:23")]
     [InlineData("1280x720", "board:23")]
+    [InlineData("800x450", "board:23")]
     [InlineData("1280x720", "goal:40")]
     [InlineData("1000x700", "lose:35")]
     public void Nothing_lies_outside_the_window(string size, string screen)

@@ -84,6 +84,34 @@ public sealed class RecorderTests : IDisposable
         Assert.EndsWith("click,script", _scene.Noted());
     }
 
+    /// <summary>
+    /// The platform's prompts are not part of a replay (it starts past them), so their taps are left out and
+    /// a recording made from a new data directory replays; the start and the stop are shown as toasts.
+    /// </summary>
+    [Fact]
+    public void Taps_on_the_platform_prompts_are_left_out_and_start_and_stop_are_shown()
+    {
+        var prompt = new Engine.Platform.PlatformWindow("Sign-in Window", "Sign in", "Who are you?");
+        var guest = prompt.AddButton("Guest Button", "Play as guest", () => { });
+        _scene.Step();
+        PressF1();
+        Assert.Contains(Engine.Platform.ToastQueue.Current.Visible, t => t.Text == "Recording a UI test: F1 stops and saves it");
+        var b = guest.SceneObject.RectTransform!.WorldBounds;
+        var centre = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+        Press(centre, centre);
+        Assert.True(TestInputRecorder.IsPlatformPrompt(guest.SceneObject));
+        prompt.Close();
+        _scene.Step();
+        Press(new Vector2(150, 150), new Vector2(150, 150));
+        PressF1();
+
+        Assert.Equal(1, _recorder.PromptTapsLeftOut);
+        Assert.Equal("点击按钮 /Canvas/OK | UI Add Dialog", Describe(Verdo_TestAsset.LoadFile(_recorder.LastSavedPath!)));
+        Assert.Contains(_scene.Log, l => l.Message.StartsWith(TestInputRecorder.LogPrefix + "not recorded: /Sign-in Window/Panel/Guest Button", StringComparison.Ordinal));
+        Assert.Contains(Engine.Platform.ToastQueue.Current.Visible, t => t.Text == "UI test saved: 2 steps\n" + _recorder.LastSavedPath);
+        Assert.False(TestInputRecorder.IsPlatformPrompt(SceneObject.Find("/Canvas/OK")!));
+    }
+
     [Fact]
     public void Outside_recording_only_window_steps_are_dropped()
     {

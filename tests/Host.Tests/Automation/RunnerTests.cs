@@ -21,21 +21,23 @@ public sealed class RunnerTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private string[] Run(string json, float settleBound = 15f)
+    private string[] Run(string json, float settleBound = 15f, bool english = true)
     {
         var test = Verdo_TestAsset.Parse(Encoding.UTF8.GetBytes(json), "t.json", "t");
-        using var runner = new UITestRunner(_scene.Runtime, test, _output) { SettleBound = settleBound };
+        using var runner = new UITestRunner(_scene.Runtime, test, _output) { SettleBound = settleBound, EnglishStepNames = english };
         _scene.Runtime.AddSystem(Engine.FramePhase.AfterRoutines, runner);
         for (var i = 0; i < 5000 && _scene.Runtime.QuitCode is null; i++) _scene.Step();
         return _output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     [Fact]
-    public void A_passing_test_prints_a_line_per_step_and_quits_with_0()
+    public void A_passing_test_prints_a_line_per_step_in_english_logs_the_fixed_names_and_quits_with_0()
     {
         var lines = Run("""{"steps": [{"kind": "TestStepClickButton", "path": "/Canvas/OK"}, {"kind": "TestStepLuaCode", "code": "assert(noted() == 'click')"}]}""");
 
-        Assert.Equal(["UI test t: 2 steps", "PASS 1/2 点击按钮 /Canvas/OK", "PASS 2/2 Lua 代码 assert(noted() == 'click')", "2 passed, 0 failed"], lines);
+        Assert.Equal(["UI test t: 2 steps", "PASS 1/2 Click button /Canvas/OK", "PASS 2/2 Lua code assert(noted() == 'click')", "2 passed, 0 failed"], lines);
+        Assert.Contains(_scene.Log, l => l.Message == "[Verdo][Test] PASS 1/2 点击按钮 /Canvas/OK");
+        Assert.Contains(_scene.Log, l => l.Message == "[Verdo][Test] PASS 2/2 Lua 代码 assert(noted() == 'click')");
         Assert.Equal(0, _scene.Runtime.QuitCode);
     }
 
@@ -48,8 +50,9 @@ public sealed class RunnerTests : IDisposable
               {"kind": "TestStepClickButton", "path": "/Canvas/Missing"},
               {"kind": "TestStepUIAdd", "name": "Settings"}
             ]}
-            """);
+            """, english: false);
 
+        // A Chinese console keeps the kinds' own names.
         Assert.Equal([
             "UI test t: 3 steps",
             "PASS 1/3 点击按钮 /Canvas/OK",

@@ -69,4 +69,57 @@ public sealed class PatternFinderLuaTests : IDisposable
         var message = Lua.Evaluate<string>($"local ok, e = pcall(function() return {call} end) return ok and 'no error' or tostring(e)");
         Assert.Contains(error, message);
     }
+
+    [Fact]
+    public void ScriptsGetWhatTheHostGivesForRandomBoardsAndBoardsOfEveryForm()
+    {
+        var random = new Random(7);
+        for (var n = 0; n < 300; n++)
+        {
+            int w = random.Next(1, 12), h = random.Next(1, 12), kinds = random.Next(1, 5);
+            var cells = Enumerable.Range(0, w * h).Select(_ => 1 + random.Next(kinds)).ToList();
+            var expected = string.Join(" | ", CSElementPatternHelper.FindAllPatternsOnBoardCS(w, h, cells)
+                .Select(p => p.Type + " " + p.Element + ": " + string.Join(" ", p.XList.Zip(p.YList, (x, y) => "(" + x + "," + y + ")"))));
+            var table = "{" + string.Join(",", cells) + "}";
+            Assert.Equal(expected, Lua.Evaluate<string>($"return describe(Finder.FindAllPatternsOnBoardCS({w}, {h}, {table}))"));
+            Assert.Equal(CSElementPatternHelper.EstimateBoardValueCS(w, h, cells), Lua.Evaluate<int>($"return Finder.EstimateBoardValueCS({w}, {h}, {table})"));
+        }
+
+        // A result is a list copy (Count, #, elements from 0) whose lists are list copies, and it goes back to the host as a list.
+        Lua.Run("""
+            r = Finder.FindAllPatternsOnBoardCS(3, 3, { 2, 2, 2, 3, 4, 3, 4, 3, 4 })
+            assert(r.Count == 1 and #r == 1 and r[1] == nil)
+            assert(r[0].XList.Count == 3 and #r[0].YList == 3 and r[0].Type == 3 and r[0].Element == 2)
+            -- A list copy or a host list is a board as well as a table is.
+            assert(Finder.EstimateBoardValueCS(3, 1, r[0].XList) == 0 and Finder.EstimateBoardValueCS(3, 1, r[0].YList) == 1)
+            local list = CLR.System.Collections.Generic.List(CLR.System.Int32)()
+            for _ = 1, 3 do list:Add(5) end
+            assert(Finder.FindAllPatternsOnBoardCS(3, 1, list).Count == 1)
+            """, "forms");
+        var back = Lua.Evaluate<List<CSMatchPatternInfo>>("return r");
+        Assert.Equal([0, 1, 2], back.Single().XList);
+    }
+
+    [Fact]
+    public void TheCallsAllocateNothingManaged()
+    {
+        Lua.Run("""
+            board = {}
+            math.randomseed(3)
+            for i = 1, 81 do board[i] = math.random(2, 5) end
+            function calls(n)
+              local sum = 0
+              for _ = 1, n do
+                local r = Finder.FindAllPatternsOnBoardCS(9, 9, board)
+                sum = sum + r.Count + Finder.EstimateBoardValueCS(9, 9, board)
+              end
+              return sum
+            end
+            """, "calls");
+        using var calls = Lua.GetFunction("calls")!;
+        Assert.True(calls.Invoke<int, long>(200) > 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        calls.Invoke<int, long>(2000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -94,11 +94,18 @@ public sealed class CodeStagingTests : IDisposable
     {
         var prefs = Prefs();
         prefs.SetString("a", "a1.bin");
+        prefs.SetString(CodeStaging.SignedReleaseKey, "4");
+        // The watch of the release it replaces, which the switch ends.
+        prefs.SetString(CodeReleaseHealth.WatchedKey, "c1.txt");
+        prefs.SetString(CodeReleaseHealth.FailedStartsKey, "2");
         prefs.Save();
         var staging = StageRelease(prefs);
+        staging.SetPref(CodeStaging.SignedReleaseKey, "5");
         staging.Commit(trialId: "c2.txt");
         AssertNew();
         Assert.Equal("c2.txt", Prefs().GetString(CodeStaging.TrialKey));
+        Assert.Equal("", Prefs().GetString(CodeReleaseHealth.WatchedKey));
+        Assert.Equal("", Prefs().GetString(CodeReleaseHealth.FailedStartsKey));
 
         // A kill in the middle of the rollback: it runs again at the next start and ends the same.
         File.Move(Path.Combine(_root, "s", "previous", "b"), Path.Combine(_root, "s", "b"), overwrite: true);
@@ -108,9 +115,32 @@ public sealed class CodeStagingTests : IDisposable
         Assert.Equal("a1.bin", after.GetString("a"));
         Assert.False(after.HasKey("b"));
         Assert.False(after.HasKey("catalogue.lua"));
-        Assert.False(after.HasKey(CodeStaging.TrialKey));
+        Assert.All(CodeReleaseHealth.StateKeys, key => Assert.False(after.HasKey(key), key));
+        // The highest signed id taken never goes down, so the older release stays refused.
+        Assert.Equal("5", after.GetString(CodeStaging.SignedReleaseKey));
         Assert.False(Directory.Exists(Path.Combine(_root, CodeStaging.BackupFolder)));
         Assert.False(new CodeStaging(_root, Prefs()).RollBack()); // nothing kept any more
+    }
+
+    [Fact]
+    public void A_switch_without_a_trial_while_a_release_is_watched_keeps_the_way_back_to_the_release_before_it()
+    {
+        var prefs = Prefs();
+        prefs.SetString("catalogue.lua", "c1.txt");
+        prefs.Save();
+        StageRelease(prefs).Commit(trialId: "c2.txt");
+        prefs.SetString(CodeReleaseHealth.WatchedKey, "c2.txt"); // it proved healthy; its first starts are watched
+        prefs.DeleteKey(CodeStaging.TrialKey);
+        prefs.Save();
+
+        // The stored catalogue was found damaged and fetched again: a switch of the catalogue alone.
+        var again = new CodeStaging(_root, prefs);
+        again.Stage("catalogue", Encoding.UTF8.GetBytes("new catalogue"), "catalogue.lua", "c2.txt");
+        again.Commit();
+
+        Assert.True(new CodeStaging(_root, Prefs()).RollBack());
+        Assert.Equal(new string?[] { "old a", "old b", "old gone", null }, new[] { Read("s/a"), Read("s/b"), Read("s/gone"), Read("catalogue") });
+        Assert.Equal("c1.txt", Prefs().GetString("catalogue.lua"));
     }
 
     [Fact]

@@ -20,8 +20,9 @@ public class ReleaseCheckTests
         // what, catalogue files, manifest "file=digest" entries, the fault named (null: accepted)
         { "fits", ["main", "ui/menu"], ["main=" + Md5A, "ui/menu=" + Md5B], null },
         { "upper-case digests", ["main"], ["main=" + Md5A.ToUpperInvariant()], null },
-        { "cut short", ["main", "ui/menu"], ["main=" + Md5A], "lacks \"ui/menu\"" },
-        { "empty (an HTML page read as a manifest)", ["main"], [], "lacks \"main\"" },
+        // A catalogue entry the manifest does not list is not looked at, whatever it holds.
+        { "catalogue entry the manifest does not list", ["main", "ui/menu", "../odd"], ["main=" + Md5A], null },
+        { "empty (an HTML page read as a manifest)", ["main"], [], "lists no file" },
         { "file the catalogue lacks", ["main"], ["main=" + Md5A, "extra=" + Md5B], "lists \"extra\"" },
         { "short digest", ["main"], ["main=" + Md5A[..31]], "32 hexadecimal" },
         { "digest not hex", ["main"], ["main=" + Md5A[..31] + "g"], "32 hexadecimal" },
@@ -52,13 +53,21 @@ public class ReleaseCheckTests
     [InlineData("..abc.bin", "single CDN name")]
     [InlineData("abc\\x.bin", "single CDN name")]
     [InlineData("abc\u0001.bin", "single CDN name")]
-    public void Catalogue_values_are_single_cdn_names(string cdnName, string? fault)
+    public void Catalogue_values_that_are_used_are_single_cdn_names(string cdnName, string? fault)
     {
-        var catalogue = Catalogue("main");
+        var catalogue = Catalogue("main", "unused");
         catalogue["Scripts/main"] = cdnName;
-        var check = () => ReleaseCheck.CheckCatalogue(catalogue, "the catalogue", needsManifest: true);
-        if (fault is null) check();
-        else Assert.Contains(fault, Assert.Throws<CodeUpdateException>(check).Message);
+        catalogue["Scripts/unused"] = "sub/../x.bin"; // not listed by the manifest: never looked at
+        var manifest = new Dictionary<string, string> { ["main"] = Md5A };
+        var checkManifest = () => ReleaseCheck.CheckManifest(manifest, catalogue, "the manifest");
+        var manifestEntry = new Dictionary<string, string> { ["Scripts/CdnResourceMd5.lua"] = cdnName };
+        var checkCatalogue = () => ReleaseCheck.CheckCatalogue(manifestEntry, "the catalogue", needsManifest: true);
+        ReleaseCheck.CheckCatalogue(catalogue, "the catalogue", needsManifest: true);
+        foreach (var check in new[] { checkManifest, checkCatalogue })
+        {
+            if (fault is null) check();
+            else Assert.Contains(fault, Assert.Throws<CodeUpdateException>(check).Message);
+        }
     }
 
     [Fact]

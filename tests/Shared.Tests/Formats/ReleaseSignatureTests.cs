@@ -9,12 +9,14 @@ public class ReleaseSignatureTests
     private static readonly byte[] Catalogue = Encoding.UTF8.GetBytes("return {\n  [\"Scripts/main\"] = \"a.bin\",\n}\n");
     private static readonly byte[] Manifest = [1, 2, 3, 4, 5];
 
+    private static readonly DateTimeOffset Expires = new(2030, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
     [Fact]
     public void A_signature_verifies_for_its_release_and_its_key_only()
     {
         var (pem, publicKey) = ReleaseSignature.CreateKey();
         var (_, otherPublicKey) = ReleaseSignature.CreateKey();
-        var signature = ReleaseSignature.Sign(pem, Catalogue, Manifest);
+        var signature = ReleaseSignature.Sign(pem, Catalogue, Manifest, 7, Expires);
 
         Assert.True(ReleaseSignature.Verify(publicKey, signature, Catalogue, Manifest));
         Assert.Equal(publicKey, ReleaseSignature.PublicKeyOf(pem));
@@ -24,9 +26,53 @@ public class ReleaseSignatureTests
         Assert.False(ReleaseSignature.Verify(publicKey, signature, catalogue, Manifest));
         Assert.False(ReleaseSignature.Verify(publicKey, signature, Catalogue, [1, 2, 3, 4, 6]));
         // Catalogue and manifest cannot trade places.
-        Assert.False(ReleaseSignature.Verify(publicKey, ReleaseSignature.Sign(pem, Manifest, Catalogue), Catalogue, Manifest));
+        Assert.False(ReleaseSignature.Verify(publicKey, ReleaseSignature.Sign(pem, Manifest, Catalogue, 7, Expires), Catalogue, Manifest));
         // The digests alone verify the same signature (a content-addressed name gives the manifest's).
         Assert.True(ReleaseSignature.Verify(publicKey, signature, Convert.ToHexStringLower(SHA256.HashData(Catalogue)), Convert.ToHexString(SHA256.HashData(Manifest))));
+    }
+
+    [Fact]
+    public void The_current_form_carries_the_release_id_and_the_expiry_and_neither_can_be_changed()
+    {
+        var (pem, publicKey) = ReleaseSignature.CreateKey();
+        var signature = ReleaseSignature.Sign(pem, Catalogue, Manifest, 7, Expires.AddTicks(1234)); // kept to the second
+        var lines = signature.Split('\n');
+        Assert.Equal(["release-signature-v2", "release 7", "expires 2030-06-01T12:00:00Z"], lines[..3]);
+        Assert.StartsWith("signature ", lines[3], StringComparison.Ordinal);
+
+        var cat = Convert.ToHexStringLower(SHA256.HashData(Catalogue));
+        var man = Convert.ToHexStringLower(SHA256.HashData(Manifest));
+        Assert.Equal(new SignedRelease(2, 7, Expires), ReleaseSignature.Check(publicKey, signature, cat, man));
+        Assert.False(ReleaseSignature.Check(publicKey, signature, cat, man)!.HasExpired(Expires.AddSeconds(-1)));
+        Assert.True(ReleaseSignature.Check(publicKey, signature, cat, man)!.HasExpired(Expires));
+        foreach (var altered in new[]
+                 {
+                     signature.Replace("release 7", "release 8"),
+                     signature.Replace("release 7", "release 07"),
+                     signature.Replace("2030-06-01", "2031-06-01"),
+                     signature.Replace("expires 2030-06-01T12:00:00Z", "expires 2030-06-01T12:00:00+00:00"),
+                     signature.Replace("release-signature-v2", "release-signature-v1"),
+                     signature.Replace("\nrelease 7", ""),
+                     signature + "extra 1\n",
+                 })
+            Assert.Null(ReleaseSignature.Check(publicKey, altered, cat, man));
+    }
+
+    [Fact]
+    public void The_first_form_still_verifies_and_says_it_carries_no_id_or_expiry()
+    {
+        var (pem, publicKey) = ReleaseSignature.CreateKey();
+        var first = ReleaseSignature.SignFirstForm(pem, Catalogue, Manifest);
+        Assert.DoesNotContain('\n', first.TrimEnd('\n'));
+        var cat = Convert.ToHexStringLower(SHA256.HashData(Catalogue));
+        var man = Convert.ToHexStringLower(SHA256.HashData(Manifest));
+        var read = ReleaseSignature.Check(publicKey, first, cat, man);
+        Assert.Equal(new SignedRelease(1, 0, null), read);
+        Assert.False(read!.HasExpired(DateTimeOffset.MaxValue));
+        // A first-form signature is no signature of the current form's text, and the other way round.
+        var current = ReleaseSignature.Sign(pem, Catalogue, Manifest, 1, Expires);
+        Assert.Null(ReleaseSignature.Check(publicKey, "release-signature-v2\nrelease 1\nexpires 2030-06-01T12:00:00Z\nsignature " + first, cat, man));
+        Assert.Null(ReleaseSignature.Check(publicKey, current.Split('\n')[3]["signature ".Length..], cat, man));
     }
 
     [Theory]

@@ -1,0 +1,120 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Lua;
+using S = Engine.Lua.LuaBindingSupport;
+
+// The script entries of the two finder calls. Scripts call them many times a second, so they read the
+// board into a buffer kept per thread and push the result tables straight from the analysis: a call
+// allocates nothing managed. What scripts get is what the general conversion would give them: the board
+// value as an integer, and the patterns as a list copy of records with Type, Element, XList and YList
+// (lists from 0 with Count).
+public static partial class CSElementPatternHelper
+{
+    [ThreadStatic] private static int[]? t_board;
+    [ThreadStatic] private static int[]? t_xs;
+    [ThreadStatic] private static int[]? t_ys;
+
+    private static readonly IntPtr TypeName = S.Name("Type"), ElementName = S.Name("Element"), XListName = S.Name("XList"), YListName = S.Name("YList");
+
+    [LuaScriptEntry(nameof(FindAllPatternsOnBoardCS))]
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    internal static int FindAllPatternsEntry(IntPtr L) => FindAllPatternsBody(L);
+
+    [LuaScriptEntry(nameof(EstimateBoardValueCS))]
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    internal static int EstimateBoardValueEntry(IntPtr L) => EstimateBoardValueBody(L);
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static int FindAllPatternsBody(IntPtr L)
+    {
+        try
+        {
+            var analysis = AnalyseArguments(L, "CSElementPatternHelper.FindAllPatternsOnBoardCS");
+            var count = analysis.PatternCount;
+            S.NewTable(L, Math.Max(count - 1, 0), 2);
+            for (var k = 0; k < count; k++)
+            {
+                var size = analysis.SizeOf(k);
+                var xs = Scratch(ref t_xs, size);
+                var ys = Scratch(ref t_ys, size);
+                analysis.CopyCells(k, xs, ys);
+                S.NewTable(L, 0, 4);
+                S.SetField(L, TypeName, (int)analysis.TypeOf(k));
+                S.SetField(L, ElementName, analysis.ValueOf(k));
+                S.SetListCopyField(L, XListName, xs);
+                S.SetListCopyField(L, YListName, ys);
+                S.SetElement(L, k);
+            }
+            S.EndListCopy(L, count);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return S.Fail(L, e);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static int EstimateBoardValueBody(IntPtr L)
+    {
+        try
+        {
+            var analysis = AnalyseArguments(L, "CSElementPatternHelper.EstimateBoardValueCS");
+            return S.Push(L, SumOfValues(analysis));
+        }
+        catch (Exception e)
+        {
+            return S.Fail(L, e);
+        }
+    }
+
+    /// <summary>Reads (width, height, cells) as the general conversion would and analyses the board.</summary>
+    private static PatternAnalysis AnalyseArguments(IntPtr L, string member)
+    {
+        var n = S.ArgCount(L);
+        if (n != 3) throw S.ArgumentCount(member, n);
+        var width = S.ToInt32(L, 1);
+        var height = S.ToInt32(L, 2);
+        t_board ??= new int[128];
+        var cells = S.Int32Sequence(L, 3, ref t_board, "elements");
+        return Analyse(width, height, cells);
+    }
+
+    private static Span<int> Scratch(ref int[]? buffer, int size)
+    {
+        if (buffer is null || buffer.Length < size) buffer = new int[Math.Max(size, 64)];
+        return buffer.AsSpan(0, size);
+    }
+}
+
+public static partial class CSElementPatternHelper
+{
+    /// <summary>
+    /// Compiles the finder's code on a thread-pool thread, so that the first boards a game analyses (the
+    /// first level it enters) do not wait for the compiler. Only code is prepared: nothing is analysed and no
+    /// state of the finder is touched, so it may run while the main thread calls the finder.
+    /// </summary>
+    internal static void PrepareCodeInBackground() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareCode(), null);
+
+    internal static void PrepareCode()
+    {
+        foreach (var type in new[] { typeof(CSElementPatternHelper), typeof(PatternAnalysis), typeof(RowMaskPatternAnalysis), typeof(CellPatternAnalysis) })
+        {
+            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance;
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+                {
+                    // Not compilable ahead (an entry called only from native code, say): compiled on first use.
+                }
+            }
+        }
+    }
+}
