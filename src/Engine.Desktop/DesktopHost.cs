@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Audio;
+using Engine.Drawing;
 using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
 using Raylib_cs;
 
@@ -51,11 +54,7 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the UI's cancel key, not a way out
         _backend = new RaylibBackend();
-        UISystem.Install(runtime, _backend);
-        runtime.SetService<ISystemServices>(new DesktopSystemServices());
-        runtime.SetService(GraphicsDeviceQuery.Read());
-        runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
-        OpenSound(runtime);
+        EnginePlatform.Install(runtime, new WindowPlatform(_backend));
         return _backend;
     }
 
@@ -102,14 +101,6 @@ public static class DesktopHost
     }
 
     /// <summary>Sound through the device when there is one; otherwise the silent output, which says why in the log.</summary>
-    private static void OpenSound(EngineRuntime runtime)
-    {
-        if (runtime.GetService<Engine.Audio.AudioSystem>() is not null) return;
-        var device = RaylibAudioOutput.TryOpen(48000, out var reason);
-        Engine.Audio.AudioSystem.Install(runtime, device ?? (Engine.Audio.IAudioOutput)new Engine.Audio.SilentAudioOutput(),
-            silentReason: device is null ? reason : null);
-    }
-
     /// <summary>
     /// Runs frames in the window (opening it first when <see cref="Open"/> was not called). Before each frame
     /// <paramref name="perFrame"/> runs. Ends when the window is closed, the engine is asked to quit, after
@@ -157,6 +148,31 @@ public static class DesktopHost
             Raylib.CloseWindow();
             _backend = null;
         }
+    }
+}
+
+/// <summary>
+/// The window as the engine's platform: drawing through Raylib, the window's input and focus, its graphics
+/// device, the desktop clipboard and URL opener, and the sound device (opened at once; silent without one).
+/// </summary>
+internal sealed class WindowPlatform(RaylibBackend backend) : IPlatformBackend
+{
+    public IRenderBackend Drawing => backend;
+
+    public ISystemServices System { get; } = new DesktopSystemServices();
+
+    public IAudioOutput OpenAudio(out string? silentReason)
+    {
+        var device = RaylibAudioOutput.TryOpen(48000, out var reason);
+        silentReason = device is null ? reason : null;
+        return device ?? (IAudioOutput)new SilentAudioOutput();
+    }
+
+    public void Attach(EngineRuntime runtime)
+    {
+        runtime.SetService(GraphicsDeviceQuery.Read());
+        runtime.AddSystem(FramePhase.Input, new RaylibInput(runtime));
+        _ = AudioSystem.Current; // the window opens its sound device with itself
     }
 }
 

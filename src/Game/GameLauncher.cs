@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
+using Engine.Platform;
 using Engine.UI;
 using Publisher;
 using Publisher.Building;
@@ -192,7 +193,7 @@ public static class GameLauncher
         }
         else
         {
-            UISystem.InstallHeadless(runtime);
+            EnginePlatform.Install(runtime, new HeadlessPlatform());
         }
 
         // The development run (the embedded publisher), and any run with --stop-on-error: a script error

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Engine.Analytics;
 using Shared.Formats;
 using Engine.Input;
 using Engine.UI;

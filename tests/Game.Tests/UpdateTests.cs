@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Analytics;
 using Shared.Formats;
 
 namespace Game.Tests;

@@ -17,7 +17,7 @@ public class EmbeddedAndCommandLineTests
         try
         {
             Assert.StartsWith("http://127.0.0.1:", baseUrl);
-            var files = await ServerTests.FetchLikeTheClient(http, baseUrl, ws.Settings.EnvironmentName, ws.Settings.BundleVersionCode);
+            var files = await ServerTests.AssertServesTheTree(http, baseUrl, root);
             Assert.Equal(3, files.Count);
             foreach (var (name, bytes) in files) Assert.Equal(ws.Source(name), bytes);
             Assert.False(Directory.Exists(ws.Package)); // the package is never rewritten by the embedded run

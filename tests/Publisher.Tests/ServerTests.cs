@@ -48,30 +48,42 @@ public sealed class ServerTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// What a client of the code update does: tag file, server list, catalogue version, catalogue, digest
-    /// manifest, every file; returns the unscrambled files after checking every digest.
+    /// Checks that the server hands out the tree under <paramref name="root"/> as it was built: each tag file
+    /// and CDN file byte for byte, server lists whose every entry points back at this server, and a catalogue
+    /// version answer that names the current catalogue. Returns the scripts that catalogue lists, read with
+    /// the shared manifest formats and checked against their digests. How a client walks these answers is
+    /// the real code updater's business, tested against this server in Game.Tests (UpdateTests).
     /// </summary>
-    internal static async Task<Dictionary<string, byte[]>> FetchLikeTheClient(HttpClient http, string baseUrl, string environment, int versionCode)
+    internal static async Task<Dictionary<string, byte[]>> AssertServesTheTree(HttpClient http, string baseUrl, string root)
     {
-        var tagFile = JsonDocument.Parse(await http.GetStringAsync(baseUrl + "/config/client_tags/" + environment + ".json")).RootElement;
-        var tag = tagFile.TryGetProperty(versionCode.ToString(), out var own) ? own.GetString()!
-            : tagFile.GetProperty("latest_version").GetInt64() >= versionCode ? tagFile.GetProperty("below_latest").GetString()! : "";
-        Assert.NotEqual("", tag);
+        foreach (var tagFile in Directory.EnumerateFiles(Path.Combine(root, TreeLayout.TagFolder), "*.json"))
+            Assert.Equal(File.ReadAllBytes(tagFile), await http.GetByteArrayAsync(baseUrl + "/" + TreeLayout.TagFolder + "/" + Path.GetFileName(tagFile)));
 
-        var list = environment == "test" ? "/config/server_url_test.json" : "/config/server_url.json";
-        var entry = JsonDocument.Parse(await http.GetStringAsync(baseUrl + list)).RootElement.GetProperty(tag);
-        var catalogueUrl = entry.GetProperty("catalogue").GetString()!;
-        var cdn = entry.GetProperty("cdn").GetString()!;
-        if (!cdn.EndsWith('/')) cdn += "/";
+        foreach (var list in new[] { TreeLayout.ServerList, TreeLayout.ServerListTest })
+        {
+            var entries = JsonDocument.Parse(await http.GetStringAsync(baseUrl + "/" + list)).RootElement.EnumerateObject().ToList();
+            Assert.NotEmpty(entries);
+            foreach (var entry in entries)
+            {
+                Assert.Equal(baseUrl + TreeLayout.CatalogueVersionPath, entry.Value.GetProperty("catalogue").GetString());
+                Assert.Equal(baseUrl + "/" + TreeLayout.CdnFolder + "/", entry.Value.GetProperty("cdn").GetString());
+            }
+        }
 
-        using var response = await http.SendAsync(CatalogueRequest(catalogueUrl, version: versionCode.ToString()));
+        var state = PublishState.Read(root)!;
+        using var response = await http.SendAsync(CatalogueRequest(baseUrl + TreeLayout.CatalogueVersionPath));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
-        Assert.True(answer.GetProperty("id").GetInt64() >= 1);
+        Assert.Equal(state.Id, answer.GetProperty("id").GetInt64());
+        Assert.Equal(state.Catalogue, answer.GetProperty("catalogue").GetString());
 
-        var catalogue = ManifestText.Parse(await http.GetStringAsync(cdn + answer.GetProperty("catalogue").GetString()));
+        var cdn = baseUrl + "/" + TreeLayout.CdnFolder + "/";
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, TreeLayout.CdnFolder)))
+            Assert.Equal(File.ReadAllBytes(file), await http.GetByteArrayAsync(cdn + Path.GetFileName(file)));
+
+        var catalogue = ManifestText.Parse(await http.GetStringAsync(cdn + state.Catalogue));
         var scrambler = new Scrambler(TestWorkspace.Key);
-        var digests = ManifestText.Parse(scrambler.Apply(await http.GetByteArrayAsync(cdn + catalogue["Scripts/CdnResourceMd5.lua"])));
+        var digests = ManifestText.Parse(scrambler.Apply(await http.GetByteArrayAsync(cdn + catalogue[TreeLayout.CdnDigestManifestKey])));
         var files = new Dictionary<string, byte[]>();
         foreach (var (name, md5) in digests)
         {
@@ -84,15 +96,15 @@ public sealed class ServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_client_finds_every_script_with_matching_digests_through_the_servers_own_server_list()
+    public async Task The_server_hands_out_the_built_tree_and_its_lists_point_back_at_itself()
     {
-        var files = await FetchLikeTheClient(_http, _server.BaseUrl, "tovn", 165);
+        var files = await AssertServesTheTree(_http, _server.BaseUrl, _ws.Out);
 
         Assert.Equal(["game/board/rules", "main", "ui/menu"], files.Keys.Order(StringComparer.Ordinal));
         foreach (var (name, bytes) in files) Assert.Equal(_ws.Source(name), bytes);
         // the test environment reads its own list, which carries its own tag
-        var test = JsonDocument.Parse(await _http.GetStringAsync(Url("/config/server_url_test.json"))).RootElement;
-        Assert.Equal(Url("/catalogue/version"), test.GetProperty("test").GetProperty("catalogue").GetString());
+        var test = JsonDocument.Parse(await _http.GetStringAsync(Url("/" + TreeLayout.ServerListTest))).RootElement;
+        Assert.True(test.TryGetProperty(TreeLayout.TestEnvironment, out _));
     }
 
     [Fact]

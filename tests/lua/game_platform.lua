@@ -13,7 +13,7 @@ local input = Engine.Input.Input.State
 local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
 local check, frame, frames, waitFor, find, tap = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap
 local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
-local run = CLR.System.Environment.GetEnvironmentVariable("GEM_PLATFORM_RUN")
+local run = os.getenv("GEM_PLATFORM_RUN")
 
 Platform.PlayerPrompts.Override = true
 require("main")
@@ -79,7 +79,7 @@ end
 local function second()
     waitFor(function() return app.screenName == "title" and platform.userId end, "the title, signed in")
     check(tipWindow() == nil and signInWindow() == nil, "no tip window and no sign-in window")
-    check(Platform.ChannelSdk.Instance.CurrentUser.DisplayName == "Ann", "the last account is signed in")
+    check(CLR.ChannelSdk.Instance.CurrentUser.DisplayName == "Ann", "the last account is signed in")
     check(Platform.LocalNotificationService.Current.Scheduled.Count == 0, "the come-back notification is cancelled")
     print("game_platform: second start signed in as " .. platform.userId)
 end

@@ -121,6 +121,19 @@ for _, bad in ipairs({ "{", "[1,]", '{"a" 1}', "tru", '"open', "1 2", "{}x" }) d
     check(not pcall(json.decode, bad), "'" .. bad .. "' is refused")
 end
 
+-- Found by the fuzzer: a DEL character (127) in a text kept the decoder at the same place for ever, so a
+-- damaged progress file hung the start of the game. DEL is text like any other; these are refused.
+check(json.decode('"a\127b"') == "a\127b", "DEL in a text is taken as it is")
+for _, bad in ipairs({
+    "{\034v\255\255\255\127on\034: \034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\034\012\034\034",
+    "{\034version\034: 1, \034unlocked\034: 1, \034lsvels\127\255 {}}",
+    "\034unl\127eaed?YYYYYYY\238XYYYY\034: 1,YY\027YYYYY",
+    "{\034version\034: 1, \034u\127\000ocked\034: 1, \034l\000vels\034: {}}",
+    "{\034vqiola\131e\127\255b: {}}",
+}) do
+    check(not pcall(json.decode, bad), "a damaged text with DEL is refused")
+end
+
 -- ----- texts -----
 local en = table.concat(i18n.keys("en"), ",")
 check(#i18n.languages == 10, "the ten languages of the boot")

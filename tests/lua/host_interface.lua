@@ -40,6 +40,10 @@ assert(not FS.Exists(dir .. "/a.bin") and FS.Exists(dir .. "/b.bin"))
 FS.Delete(dir .. "/b.bin")
 assert(not pcall(FS.ReadAllBytes, dir .. "/b.bin"), "reading a missing file is an error")
 FS.DirectoryDelete(persistent .. "/lua_test", true)
+-- Paths pass through unchanged, with nothing made absolute or tidied.
+for _, p in ipairs({ "", "relative/dir/file.bin", "/abs/../path", "a/./b//c/", "ünï/路径.bin" }) do
+  assert(FS.GetPath(p) == p, "GetPath changed '" .. p .. "'")
+end
 assert(not FS.DirectoryExists(dir))
 assert(FS.GetPath("x/y.bin") == "x/y.bin")
 

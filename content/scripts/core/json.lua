@@ -95,7 +95,9 @@ local function decodeString(s, i)
             else fail(s, j, "bad escape") end
         elseif c:byte() < 32 then fail(s, j, "control character in text")
         else
-            local k = s:find('["\\%c]', j) or #s + 1
+            -- Runs up to the next quote, backslash or control character below 32. Not "%c": that class
+            -- also holds DEL (127), which JSON text may carry as it is, and the run would never advance.
+            local k = s:find('["\\\0-\31]', j) or #s + 1
             parts[#parts + 1] = s:sub(j, k - 1)
             j = k
         end

@@ -46,8 +46,8 @@ end
 
 local function role(app, level)
     return {
-        id = platform.userId or "", name = CLR.Engine.Platform.ChannelSdk.Instance.CurrentUser
-            and CLR.Engine.Platform.ChannelSdk.Instance.CurrentUser.DisplayName or "",
+        id = platform.userId or "", name = CLR.ChannelSdk.Instance.CurrentUser
+            and CLR.ChannelSdk.Instance.CurrentUser.DisplayName or "",
         balance = "0", server = "local", level = tostring(level), guild_name = "", vip = "0",
         create_time = "", power = tostring(app.totalStars or 0),
     }
@@ -71,7 +71,7 @@ end
 --- analytics user id; reports the role as entering the game.
 function platform.login(app)
     local s = t("sign_in")
-    CLR.Engine.Platform.ChannelSdk.Instance.SignInTexts = CLR.Engine.Platform.SignInTexts(s[1], s[2], s[3], s[4], s[5])
+    CLR.ChannelSdk.Instance.SignInTexts = CLR.SignInTexts(s[1], s[2], s[3], s[4], s[5])
     local agent = CLR.GatrixAgent.Instance
     -- The game's Escape goes back through its own windows; only on the title screen does it mean "leave".
     agent.HandlesBackKey = false
@@ -111,7 +111,7 @@ end
 
 --- A settings button that offers another account, with the signed-in account's name beside it.
 function platform.accountButton(w, y)
-    local user = CLR.Engine.Platform.ChannelSdk.Instance.CurrentUser
+    local user = CLR.ChannelSdk.Instance.CurrentUser
     if user then w:text(i18n.t("signed_in", user.DisplayName), y + 75, 28) end
     w:button({ name = "Switch Account", sprite = "Textures/Game/button_small", text = i18n.t("switch_account"), y = y, w = 300, h = 80,
         textSize = 30, onClick = function() CLR.GatrixAgent.Instance:SwitchAccount(nil) end })

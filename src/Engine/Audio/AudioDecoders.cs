@@ -48,34 +48,42 @@ public static class AudioDecoder
     public static IAudioReader Open(byte[] data, AudioFormat format, string source)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (!Enum.IsDefined(format)) throw new ArgumentOutOfRangeException(nameof(format));
         try
         {
             IAudioReader reader = format switch
             {
                 AudioFormat.Wav => new WavReader(data, source),
-                AudioFormat.Ogg => new VorbisAudioReader(new MemoryStream(data, writable: false)),
-                AudioFormat.Mp3 => new MpegAudioReader(new MemoryStream(data, writable: false), source),
-                _ => throw new ArgumentOutOfRangeException(nameof(format)),
+                AudioFormat.Ogg => new VorbisAudioReader(new DecoderInput(data), source),
+                _ => new MpegAudioReader(new DecoderInput(data), source),
             };
             if (reader.Channels is < 1 or > 8 || reader.SampleRate is < 1000 or > 384000)
             {
                 reader.Dispose();
-                throw new InvalidDataException($"'{source}' has an unusable layout ({reader.Channels} channels at {reader.SampleRate} Hz)");
+                throw SoundData.Error(source, $"'{source}' has an unusable layout ({reader.Channels} channels at {reader.SampleRate} Hz)");
             }
             return reader;
         }
-        catch (Exception e) when (e is not ArgumentOutOfRangeException && !(e is InvalidDataException && e.Message.Contains($"'{source}'")))
+        // The decoders of other libraries fail on damaged data with whatever exception they meet.
+        catch (Exception e) when (!SoundData.IsOwn(e))
         {
-            throw new InvalidDataException($"'{source}' is not a readable {format} sound: {e.Message}", e);
+            throw SoundData.Error(source, $"'{source}' is not a readable {format} sound: {e.Message}", e);
         }
     }
+
+    /// <summary>
+    /// The most samples (all channels) a sound decoded whole may have: some six minutes of stereo at
+    /// 44.1 kHz. Longer sounds are streamed; a damaged file that decodes on and on is refused here.
+    /// </summary>
+    public const int MaxDecodedSamples = 1 << 25;
 
     /// <summary>Decodes a whole sound into interleaved samples.</summary>
     public static float[] DecodeAll(IAudioReader reader, string source)
     {
         var channels = reader.Channels;
         var known = reader.LengthFrames;
-        var list = new List<float>(known > 0 ? (int)Math.Min(known * channels, int.MaxValue / 2) : 1 << 16);
+        // The length a file declares is only a hint for the first allocation: the samples decide.
+        var list = new List<float>(known > 0 ? (int)Math.Min(known * channels, 1 << 20) : 1 << 16);
         var chunk = new float[4096 * channels];
         try
         {
@@ -83,15 +91,31 @@ public static class AudioDecoder
             {
                 var n = reader.Read(chunk);
                 if (n <= 0) break;
+                if (list.Count + (long)n * channels > MaxDecodedSamples)
+                    throw new InvalidDataException($"'{source}' decodes to more than {MaxDecodedSamples} samples");
                 for (var i = 0; i < n * channels; i++) list.Add(chunk[i]);
             }
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
-            throw new InvalidDataException($"'{source}' is damaged: {e.Message}", e);
+            throw SoundData.Error(source, $"'{source}' is damaged: {e.Message}", e);
         }
         return list.ToArray();
     }
+}
+
+/// <summary>
+/// The errors of the engine's own sound checks and readers: <see cref="InvalidDataException"/>s whose
+/// message names the sound, marked as such (so that they are passed on as they are, not wrapped again).
+/// </summary>
+internal static class SoundData
+{
+    private const string SoundKey = "sound";
+
+    public static InvalidDataException Error(string sound, string message, Exception? inner = null) =>
+        new(message, inner) { Data = { [SoundKey] = sound } };
+
+    public static bool IsOwn(Exception e) => e is InvalidDataException && e.Data.Contains(SoundKey);
 }
 
 /// <summary>RIFF/WAVE reader for PCM (8, 16, 24, 32 bit) and IEEE float (32 bit) data.</summary>
@@ -109,7 +133,7 @@ internal sealed class WavReader : IAudioReader
         _data = data;
         var d = data.AsSpan();
         if (d.Length < 12 || !d[..4].SequenceEqual("RIFF"u8) || !d.Slice(8, 4).SequenceEqual("WAVE"u8))
-            throw new InvalidDataException($"'{source}' is not a WAV file (no RIFF/WAVE header)");
+            throw SoundData.Error(source, $"'{source}' is not a WAV file (no RIFF/WAVE header)");
         var offset = 12;
         var haveFormat = false;
         var bits = 0;
@@ -119,10 +143,10 @@ internal sealed class WavReader : IAudioReader
             var id = d.Slice(offset, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(offset + 4, 4));
             var body = offset + 8;
-            if (size < 0) throw new InvalidDataException($"'{source}' has a chunk of negative size");
+            if (size < 0) throw SoundData.Error(source, $"'{source}' has a chunk of negative size");
             if (id.SequenceEqual("fmt "u8))
             {
-                if (size < 16 || body + 16 > d.Length) throw new InvalidDataException($"'{source}' has a short format chunk");
+                if (size < 16 || body + 16 > d.Length) throw SoundData.Error(source, $"'{source}' has a short format chunk");
                 format = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body, 2));
                 Channels = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body + 2, 2));
                 SampleRate = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(body + 4, 4));
@@ -134,20 +158,22 @@ internal sealed class WavReader : IAudioReader
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (!haveFormat) throw new InvalidDataException($"'{source}' has its data before its format");
+                if (!haveFormat) throw SoundData.Error(source, $"'{source}' has its data before its format");
                 _dataStart = body;
                 // A truncated file plays what it holds.
                 _dataLength = Math.Min(size, d.Length - body);
                 break;
             }
-            offset = body + size + (size & 1);
+            var next = (long)body + size + (size & 1);
+            if (next + 8 > d.Length) break;
+            offset = (int)next;
         }
-        if (!haveFormat) throw new InvalidDataException($"'{source}' has no format chunk");
-        if (_dataStart == 0) throw new InvalidDataException($"'{source}' has no data chunk");
+        if (!haveFormat) throw SoundData.Error(source, $"'{source}' has no format chunk");
+        if (_dataStart == 0) throw SoundData.Error(source, $"'{source}' has no data chunk");
         _float = format == 3;
         if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(format == 3 && bits == 32))
-            throw new InvalidDataException($"'{source}' uses an unsupported WAV encoding (format {format}, {bits} bits)");
-        if (Channels == 0) throw new InvalidDataException($"'{source}' has no channels");
+            throw SoundData.Error(source, $"'{source}' uses an unsupported WAV encoding (format {format}, {bits} bits)");
+        if (Channels == 0) throw SoundData.Error(source, $"'{source}' has no channels");
         _bytesPerSample = bits / 8;
         _dataLength -= _dataLength % (_bytesPerSample * Channels);
     }
@@ -186,22 +212,35 @@ internal sealed class WavReader : IAudioReader
 internal sealed class VorbisAudioReader : IAudioReader
 {
     private readonly VorbisReader _reader;
+    private readonly DecoderInput _input;
+    private readonly string _source;
+    private float[] _scratch = Array.Empty<float>();
 
-    public VorbisAudioReader(Stream stream) => _reader = new VorbisReader(stream, closeOnDispose: true);
+    public VorbisAudioReader(DecoderInput input, string source)
+    {
+        _input = input;
+        _source = source;
+        _reader = new VorbisReader(input, closeOnDispose: true);
+        LengthFrames = DecoderInput.Guard(input, source, () => _reader.TotalSamples);
+    }
 
     public int Channels => _reader.Channels;
 
     public int SampleRate => _reader.SampleRate;
 
-    public long LengthFrames => _reader.TotalSamples;
+    public long LengthFrames { get; }
 
     public int Read(Span<float> buffer)
     {
-        var n = _reader.ReadSamples(buffer[..(buffer.Length / Channels * Channels)]);
+        var want = buffer.Length / Channels * Channels;
+        if (_scratch.Length < want) _scratch = new float[want];
+        var n = DecoderInput.Guard(_input, _source, () => _reader.ReadSamples(_scratch, 0, want));
+        _scratch.AsSpan(0, n).CopyTo(buffer);
         return n / Channels;
     }
 
-    public void Seek(long frame) => _reader.SamplePosition = Math.Clamp(frame, 0, Math.Max(0, _reader.TotalSamples));
+    public void Seek(long frame) =>
+        DecoderInput.Guard(_input, _source, () => _reader.SamplePosition = Math.Clamp(frame, 0, Math.Max(0, LengthFrames)));
 
     public void Dispose() => _reader.Dispose();
 }
@@ -209,32 +248,105 @@ internal sealed class VorbisAudioReader : IAudioReader
 internal sealed class MpegAudioReader : IAudioReader
 {
     private readonly MpegFile _file;
+    private readonly DecoderInput _input;
+    private readonly string _source;
     private float[] _scratch = Array.Empty<float>();
 
-    public MpegAudioReader(Stream stream, string source)
+    public MpegAudioReader(DecoderInput input, string source)
     {
-        _file = new MpegFile(stream);
+        _input = input;
+        _source = source;
+        _file = new MpegFile(input);
         // NLayer reads lazily: make sure there is a frame to decode before calling this a sound.
         if (_file.SampleRate <= 0 || _file.Channels <= 0)
-            throw new InvalidDataException($"'{source}' holds no MPEG audio frames");
+            throw SoundData.Error(source, $"'{source}' holds no MPEG audio frames");
+        LengthFrames = DecoderInput.Guard(input, source, () => _file.Length / (sizeof(float) * Channels));
     }
 
     public int Channels => _file.Channels;
 
     public int SampleRate => _file.SampleRate;
 
-    public long LengthFrames => _file.Length / (sizeof(float) * Channels);
+    public long LengthFrames { get; }
 
     public int Read(Span<float> buffer)
     {
         var want = buffer.Length / Channels * Channels;
         if (_scratch.Length < want) _scratch = new float[want];
-        var n = _file.ReadSamples(_scratch, 0, want);
+        var n = DecoderInput.Guard(_input, _source, () => _file.ReadSamples(_scratch, 0, want));
         _scratch.AsSpan(0, n).CopyTo(buffer);
         return n / Channels;
     }
 
-    public void Seek(long frame) => _file.Position = Math.Max(0, frame) * sizeof(float) * Channels;
+    public void Seek(long frame) => DecoderInput.Guard(_input, _source, () => _file.Position = Math.Max(0, frame) * sizeof(float) * Channels);
 
     public void Dispose() => _file.Dispose();
+}
+
+/// <summary>
+/// The encoded bytes as the decoders of other libraries read them, with a read budget: one call into a
+/// decoder (open, read a chunk, seek) may read the data at most <see cref="PassesPerCall"/> times over.
+/// A damaged file that sends a decoder round in circles then fails with <see cref="InvalidDataException"/>
+/// instead of hanging the game. <see cref="Guard"/> runs such a call and turns whatever the decoder throws
+/// on damaged data into <see cref="InvalidDataException"/>.
+/// </summary>
+internal sealed class DecoderInput : MemoryStream
+{
+    private const int PassesPerCall = 16;
+    private readonly long _budgetPerCall;
+    private long _left;
+
+    public DecoderInput(byte[] data) : base(data, writable: false)
+    {
+        _budgetPerCall = PassesPerCall * (long)Math.Max(data.Length, 64 * 1024);
+        _left = _budgetPerCall;
+    }
+
+    public static T Guard<T>(DecoderInput input, string source, Func<T> call)
+    {
+        input._left = input._budgetPerCall;
+        try
+        {
+            return call();
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw SoundData.Error(source, $"'{source}' is damaged: {e.Message}", e);
+        }
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Count(base.Read(buffer, offset, count));
+
+    public override int Read(Span<byte> buffer) => Count(base.Read(buffer));
+
+    public override int ReadByte()
+    {
+        Count(1);
+        return base.ReadByte();
+    }
+
+    public override long Seek(long offset, SeekOrigin loc)
+    {
+        Count(0);
+        return base.Seek(offset, loc);
+    }
+
+    public override long Position
+    {
+        get => base.Position;
+        set
+        {
+            Count(0);
+            base.Position = value;
+        }
+    }
+
+    // Every call costs at least one byte: a decoder that reads nothing at the end again and again, or
+    // seeks back and forth, runs out of budget too.
+    private int Count(int n)
+    {
+        _left -= Math.Max(n, 1);
+        if (_left < 0) throw new InvalidDataException("the decoder reads the data over and over (damaged data)");
+        return n;
+    }
 }

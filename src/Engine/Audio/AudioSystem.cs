@@ -88,15 +88,35 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         return system;
     }
 
-    /// <summary>The current engine's sound, installing the silent output when nothing was installed.</summary>
+    /// <summary>
+    /// The current engine's sound, installed on first use with the output of the engine's platform
+    /// (<see cref="UseOutput"/>), or silent when the engine has none.
+    /// </summary>
     public static AudioSystem Current
     {
         get
         {
             var runtime = EngineRuntime.Current;
-            return runtime.GetService<AudioSystem>() ?? Install(runtime, new SilentAudioOutput());
+            var installed = runtime.GetService<AudioSystem>();
+            if (installed is not null) return installed;
+            if (runtime.GetService<OutputSource>() is { } source)
+            {
+                var (output, reason) = source.Open();
+                return Install(runtime, output, silentReason: reason);
+            }
+            return Install(runtime, new SilentAudioOutput());
         }
     }
+
+    /// <summary>Where an engine's sound goes once it is first needed: the platform gives it at start.</summary>
+    public static void UseOutput(EngineRuntime runtime, Func<(IAudioOutput Output, string? SilentReason)> open)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(open);
+        runtime.SetService(new OutputSource(open));
+    }
+
+    private sealed record OutputSource(Func<(IAudioOutput Output, string? SilentReason)> Open);
 
     public void RunPhase(FramePhase phase)
     {

@@ -44,6 +44,10 @@ public static class JsonText
     public static object? Parse(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        // The reader checks the UTF-8 of strings only when it turns them into text, with an exception of
+        // another kind: the whole text is checked first.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+            throw Fault(utf8, FirstInvalidUtf8(utf8), "Malformed JSON: the text is not valid UTF-8");
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         try
         {
@@ -119,6 +123,17 @@ public static class JsonText
             default:
                 throw new JsonException($"unexpected token {r.TokenType}", null, 0, r.TokenStartIndex);
         }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        var at = 0;
+        while (at < text.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(text[at..], out _, out var used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     private static JsonFormatException Fault(ReadOnlySpan<byte> text, long offset, string message)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Lua;
 
 namespace Engine;
 
@@ -92,11 +91,10 @@ public static class EngineLog
         Write(text, string.Empty, LogKind.Info, notice: true);
     }
 
-    /// <summary>The text an exception is logged with: a script error as its Lua message and traceback.</summary>
+    /// <summary>The text an exception is logged with: an error that tells its own (a script error: its message and traceback), else type and message.</summary>
     public static string Describe(Exception exception) => exception switch
     {
-        LuaScriptException { LuaTraceback.Length: > 0 } lua => lua.Message + "\n" + lua.LuaTraceback,
-        LuaScriptException lua => lua.Message,
+        ILoggedError own => own.LogText,
         _ => exception.GetType().FullName + ": " + exception.Message,
     };
 
@@ -189,4 +187,13 @@ public static class EngineLog
     };
 
     private static string CurrentStack() => new StackTrace(2, false).ToString();
+}
+
+/// <summary>
+/// An error that tells the log how to show it, in place of its type name and message (a script error: the
+/// script's message and its traceback, which say more than the host's exception type).
+/// </summary>
+public interface ILoggedError
+{
+    string LogText { get; }
 }

@@ -339,7 +339,7 @@ public class LuaFunction : LuaHandle
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Begin(LuaState s)
     {
-        s.PushTraceback();
+        s.PushErrorHandler();
         PushValue(s.L);
     }
 

@@ -4,7 +4,7 @@ namespace Engine.Lua;
 /// A Lua error that reached the host: the Lua message (with the chunk position Lua put in front of it)
 /// and, when the error was a text, the Lua traceback taken where it was raised.
 /// </summary>
-public class LuaScriptException : Exception
+public class LuaScriptException : Exception, ILoggedError
 {
     public LuaScriptException(string luaMessage, string luaTraceback, Exception? inner = null)
         : base(luaMessage, inner)
@@ -14,6 +14,9 @@ public class LuaScriptException : Exception
 
     /// <summary>The Lua stack traceback ("stack traceback:" and its lines), empty when Lua gave none.</summary>
     public string LuaTraceback { get; }
+
+    /// <summary>As the engine log shows it: the message, and the traceback below it.</summary>
+    public string LogText => LuaTraceback.Length == 0 ? Message : Message + "\n" + LuaTraceback;
 
     public override string ToString() =>
         LuaTraceback.Length == 0 ? base.ToString() : base.ToString() + Environment.NewLine + LuaTraceback;

@@ -65,27 +65,13 @@ public sealed unsafe partial class LuaState
     }
 
     // As Raise, but from inside a hook: the stack belongs to the running Lua function, so only values pushed
-    // here are taken off again. Lua's dispatcher calls the glue's raise at the next instruction; once the
+    // here are taken off again. The raise hook calls the glue's raise at the next instruction; once the
     // error is raised the interrupt hook is put back, to catch a script that goes on.
     private void RaiseFromHook(IntPtr l, string reason)
     {
-        var top = lua_gettop(l);
-        lua_getfield(l, RegistryIndex, Str("_HOOKKEY"));
-        if (lua_type(l, -1) != TTable)
-        {
-            lua_settop(l, top);
-            return;
-        }
-        lua_pushthread(l);
-        lua_rawget(l, -2);
-        var luaHook = lua_type(l, -1) == TFunction ? luaL_ref(l, RegistryIndex) : NoRef;
-        if (luaHook == NoRef) Pop(l, 1);
-        lua_pushthread(l);
-        lua_rawgeti(l, RegistryIndex, _raiseRef);
-        lua_rawset(l, -3);
-        lua_settop(l, top);
         _pendingError = reason;
-        _savedHooks.Push(new SavedHook(l, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&InterruptHook, MaskCount, InterruptEvery, luaHook));
-        lua_sethook(l, _hookDispatcher, MaskCount, 1);
+        _lastHostException = null;
+        _savedHooks.Push(new SavedHook(l, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&InterruptHook, MaskCount, InterruptEvery));
+        lua_sethook(l, RaiseHook.Hook, MaskCount, 1);
     }
 }

@@ -32,21 +32,19 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> _releases = new();
     private bool _disposed;
     private Exception? _lastHostException;
-    private string? _lastHostMessage;
 
     internal readonly IntPtr L;
     internal readonly long Key;
     internal readonly int Id;
 
     // Registry references of the Lua half of the bridge.
-    private readonly int _tracebackRef;
-    private readonly int _raiseRef;
-    private readonly IntPtr _hookDispatcher;
+    private readonly int _errorHandlerRef;
+    private readonly int _errorRecordMetatableRef;
     private string? _pendingError;
     private readonly Stack<SavedHook> _savedHooks = new();
 
     /// <summary>The debug hook a thread had before a failing host call borrowed it.</summary>
-    private readonly record struct SavedHook(IntPtr Thread, IntPtr Hook, int Mask, int Count, int LuaHookRef);
+    private readonly record struct SavedHook(IntPtr Thread, IntPtr Hook, int Mask, int Count);
     private readonly int _instanceRef;
     private readonly int _typeTableRef;
     private readonly int _namespaceRef;
@@ -76,12 +74,6 @@ public sealed unsafe partial class LuaState : IDisposable
         MethodCaches.EnsureReady();
         L = OpenNativeState();
 
-        lua_rawgeti(L, RegistryIndex, RidxGlobals);
-        lua_getfield(L, -1, Str("debug"));
-        lua_getfield(L, -1, Str("traceback"));
-        _tracebackRef = luaL_ref(L, RegistryIndex);
-        lua_settop(L, 0);
-
         InitObjects();
 
         // Load the glue with its four host functions, then keep what it returns.
@@ -92,19 +84,19 @@ public sealed unsafe partial class LuaState : IDisposable
         PushFunction(new DelegateFunction(static (s, l) => s.TakePendingError(l)));
         PushFunction(new DelegateFunction(static (s, l) => s.RestoreHook(l)));
         CallGlue(L, 5, 1);
-        _raiseRef = RefField("raise");
+        lua_getfield(L, -1, Str("raise"));
+        RaiseHook.Keep(L);
+        _errorHandlerRef = RefField("errorhandler");
+        _errorRecordMetatableRef = RefField("errormt");
         _instanceRef = RefField("instance");
         _typeTableRef = RefField("typetable");
         _namespaceRef = RefField("namespace");
         _exitMetatableRef = RefField("exitmt");
         _listCopyMetatableRef = RefField("listcopy");
-        lua_getfield(L, -1, Str("hookprobe"));
-        CallGlue(L, 0, 1);
-        _hookDispatcher = lua_gethook(lua_tothread(L, -1));
-        if (_hookDispatcher == IntPtr.Zero) throw new InvalidOperationException("the Lua debug library gave no hook dispatcher");
         lua_settop(L, 0);
 
         InitTypes();
+        ConfineLibraries();
     }
 
     /// <summary>Called by <c>os.exit(code)</c> before the script is unwound; wire it to the engine's orderly quit.</summary>
@@ -154,7 +146,7 @@ public sealed unsafe partial class LuaState : IDisposable
         var top = lua_gettop(L);
         try
         {
-            lua_rawgeti(L, RegistryIndex, _tracebackRef);
+            lua_rawgeti(L, RegistryIndex, _errorHandlerRef);
             LoadOrThrow(code, chunkName);
             CallOrThrow(0, 0, top + 1);
         }
@@ -186,7 +178,7 @@ public sealed unsafe partial class LuaState : IDisposable
         var top = lua_gettop(L);
         try
         {
-            lua_rawgeti(L, RegistryIndex, _tracebackRef);
+            lua_rawgeti(L, RegistryIndex, _errorHandlerRef);
             LoadOrThrow(Encoding.UTF8.GetBytes(code), chunkName);
             CallOrThrow(0, 1, top + 1);
             return LuaMarshal.Read<T>(this, L, -1);
@@ -341,10 +333,12 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var name = Z(NormaliseChunkName(chunkName));
         byte empty = 0;
+        // Text only: a binary chunk is never loaded (hand-made bytecode can break the interpreter).
+        var textOnly = stackalloc byte[] { (byte)'t', 0 };
         fixed (byte* c = code)
         fixed (byte* n = name)
         {
-            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, null);
+            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, textOnly);
         }
     }
 
@@ -374,22 +368,52 @@ public sealed unsafe partial class LuaState : IDisposable
             }
         }
 
-        var text = lua_type(L, -1) == TString ? ToText(L, -1) ?? string.Empty : "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
-        Pop(L, 1);
-        var cut = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
-        var message = cut < 0 ? text : text[..cut];
-        var traceback = cut < 0 ? string.Empty : text[(cut + 1)..];
-        // The host exception travels with the error only while the error is the very text raised for it: a
-        // script that caught it and raised something else (or wrapped it) raised an error of its own.
+        string message, traceback = string.Empty;
         Exception? inner = null;
-        if (_lastHostMessage != null && string.Equals(message, _lastHostMessage, StringComparison.Ordinal)) inner = _lastHostException;
+        if (ReadErrorRecord(out var recordMessage, out var recordTraceback, out var raisedForHost))
+        {
+            message = recordMessage;
+            traceback = recordTraceback;
+            // The host exception travels with the error only when the bridge raised it for the failing host
+            // function: a script that caught it and raised something else (or the same text again) raised
+            // an error of its own.
+            if (raisedForHost) inner = _lastHostException;
+        }
+        else
+        {
+            message = lua_type(L, -1) == TString ? ToText(L, -1) ?? string.Empty : "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
+        }
+        Pop(L, 1);
         _lastHostException = null;
-        _lastHostMessage = null;
         result = inner is LuaExitException exit ? exit : new LuaScriptException(message, traceback, inner);
         return result;
     }
 
-    internal void PushTraceback() => lua_rawgeti(L, RegistryIndex, _tracebackRef);
+    /// <summary>Reads the error record that the message handler made of the error on top of the stack (left there).</summary>
+    private bool ReadErrorRecord(out string message, out string traceback, out bool raisedForHost)
+    {
+        message = traceback = string.Empty;
+        raisedForHost = false;
+        if (lua_type(L, -1) != TTable || lua_getmetatable(L, -1) == 0) return false;
+        lua_rawgeti(L, RegistryIndex, _errorRecordMetatableRef);
+        var isRecord = lua_rawequal(L, -1, -2) != 0;
+        Pop(L, 2);
+        if (!isRecord) return false;
+        PushText(L, "message");
+        lua_rawget(L, -2);
+        message = ToText(L, -1) ?? string.Empty;
+        PushText(L, "traceback");
+        lua_rawget(L, -3);
+        traceback = ToText(L, -1) ?? string.Empty;
+        PushText(L, "host");
+        lua_rawget(L, -4);
+        raisedForHost = lua_toboolean(L, -1) != 0;
+        Pop(L, 3);
+        return true;
+    }
+
+    /// <summary>Pushes the message handler of the host's protected calls (it makes the error record).</summary>
+    internal void PushErrorHandler() => lua_rawgeti(L, RegistryIndex, _errorHandlerRef);
 
     internal void PushListCopyMetatable(IntPtr l) => lua_rawgeti(l, RegistryIndex, _listCopyMetatableRef);
 
@@ -459,26 +483,20 @@ public sealed unsafe partial class LuaState : IDisposable
             LuaScriptException => e.Message,
             _ => e.GetType().FullName + ": " + e.Message,
         };
-        _lastHostException = e;
-        _lastHostMessage = null;
-        return Raise(l, message);
+        return Raise(l, message, e);
     }
 
-    internal int Raise(IntPtr l, string message)
+    /// <summary>
+    /// Ends a host function with a Lua error: the message (and the exception it stands for) waits in the
+    /// state, and the raise hook raises it on the thread once the host function has returned.
+    /// </summary>
+    internal int Raise(IntPtr l, string message, Exception? cause = null)
     {
         _pendingError = message;
+        _lastHostException = cause;
         lua_settop(l, 0);
-        lua_getfield(l, RegistryIndex, Str("_HOOKKEY"));
-        lua_pushthread(l);
-        lua_rawget(l, -2);
-        var luaHook = lua_type(l, -1) == TFunction ? luaL_ref(l, RegistryIndex) : NoRef;
-        lua_settop(l, 1);
-        _savedHooks.Push(new SavedHook(l, lua_gethook(l), lua_gethookmask(l), lua_gethookcount(l), luaHook));
-        lua_pushthread(l);
-        lua_rawgeti(l, RegistryIndex, _raiseRef);
-        lua_rawset(l, -3);
-        Pop(l, 1);
-        lua_sethook(l, _hookDispatcher, MaskReturn, 0);
+        _savedHooks.Push(new SavedHook(l, lua_gethook(l), lua_gethookmask(l), lua_gethookcount(l)));
+        lua_sethook(l, RaiseHook.Hook, MaskReturn, 0);
         return 0;
     }
 
@@ -492,21 +510,13 @@ public sealed unsafe partial class LuaState : IDisposable
         }
 
         var saved = _savedHooks.Pop();
-        lua_getfield(l, RegistryIndex, Str("_HOOKKEY"));
-        lua_pushthread(l);
-        if (saved.LuaHookRef == NoRef) lua_pushnil(l);
-        else lua_rawgeti(l, RegistryIndex, saved.LuaHookRef);
-        lua_rawset(l, -3);
-        Pop(l, 1);
-        if (saved.LuaHookRef != NoRef) luaL_unref(l, RegistryIndex, saved.LuaHookRef);
         lua_sethook(l, saved.Hook, saved.Mask, saved.Count);
         return 0;
     }
 
     /// <summary>
     /// Called by the glue's raise: the pending message with the position of the Lua code that made the
-    /// failing call in front (what <c>error(message, 3)</c> would add there), kept to recognise the error
-    /// when it reaches the host.
+    /// failing call in front (what <c>error(message, 3)</c> would add there).
     /// </summary>
     private int TakePendingError(IntPtr l)
     {
@@ -514,7 +524,6 @@ public sealed unsafe partial class LuaState : IDisposable
         luaL_where(l, 3);
         var text = (ToText(l, -1) ?? string.Empty) + (_pendingError ?? "host function failed");
         _pendingError = null;
-        _lastHostMessage = text;
         PushText(l, text);
         return 1;
     }

@@ -9,20 +9,35 @@
 
 local hostlog, hostexit, hostsearch, take, restorehook = ...
 local error, select, tostring, setmetatable, pairs, rawget = error, select, tostring, setmetatable, pairs, rawget
-local sethook, cocreate = debug.sethook, coroutine.create
+local traceback, type, rawequal = debug.traceback, type, rawequal
 local concat = table.concat
 local G = {}
 
+-- The error value raise gave the last failing host function (the host keeps that function's exception).
+local hosterror
+
 function G.raise()
   restorehook()
-  error(take(), 0)
+  hosterror = take()
+  error(hosterror, 0)
 end
 
--- A thread whose hook is Lua's dispatcher, so that the host can read the dispatcher's address.
-function G.hookprobe()
-  local co = cocreate(function() end)
-  sethook(co, function() end, "r")
-  return co
+-- The message handler of the host's protected calls: a text (or number) error becomes an error record
+-- with the message, the traceback from where it was raised, and whether it is the very error value raised
+-- for the last failing host function (raised by raise, or caught by a script and passed on as it was):
+-- then the host exception belongs to it. Other error values stay as they are.
+local errormt = { __name = "host error record" }
+G.errormt = errormt
+function G.errorhandler(e)
+  local t = type(e)
+  if t == "nil" then
+    e = "(error object is a nil value)"
+  elseif t ~= "string" and t ~= "number" then
+    return e
+  end
+  local host = hosterror ~= nil and rawequal(e, hosterror)
+  -- Levels of the traceback: 1 this handler, 2 the function that raised.
+  return setmetatable({ message = tostring(e), traceback = traceback(nil, 2), host = host }, errormt)
 end
 
 function G.instance(name, index, newindex, gc, eq, tostr, len, call, ops)

@@ -80,9 +80,8 @@ public sealed class JavaClassDefinition
 
 /// <summary>
 /// The Java classes that exist in this process. On the desktop there is no Java runtime: the registry
-/// starts with the desktop implementations of the classes the game needs everywhere (the player class with
-/// its current activity, the system utilities), and tests register fakes of the others. One registry per
-/// engine runtime, so what a test registers ends with its engine.
+/// starts empty, the app registers its desktop implementations of the classes it calls when it starts,
+/// and tests register fakes. One registry per engine runtime, so what a test registers ends with its engine.
 /// </summary>
 public sealed class JavaClassRegistry
 {
@@ -90,7 +89,6 @@ public sealed class JavaClassRegistry
 
     private JavaClassRegistry()
     {
-        foreach (var c in DesktopJavaClasses.Create()) Register(c);
     }
 
     /// <summary>The registry of the running engine, made on first use.</summary>

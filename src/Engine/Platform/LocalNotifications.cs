@@ -320,7 +320,7 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
 
     private void Load()
     {
-        LocalAccountStore.RemoveLeftoverTemporaries(FilePath);
+        AtomicFile.RemoveLeftoverTemporaries(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {

@@ -1,7 +1,7 @@
 namespace Engine.Platform;
 
 /// <summary>The platform layer's per-engine objects: made on first use, ending with their engine.</summary>
-internal static class PlatformServices
+public static class PlatformServices
 {
     public static T Of<T>(Func<EngineRuntime, T> create) where T : class
     {

@@ -184,8 +184,14 @@ public sealed class AssetArchive : IDisposable
     private static bool Fits(ZipArchiveEntry e, Type? type) =>
         type is null || type == typeof(Asset) || (type == typeof(Texture)) == IsTexture(e.FullName);
 
+    /// <summary>The largest asset an archive may hold (its size as recorded in the archive, unpacked).</summary>
+    public const long MaxAssetBytes = 64L * 1024 * 1024;
+
     private byte[] ReadEntry(ZipArchiveEntry entry)
     {
+        // The recorded size sizes the buffer, so it is checked before anything is allocated.
+        if (entry.Length > MaxAssetBytes)
+            throw new InvalidDataException($"Asset '{entry.FullName}' in archive '{Name}' records {entry.Length} bytes, more than the {MaxAssetBytes} an asset may have");
         try
         {
             using var s = entry.Open();

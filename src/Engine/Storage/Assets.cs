@@ -92,18 +92,3 @@ public sealed class FontAsset : Asset
     /// <summary>Renderer-owned data (glyph atlases).</summary>
     public object? BackendHandle { get; set; }
 }
-
-/// <summary>A packaged template: a tree of scene objects that can be instantiated any number of times.</summary>
-public sealed class SceneTemplate : Asset
-{
-    internal SceneTemplate(string name, string sourcePath, SceneFile.ObjectDef root)
-    {
-        Name = name;
-        SourcePath = sourcePath;
-        Root = root;
-    }
-
-    public string SourcePath { get; }
-
-    internal SceneFile.ObjectDef Root { get; }
-}

@@ -85,7 +85,15 @@ public static partial class AtomicFile
         {
             if (_done) return;
             _done = true;
-            Stream.Dispose();
+            try
+            {
+                // Disposing flushes what is still buffered; on a full disk that fails like the write did,
+                // and the temporary file must go all the same.
+                Stream.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
             try { File.Delete(_temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -123,5 +131,25 @@ public static partial class AtomicFile
         }
         if (removed > 0) EngineLog.Info($"[Storage] removed {removed} temporary file(s) of unfinished writes under {directory}");
         return removed;
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="filePath"/> left behind: a kill during a write
+    /// leaves its temporary file, which never holds the only copy. For a file that one owner reads before it writes.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string filePath)
+    {
+        var dir = Path.GetDirectoryName(filePath)!;
+        if (!Directory.Exists(dir)) return;
+        foreach (var temp in Directory.EnumerateFiles(dir, Path.GetFileName(filePath) + ".*.tmp"))
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

@@ -10,7 +10,6 @@ public sealed class PackagedResources
     private static readonly string[] TextExtensions = ["", ".txt", ".bytes", ".json", ".lua"];
     private static readonly string[] TextureExtensions = [".png"];
     private static readonly string[] FontExtensions = [".ttf"];
-    private static readonly string[] TemplateExtensions = [".json"];
 
     private readonly Dictionary<(string, Type), Asset?> _cache = new();
 
@@ -62,11 +61,6 @@ public sealed class PackagedResources
             var file = Locate(path, FontExtensions);
             return file is null ? null : new FontAsset(name, file) { ResourcePath = path };
         }
-        if (type == typeof(SceneTemplate))
-        {
-            var file = Locate(path, TemplateExtensions);
-            return file is null ? null : SceneFile.LoadTemplateFile(file, name);
-        }
         if (ResourceLoaders.TryGetValue(type, out var loader)) return loader(this, path);
         // Asset types register their loader in their static constructor: give it the chance to run.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
@@ -75,7 +69,15 @@ public sealed class PackagedResources
     }
 
     /// <summary>Loaders for further asset types (sprites, skeleton data, …) registered by engine modules.</summary>
-    public static readonly Dictionary<Type, Func<PackagedResources, string, Asset?>> ResourceLoaders = new();
+    internal static readonly Dictionary<Type, Func<PackagedResources, string, Asset?>> ResourceLoaders = new();
+
+    /// <summary>Makes <paramref name="loader"/> read the packaged assets of <paramref name="assetType"/> (replacing an earlier one).</summary>
+    public static void RegisterLoader(Type assetType, Func<PackagedResources, string, Asset?> loader)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(loader);
+        ResourceLoaders[assetType] = loader;
+    }
 }
 
 /// <summary>

@@ -258,13 +258,14 @@ public static class RichTextParser
         size = 0;
         if (value.EndsWith('%'))
         {
-            if (!float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || pct <= 0) return false;
+            // Sizes are finite: a number too large for a float reads as infinity ("5e80"), and is a bad value.
+            if (!float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || !(pct > 0) || !float.IsFinite(pct)) return false;
             // A percentage of the size in force (of the label's own size when none is: marked negative).
             var outer = stack.FindLast(o => o.Kind == Kind.Size).Size;
             size = outer is { } o && o > 0 ? o * pct / 100f : -pct / 100f;
-            return true;
+            return float.IsFinite(size) && size != 0;
         }
 
-        return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out size) && size > 0;
+        return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out size) && size > 0 && float.IsFinite(size);
     }
 }

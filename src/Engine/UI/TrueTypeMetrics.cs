@@ -61,8 +61,14 @@ public sealed class TrueTypeMetrics
         _numGlyphs = U16(maxp + 4);
         _hmtx = hmtx;
         if (Ascent - Descent <= 0 || _numHMetrics == 0) throw Bad("its vertical metrics are empty");
+        if ((long)hmtx + _numHMetrics * 4L > data.Length) throw Bad("the horizontal metrics are cut off");
         (_cmap, _cmapFormat) = FindCharacterMap(cmap);
         if (_cmap < 0) throw Bad("it has no Unicode character map");
+        // The look-ups read the chosen character map without further checks: all of it must be in the file.
+        long mapEnd = _cmapFormat == 12
+            ? _cmap + 16L + U32(_cmap + 12) * 12L
+            : _cmap + 16L + U16(_cmap + 6) * 4L;
+        if (mapEnd > data.Length) throw Bad("the character map is cut off");
     }
 
     public string Source { get; }
@@ -121,7 +127,9 @@ public sealed class TrueTypeMetrics
     public int GlyphIndex(int codepoint)
     {
         if (codepoint < 0) return 0;
-        return _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
+        var g = _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
+        // A map that names a glyph the font does not have maps to the missing glyph.
+        return g >= 0 && g < _numGlyphs ? g : 0;
     }
 
     private (int, int) FindCharacterMap(int cmap)
@@ -133,8 +141,8 @@ public sealed class TrueTypeMetrics
             var rec = cmap + 4 + i * 8;
             var platform = U16(rec);
             var encoding = U16(rec + 2);
-            var sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(rec + 4));
-            if (sub + 2 > _data.Length) continue;
+            var sub = cmap + U32(rec + 4);
+            if (sub < 0 || sub + 2 > _data.Length) continue;
             var format = U16(sub);
             var unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
@@ -188,6 +196,13 @@ public sealed class TrueTypeMetrics
             else return (int)BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(g + 8)) + (cp - start);
         }
         return 0;
+    }
+
+    /// <summary>An unsigned 32-bit field; values above int.MaxValue come back negative, which every caller refuses.</summary>
+    private int U32(int offset)
+    {
+        if (offset < 0 || offset + 4 > _data.Length) throw Bad("a table is cut off");
+        return (int)BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(offset));
     }
 
     private int U16(int offset)

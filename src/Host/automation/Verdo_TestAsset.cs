@@ -58,6 +58,9 @@ public sealed class Verdo_TestAsset : Asset
     /// <summary>Reads a test asset from its JSON text; <paramref name="source"/> names it in errors.</summary>
     public static Verdo_TestAsset Parse(ReadOnlySpan<byte> utf8, string source, string name)
     {
+        // The JSON reader checks the UTF-8 of a text only when the text is read, with an exception of another kind.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+            throw new InvalidDataException($"Test asset '{source}' is not valid UTF-8 text");
         JsonDocument doc;
         try
         {
@@ -151,7 +154,7 @@ public sealed class Verdo_TestAsset : Asset
         return asset;
     }
 
-    internal static void RegisterLoader() => PackagedResources.ResourceLoaders[typeof(Verdo_TestAsset)] = LoadPackaged;
+    internal static void RegisterLoader() => PackagedResources.RegisterLoader(typeof(Verdo_TestAsset), LoadPackaged);
 
     public override string ToString() => new StringBuilder(Name).Append(" (").Append(steps.Count).Append(" steps)").ToString();
 }

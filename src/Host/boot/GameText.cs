@@ -74,6 +74,20 @@ public static class GameText
             () => prefs?.GetString(LanguagePreference, "") ?? "", () => device.Language() ?? "", () => device.Country() ?? "");
     }
 
+    /// <summary>The package markers and the locales they force, in the order they are tested.</summary>
+    private static readonly (string Marker, string Locale)[] LocaleMarkers = [("language:en", "en_us"), ("language:ru", "ru_ru")];
+
+    /// <summary>
+    /// The locales that markers in the package's custom string force, in the order they are tested: the
+    /// locale rules take the first, the boot screen stores each in turn (so the last stays stored).
+    /// </summary>
+    internal static IEnumerable<string> MarkedLocales(string? packageCustomString)
+    {
+        var marker = packageCustomString ?? "";
+        foreach (var (text, locale) in LocaleMarkers)
+            if (marker.Contains(text, StringComparison.Ordinal)) yield return locale;
+    }
+
     /// <summary>
     /// The locale rules, first match wins: package markers, fixed Chinese channels, the English iOS channel,
     /// the Russian channels by system language, the stored choice of the Pavlic channel, the Google Play
@@ -82,9 +96,7 @@ public static class GameText
     internal static string ChooseLocale(string packageCustomString, string channelId, SystemLanguage systemLanguage,
         Func<string> storedLanguage, Func<string> deviceLanguage, Func<string> deviceCountry)
     {
-        var marker = packageCustomString ?? "";
-        if (marker.Contains("language:en", StringComparison.Ordinal)) return "en_us";
-        if (marker.Contains("language:ru", StringComparison.Ordinal)) return "ru_ru";
+        foreach (var marked in MarkedLocales(packageCustomString)) return marked;
         var channel = channelId ?? "";
         if (channel is GameCoreConfig.ChannelHuawei or GameCoreConfig.ChannelXiaomi or GameCoreConfig.ChannelMinigame
             or GameCoreConfig.ChannelQuickgame or GameCoreConfig.ChannelOppo or GameCoreConfig.ChannelVivo

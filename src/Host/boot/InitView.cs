@@ -92,10 +92,8 @@ public sealed class InitView : Component
 
         CreateLoadingScene();
 
-        var marker = GameCoreConfig.PackageCustomString ?? "";
         var prefs = EngineRuntime.Current.Preferences;
-        if (marker.Contains("language:en", StringComparison.Ordinal)) prefs.SetString(GameText.LanguagePreference, "en_us");
-        if (marker.Contains("language:ru", StringComparison.Ordinal)) prefs.SetString(GameText.LanguagePreference, "ru_ru");
+        foreach (var locale in GameText.MarkedLocales(GameCoreConfig.PackageCustomString)) prefs.SetString(GameText.LanguagePreference, locale);
     }
 
     private bool FindMembers()

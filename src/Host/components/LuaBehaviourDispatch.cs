@@ -21,6 +21,7 @@ internal sealed class LuaBehaviourDispatch : Component
     private LuaState? _state;
     private LuaFunction? _register, _added, _enable, _disable, _start, _touch, _release, _run;
     private LuaTable? _errors;
+    private LuaTable? _tracebacks;
     private readonly Dictionary<int, LuaBehaviourManager> _owners = new();
 
     /// <summary>The dispatch of <paramref name="state"/>, made on first use on a scene object of its own.</summary>
@@ -55,6 +56,7 @@ internal sealed class LuaBehaviourDispatch : Component
         _release = parts.GetFunction("release");
         _run = parts.GetFunction("run");
         _errors = parts.GetTable("errors");
+        _tracebacks = parts.GetTable("tracebacks");
     }
 
     /// <summary>A new manager's record table; its "id" names the manager in the other operations.</summary>
@@ -122,8 +124,8 @@ internal sealed class LuaBehaviourDispatch : Component
         {
             switch (_errors!.Get<object?>(i))
             {
-                case string text:
-                    EngineLog.Error(errorPrefix + text);
+                case string message:
+                    LuaBehaviourManager.ReportFailure(errorPrefix, message, _tracebacks!.Get<string?>(i) ?? "");
                     break;
                 case long id:
                     var name = _owners.TryGetValue((int)id, out var owner) ? owner.Name : "?";

@@ -16,8 +16,8 @@ local order, ordered, nextId, freed, reusable = {}, 0, 0, {}, {}
 local dirty = false
 local fns, selves, totals = { {}, {} }, { {}, {} }, { 0, 0 }
 local firsts, lasts = { {}, {} }, { {}, {} } -- per pass: each manager's range in the flat arrays
-local errors, failures = {}, 0
-local exit
+local errors, tracebacks, failures = {}, {}, 0
+local exit, lasttraceback
 local walking, key, at = false, 1, 1 -- the pass under way and the next flat index to call
 
 local function handler(m)
@@ -27,7 +27,8 @@ local function handler(m)
         return m
     end
     if type(m) ~= "string" then m = "(error object is a " .. type(m) .. " value)" end
-    return traceback(m, 2)
+    lasttraceback = traceback(nil, 2) -- kept apart from the message: the host reports both
+    return m
 end
 
 -- Blanks a manager's entries of pass k from flat index 'from' on.
@@ -147,10 +148,10 @@ local function walk()
     end
 end
 
--- k 1: "Update", k 2: "LateUpdate". Returns the number of failures in 'errors': error texts, or
--- the id of a manager whose records changed during its walk.
+-- k 1: "Update", k 2: "LateUpdate". Returns the number of failures in 'errors': error messages (their
+-- tracebacks at the same index of 'tracebacks'), or the id of a manager whose records changed during its walk.
 local function run(k)
-    for i = 1, failures do errors[i] = nil end
+    for i = 1, failures do errors[i], tracebacks[i] = nil, nil end
     failures = 0
     if dirty then rebuild() end
     if totals[k] == 0 then return 0 end
@@ -164,11 +165,12 @@ local function run(k)
             error(x, 0)
         end
         failures = failures + 1
-        errors[failures] = err
+        errors[failures], tracebacks[failures] = err, lasttraceback
+        lasttraceback = nil
     end
     walking = false
     return failures
 end
 
 return { register = register, added = added, enable = enable, disable = disable, start = start,
-         touch = changed, release = release, run = run, errors = errors }
+         touch = changed, release = release, run = run, errors = errors, tracebacks = tracebacks }

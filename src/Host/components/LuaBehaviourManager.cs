@@ -186,7 +186,8 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
             }
             catch (Exception ex) when (ex is not LuaExitException)
             {
-                EngineLog.Error(errorPrefix + FullText(ex));
+                if (ex is LuaScriptException lua) ReportFailure(errorPrefix, lua.Message, lua.LuaTraceback);
+                else ReportFailure(errorPrefix, ex.GetType().Name + ": " + ex.Message, "");
             }
 
             if (version != _version) ThrowChangedDuringDispatch(e);
@@ -199,12 +200,18 @@ public sealed class LuaBehaviourManager : DisposableBehaviour
     internal static InvalidOperationException ChangedDuringDispatch(string name, string eventName) =>
         new("[LuaBehaviourManager] a script component was added to '" + name + "' while \"" + eventName + "\" was being dispatched; the rest of its components miss this \"" + eventName + "\"");
 
-    private static string FullText(Exception ex) => ex switch
+    /// <summary>
+    /// Logs a script component's error with its event's fixed prefix (message, traceback below it) and tells
+    /// the host's listeners of it (<see cref="ScriptFailures"/>).
+    /// </summary>
+    internal static void ReportFailure(string errorPrefix, string message, string traceback)
     {
-        LuaScriptException { LuaTraceback.Length: > 0 } lua => lua.Message + "\n" + lua.LuaTraceback,
-        LuaScriptException lua => lua.Message,
-        _ => ex.GetType().Name + ": " + ex.Message,
-    };
+        // "[QMTEST] Update Error: " names the event "Update".
+        var eventName = errorPrefix["[QMTEST] ".Length..errorPrefix.IndexOf(" Error: ", StringComparison.Ordinal)];
+        var failure = new ScriptFailure(eventName + " of a script component", message, traceback, true);
+        EngineLog.Error(errorPrefix + failure.Text);
+        ScriptFailures.Report(failure);
+    }
 
     /// <summary>The events a script component can receive, by the key of its function.</summary>
     internal enum LuaEvent

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Analytics;
 
 /// <summary>
 /// The one object through which host code and scripts send analytics events and set user and super

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Analytics;
 
 /// <summary>
 /// Configures the crash-reporting SDK: app id, handler of unhandled exceptions, scene tag, the channel as

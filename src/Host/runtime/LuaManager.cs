@@ -135,9 +135,6 @@ public sealed class LuaManager : Component
         LogReceiver hook = HandleException;
         _logHooks.Add(hook);
         EngineLog.AddReceiver(hook);
-        LogReceiver components = ReportComponentError;
-        _logHooks.Add(components);
-        EngineLog.AddReceiver(components);
     }
 
     /// <summary>
@@ -421,13 +418,6 @@ public sealed class LuaManager : Component
         return false;
     }
 
-    /// <summary>Script component errors are caught and logged by their managers; the log line is what tells of them.</summary>
-    private static void ReportComponentError(string message, string stackTrace, LogKind kind)
-    {
-        if (kind != LogKind.Error) return;
-        var failure = ScriptFailure.FromComponentLog(message);
-        if (failure is not null) ScriptFailures.Report(failure);
-    }
 
     // ----- module resolvers -----
     // The slash path is the module name with every "." replaced by "/", so a module name can never climb

@@ -11,21 +11,6 @@ public sealed record ScriptFailure(string Where, string Message, string Tracebac
     public string Text => Traceback.Length == 0 ? Message : Message + "\n" + Traceback;
 
     internal static ScriptFailure From(LuaScriptException e, string where) => new(where, e.Message, e.LuaTraceback, false);
-
-    /// <summary>A logged script component error: the event's fixed prefix, the Lua message and its traceback.</summary>
-    internal static ScriptFailure? FromComponentLog(string line)
-    {
-        const string Marker = "[QMTEST] ";
-        if (!line.StartsWith(Marker, StringComparison.Ordinal)) return null;
-        var cut = line.IndexOf(" Error: ", Marker.Length, StringComparison.Ordinal);
-        if (cut < 0) return null;
-        var eventName = line[Marker.Length..cut];
-        var text = line[(cut + " Error: ".Length)..];
-        var trace = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
-        return trace < 0
-            ? new ScriptFailure(eventName + " of a script component", text, "", true)
-            : new ScriptFailure(eventName + " of a script component", text[..trace], text[(trace + 1)..], true);
-    }
 }
 
 /// <summary>

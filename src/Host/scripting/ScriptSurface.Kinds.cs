@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
 using Engine;
-using Engine.Analytics;
 using Engine.Drawing;
 using Engine.Input;
 using Engine.Lua;

@@ -15,8 +15,8 @@ public static class HostStartup
     public static void InterruptScripts(string reason) => LuaManager.InterruptScripts(reason, TimeSpan.FromSeconds(1));
 
     /// <summary>
-    /// Fixes the build configuration from <paramref name="settings"/>, registers the host's component
-    /// types, gives the script runtime the scripting interface and the boot components, and loads the start
+    /// Fixes the build configuration from <paramref name="settings"/>, registers the app's platform pieces
+    /// (<see cref="HostPlatform"/>) and the host's component types, gives the script runtime the scripting interface and the boot components, and loads the start
     /// scene (or <paramref name="sceneName"/>), whose "Lua Manager" starts the host.
     /// With <paramref name="entryScriptOverridePath"/> the host runs as a script run: that file replaces the
     /// entry script, and the engine is asked to quit once the script has run and defines no "LuaUpdate"
@@ -34,10 +34,11 @@ public static class HostStartup
         CSElementPatternHelper.PrepareCodeInBackground();
         FileSystem.UnzipMaxTotalBytes = settings.UnzipMaxBytes;
         FileSystem.UnzipMaxRatio = settings.UnzipMaxRatio;
+        HostPlatform.Install(runtime);
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
         LuaManager.UseBindings(ScriptSurface.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
-        PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
+        PackagedResources.RegisterLoader(typeof(CurveAsset), CurveAsset.LoadPackaged);
         Verdo.Test.Verdo_TestAsset.RegisterLoader();
 
         if (entryScriptOverridePath is not null)

@@ -176,7 +176,8 @@ public static class ReleaseSignature
             CheckCurve(key);
             return key;
         }
-        catch (Exception e) when (e is FormatException or ArgumentException or CryptographicException)
+        // A key on a curve the platform does not know is a PlatformNotSupportedException.
+        catch (Exception e) when (e is FormatException or ArgumentException or CryptographicException or PlatformNotSupportedException)
         {
             key.Dispose();
             throw new SignatureFormatException(fault + ": " + e.Message, e);

@@ -53,19 +53,23 @@ public sealed class DecodingTests
         var noData = good[..36];
         var adpcm = (byte[])good.Clone();
         adpcm[20] = 2; // format tag 2: an encoding the reader does not speak
-        var cases = new (string Name, byte[] Bytes, AudioFormat Format)[]
+        // Wrapped: the decoder's own complaint comes inside one that names the sound; the engine's own
+        // readers name it themselves and are passed on as they are.
+        var cases = new (string Name, byte[] Bytes, AudioFormat Format, bool Wrapped)[]
         {
-            ("empty", [], AudioFormat.Wav),
-            ("text", "not a sound"u8.ToArray(), AudioFormat.Wav),
-            ("no data chunk", noData, AudioFormat.Wav),
-            ("compressed wav", adpcm, AudioFormat.Wav),
-            ("wav as ogg", good, AudioFormat.Ogg),
-            ("garbage as mp3", new byte[4096], AudioFormat.Mp3),
+            ("empty", [], AudioFormat.Wav, false),
+            ("text", "not a sound"u8.ToArray(), AudioFormat.Wav, false),
+            ("no data chunk", noData, AudioFormat.Wav, false),
+            ("compressed wav", adpcm, AudioFormat.Wav, false),
+            ("wav as ogg", good, AudioFormat.Ogg, true),
+            ("garbage as mp3", new byte[4096], AudioFormat.Mp3, true),
         };
-        foreach (var (name, bytes, format) in cases)
+        foreach (var (name, bytes, format, wrapped) in cases)
         {
             var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromBytes(name, bytes, format, stream: false));
-            Assert.Contains(name, e.Message);
+            Assert.StartsWith("'" + name + "' ", e.Message);
+            Assert.True(wrapped == e.Message.StartsWith($"'{name}' is not a readable {format} sound: ", StringComparison.Ordinal), e.Message);
+            Assert.True(wrapped == e.InnerException is not null, e.Message);
         }
     }
 
@@ -94,5 +98,48 @@ public sealed class DecodingTests
         Assert.True(loop.Streamed);
         Assert.Equal(9f, loop.Length, 3);
         Assert.Null(f.Runtime.Resources.Load<AudioClip>("Audio/missing"));
+    }
+
+    // Found by the fuzzer: damaged sounds failed with the decoders' own exceptions (index and argument
+    // errors, a read past the end from a length query) instead of InvalidDataException, a WAV chunk size
+    // near 2 GiB overflowed the chunk walk, and one damaged Ogg file kept the decoder looping for ever.
+    public static TheoryData<string, string> FuzzedSounds()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var format in new[] { "wav", "ogg", "mp3" })
+            foreach (var name in FuzzedInputs.Names(format))
+                data.Add(format, name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FuzzedSounds))]
+    public void Sounds_found_by_the_fuzzer_fail_as_damaged_and_in_time(string format, string name)
+    {
+        var bytes = FuzzedInputs.Read(format, name);
+        var kind = Enum.Parse<AudioFormat>(format, ignoreCase: true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Throws<InvalidDataException>(() =>
+        {
+            using var reader = AudioDecoder.Open(bytes, kind, "fuzzed");
+            AudioDecoder.DecodeAll(reader, "fuzzed");
+            reader.Seek(reader.LengthFrames / 2);
+            reader.Read(new float[64 * reader.Channels]);
+        });
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
+    }
+
+    [Fact]
+    public void A_wav_chunk_of_nearly_two_gigabytes_ends_the_chunk_walk()
+    {
+        var wav = AudioFixtures.Wav(AudioFixtures.Tone(440, 0.01f, 8000, 1), 1, 8000, 16);
+        // A chunk before the format chunk that claims 0x7FFFFFF0 bytes.
+        var big = new byte[wav.Length + 8];
+        wav.AsSpan(0, 12).CopyTo(big);
+        "LIST"u8.CopyTo(big.AsSpan(12));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(big.AsSpan(16), 0x7FFFFFF0);
+        wav.AsSpan(12).CopyTo(big.AsSpan(20));
+        var e = Assert.Throws<InvalidDataException>(() => AudioDecoder.Open(big, AudioFormat.Wav, "big.wav"));
+        Assert.Contains("'big.wav' has no format chunk", e.Message);
     }
 }

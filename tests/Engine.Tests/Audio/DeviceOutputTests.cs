@@ -10,21 +10,41 @@ namespace Engine.Tests.Audio;
 /// </summary>
 public sealed class DeviceOutputTests
 {
+    // The sound library reads its configuration path from the C environment, which .NET's own
+    // Environment.SetEnvironmentVariable does not change on Unix.
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    [Fact]
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+
+    [DllImport("libc", EntryPoint = "getenv")]
+    private static extern IntPtr GetEnv(string name);
+
+    private const string ConfigVariable = "ALSA_CONFIG_PATH";
+
+    /// <summary>A fact for Linux only (ALSA's null device); reported as skipped elsewhere.</summary>
+    private sealed class LinuxFactAttribute : FactAttribute
+    {
+        public LinuxFactAttribute()
+        {
+            if (!OperatingSystem.IsLinux()) Skip = "the null sound device is ALSA's, on Linux";
+        }
+    }
+
+    [LinuxFact]
     public void The_device_output_pulls_mixed_frames_through_a_real_stream()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var config = Path.Combine(Path.GetTempPath(), "asound-null-" + Environment.ProcessId + ".conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type null }\n");
-        Assert.Equal(0, SetEnv("ALSA_CONFIG_PATH", config, 1));
+        var before = Marshal.PtrToStringUTF8(GetEnv(ConfigVariable));
+        Assert.Equal(0, SetEnv(ConfigVariable, config, 1));
 
-        var output = RaylibAudioOutput.TryOpen(48000, out var reason, lookForHardware: false);
-        Assert.True(output is not null, "the null device did not open: " + reason);
+        RaylibAudioOutput? output = null;
         try
         {
+            output = RaylibAudioOutput.TryOpen(48000, out var reason, lookForHardware: false);
+            Assert.True(output is not null, "the null device did not open: " + reason);
             Assert.False(output.IsSilent);
             var mixer = new AudioMixer(48000);
             var voice = mixer.Play(AudioFixtures.Constant(0.5f, 10f), loop: true);
@@ -41,8 +61,12 @@ public sealed class DeviceOutputTests
         }
         finally
         {
-            output!.Dispose();
+            output?.Dispose();
+            // The variable is the process's: put back what was there for whatever runs next.
+            if (before is null) UnsetEnv(ConfigVariable);
+            else SetEnv(ConfigVariable, before, 1);
             File.Delete(config);
         }
+        Assert.Equal(before, Marshal.PtrToStringUTF8(GetEnv(ConfigVariable)));
     }
 }

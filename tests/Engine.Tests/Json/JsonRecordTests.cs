@@ -118,4 +118,22 @@ public class JsonRecordTests
         a.Next = a;
         Assert.Throws<InvalidOperationException>(() => JsonRecord.Serialize(a));
     }
+
+    private sealed class Stored
+    {
+        public string name = "";
+        public byte[] Digest { get; set; } = [];
+        public DayOfWeek Day;
+    }
+
+    [Fact]
+    public void Records_read_back_with_the_same_options()
+    {
+        var json = JsonRecord.Serialize(new Stored { name = "ünï", Digest = [0, 255, 7], Day = DayOfWeek.Friday });
+        Assert.Equal("""{"name":"ünï","Digest":[0,255,7],"Day":5}""", json);
+        var back = System.Text.Json.JsonSerializer.Deserialize<Stored>(json, JsonRecord.Options)!;
+        Assert.Equal("ünï", back.name);
+        Assert.Equal([0, 255, 7], back.Digest);
+        Assert.Equal(DayOfWeek.Friday, back.Day);
+    }
 }

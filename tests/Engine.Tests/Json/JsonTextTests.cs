@@ -57,6 +57,28 @@ public class JsonTextTests
         Assert.Equal(line, e.Line);
     }
 
+    // Found by the fuzzer: bytes that are not UTF-8 inside a member name or a string failed with another
+    // exception when the reader turned them into text. Hex of the text, and the column of the bad byte.
+    [Theory]
+    [InlineData("7B2261FF223A317D", 4)]          // {"a\xFF":1}
+    [InlineData("5B22E696225D", 3)]              // ["\xE6\x96"]: a sequence cut short
+    [InlineData("7B226B223A22EDA080227D", 7)]    // {"k":"\xED\xA0\x80"}: an encoded surrogate
+    [InlineData("5B312C0A2280225D", 2)]          // [1,\n"\x80"]: on the second line
+    public void Text_that_is_not_utf8_fails_as_malformed_with_its_position(string hex, long column)
+    {
+        var bytes = Convert.FromHexString(hex);
+        var e = Assert.Throws<JsonFormatException>(() => JsonText.Parse(bytes));
+        Assert.Contains("not valid UTF-8", e.Message);
+        Assert.Equal(column, e.Column);
+    }
+
+    public static TheoryData<string> FuzzedTexts() => FuzzedInputs.Names("json");
+
+    [Theory]
+    [MemberData(nameof(FuzzedTexts))]
+    public void Texts_found_by_the_fuzzer_fail_as_malformed(string name) =>
+        Assert.Throws<JsonFormatException>(() => JsonText.Parse(FuzzedInputs.Read("json", name)));
+
     [Theory]
     [InlineData("[1]")]
     [InlineData("\"text\"")]

@@ -4,7 +4,7 @@ namespace Engine.Tests.Lua;
 
 public sealed class BoundaryErrorTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public BoundaryErrorTests() => _lua.Run("F = CLR.Engine.Tests.Lua.Fixtures", "setup");
 
@@ -61,6 +61,20 @@ public sealed class BoundaryErrorTests : IDisposable
             _lua.Run("local ok, err = pcall(F.Tools.Throw)\n" + reraise, "rethrow"));
         if (keepsInner) Assert.IsType<ArgumentException>(e.InnerException);
         else Assert.Null(e.InnerException);
+    }
+
+    [Theory]
+    [InlineData("error('saved games:\\nstack traceback: none kept', 0)", "saved games:\nstack traceback: none kept")] // a message that looks like a traceback stays whole
+    [InlineData("error(42, 0)", "42")]
+    [InlineData("error(nil)", "(error object is a nil value)")]
+    [InlineData("error({ code = 1 })", "(error object is a table value)")]
+    public void The_message_and_the_traceback_arrive_apart_whatever_the_message_says(string raise, string message)
+    {
+        var e = Assert.Throws<LuaScriptException>(() => _lua.Run("local function fail() " + raise + " end\nfail()", "apart"));
+        Assert.Equal(message, e.Message);
+        if (message.StartsWith("(error object is a table", StringComparison.Ordinal)) Assert.Equal("", e.LuaTraceback);
+        else Assert.Matches("^stack traceback:\n(.|\n)*in (local|upvalue|function) 'fail'", e.LuaTraceback);
+        Assert.Null(e.InnerException);
     }
 
     [Fact]
@@ -120,6 +134,8 @@ public sealed class BoundaryErrorTests : IDisposable
     [Fact]
     public void A_script_debug_hook_survives_a_failing_host_call()
     {
+        // Scripts have no debug.sethook; the hook stands for one that host code sets.
+        _lua.OpenWholeDebugLibrary();
         _lua.Run("""
             lines = 0
             local function counter() lines = lines + 1 end

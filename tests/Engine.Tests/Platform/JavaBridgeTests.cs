@@ -67,7 +67,6 @@ public sealed class JavaBridgeTests : IDisposable
         using var next = EngineRuntime.Create(new EngineOptions { PackageDirectory = _engine.PackageDir, PersistentDirectory = _engine.PersistentDir });
 
         Assert.Throws<JavaException>(() => new JavaClass("test.Sample"));
-        Assert.NotNull(new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject>(JavaBridge.CurrentActivityField));
     }
 
     [Fact]
@@ -79,58 +78,5 @@ public sealed class JavaBridgeTests : IDisposable
 
         Assert.Equal(15, counter.Call<int>("add", 5));
         Assert.Throws<JavaException>(() => counter.Call("add"));
-    }
-
-    [Fact]
-    public void The_desktop_toast_is_shown_for_a_few_seconds_and_logged()
-    {
-        new JavaClass("com.verdo.VerdoAndroidSystemUtil").CallStatic("Toast", "Press again to exit");
-
-        var toast = Assert.Single(ToastQueue.Current.Visible);
-        Assert.Equal("Press again to exit", toast.Text);
-        Assert.Contains((LogKind.Info, "[Toast] Press again to exit"), _log);
-        var overlay = SceneObject.Find(ToastOverlay.ObjectName)!.GetComponent<ToastOverlay>()!;
-        Assert.Equal("Press again to exit", overlay.ShownText);
-        _engine.Frames(60); // one second
-        Assert.Single(ToastQueue.Current.Visible);
-        Assert.Equal("Press again to exit", overlay.ShownText);
-        _engine.Frames(120);
-        Assert.Empty(ToastQueue.Current.Visible);
-        Assert.Null(overlay.ShownText);
-        Assert.Throws<JavaException>(() => new JavaClass("com.verdo.VerdoAndroidSystemUtil").CallStatic("Toast", [null]));
-    }
-
-    [Theory]
-    [InlineData("https://example.com/policy?x=1", true)]
-    [InlineData("http://127.0.0.1:8080/", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("market://details?id=x", false)]
-    [InlineData("https://example.com/a b", false)]
-    [InlineData("javascript:alert(1)", false)]
-    public void The_desktop_intent_jump_opens_only_web_links(string target, bool opens)
-    {
-        var system = new HeadlessSystemServices();
-        _engine.Runtime.SetService<ISystemServices>(system);
-
-        new JavaClass("com.verdo.VerdoAndroidSystemUtil").CallStatic("IntentJump", target);
-
-        if (opens)
-        {
-            Assert.Single(system.OpenedUrls);
-            Assert.DoesNotContain(_log, l => l.Kind == LogKind.Error);
-        }
-        else
-        {
-            Assert.Empty(system.OpenedUrls);
-            Assert.Contains(_log, l => l.Kind == LogKind.Error && l.Message.StartsWith("[SystemUtil] IntentJump refused"));
-        }
-    }
-
-    [Fact]
-    public void The_desktop_memory_figure_is_the_resident_memory()
-    {
-        var used = new JavaClass("com.verdo.VerdoAndroidSystemUtil").CallStatic<long>("getMemoryUsed");
-
-        Assert.InRange(used, GC.GetTotalMemory(false), 64L << 30);
     }
 }

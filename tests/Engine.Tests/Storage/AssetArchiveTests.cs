@@ -181,4 +181,35 @@ public class AssetArchiveTests
         Assert.Contains("Asset 'notes.txt' in archive 'hurt.bundle' is damaged", e.Message);
         Assert.NotNull(archive.LoadAsset("Data/config.json"));
     }
+
+    // Found by the fuzzer: an entry whose recorded size is beyond what an array holds failed with
+    // OverflowException when its buffer was made; one that records gigabytes would take them.
+    public static TheoryData<string> FuzzedArchives() => FuzzedInputs.Names("archive");
+
+    [Theory]
+    [MemberData(nameof(FuzzedArchives))]
+    public void Archives_found_by_the_fuzzer_fail_as_damaged(string name) =>
+        Assert.Throws<InvalidDataException>(() =>
+        {
+            using var archive = AssetArchive.Load(new MemoryStream(FuzzedInputs.Read("archive", name)), "fuzzed");
+            foreach (var entry in archive.AssetNames) archive.LoadBytes(entry);
+        });
+
+    [Theory]
+    [InlineData(0xFFFFFFF0u)]
+    [InlineData((uint)AssetArchive.MaxAssetBytes + 1)]
+    public void An_entry_that_records_too_many_bytes_is_refused_before_anything_is_allocated(uint recorded)
+    {
+        var bytes = BuildArchive(CompressionLevel.NoCompression);
+        // The central directory record of every entry: its uncompressed size lies 24 bytes in.
+        for (var at = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8); at >= 0;)
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 24), recorded);
+            var next = bytes.AsSpan(at + 4).IndexOf("PK\u0001\u0002"u8);
+            at = next < 0 ? -1 : at + 4 + next;
+        }
+        using var archive = AssetArchive.Load(new MemoryStream(bytes), "big.bundle");
+        var e = Assert.Throws<InvalidDataException>(() => archive.LoadBytes("notes.txt"));
+        Assert.Contains($"records {recorded} bytes", e.Message);
+    }
 }

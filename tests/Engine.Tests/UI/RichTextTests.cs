@@ -35,6 +35,11 @@ public sealed class RichTextParserTests
     [InlineData("<b", "'<b'")]
     [InlineData("<color=notacolour>x</color>", "'<color=notacolour>x</color>'")]
     [InlineData("<size=-3>x", "'<size=-3>x'")]
+    // Found by the fuzzer: sizes too large for a float read as infinity and were taken.
+    [InlineData("<size=508e080>red</size>", "'<size=508e080>red</size>'")]
+    [InlineData("<size=Infinity>x", "'<size=Infinity>x'")]
+    [InlineData("<size=1e39%>x", "'<size=1e39%>x'")]
+    [InlineData("<size=3e38><size=1000%>x</size></size>", "'<size=1000%>x'[sz3E+38] + '</size>'")]
     [InlineData("go <link=\"shop\">to the <b>shop</b></link>!", "'go ' + 'to the '[l:shop] + 'shop'[b,l:shop] + '!'")]
     [InlineData("gem <sprite name=\"ruby\"> and <sprite=jade>", "'gem ' + ''[sprite:ruby] + ' and ' + ''[sprite:jade]")]
     [InlineData("<i><sprite name=ruby></i>", "''[i,sprite:ruby]")]
@@ -213,5 +218,16 @@ public sealed class RichTextLabelTests : IDisposable
         _host.Input.EndTouch(0);
         _host.Step();
         Assert.Equal(["shop"], clicked);
+    }
+
+    public static TheoryData<string> FuzzedTexts() => FuzzedInputs.Names("richtext");
+
+    [Theory]
+    [MemberData(nameof(FuzzedTexts))]
+    public void Texts_found_by_the_fuzzer_give_finite_sizes_only(string name)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(FuzzedInputs.Read("richtext", name));
+        foreach (var run in RichTextParser.Parse(text))
+            if (run.Size is { } size) Assert.True(float.IsFinite(size) && size != 0, $"size {size}");
     }
 }

@@ -123,4 +123,31 @@ public class TextTests
         Assert.Contains("bad.ttf", e.Message);
         Assert.Contains(reason, e.Message);
     }
+
+    // Found by the fuzzer: character map records and groups that point past the end of the file failed
+    // with ArgumentOutOfRangeException, at loading or at the first look-up of a character.
+    public static TheoryData<string> FuzzedFonts() => FuzzedInputs.Names("font");
+
+    private static readonly int[] Probes = [0, 32, 65, 0xE9, 0x4E2D, 0xAC00, 0xFFFF, 0x1F600, 0x10FFFF];
+
+    [Theory]
+    [MemberData(nameof(FuzzedFonts))]
+    public void Fonts_found_by_the_fuzzer_are_refused_or_look_up_safely(string name)
+    {
+        TrueTypeMetrics metrics;
+        try
+        {
+            metrics = new TrueTypeMetrics(FuzzedInputs.Read("font", name), "fuzzed.ttf");
+        }
+        catch (InvalidDataException e)
+        {
+            Assert.Contains("fuzzed.ttf", e.Message);
+            return;
+        }
+        foreach (var cp in Probes)
+        {
+            Assert.InRange(metrics.GlyphIndex(cp), 0, metrics.GlyphCount);
+            metrics.Advance(cp, 24f);
+        }
+    }
 }

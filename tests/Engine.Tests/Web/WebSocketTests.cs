@@ -51,6 +51,22 @@ public sealed class WebSocketServer : IAsyncLifetime
             var buffer = new byte[256];
             while ((await ws.ReceiveAsync(buffer, CancellationToken.None)).MessageType != WebSocketMessageType.Close) { }
         });
+        app.Map("/flood", async (HttpContext ctx) =>
+        {
+            // One message that never ends: fragments of 1 MiB until the client closes.
+            using var ws = await ctx.WebSockets.AcceptWebSocketAsync();
+            var fragment = new byte[1024 * 1024];
+            try
+            {
+                for (var i = 0; i < 64 && ws.State == WebSocketState.Open; i++)
+                    await ws.SendAsync(fragment, WebSocketMessageType.Binary, endOfMessage: false, CancellationToken.None);
+                var buffer = new byte[256];
+                while ((await ws.ReceiveAsync(buffer, CancellationToken.None)).MessageType != WebSocketMessageType.Close) { }
+            }
+            catch (WebSocketException)
+            {
+            }
+        });
         _app = app;
         BaseUrl = (await LoopbackApp.StartAsync(app)).Replace("http://", "ws://");
     }
@@ -136,6 +152,17 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
         var c = Connect(server.BaseUrl + "/bye");
         FramesUntil(() => c.State == WebSocketConnectionState.Closed);
         Assert.Equal(["open Open", "text last words", "close 4001 server is done"], _events);
+    }
+
+    [Fact]
+    public void A_message_beyond_the_limit_is_refused_and_closes_the_connection()
+    {
+        var c = Connect(server.BaseUrl + "/flood");
+        FramesUntil(() => c.State == WebSocketConnectionState.Closed);
+        Assert.Equal(["open Open", "error", "close 1009 message too big"], _events);
+        var error = Assert.Single(_errors);
+        Assert.Contains($"larger than the limit of {WebSocketConnection.DefaultMaxMessageBytes} bytes", error);
+        _errors.Clear();
     }
 
     [Fact]

@@ -49,6 +49,23 @@ public sealed class TestAssetFileTests : IDisposable
         Assert.Contains(message, e.Message);
     }
 
+    // Found by the fuzzer: bytes that are not UTF-8 inside a text of a step failed with another exception.
+    public static TheoryData<string> FuzzedAssets() => FuzzedInputs.Names("uitest");
+
+    [Theory]
+    [MemberData(nameof(FuzzedAssets))]
+    public void Test_files_found_by_the_fuzzer_are_refused_as_test_files(string name) =>
+        Assert.Throws<InvalidDataException>(() => Verdo_TestAsset.Parse(FuzzedInputs.Read("uitest", name), "fuzzed.json", "fuzzed"));
+
+    [Theory]
+    [InlineData("7B227374657073223A5B7B226B696E64223A22FF227D5D7D")]                                   // the kind
+    [InlineData("7B227374657073223A5B7B226B696E64223A2254657374537465704C7561436F6465222C22636F6465223A2280227D5D7D")] // a field
+    public void Text_that_is_not_utf8_is_refused_with_the_file_named(string hex)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Verdo_TestAsset.Parse(Convert.FromHexString(hex), "t.json", "t"));
+        Assert.Contains("Test asset 't.json' is not valid UTF-8", e.Message);
+    }
+
     [Fact]
     public void A_packaged_test_is_loaded_by_its_resource_path()
     {

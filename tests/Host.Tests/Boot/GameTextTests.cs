@@ -2,6 +2,18 @@ namespace Host.Tests.Boot;
 
 public class GameTextTests
 {
+    // One marker rule for both readers: the locale rules take the first, the boot screen stores each in
+    // turn (with both markers the locale is "en_us" while the stored preference ends as "ru_ru").
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("language:de", "")]
+    [InlineData("build language:en", "en_us")]
+    [InlineData("language:ru", "ru_ru")]
+    [InlineData("language:ru language:en", "en_us ru_ru")]
+    [InlineData("Language:EN", "")]
+    public void Package_markers_force_locales_in_one_order(string marker, string locales) =>
+        Assert.Equal(locales, string.Join(' ', GameText.MarkedLocales(marker)));
+
     // channel, custom string, system language, stored "Language", device language, device country → locale
     [Theory]
     [InlineData("russia", "language:ru language:en", SystemLanguage.German, "", "zh", "CN", "en_us")]

@@ -98,6 +98,39 @@ public sealed class ScriptComponentTests : IDisposable
         Assert.All(errors, e => Assert.Contains("failing " + key, e, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Update", "Update")]          // the frame pass, in Lua
+    [InlineData("OnDisable", "OnDisable")]    // an event dispatched by its manager
+    [InlineData("OnUIDestroy", "UIDestroy")]
+    public void A_component_error_reaches_the_listeners_with_message_and_traceback_apart(string key, string eventName)
+    {
+        var failures = new List<ScriptFailure>();
+        ScriptFailures.Raised += failures.Add;
+        try
+        {
+            // A message that itself looks like the start of a traceback stays whole.
+            _scene.Run($$"""
+                Failing = class()
+                Failing.{{key}} = function(self) error("saved games:\nstack traceback: none kept") end
+                obj = Engine.SceneObject("Holder")
+                obj:AddLuaComponent(Failing)
+                """);
+            _scene.Step();
+            _scene.Run("Engine.EngineObject.DestroyNow(obj)");
+
+            var failure = Assert.Single(failures);
+            Assert.Equal(eventName + " of a script component", failure.Where);
+            Assert.True(failure.InComponent);
+            Assert.Equal("test:2: saved games:\nstack traceback: none kept", failure.Message);
+            Assert.StartsWith("stack traceback:\n", failure.Traceback, StringComparison.Ordinal);
+            Assert.Equal($"[QMTEST] {eventName} Error: {failure.Text}", Assert.Single(_scene.Errors));
+        }
+        finally
+        {
+            ScriptFailures.Raised -= failures.Add;
+        }
+    }
+
     [Fact]
     public void Event_functions_are_read_once_at_registration_including_those_inherited_from_the_class()
     {

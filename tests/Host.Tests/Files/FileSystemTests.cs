@@ -66,11 +66,16 @@ public sealed class FileSystemTests : IDisposable
         Assert.False(File.Exists(Path.Combine(output, "new.txt")));
     }
 
+    // Cases a tidier path function would change: nothing is made absolute, resolved or normalised (the
+    // scripts' side of it is in tests/lua/host_interface.lua).
     [Theory]
     [InlineData("")]
     [InlineData("relative/dir/file.bin")]
     [InlineData("/abs/../path")]
-    public void GetPathReturnsItsArgument(string path) => Assert.Same(path, FileSystem.GetPath(path));
+    [InlineData("a/./b//c/")]
+    [InlineData("C:\\data\\save.bin")]
+    [InlineData("ünï/路径.bin")]
+    public void GetPathLeavesThePathAsItIs(string path) => Assert.Equal(path, FileSystem.GetPath(path));
 
     [Fact]
     public void FileOperations()

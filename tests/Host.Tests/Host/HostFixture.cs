@@ -27,6 +27,7 @@ public sealed class HostFixture : IDisposable
             VirtualRealTime = true,
         });
         HostSettings.Provide(Repo.Settings);
+        HostPlatform.Install(Runtime);
     }
 
     public string Root { get; }

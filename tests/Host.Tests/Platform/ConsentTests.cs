@@ -32,6 +32,7 @@ public sealed class ConsentTests : IDisposable
         UISystem.InstallHeadless(_runtime, 720, 1280);
         _runtime.SetService<ISystemServices>(_system);
         HostSettings.Provide(Repo.Settings);
+        HostPlatform.Install(_runtime);
         ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
         var canvas = SceneObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();

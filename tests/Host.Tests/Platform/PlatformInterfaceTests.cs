@@ -19,6 +19,7 @@ public sealed class PlatformInterfaceTests : IDisposable
             PersistentDirectory = Path.Combine(_root, "persistent"),
             VirtualRealTime = true,
         });
+        HostPlatform.Install(_runtime);
     }
 
     public void Dispose()

@@ -94,4 +94,29 @@ public class ReleaseSignatureTests
         Assert.Throws<SignatureFormatException>(() => ReleaseSignature.CheckPublicKey("bm90IGEga2V5"));
         Assert.Throws<SignatureFormatException>(() => ReleaseSignature.PublicKeyOf("-----BEGIN NOTHING-----"));
     }
+
+    // Found by the fuzzer: a key whose curve identifier names no curve the platform knows failed with
+    // PlatformNotSupportedException. The first line of each input is the key.
+    public static TheoryData<string> FuzzedKeys() => FuzzedInputs.Names("signature");
+
+    [Theory]
+    [MemberData(nameof(FuzzedKeys))]
+    public void Keys_found_by_the_fuzzer_are_refused_as_keys(string name)
+    {
+        var key = Encoding.UTF8.GetString(FuzzedInputs.Read("signature", name)).Split('\n')[0];
+        Assert.Throws<SignatureFormatException>(() => ReleaseSignature.CheckPublicKey(key));
+        Assert.Throws<SignatureFormatException>(() => ReleaseSignature.Verify(key, "", Catalogue, Manifest));
+    }
+
+    [Fact]
+    public void A_key_on_an_unknown_curve_is_refused()
+    {
+        using var p256 = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var spki = p256.ExportSubjectPublicKeyInfo();
+        // The curve's identifier 1.2.840.10045.3.1.7 ends in 03 01 07: make it 03 01 7F.
+        var oid = spki.AsSpan().IndexOf((ReadOnlySpan<byte>)[0x2A, 0x86, 0x48, 0xCE, 0x3D, 0x03, 0x01, 0x07]);
+        spki[oid + 7] = 0x7F;
+        var e = Assert.Throws<SignatureFormatException>(() => ReleaseSignature.CheckPublicKey(Convert.ToBase64String(spki)));
+        Assert.Contains("not an ECDSA P-256 key", e.Message);
+    }
 }

@@ -455,3 +455,47 @@ EXPORT void luabridge_pool_free(void *ud) {
 EXPORT size_t luabridge_pool_bytes(const void *ud) {
     return ((const pool *)ud)->slab_bytes;
 }
+
+/* ------------------------------------------------------------------------------------------------------
+ * The raise hook.
+ *
+ * A host function that fails may not raise the Lua error itself (the longjmp would cross managed frames).
+ * It stores its message, sets this hook on the running thread and returns normally; the hook then runs
+ * the bridge's raise function (kept in the state's registry under this file's own key), which gives the
+ * thread its own hook back and raises the message. A script's own debug hook is therefore only set aside
+ * and put back, never touched.
+ * ------------------------------------------------------------------------------------------------------ */
+
+typedef struct lua_Debug lua_Debug;
+typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
+
+typedef struct {
+    int (*rawgetp)(lua_State *L, int idx, const void *p);
+    void (*rawsetp)(lua_State *L, int idx, const void *p);
+    void (*callk)(lua_State *L, int nargs, int nresults, void *ctx, void *k);
+} raise_api;
+
+static raise_api rapi;
+
+/* Its address is the registry key of each state's raise function. */
+static const char raise_key = 'r';
+
+static void raise_hook(lua_State *L, lua_Debug *ar) {
+    (void)ar;
+    rapi.rawgetp(L, REGISTRYINDEX, &raise_key);
+    rapi.callk(L, 0, 0, 0, 0); /* raises: does not return */
+}
+
+EXPORT int luabridge_init_raise(const raise_api *a) {
+    rapi = *a;
+    return (int)sizeof(raise_api);
+}
+
+/* Pops the function on top of the stack and keeps it as the state's raise function. */
+EXPORT void luabridge_set_raise(lua_State *L) {
+    rapi.rawsetp(L, REGISTRYINDEX, &raise_key);
+}
+
+EXPORT lua_Hook luabridge_raise_hook(void) {
+    return raise_hook;
+}
