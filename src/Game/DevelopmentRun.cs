@@ -24,7 +24,7 @@ internal sealed class DevelopmentRun : IDisposable
     public static bool TryStart(string packageDir, ref BuildSettings settings, out DevelopmentRun? run)
     {
         run = null;
-        var scripts = ScriptsDirectory(packageDir);
+        var scripts = GameLauncher.ScriptsDirectory(packageDir);
         EmbeddedPublisher publisher;
         try
         {
@@ -41,9 +41,6 @@ internal sealed class DevelopmentRun : IDisposable
         run = new DevelopmentRun(publisher);
         return true;
     }
-
-    /// <summary>The Lua sources beside the package: content/scripts for content/package.</summary>
-    public static string ScriptsDirectory(string packageDir) => Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
 
     /// <summary>Publishes and brings in every saved change of the scripts while the game runs.</summary>
     public IDisposable StartLiveReload(EngineRuntime runtime, ErrorScreen errors, ScriptRestart restart) =>

@@ -105,6 +105,9 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>The Lua sources beside the package: content/scripts for content/package.</summary>
+    public static string ScriptsDirectory(string packageDir) => Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
+
     private static LogFile? OpenLog(LaunchOptions options, string persistent)
     {
         EngineLog.Verbose = options.Verbose;
@@ -186,6 +189,8 @@ public static class GameLauncher
         // Scripts find host types among the loaded assemblies. A precompiled build loads the window's assembly
         // only when it is first called, so it is loaded here: a headless run sees the types a window run sees.
         _ = typeof(DesktopHost).Assembly;
+        using var debugging = options.DebugPort is null ? null : ScriptDebugging.Start(runtime, options, ScriptsDirectory(packageDir));
+        if (options.DebugPort is not null && debugging is null) return ExitStartFailed;
         // The embedded publisher's releases are the author's work in progress, not releases on trial.
         ScriptReload.DevelopmentRun = development is not null;
         try
@@ -217,8 +222,9 @@ public static class GameLauncher
         if (code == ExitOk && errors is { Unrecovered: true })
         {
             EngineLog.Warning("Ending after a script error that no restart cleared: exit code " + ExitScriptError);
-            return ExitScriptError;
+            code = ExitScriptError;
         }
+        debugging?.End(code);
         return code;
     }
 

@@ -40,6 +40,12 @@ public sealed class LaunchOptions
     /// <summary>The window's size as "WIDTHxHEIGHT", or null for the default fitted to the screen.</summary>
     public string? WindowSize { get; init; }
 
+    /// <summary>The script debugger's port on 127.0.0.1 (0: any free one), or null for none.</summary>
+    public int? DebugPort { get; init; }
+
+    /// <summary>The scripts wait until a debugger client has attached and finished its configuration.</summary>
+    public bool DebugWait { get; init; }
+
     public string? UiTestFile { get; init; }
     public string? ScreenshotOnFailureDirectory { get; init; }
 

@@ -32,15 +32,23 @@ public static class Program
         var uiTest = new Option<string?>("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
         var screenshotOnFailure = new Option<string?>("--screenshot-on-failure") { Description = "With --ui-test: run in the window and write a PNG of a failing step to DIR" };
 
+        var debugPort = new Option<int?>("--debug-port") { Description = "Serve the script debugger (Debug Adapter Protocol) on 127.0.0.1:PORT" };
+        var debugWait = new Option<bool>("--debug-wait") { Description = "With --debug-port: the scripts wait until a debugger client has attached" };
+
         var root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
         {
-            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, window, lua, verbose, noReload, holdBoot, logViewer, stopOnError, uiTest, screenshotOnFailure,
+            headless, frames, seconds, data, settings, package, offline, packaged, cdn, scene, screenshot, window, lua, verbose, noReload, holdBoot, logViewer, stopOnError, uiTest, screenshotOnFailure, debugPort, debugWait,
         };
         root.SetAction(result =>
         {
             if (result.GetValue(frames) is < 0 || result.GetValue(seconds) is < 0 || result.GetValue(holdBoot) is < 0)
             {
                 Console.Error.WriteLine("--frames, --seconds and --hold-boot take a number of 0 or more.");
+                return GameLauncher.ExitStartFailed;
+            }
+            if (result.GetValue(debugPort) is < 0 or > 65535 || (result.GetValue(debugWait) && result.GetValue(debugPort) is null))
+            {
+                Console.Error.WriteLine("--debug-port takes a port from 0 to 65535; --debug-wait needs --debug-port.");
                 return GameLauncher.ExitStartFailed;
             }
             return GameLauncher.Run(new LaunchOptions
@@ -65,6 +73,8 @@ public static class Program
                 WindowSize = result.GetValue(window),
                 UiTestFile = result.GetValue(uiTest),
                 ScreenshotOnFailureDirectory = result.GetValue(screenshotOnFailure),
+                DebugPort = result.GetValue(debugPort),
+                DebugWait = result.GetValue(debugWait),
             });
         });
         var parse = root.Parse(args);

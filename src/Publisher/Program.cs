@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Shared;
 using Publisher.Building;
 using Publisher.Serving;
+using Publisher.Fleet;
 
 namespace Publisher;
 
@@ -19,6 +20,10 @@ public static class Program
         root.Subcommands.Add(BuildCommand());
         root.Subcommands.Add(ServeCommand());
         root.Subcommands.Add(KeygenCommand());
+        root.Subcommands.Add(RolloutCommand());
+        root.Subcommands.Add(HaltCommand("halt", "Stop offering the newest release: every device gets the release before it", Rollouts.Halt));
+        root.Subcommands.Add(HaltCommand("resume", "Offer a halted release again at its share; only reports from now on count towards the next halt", Rollouts.Resume));
+        root.Subcommands.Add(StatusCommand());
         return root;
     }
 
@@ -100,9 +105,22 @@ public static class Program
     {
         var root = new Option<string>("--root") { Description = "Root of the CDN tree to serve", DefaultValueFactory = _ => Path.Combine("out", "cdn") };
         var urls = new Option<string>("--urls") { Description = "URLs to listen on, separated by ';' (port 0 picks a free port)", DefaultValueFactory = _ => "http://127.0.0.1:8080" };
-        var command = new Command("serve", "Serve the CDN tree and the publisher endpoints") { root, urls };
+        var store = StoreOption();
+        var minSessions = new Option<int>("--min-sessions") { Description = "A release in rollout is judged once this many of its sessions reported their outcome", DefaultValueFactory = _ => FleetSettings.Default.MinSessions };
+        var maxFailure = new Option<double>("--max-failure-rate") { Description = "Percent of failed sessions plus rollbacks above which a rollout halts by itself", DefaultValueFactory = _ => FleetSettings.Default.MaxFailureRate * 100 };
+        var perDevice = new Option<int>("--reports-per-device-hour") { Description = "Session and rollback reports that count per device and hour at most", DefaultValueFactory = _ => FleetSettings.Default.ReportsPerDeviceHour };
+        var adminToken = new Option<string?>("--admin-token") { Description = "Token of the dashboard (default: the one in .publisher/admin-token of the tree, made when missing)" };
+        var command = new Command("serve", "Serve the CDN tree and the publisher endpoints") { root, urls, store, minSessions, maxFailure, perDevice, adminToken };
         command.SetAction(async result =>
         {
+            var fleet = new FleetSettings
+            {
+                Store = result.GetValue(store),
+                MinSessions = result.GetValue(minSessions),
+                MaxFailureRate = result.GetValue(maxFailure) / 100,
+                ReportsPerDeviceHour = result.GetValue(perDevice),
+                AdminToken = result.GetValue(adminToken) ?? Environment.GetEnvironmentVariable("PUBLISHER_ADMIN_TOKEN"),
+            };
             using var stop = new CancellationTokenSource();
             ConsoleCancelEventHandler onCancel = (_, e) =>
             {
@@ -118,7 +136,7 @@ public static class Program
             var cancellationToken = stop.Token;
             try
             {
-                return await ServeAsync(result.GetValue(root)!, result.GetValue(urls)!, cancellationToken);
+                return await ServeAsync(result.GetValue(root)!, result.GetValue(urls)!, fleet, cancellationToken);
             }
             finally
             {
@@ -128,15 +146,21 @@ public static class Program
         return command;
     }
 
-    private static async Task<int> ServeAsync(string root, string urls, CancellationToken cancellationToken)
+    private static async Task<int> ServeAsync(string root, string urls, FleetSettings fleet, CancellationToken cancellationToken)
     {
         var list = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        using var output = new BufferedLineLog(Console.Out, TimeSpan.FromMilliseconds(200));
+        var log = output.WriteLine;
         try
         {
-            await using var server = await PublisherServer.StartAsync(root, list, Console.WriteLine, cancellationToken);
-            Console.WriteLine($"Serving {server.Root} on {string.Join(", ", server.Addresses)}; Ctrl+C stops");
-            Console.WriteLine($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
-            Console.WriteLine($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
+            await using var server = await PublisherServer.StartAsync(root, list, log, cancellationToken, fleet: fleet);
+            log($"Serving {server.Root} on {string.Join(", ", server.Addresses)}; Ctrl+C stops");
+            log($"  catalogue version endpoint: POST {server.BaseUrl}{TreeLayout.CatalogueVersionPath}");
+            log($"  collector: POST {server.BaseUrl}{TreeLayout.CollectPath}; reports stored in {server.Fleet.Store.Description}");
+            log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"  automatic halt: above {fleet.MaxFailureRate * 100:0.##} % failed sessions and rollbacks, from {fleet.MinSessions} finished sessions on; {fleet.ReportsPerDeviceHour} reports per device and hour count"));
+            log($"  dashboard: {server.BaseUrl}{Dashboard.Path} (admin token from {server.AdminTokenSource})");
+            log($"  maintenance switch: {TreeLayout.OnDisk(server.Root, TreeLayout.MaintenanceFile)}");
             try
             {
                 await Task.Delay(Timeout.Infinite, cancellationToken);
@@ -146,14 +170,92 @@ public static class Program
                 // Ctrl+C
             }
 
-            Console.WriteLine("Stopping");
+            log("Stopping");
             return 0;
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException or ArgumentException or UriFormatException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException or ArgumentException or UriFormatException or System.Data.Common.DbException or PublishException)
         {
+            output.Flush();
             Console.Error.WriteLine("serve failed: " + e.Message);
             return 1;
         }
+    }
+
+    private static Option<string?> StoreOption() =>
+        new("--store") { Description = "PostgreSQL connection string (\"Host=…;Database=…\") of the store that replicas share (default: SQLite in the tree's .publisher/)" };
+
+    private static Option<string> TreeOption() =>
+        new("--root") { Description = "Root of the CDN tree", DefaultValueFactory = _ => Path.Combine("out", "cdn") };
+
+    /// <summary>Runs <paramref name="action"/> on the tree's store; errors go to standard error with exit code 1.</summary>
+    private static int WithStore(string name, string root, string? store, Func<FleetStore, int> action)
+    {
+        try
+        {
+            if (!Directory.Exists(root)) throw new PublishException($"published tree '{root}' does not exist; run 'build' first");
+            using var opened = FleetStore.Open(Path.GetFullPath(root), store);
+            return action(opened);
+        }
+        catch (Exception e) when (e is PublishException or IOException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"{name} failed: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static Command RolloutCommand()
+    {
+        var root = TreeOption();
+        var store = StoreOption();
+        var percent = new Option<double>("--percent") { Description = "Share of devices that get the newest release (0 to 100; 100 completes the rollout)", Required = true };
+        var command = new Command("rollout", "Set the share of devices that get the newest release; the others get the release before it") { root, store, percent };
+        command.SetAction(result => WithStore("rollout", result.GetValue(root)!, result.GetValue(store), s =>
+        {
+            Console.WriteLine(Rollouts.SetPercent(Path.GetFullPath(result.GetValue(root)!), s, result.GetValue(percent)));
+            return 0;
+        }));
+        return command;
+    }
+
+    private static Command HaltCommand(string name, string description, Func<string, FleetStore, string> action)
+    {
+        var root = TreeOption();
+        var store = StoreOption();
+        var command = new Command(name, description) { root, store };
+        command.SetAction(result => WithStore(name, result.GetValue(root)!, result.GetValue(store), s =>
+        {
+            Console.WriteLine(action(Path.GetFullPath(result.GetValue(root)!), s));
+            return 0;
+        }));
+        return command;
+    }
+
+    private static Command StatusCommand()
+    {
+        var root = TreeOption();
+        var store = StoreOption();
+        var json = new Option<bool>("--json") { Description = "A JSON array of objects (id, catalogue, percent, state, devices, sessions, failures, rollbacks)" };
+        var command = new Command("status", "Each release with its share, state, the devices that took it, its sessions, failed sessions and rollbacks") { root, store, json };
+        command.SetAction(result => WithStore("status", result.GetValue(root)!, result.GetValue(store), s =>
+        {
+            var releases = Rollouts.Status(Path.GetFullPath(result.GetValue(root)!), s);
+            if (result.GetValue(json))
+            {
+                Console.WriteLine(new System.Text.Json.Nodes.JsonArray(releases.Select(r => (System.Text.Json.Nodes.JsonNode)Dashboard.StatusJson(r)).ToArray()).ToJsonString());
+                return 0;
+            }
+
+            Console.WriteLine($"{"id",6}  {"catalogue",-20}  {"share",6}  {"state",-11}  {"devices",8}  {"sessions",8}  {"failed",7}  {"rollbacks",9}");
+            foreach (var r in releases)
+            {
+                var catalogue = r.Catalogue.Length > 20 ? r.Catalogue[..19] + "…" : r.Catalogue;
+                Console.WriteLine($"{r.Id,6}  {catalogue,-20}  {Rollouts.Format(r.Percent) + " %",6}  {r.State,-11}  {r.Devices,8}  {r.Sessions,8}  {r.Failures,7}  {r.Rollbacks,9}");
+                if (r.Reason is not null) Console.WriteLine($"        {r.Reason}");
+            }
+
+            return 0;
+        }));
+        return command;
     }
 
     internal static Dictionary<int, string> ParseVersionTags(IEnumerable<string> values)

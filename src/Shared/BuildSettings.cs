@@ -68,6 +68,18 @@ public sealed class BuildSettings
     public double UnzipMaxRatio { get; private init; } = DefaultUnzipMaxRatio;
 
     public const long DefaultUnzipMaxBytes = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// The largest answer the code update takes for its small documents: the tag file, the server list, the
+    /// catalogue version answer, the catalogue, the digest manifest and the signature (optional; 4 MiB).
+    /// </summary>
+    public long BootAnswerMaxBytes { get; private init; } = DefaultBootAnswerMaxBytes;
+
+    /// <summary>The largest script file the code update downloads (optional; 32 MiB).</summary>
+    public long CodeFileMaxBytes { get; private init; } = DefaultCodeFileMaxBytes;
+
+    public const long DefaultBootAnswerMaxBytes = 4L * 1024 * 1024;
+    public const long DefaultCodeFileMaxBytes = 32L * 1024 * 1024;
     public const double DefaultUnzipMaxRatio = 100;
 
     /// <summary>Reads and validates a settings file.</summary>
@@ -135,6 +147,8 @@ public sealed class BuildSettings
                 CodeReleaseLateFailures = r.OptionalInteger("codeReleaseLateFailures", DefaultCodeReleaseLateFailures, 1, 100),
                 UnzipMaxBytes = (long)r.PositiveOr("unzipMaxBytes", DefaultUnzipMaxBytes),
                 UnzipMaxRatio = r.PositiveOr("unzipMaxRatio", DefaultUnzipMaxRatio),
+                BootAnswerMaxBytes = (long)r.PositiveOr("bootAnswerMaxBytes", DefaultBootAnswerMaxBytes),
+                CodeFileMaxBytes = (long)r.PositiveOr("codeFileMaxBytes", DefaultCodeFileMaxBytes),
             };
             if (settings.CodeReleaseLateFailures > settings.CodeReleaseWatchedStarts)
                 throw new SettingsException($"Setting 'codeReleaseLateFailures' in '{path}' ({settings.CodeReleaseLateFailures}) must not exceed 'codeReleaseWatchedStarts' ({settings.CodeReleaseWatchedStarts})");
@@ -162,6 +176,7 @@ public sealed class BuildSettings
             CodeSigningPublicKey = this.CodeSigningPublicKey,
             CodeReleaseWatchedStarts = this.CodeReleaseWatchedStarts, CodeReleaseLateFailures = this.CodeReleaseLateFailures,
             UnzipMaxBytes = this.UnzipMaxBytes, UnzipMaxRatio = this.UnzipMaxRatio,
+            BootAnswerMaxBytes = this.BootAnswerMaxBytes, CodeFileMaxBytes = this.CodeFileMaxBytes,
         };
     }
 

@@ -193,6 +193,30 @@ public sealed class FailureTests(BootFixture fixture)
         Assert.Equal("[main] greeting v3 a 1 b 1", boot.MainLine);
     }
 
+    /// <summary>
+    /// An endless answer to a boot document and to a script file is cut off at the build setting's limit
+    /// (4 MiB and 32 MiB by default): a failed request that names the URL and the limit, the retry window,
+    /// and a retry that then goes through. (How much of such an answer the client reads is measured on raw
+    /// sockets, where it can be: Engine.Tests' HostileAnswerTests and Host.Tests' HostileAnswerTests.)
+    /// </summary>
+    [Theory]
+    [InlineData("version", 4L * 1024 * 1024)]
+    [InlineData("greeting", 32L * 1024 * 1024)]
+    public async Task An_endless_answer_is_cut_off_at_its_limit_and_shows_the_retry_window(string what, long limit)
+    {
+        await using var cdn = await fixture.PublishAsync(BootFixture.Scripts(("greeting", "return { text = \"v2\" }\n")));
+        var path = what == "version" ? "/catalogue/version" : cdn.File("greeting").CdnName;
+        var fault = new Fault { PathPart = path, Kind = FaultKind.Endless, Times = 1 };
+        fixture.Primary.Plan(fault);
+        using var boot = fixture.Boot(fixture.NewDataDir());
+        boot.RunUntil(() => boot.RetryAlpha >= 1, "the retry window", timeoutSeconds: 30);
+        Assert.Contains(boot.Log, l => l.StartsWith("ERROR [Verdo][HttpClient] failed to send request to ", StringComparison.Ordinal)
+                                       && l.Contains(path, StringComparison.Ordinal) && l.Contains("is larger than the limit of " + limit + " bytes", StringComparison.Ordinal));
+        boot.ClickConfirmButton();
+        boot.RunToGame();
+        Assert.Equal("[main] greeting v2 a 1 b 1", boot.MainLine);
+    }
+
     [Fact]
     public async Task A_stalled_request_reaches_the_retry_window_after_the_boot_time_out()
     {

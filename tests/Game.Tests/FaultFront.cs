@@ -15,6 +15,8 @@ public enum FaultKind
     Answer,
     /// <summary>Waits, then passes the request on.</summary>
     Delay,
+    /// <summary>Answers 200 with a body without end (chunked zeros), for as long as the client reads.</summary>
+    Endless,
 }
 
 /// <summary>One planned misbehaviour of a front for requests whose path contains <see cref="PathPart"/>.</summary>
@@ -123,6 +125,22 @@ public sealed class FaultFront : IAsyncDisposable
             case FaultKind.Delay:
                 await Task.Delay(fault.DelayMs);
                 break;
+            case FaultKind.Endless:
+                context.Response.StatusCode = 200;
+                var zeros = new byte[64 * 1024];
+                try
+                {
+                    while (!context.RequestAborted.IsCancellationRequested)
+                    {
+                        var flushed = await context.Response.BodyWriter.WriteAsync(zeros, context.RequestAborted);
+                        if (flushed.IsCompleted || flushed.IsCanceled) break;
+                    }
+                }
+                catch (Exception e) when (e is OperationCanceledException or IOException)
+                {
+                    // The client gave up on it, as it should.
+                }
+                return;
         }
 
         var target = Target ?? throw new InvalidOperationException("The front has no publisher behind it");

@@ -275,25 +275,32 @@ public sealed class ServerTests : IAsyncLifetime
     [Fact]
     public async Task Analytics_batches_are_accepted_and_logged()
     {
-        using var ok = await _http.PostAsync(Url("/collect"), new StringContent("""[{"event":"pre_request_version"},{"event":"pre_hotupdate_begin","props":{}}]""", Encoding.UTF8, "application/json"));
-        using var notArray = await _http.PostAsync(Url("/collect"), new StringContent("""{"event":"x"}""", Encoding.UTF8, "application/json"));
+        // Records as the game's analytics queue posts them.
+        using var ok = await _http.PostAsync(Url("/collect"), new StringContent("""[{"#type":"track","#distinct_id":"d1","#event_name":"pre_request_version"},{"#type":"track","#distinct_id":"d1","#event_name":"pre_hotupdate_begin","properties":{}}]""", Encoding.UTF8, "application/json"));
+        using var notArray = await _http.PostAsync(Url("/collect"), new StringContent("""{"#type":"track","#distinct_id":"d1","#event_name":"x"}""", Encoding.UTF8, "application/json"));
 
         // As the game's analytics queue sends them: an event with a name in any language, a user property update (no event name).
         using var sdk = await _http.PostAsync(Url("/collect"), new StringContent("""
-            [{"#type":"track","#event_name":"关卡开始","properties":{}},{"#type":"user_set","properties":{"level":3}},{"#type":"track"},7]
+            [{"#type":"track","#distinct_id":"d1","#event_name":"关卡开始","properties":{}},{"#type":"user_set","#distinct_id":"d1","properties":{"level":3}}]
+            """, Encoding.UTF8, "application/json"));
+        // A tracked event without a name, or a record that is not an object, spoils the whole batch.
+        using var malformed = await _http.PostAsync(Url("/collect"), new StringContent("""
+            [{"#type":"track","#distinct_id":"d1","#event_name":"关卡开始"},{"#type":"track","#distinct_id":"d1"},7]
             """, Encoding.UTF8, "application/json"));
 
         Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
         Assert.Equal(HttpStatusCode.OK, sdk.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
         Assert.Equal("""{"received":2}""", await ok.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.BadRequest, notArray.StatusCode);
         lock (_log)
         {
             Assert.Contains(_log, l => l.Contains("POST /collect 200") && l.Contains("pre_request_version, pre_hotupdate_begin"));
-            Assert.Contains(_log, l => l.Contains("POST /collect 200") && l.Contains("4 analytics event(s): 关卡开始, user_set, track, (not an object)"));
+            Assert.Contains(_log, l => l.Contains("POST /collect 200") && l.Contains("2 analytics event(s) stored, 0 counted for release health: 关卡开始, user_set"));
+            Assert.Contains(_log, l => l.Contains("POST /collect 400") && l.Contains("event 1 lacks \"#event_name\""));
             Assert.DoesNotContain(_log, l => l.Contains(" /collect ") && l.Contains('?'));
             // one line per request
-            Assert.Equal(3, _log.Count(l => l.Contains(" /collect ")));
+            Assert.Equal(4, _log.Count(l => l.Contains(" /collect ")));
         }
     }
 

@@ -13,7 +13,7 @@ local input = Engine.Input.Input.State
 local driver = dofile((debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "") .. "screen_driver.lua")
 local check, frame, frames, waitFor, find, tap = driver.check, driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap
 local persistent = Engine.EngineRuntime.Current.Paths.PersistentDataDirectory
-local run = CLR.System.Environment.GetEnvironmentVariable("GEM_PLATFORM_RUN")
+local run = os.getenv("GEM_PLATFORM_RUN")
 
 Platform.PlayerPrompts.Override = true
 require("main")

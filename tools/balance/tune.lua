@@ -11,10 +11,9 @@
 local levels = require("data.levels")
 local sim = require("game.simulator")
 
-local env = CLR.System.Environment
-local from = tonumber(env.GetEnvironmentVariable("TUNE_FROM") or "") or 1
-local to = tonumber(env.GetEnvironmentVariable("TUNE_TO") or "") or #levels
-local games = tonumber(env.GetEnvironmentVariable("TUNE_GAMES") or "") or 80
+local from = tonumber(os.getenv("TUNE_FROM") or "") or 1
+local to = tonumber(os.getenv("TUNE_TO") or "") or #levels
+local games = tonumber(os.getenv("TUNE_GAMES") or "") or 80
 local FIRST_SEED = 5000
 
 for i = from, math.min(to, #levels) do

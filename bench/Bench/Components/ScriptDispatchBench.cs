@@ -16,7 +16,8 @@ public class ScriptDispatchBench
     public int Count;
 
     private EngineRuntime _runtime = null!;
-    private LuaState _lua = null!;
+    protected LuaState _lua = null!;
+    protected EngineRuntime Runtime => _runtime;
     private LuaFunction _pureLoop = null!;
     private string _dir = "";
 
@@ -29,12 +30,18 @@ public class ScriptDispatchBench
     [Params(ComponentLayout.ObjectEach, ComponentLayout.OneObject)]
     public ComponentLayout Layout;
 
+    /// <summary>Called with the state before any script runs in it.</summary>
+    protected virtual void OnStateCreated(LuaState lua)
+    {
+    }
+
     [GlobalSetup]
-    public void Setup()
+    public virtual void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("bench-dispatch-").FullName;
         _runtime = EngineRuntime.Create(new EngineOptions { PackageDirectory = _dir, PersistentDirectory = _dir, VirtualRealTime = true });
         _lua = new LuaState();
+        OnStateCreated(_lua);
         _lua.Run("""
             Component = {}
             Component.__index = Component
@@ -78,7 +85,7 @@ public class ScriptDispatchBench
     public void PureLuaLoop() => _pureLoop.Call();
 
     [GlobalCleanup]
-    public void Cleanup()
+    public virtual void Cleanup()
     {
         _runtime.Dispose();
         _lua.Dispose();

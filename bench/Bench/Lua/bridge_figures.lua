@@ -74,7 +74,10 @@ local patterns = find(9, 9, random_boards[1])
 local p = patterns[0]
 local xs = p.XList
 local response = CLR.Verdo.Net.LuaResponse()
-local array = CLR.System.Array.CreateInstance(CLR.System.Int32, 4)
+-- A host int[4] (scripts name no System.Array; a list hands one out).
+local ints = CLR.System.Collections.Generic.List(CLR.System.Int32)()
+for _ = 1, 4 do ints:Add(0) end
+local array = ints:ToArray()
 local sink = 0
 
 local c_call = best(5, function(n) local s = "x" for _ = 1, n do sink = s:byte(1) end end, N) - base

@@ -109,13 +109,20 @@ end
 
 --- Writes the progress: the new text goes to "<name>.tmp" in full, and only then replaces the file. The
 --- host's move does not overwrite, so the old file is removed just before; `load` finishes a write that
---- stopped in between.
+--- stopped in between. A write that fails (a full disk) is logged and leaves the file as it was; the
+--- game plays on with the progress in memory, and the next write tries again. Returns whether it wrote.
 function Save:write()
-    if not FS.DirectoryExists(self.dir) then FS.DirectoryCreate(self.dir) end
-    local tmp = self.path .. ".tmp"
-    FS.WriteAllBytes(tmp, json.encode(self.data))
-    if FS.Exists(self.path) then FS.Delete(self.path) end
-    FS.Move(tmp, self.path)
+    local ok, err = pcall(function()
+        if not FS.DirectoryExists(self.dir) then FS.DirectoryCreate(self.dir) end
+        local tmp = self.path .. ".tmp"
+        FS.WriteAllBytes(tmp, json.encode(self.data))
+        if FS.Exists(self.path) then FS.Delete(self.path) end
+        FS.Move(tmp, self.path)
+    end)
+    if ok then return true end
+    self.log("error", "[Save] the progress cannot be written to " .. self.path .. " (" .. tostring(err)
+        .. "); the file keeps the progress written last")
+    return false
 end
 
 function Save:levelEntry(index)

@@ -56,7 +56,7 @@ function services.markHealthy()
 end
 
 function services.env(name)
-    local v = CLR.System.Environment.GetEnvironmentVariable(name)
+    local v = os.getenv(name)
     if v == "" then return nil end
     return v
 end

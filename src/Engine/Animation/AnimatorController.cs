@@ -210,26 +210,19 @@ public abstract class StateBehaviour
 
     public virtual void OnStateLeft(Animator animator, AnimatorStateInfo state, int layerIndex) { }
 
-    /// <summary>A behaviour type by name or full name among the loaded assemblies, or null.</summary>
+    /// <summary>
+    /// A behaviour type by name or full name among the assemblies of the registered component types (the
+    /// engine's and those the application registers), or null. No other loaded assembly is searched.
+    /// </summary>
     public static Type? FindType(string name)
     {
         lock (Found)
         {
             if (Found.TryGetValue(name, out var cached)) return cached;
             Type? hit = null;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            foreach (var asm in ComponentRegistry.Assemblies)
             {
-                if (asm.IsDynamic) continue;
-                Type[] types;
-                try
-                {
-                    types = asm.GetExportedTypes();
-                }
-                catch (Exception e) when (e is ReflectionTypeLoadException or NotSupportedException or FileNotFoundException)
-                {
-                    continue;
-                }
-                foreach (var t in types)
+                foreach (var t in asm.GetExportedTypes())
                     if (!t.IsAbstract && typeof(StateBehaviour).IsAssignableFrom(t) && (t.Name == name || t.FullName == name) && t.GetConstructor(Type.EmptyTypes) is not null)
                     {
                         hit = t;

@@ -65,7 +65,7 @@ public static class AudioDecoder
             return reader;
         }
         // The decoders of other libraries fail on damaged data with whatever exception they meet.
-        catch (Exception e) when (e is not ArgumentOutOfRangeException && !SoundData.IsOwn(e))
+        catch (Exception e) when (!SoundData.IsOwn(e))
         {
             throw SoundData.Error(source, $"'{source}' is not a readable {format} sound: {e.Message}", e);
         }

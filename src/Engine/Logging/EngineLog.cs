@@ -79,16 +79,29 @@ public static class EngineLog
     public static void Exception(Exception exception) =>
         Write(Describe(exception), exception.StackTrace ?? string.Empty, LogKind.Exception);
 
+    [ThreadStatic] private static bool _writingScriptPrint;
+
+    /// <summary>True while the receivers are told of a line a script printed (on the thread telling them).</summary>
+    public static bool WritingScriptPrint => _writingScriptPrint;
+
     /// <summary>What a script printed.</summary>
     public static void ScriptPrint(string text)
     {
-        if (EchoToConsole && ScriptOutputToStdout)
+        _writingScriptPrint = true;
+        try
         {
-            lock (ConsoleGate) Console.Out.WriteLine(text);
-            Write(text, string.Empty, LogKind.Info, notice: false, console: false);
-            return;
+            if (EchoToConsole && ScriptOutputToStdout)
+            {
+                lock (ConsoleGate) Console.Out.WriteLine(text);
+                Write(text, string.Empty, LogKind.Info, notice: false, console: false);
+                return;
+            }
+            Write(text, string.Empty, LogKind.Info, notice: true);
         }
-        Write(text, string.Empty, LogKind.Info, notice: true);
+        finally
+        {
+            _writingScriptPrint = false;
+        }
     }
 
     /// <summary>The text an exception is logged with: an error that tells its own (a script error: its message and traceback), else type and message.</summary>

@@ -8,7 +8,8 @@ namespace Engine;
 /// exception), appended to <c>DIR/NAME.log</c>. The file is bounded: when it would grow past
 /// <see cref="MaxBytes"/> it becomes <c>NAME.1.log</c> (the older ones move up to <c>NAME.KEEP.log</c>, the
 /// oldest is dropped) and a new file starts; a new run starts a new file the same way. A write that fails
-/// (disk full, directory gone) is reported once on standard error, and the file is given up.
+/// (disk full, directory gone) gives the file up with one warning on standard error; from then on the log
+/// is the console's alone (warnings, errors, notices and what scripts print, as always).
 /// Safe to use from several threads.
 /// </summary>
 public sealed class LogFile : IDisposable
@@ -86,11 +87,27 @@ public sealed class LogFile : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _stream?.Dispose();
-                _stream = null;
-                Console.Error.WriteLine($"[error] [EngineLog] the log file '{CurrentPath}' cannot be written, no more lines go there: {e.Message}");
+                GiveUp(e);
             }
         }
+    }
+
+    /// <summary>True once a write failed and the file was given up (the console still shows what it always shows).</summary>
+    public bool Failed { get; private set; }
+
+    private void GiveUp(Exception e)
+    {
+        // Disposing flushes what the stream still buffers, which fails the same way on a full disk.
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+        }
+        _stream = null;
+        Failed = true;
+        Console.Error.WriteLine($"[warning] [EngineLog] the log file '{CurrentPath}' cannot be written ({e.Message}); the log goes to the console only");
     }
 
     private void Open()
@@ -117,7 +134,14 @@ public sealed class LogFile : IDisposable
     {
         lock (_gate)
         {
-            _stream?.Dispose();
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing is buffered after a flushed write; a failing dispose loses nothing.
+            }
             _stream = null;
         }
     }

@@ -11,7 +11,7 @@ public sealed partial class LuaState
     /// <summary>Pushes the constructor function of the generic definitions named <paramref name="fullName"/>, if any.</summary>
     private bool TryPushGenericName(IntPtr l, string fullName)
     {
-        var definitions = TypeIndexCache.FindGeneric(fullName);
+        var definitions = _reachable.FindGeneric(fullName);
         if (definitions == null) return false;
         PushFunction(l, new DelegateFunction((s, fl) => s.MakeGenericTypeTable(fl, fullName, definitions)));
         return true;

@@ -17,6 +17,33 @@ public sealed unsafe partial class LuaState
     private readonly List<LuaPreparedType> _preparedExtensions = new();
     private readonly Dictionary<string, List<MethodInfo>> _extensions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> _preparedByName = new(StringComparer.Ordinal);
+    private readonly ReachableTypes _reachable = new();
+
+    // Library types that every state lets scripts name: the primitives (type arguments such as
+    // CLR.System.Int32), the list and dictionary kinds the bridge converts to and from, and the vector
+    // types the engine's own interface is written in.
+    private static readonly Type[] BaseReachableTypes =
+    {
+        typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+        typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(char), typeof(string),
+        typeof(object),
+        typeof(List<>), typeof(Dictionary<,>),
+        typeof(System.Numerics.Vector2), typeof(System.Numerics.Vector3), typeof(System.Numerics.Vector4),
+        typeof(System.Numerics.Quaternion), typeof(System.Numerics.Matrix3x2),
+    };
+
+    /// <summary>
+    /// True for the types of reflection and code loading (types, member descriptions, assemblies, load
+    /// contexts and the like), which scripts never get hold of: members returning them are not visible.
+    /// </summary>
+    public static bool IsReflectionType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return Members.IsReflective(type);
+    }
+
+    /// <summary>The library types every state lets scripts name, besides the engine's own assembly.</summary>
+    public static IReadOnlyList<Type> DefaultReachableTypes => BaseReachableTypes;
     private int _typeIdsRef;
 
     /// <summary>How many member look-ups went to reflection (prepared members never do).</summary>
@@ -37,6 +64,8 @@ public sealed unsafe partial class LuaState
     private void InitTypes()
     {
         _typeIdsRef = NewTableRef();
+        _reachable.AddAssembly(typeof(LuaState).Assembly);
+        foreach (var t in BaseReachableTypes) _reachable.AddType(t);
 
         _eqRef = RefFunction(static (s, l) => s.InstanceEquals(l));
         _toStringRef = RefFunction(static (s, l) => s.InstanceToString(l));
@@ -102,6 +131,7 @@ public sealed unsafe partial class LuaState
             if (!_prepared.TryGetValue(p.Type, out var list)) _prepared[p.Type] = list = new List<LuaPreparedType>();
             list.Add(p);
             if (p.Type.FullName != null) _preparedByName[p.Type.FullName.Replace('+', '.')] = p.Type;
+            _reachable.AddType(p.Type);
             if (p.Extensions.Count > 0) _preparedExtensions.Add(p);
             foreach (var b in _bindings.Values.Distinct().ToList())
             {
@@ -109,6 +139,26 @@ public sealed unsafe partial class LuaState
                 if (b.TypeTableRef != NoRef && b.Type == p.Type) ApplyPrepared(b, p, instanceSide: false);
             }
         }
+    }
+
+    /// <summary>
+    /// Lets scripts name every public type of <paramref name="assembly"/> under <c>CLR</c> (reflective
+    /// access). Only the engine's own assembly and the primitives are reachable by default, besides the
+    /// prepared types; the host adds its own assembly and the library types its scripting interface lists.
+    /// </summary>
+    public void AddReachableAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        Enter();
+        _reachable.AddAssembly(assembly);
+    }
+
+    /// <summary>Lets scripts name <paramref name="type"/> under <c>CLR</c> (with the parts of a constructed generic type).</summary>
+    public void AddReachableType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        Enter();
+        _reachable.AddType(type);
     }
 
     /// <summary>
@@ -260,6 +310,9 @@ public sealed unsafe partial class LuaState
     internal bool TryPushTypeTable(IntPtr l, Type type)
     {
         if (!type.IsVisible && !_prepared.ContainsKey(type)) return false;
+        // A type value from the host (an enum's underlying type, a property of type Type) becomes a type
+        // table only when scripts could name the type themselves.
+        if (!_prepared.ContainsKey(type) && !_reachable.Contains(type)) return false;
         if (type.ContainsGenericParameters) return false;
         PushTypeTable(l, type);
         return true;
@@ -561,11 +614,11 @@ public sealed unsafe partial class LuaState
         var key = ToText(l, 3) ?? throw new LuaConversionException("bad key: host types and namespaces are named by strings");
         var full = path.Length == 0 ? key : path + "." + key;
         lua_settop(l, 1);
-        if (_preparedByName.TryGetValue(full, out var type) || (type = TypeIndexCache.Find(full)) != null)
+        if (_preparedByName.TryGetValue(full, out var type) || (type = _reachable.Find(full)) != null)
         {
             PushTypeTable(l, type);
         }
-        else if (TypeIndexCache.IsNamespace(full))
+        else if (_reachable.IsNamespace(full))
         {
             lua_rawgeti(l, RegistryIndex, _namespaceRef);
             PushText(l, full);
@@ -625,90 +678,118 @@ internal sealed class TypeBinding
     }
 }
 
-/// <summary>Index of the public types of the loaded assemblies by full name (nested types excluded).</summary>
-internal static class TypeIndexCache
+/// <summary>
+/// The host types that scripts can name under <c>CLR</c> in one state: the public types of the reachable
+/// assemblies (the engine's own, and those the host adds) and single types added one by one (the prepared
+/// types, the generic definitions and type arguments they are made of, the primitives). Nothing else of the
+/// loaded assemblies is found by name, and reflection types never are.
+/// </summary>
+internal sealed class ReachableTypes
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, Type> _types = new(StringComparer.Ordinal);
-    private static Dictionary<string, Type[]> _generics = new(StringComparer.Ordinal);
-    private static HashSet<string> _namespaces = new(StringComparer.Ordinal);
-    private static int _assemblyCount;
+    // Exported types per assembly, read once per process (a restart makes a new state with the same set).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Type[]> Exported = new();
 
-    public static Type? Find(string fullName)
-    {
-        lock (Gate)
-        {
-            if (_types.TryGetValue(fullName, out var t)) return t;
-            if (Refresh()) return _types.GetValueOrDefault(fullName);
-            return null;
-        }
-    }
+    private readonly HashSet<Assembly> _assemblies = new();
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> _generics = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _namespaces = new(StringComparer.Ordinal);
+
+    private int _assembliesSeen;
+
+    public Type? Find(string fullName) =>
+        _types.GetValueOrDefault(fullName) ?? (AddMarkedAssemblies() ? _types.GetValueOrDefault(fullName) : null);
 
     /// <summary>Generic type definitions by full name without the arity suffix (List for List`1).</summary>
-    public static Type[]? FindGeneric(string fullName)
+    public Type[]? FindGeneric(string fullName) =>
+        _generics.TryGetValue(fullName, out var list) || (AddMarkedAssemblies() && _generics.TryGetValue(fullName, out list)) ? list.ToArray() : null;
+
+    /// <summary>True when scripts can name <paramref name="type"/> (a constructed type: all of its parts).</summary>
+    public bool Contains(Type type)
     {
-        lock (Gate)
-        {
-            if (_generics.TryGetValue(fullName, out var t)) return t;
-            if (Refresh()) return _generics.GetValueOrDefault(fullName);
-            return null;
-        }
+        if (type.HasElementType) return Contains(type.GetElementType()!);
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+            return Contains(type.GetGenericTypeDefinition()) && type.GetGenericArguments().All(Contains);
+        if (Members.IsReflective(type) || type.IsGenericParameter) return false;
+        if (type.IsNested) return Contains(type.DeclaringType!);
+        if (Known(type)) return true;
+        return AddMarkedAssemblies() && Known(type);
     }
 
-    public static bool IsNamespace(string name)
+    private bool Known(Type type) =>
+        _assemblies.Contains(type.Assembly)
+        || (type.IsGenericTypeDefinition
+            ? _generics.TryGetValue(type.FullName![..type.FullName!.IndexOf('`')], out var list) && list.Contains(type)
+            : type.FullName != null && _types.TryGetValue(type.FullName, out var known) && known == type);
+
+    public bool IsNamespace(string name) => _namespaces.Contains(name) || (AddMarkedAssemblies() && _namespaces.Contains(name));
+
+    /// <summary>
+    /// Adds the engine's platform libraries loaded since the last look (the assemblies marked
+    /// <see cref="ScriptReachableAssemblyAttribute"/>); true when there were any. Only the marks are read:
+    /// the types of other assemblies are never looked at.
+    /// </summary>
+    private bool AddMarkedAssemblies()
     {
-        lock (Gate)
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        if (loaded.Length == _assembliesSeen) return false;
+        _assembliesSeen = loaded.Length;
+        var added = false;
+        foreach (var a in loaded)
         {
-            if (_namespaces.Contains(name)) return true;
-            return Refresh() && _namespaces.Contains(name);
+            if (a.IsDynamic || _assemblies.Contains(a) || !a.IsDefined(typeof(ScriptReachableAssemblyAttribute), false)) continue;
+            AddAssembly(a);
+            added = true;
         }
+
+        return added;
     }
 
-    private static bool Refresh()
+    /// <summary>Every public top-level type of <paramref name="assembly"/>.</summary>
+    public void AddAssembly(Assembly assembly)
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length == _assemblyCount) return false;
-        _assemblyCount = assemblies.Length;
-        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var generics = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var namespaces = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var a in assemblies)
+        if (assembly.IsDynamic || !_assemblies.Add(assembly)) return;
+        foreach (var t in Exported.GetOrAdd(assembly, static a => a.GetExportedTypes())) AddOne(t);
+    }
+
+    /// <summary>One type; a constructed generic type brings its definition and its type arguments.</summary>
+    public void AddType(Type type)
+    {
+        if (type.HasElementType)
         {
-            if (a.IsDynamic) continue;
-            Type[] exported;
-            try
-            {
-                exported = a.GetExportedTypes();
-            }
-            catch (Exception e) when (e is NotSupportedException or FileNotFoundException or ReflectionTypeLoadException or TypeLoadException)
-            {
-                continue;
-            }
-
-            foreach (var t in exported)
-            {
-                if (t.IsNested || t.FullName == null) continue;
-                if (t.IsGenericTypeDefinition)
-                {
-                    var name = t.FullName[..t.FullName.IndexOf('`')];
-                    if (!generics.TryGetValue(name, out var arities)) generics[name] = arities = new List<Type>();
-                    arities.Add(t);
-                    continue;
-                }
-
-                types.TryAdd(t.FullName, t);
-                var ns = t.Namespace;
-                while (!string.IsNullOrEmpty(ns) && namespaces.Add(ns))
-                {
-                    var dot = ns.LastIndexOf('.');
-                    ns = dot < 0 ? null : ns[..dot];
-                }
-            }
+            AddType(type.GetElementType()!);
+            return;
         }
 
-        _types = types;
-        _generics = generics.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
-        _namespaces = namespaces;
-        return true;
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+        {
+            AddOne(type.GetGenericTypeDefinition());
+            foreach (var a in type.GetGenericArguments()) AddType(a);
+            return;
+        }
+
+        AddOne(type);
+    }
+
+    private void AddOne(Type t)
+    {
+        // Nested types are reached through their declaring type's table.
+        if (t.IsNested || t.FullName == null || t.IsGenericParameter || Members.IsReflective(t)) return;
+        if (t.IsGenericTypeDefinition)
+        {
+            var name = t.FullName[..t.FullName.IndexOf('`')];
+            if (!_generics.TryGetValue(name, out var arities)) _generics[name] = arities = new List<Type>();
+            if (!arities.Contains(t)) arities.Add(t);
+        }
+        else
+        {
+            _types.TryAdd(t.FullName, t);
+        }
+
+        var ns = t.Namespace;
+        while (!string.IsNullOrEmpty(ns) && _namespaces.Add(ns))
+        {
+            var dot = ns.LastIndexOf('.');
+            ns = dot < 0 ? null : ns[..dot];
+        }
     }
 }

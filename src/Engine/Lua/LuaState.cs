@@ -96,6 +96,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, 0);
 
         InitTypes();
+        ConfineLibraries();
     }
 
     /// <summary>Called by <c>os.exit(code)</c> before the script is unwound; wire it to the engine's orderly quit.</summary>
@@ -322,7 +323,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private void LoadOrThrow(ReadOnlySpan<byte> code, string chunkName)
     {
         var status = Load(L, code, chunkName);
-        if (status == StatusOk) return;
+        if (status == StatusOk)
+        {
+            if (ChunkLoaded is not null) NoteChunk(chunkName, code);
+            return;
+        }
         var message = Describe(L, -1);
         Pop(L, 1);
         throw new LuaScriptException(message, string.Empty);
@@ -332,10 +337,12 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var name = Z(NormaliseChunkName(chunkName));
         byte empty = 0;
+        // Text only: a binary chunk is never loaded (hand-made bytecode can break the interpreter).
+        var textOnly = stackalloc byte[] { (byte)'t', 0 };
         fixed (byte* c = code)
         fixed (byte* n = name)
         {
-            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, null);
+            return luaL_loadbufferx(l, c == null ? &empty : c, (nuint)code.Length, n, textOnly);
         }
     }
 
@@ -560,6 +567,7 @@ public sealed unsafe partial class LuaState : IDisposable
                     var message = Describe(l, -1);
                     throw new LuaConversionException("error loading module '" + name + "' from resolver '" + resolverName + "':\n\t" + message);
                 }
+                if (ChunkLoaded is not null) NoteChunk(name, bytes);
 
                 PushText(l, name);
                 return 2;

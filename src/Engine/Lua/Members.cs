@@ -192,9 +192,33 @@ internal static class Members
     public static bool IsSupported(MethodBase m)
     {
         if (m.IsGenericMethodDefinition || m.ContainsGenericParameters) return false;
+        // Nothing hands scripts a way into reflection (obj:GetType(), a delegate's Method, an assembly).
+        if (m is MethodInfo { ReturnType: var returned } && IsReflective(returned)) return false;
         foreach (var p in m.GetParameters())
             if (!IsSupportedType(p.ParameterType) || p.IsOut) return false;
         return m is not MethodInfo mi || mi.ReturnType == typeof(void) || IsSupportedType(mi.ReturnType);
+    }
+
+    /// <summary>
+    /// True for the types of reflection and of loading code: <see cref="Type"/> and every other member
+    /// description, assemblies and modules, load contexts, the app domain, the activator, and the runtime
+    /// handles; arrays and generic types made of them too. Scripts get no value of these through reflective
+    /// access, and their instances show scripts no members.
+    /// </summary>
+    public static bool IsReflective(Type t)
+    {
+        while (t.HasElementType) t = t.GetElementType()!;
+        if (t.IsGenericType && !t.IsGenericTypeDefinition)
+            foreach (var a in t.GetGenericArguments())
+                if (IsReflective(a)) return true;
+        if (typeof(MemberInfo).IsAssignableFrom(t) || typeof(Assembly).IsAssignableFrom(t) || typeof(Module).IsAssignableFrom(t)
+            || typeof(ParameterInfo).IsAssignableFrom(t) || t == typeof(AppDomain) || t == typeof(Activator)
+            || t == typeof(RuntimeTypeHandle) || t == typeof(RuntimeMethodHandle) || t == typeof(RuntimeFieldHandle)
+            || typeof(System.Runtime.Loader.AssemblyLoadContext).IsAssignableFrom(t))
+            return true;
+        var ns = t.Namespace ?? string.Empty;
+        return ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
+               || ns == "System.Runtime.Loader" || ns == "System.Runtime.InteropServices";
     }
 
     private static bool IsSupportedType(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters
@@ -202,6 +226,7 @@ internal static class Members
 
     public static Member? Resolve(LuaState state, Type type, string name, bool isStatic)
     {
+        if (IsReflective(type)) return null;
         var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance);
         var overloads = new List<Overload>();
         foreach (var m in type.GetMethods(flags))
@@ -216,11 +241,11 @@ internal static class Members
 
         if (overloads.Count > 0) return new MethodMember(new MethodGroupFunction(LuaMarshal.HostName(type) + "." + name, overloads.ToArray(), isStatic ? null : type));
 
-        var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0 && IsSupportedType(p.PropertyType));
+        var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0 && IsSupportedType(p.PropertyType) && !IsReflective(p.PropertyType));
         if (property != null) return PropertyMember(type, property, isStatic);
 
         var field = type.GetField(name, flags);
-        if (field != null && IsSupportedType(field.FieldType)) return FieldMember(type, field, isStatic);
+        if (field != null && IsSupportedType(field.FieldType) && !IsReflective(field.FieldType)) return FieldMember(type, field, isStatic);
 
         var ev = type.GetEvent(name, flags);
         if (ev != null) return new EventMember(ev);
@@ -228,7 +253,7 @@ internal static class Members
         if (isStatic)
         {
             var nested = type.GetNestedType(name, BindingFlags.Public);
-            if (nested != null && !nested.IsGenericTypeDefinition) return new NestedTypeMember(nested);
+            if (nested != null && !nested.IsGenericTypeDefinition && !IsReflective(nested)) return new NestedTypeMember(nested);
         }
 
         return null;

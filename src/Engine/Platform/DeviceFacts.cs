@@ -93,7 +93,15 @@ public sealed class DeviceFacts
             EngineLog.Warning($"[Device] the stored device identifier in {path} is malformed; a new one replaces it");
         }
         var id = Guid.NewGuid().ToString("N");
-        AtomicFile.WriteAllText(path, id);
+        try
+        {
+            AtomicFile.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not stop the game: the identifier holds for this run and is stored by a later one.
+            EngineLog.Error($"[Device] the device identifier cannot be stored in {path}: {e.Message}; it holds for this run only");
+        }
         return id;
     }
 

@@ -9,7 +9,7 @@ namespace Engine;
 public static class ComponentRegistry
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> Registered = new();
+    private static readonly List<Assembly> Registered = new();
     private static readonly object Gate = new();
 
     static ComponentRegistry() => RegisterAssembly(typeof(Component).Assembly);
@@ -19,10 +19,20 @@ public static class ComponentRegistry
     {
         lock (Gate)
         {
-            if (!Registered.Add(assembly)) return;
+            if (Registered.Contains(assembly)) return;
+            Registered.Add(assembly);
             foreach (var t in assembly.GetExportedTypes())
                 if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition)
                     Register(t);
+        }
+    }
+
+    /// <summary>The assemblies registered so far, the engine's first.</summary>
+    public static IReadOnlyList<Assembly> Assemblies
+    {
+        get
+        {
+            lock (Gate) return Registered.ToArray();
         }
     }
 

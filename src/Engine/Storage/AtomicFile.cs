@@ -85,7 +85,15 @@ public static partial class AtomicFile
         {
             if (_done) return;
             _done = true;
-            Stream.Dispose();
+            try
+            {
+                // Disposing flushes what is still buffered; on a full disk that fails like the write did,
+                // and the temporary file must go all the same.
+                Stream.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
             try { File.Delete(_temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

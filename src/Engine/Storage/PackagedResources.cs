@@ -69,7 +69,15 @@ public sealed class PackagedResources
     }
 
     /// <summary>Loaders for further asset types (sprites, skeleton data, …) registered by engine modules.</summary>
-    public static readonly Dictionary<Type, Func<PackagedResources, string, Asset?>> ResourceLoaders = new();
+    internal static readonly Dictionary<Type, Func<PackagedResources, string, Asset?>> ResourceLoaders = new();
+
+    /// <summary>Makes <paramref name="loader"/> read the packaged assets of <paramref name="assetType"/> (replacing an earlier one).</summary>
+    public static void RegisterLoader(Type assetType, Func<PackagedResources, string, Asset?> loader)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(loader);
+        ResourceLoaders[assetType] = loader;
+    }
 }
 
 /// <summary>

@@ -88,16 +88,32 @@ public sealed class PreferenceStore
         _dirty = false;
     }
 
+    /// <summary>How long a failed write waits before the next try (a full disk is not retried every frame): 5 s.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    private long _retryAt;
+    private bool _failing;
+
+    /// <summary>
+    /// Writes the store when it changed (called at the end of each frame). A write that fails (a full disk)
+    /// keeps the old file whole and the values in memory; it is reported once, tried again after
+    /// <see cref="RetryDelay"/>, and reported again when it succeeds.
+    /// </summary>
     public void SaveIfChanged()
     {
         if (!_dirty) return;
+        if (_failing && Environment.TickCount64 < _retryAt) return;
         try
         {
             Save();
+            if (_failing) EngineLog.Info($"Preference store '{FilePath}' is written again");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Preference store '{FilePath}' could not be written: {e.Message}");
+            if (!_failing) EngineLog.Error($"Preference store '{FilePath}' could not be written: {e.Message}; the values stay in memory and the write is tried again");
+            _failing = true;
+            _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
         }
     }
 

@@ -24,9 +24,11 @@ public sealed class UploadHandler
 
 /// <summary>
 /// What becomes of a web request's response body: kept in memory (<see cref="Data"/>, <see cref="Text"/>)
-/// or, made with <see cref="ToFile"/>, written to a file. The file is written only for a successful
-/// response (status 200-299), to a temporary name and then renamed, so a failed or aborted request never
-/// leaves a partial or wrong file behind and keeps whatever file was there before.
+/// or, made with <see cref="ToFile"/>, streamed to a file. The file is written only for a successful
+/// response (status 200-299), to a temporary name and then renamed once the whole body arrived, so a
+/// failed, aborted or oversized answer never leaves a partial or wrong file behind and keeps whatever file
+/// was there before. The body of a file download is not kept in memory (the request's
+/// <see cref="WebRequest.MaxResponseBytes"/> bounds the file as it bounds a body in memory).
 /// </summary>
 public sealed class DownloadHandler
 {
@@ -37,7 +39,7 @@ public sealed class DownloadHandler
 
     private DownloadHandler(string path) => FilePath = path;
 
-    /// <summary>A handler that writes a successful response's body to <paramref name="path"/>.</summary>
+    /// <summary>A handler that streams a successful response's body to <paramref name="path"/>.</summary>
     public static DownloadHandler ToFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -49,7 +51,10 @@ public sealed class DownloadHandler
 
     public bool IsDone { get; private set; }
 
-    /// <summary>The body (in memory also for a file handler); null until done and when no response arrived.</summary>
+    /// <summary>
+    /// The body: in memory for an in-memory handler; for a file handler only the body of an unsuccessful
+    /// status (the file holds a successful one). Null until done and when no response arrived.
+    /// </summary>
     public byte[]? Data { get; private set; }
 
     /// <summary>The body as UTF-8 text.</summary>
@@ -58,7 +63,7 @@ public sealed class DownloadHandler
     /// <summary>Why the file was not written (no response, an unsuccessful status, a write failure); null otherwise.</summary>
     public string? Error { get; private set; }
 
-    internal void Received(WebRequest request)
+    internal void Received(WebRequest request, string? fileError)
     {
         IsDone = true;
         Data = request.ResponseBody;
@@ -71,17 +76,10 @@ public sealed class DownloadHandler
         {
             Error = "HTTP " + request.StatusCode + ": the file was not written";
         }
-        else
+        else if (fileError is not null)
         {
-            try
-            {
-                AtomicFile.WriteAllBytes(FilePath, Data ?? []);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Error = "could not write " + FilePath + ": " + e.Message;
-                EngineLog.Error("[WebRequest] " + Error);
-            }
+            Error = fileError;
+            EngineLog.Error("[WebRequest] " + Error);
         }
     }
 }

@@ -5,7 +5,10 @@ namespace Engine;
 
 /// <summary>
 /// One HTTP exchange: verb, URL, request headers in the order they are set, an optional raw body with its
-/// content type, and a time-out in whole seconds. The whole response body is kept in memory.
+/// content type, and a time-out in whole seconds. The response body is kept in memory, or streamed to a
+/// file by a file download handler; either way it may not be larger than <see cref="MaxResponseBytes"/>:
+/// a larger answer (declared or as it arrives) ends the request with an error, no body is kept, and no
+/// more of it is read than the limit.
 /// <para>
 /// The transfer runs on the thread pool through one shared <see cref="System.Net.Http.HttpClient"/>; the main
 /// thread sees the result once per frame, at the start of the frame: only then do <see cref="IsDone"/> and the
@@ -62,6 +65,27 @@ public sealed class WebRequest : IWaitCondition
             _timeoutSeconds = value;
         }
     }
+
+    /// <summary>The default of <see cref="MaxResponseBytes"/>: 64 MiB.</summary>
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The largest response body taken, in bytes. An answer that declares more (Content-Length) is refused
+    /// as soon as its headers arrive; one that sends more is cut off when the limit is passed. Either ends
+    /// the request with an error that names the URL and the limit, as a failed transfer.
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => _maxResponseBytes;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _maxResponseBytes = value;
+        }
+    }
+
+    private long _maxResponseBytes = DefaultMaxResponseBytes;
 
     /// <summary>The request headers in the order they were set; a name may repeat.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _requestHeaders;
@@ -167,7 +191,9 @@ public sealed class WebRequest : IWaitCondition
         }
         var cancel = _cancel;
         var timeout = _timeoutSeconds;
-        _ = Task.Run(() => TransferAsync(pump, message, cancel, timeout));
+        var limit = _maxResponseBytes;
+        var file = DownloadHandler?.FilePath;
+        _ = Task.Run(() => TransferAsync(pump, message, cancel, timeout, limit, file));
         return this;
     }
 
@@ -189,7 +215,12 @@ public sealed class WebRequest : IWaitCondition
 
     internal const string AbortedText = "Request aborted";
 
-    internal sealed record Outcome(int Status, string? Error, byte[]? Body, KeyValuePair<string, string>[] Headers, string FinalUrl);
+    /// <param name="FileError">For a file download handler: why the body did not reach the file, or null.</param>
+    internal sealed record Outcome(int Status, string? Error, byte[]? Body, KeyValuePair<string, string>[] Headers, string FinalUrl, string? FileError = null);
+
+    /// <summary>The error text of an answer over the limit.</summary>
+    internal static string TooLargeText(string url, long limit) =>
+        $"the answer from {url} is larger than the limit of {limit} bytes";
 
     /// <summary>Runs on the main thread, from the pump.</summary>
     internal void Publish(Outcome outcome)
@@ -202,7 +233,7 @@ public sealed class WebRequest : IWaitCondition
         IsDone = true;
         _cancel?.Dispose();
         _cancel = null;
-        DownloadHandler?.Received(this);
+        DownloadHandler?.Received(this, outcome.FileError);
     }
 
     internal void InvokeCallback()
@@ -278,7 +309,7 @@ public sealed class WebRequest : IWaitCondition
         return message;
     }
 
-    private async Task TransferAsync(WebRequestPump pump, HttpRequestMessage message, CancellationTokenSource cancel, int timeoutSeconds)
+    private async Task TransferAsync(WebRequestPump pump, HttpRequestMessage message, CancellationTokenSource cancel, int timeoutSeconds, long limit, string? file)
     {
         Outcome outcome;
         using var timeout = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : null;
@@ -295,10 +326,33 @@ public sealed class WebRequest : IWaitCondition
                     foreach (var v in values) headers.Add(new(name, v));
                 foreach (var (name, values) in response.Content.Headers.NonValidated)
                     foreach (var v in values) headers.Add(new(name, v));
-                var body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-                outcome = new Outcome((int)response.StatusCode, null, body, headers.ToArray(),
-                    response.RequestMessage?.RequestUri?.OriginalString ?? Url);
+                var finalUrl = response.RequestMessage?.RequestUri?.OriginalString ?? Url;
+                var status = (int)response.StatusCode;
+                if (response.Content.Headers.ContentLength is { } declared && declared > limit)
+                {
+                    outcome = new Outcome(0, TooLargeText(Url, limit) + " (it declares " + declared + ")", null, [], Url);
+                }
+                else
+                {
+                    await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+                    if (file is not null && status is >= 200 and <= 299)
+                    {
+                        var fileError = await StreamToFileAsync(body, file, limit, linked.Token).ConfigureAwait(false);
+                        outcome = new Outcome(status, null, null, headers.ToArray(), finalUrl, fileError);
+                    }
+                    else
+                    {
+                        var capacity = response.Content.Headers.ContentLength is { } n ? (int)Math.Min(n, 1 << 20) : 0;
+                        using var buffer = new MemoryStream(capacity);
+                        await CopyBoundedAsync(body, buffer, limit, linked.Token).ConfigureAwait(false);
+                        outcome = new Outcome(status, null, buffer.ToArray(), headers.ToArray(), finalUrl);
+                    }
+                }
             }
+        }
+        catch (AnswerTooLargeException)
+        {
+            outcome = new Outcome(0, TooLargeText(Url, limit), null, [], Url);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -317,6 +371,101 @@ public sealed class WebRequest : IWaitCondition
             outcome = new Outcome(0, e.Message, null, [], Url);
         }
         pump.Complete(this, outcome);
+    }
+
+    /// <summary>An answer passed its limit while it was read.</summary>
+    private sealed class AnswerTooLargeException : Exception;
+
+    /// <summary>Copies at most <paramref name="limit"/> bytes; one byte more is an <see cref="AnswerTooLargeException"/>.</summary>
+    private static async Task CopyBoundedAsync(Stream from, Stream to, long limit, CancellationToken token)
+    {
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            long total = 0;
+            int n;
+            while ((n = await from.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            {
+                total += n;
+                if (total > limit) throw new AnswerTooLargeException();
+                await to.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    /// <summary>
+    /// Streams a successful answer's body into <paramref name="path"/> through a temporary file, replacing the
+    /// file only once the whole body arrived: the reason when it could not be written, else null. An answer
+    /// over the limit, a failed or aborted transfer leave the file as it was and propagate.
+    /// </summary>
+    private static async Task<string?> StreamToFileAsync(Stream body, string path, long limit, CancellationToken token)
+    {
+        AtomicFile.Pending pending;
+        try
+        {
+            pending = AtomicFile.Begin(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "could not write " + path + ": " + e.Message;
+        }
+
+        using (pending)
+        {
+            try
+            {
+                await CopyBoundedAsync(body, new WriteFailureMark(pending.Stream), limit, token).ConfigureAwait(false);
+            }
+            catch (FileWriteException e)
+            {
+                return "could not write " + path + ": " + e.InnerException!.Message;
+            }
+
+            try
+            {
+                pending.Commit();
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "could not write " + path + ": " + e.Message;
+            }
+        }
+    }
+
+    /// <summary>A write to the local file failed (as opposed to a read from the network).</summary>
+    private sealed class FileWriteException(Exception inner) : Exception(inner.Message, inner);
+
+    /// <summary>Tells the file's write failures apart from the network's read failures.</summary>
+    private sealed class WriteFailureMark(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            try
+            {
+                await inner.WriteAsync(buffer, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new FileWriteException(e);
+            }
+        }
     }
 
     private static string Describe(HttpRequestException e)

@@ -23,7 +23,11 @@ public enum WebSocketConnectionState
 /// </summary>
 /// <remarks>
 /// The close event comes exactly once per connection, last: with the peer's close code and reason after a
-/// closing handshake, with 1006 (abnormal closure) when the connection failed or dropped without one.
+/// closing handshake, with 1006 (abnormal closure) when the connection failed or dropped without one, or
+/// when the peer did not answer a close within <see cref="CloseTimeoutSeconds"/> (the connection is then
+/// aborted). A message larger than <see cref="MaxMessageBytes"/> (one huge frame, or continuation frames
+/// without end) is not kept: as soon as the limit is passed an error event reports it, the connection is
+/// closed with 1009 (message too big) and dropped, and the close event comes with 1009.
 /// Shutting the engine down aborts every open connection; their events no longer run.
 /// </remarks>
 public sealed class WebSocketConnection : IDisposable
@@ -34,17 +38,19 @@ public sealed class WebSocketConnection : IDisposable
     /// <summary>The normal close code.</summary>
     public const int NormalClosure = 1000;
 
-    /// <summary>The close code for a message larger than <see cref="MaxMessageBytes"/>.</summary>
+    /// <summary>The close code for a message over the limit.</summary>
     public const int MessageTooBig = 1009;
 
-    /// <summary>
-    /// The largest message the connection takes, all its fragments together. A larger one is refused: an
-    /// error event, then the connection closes with <see cref="MessageTooBig"/>, so a peer cannot make the
-    /// game hold an endless message.
-    /// </summary>
-    public const int MaxMessageBytes = 16 * 1024 * 1024;
+    /// <summary>The default of <see cref="MaxMessageBytes"/>: 16 MiB.</summary>
+    public const int DefaultMaxMessageBytes = 16 * 1024 * 1024;
 
     private const int ReceiveChunk = 16 * 1024;
+
+    private long _maxMessageBytes = DefaultMaxMessageBytes;
+    private double _closeTimeoutSeconds = 5;
+
+    // Set once by whichever path posts the close event first (receive loop, close deadline, failure).
+    private int _closePosted;
 
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _abort;
@@ -58,8 +64,15 @@ public sealed class WebSocketConnection : IDisposable
     private int _refusedSends;
 
     /// <summary>Checks <paramref name="url"/> and starts connecting; the outcome arrives as events.</summary>
-    public WebSocketConnection(string url)
+    public WebSocketConnection(string url) : this(url, DefaultMaxMessageBytes)
     {
+    }
+
+    /// <summary>As <see cref="WebSocketConnection(string)"/>, with a message limit of its own.</summary>
+    public WebSocketConnection(string url, long maxMessageBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxMessageBytes);
+        _maxMessageBytes = maxMessageBytes;
         Url = ValidateUrl(url);
         _pump = WebSocketPump.For(EngineRuntime.Current);
         _abort = CancellationTokenSource.CreateLinkedTokenSource(_pump.Stopping);
@@ -68,6 +81,31 @@ public sealed class WebSocketConnection : IDisposable
     }
 
     public Uri Url { get; }
+
+    /// <summary>
+    /// The largest message taken, in bytes (default 16 MiB); read as each piece of a message arrives, so a
+    /// change applies from the next piece on.
+    /// </summary>
+    public long MaxMessageBytes
+    {
+        get => Interlocked.Read(ref _maxMessageBytes);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Interlocked.Exchange(ref _maxMessageBytes, value);
+        }
+    }
+
+    /// <summary>How long <see cref="Close"/> waits for the peer's answer before it aborts the connection (default 5 s).</summary>
+    public double CloseTimeoutSeconds
+    {
+        get => _closeTimeoutSeconds;
+        set
+        {
+            if (!(value > 0) || double.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "a positive number of seconds");
+            _closeTimeoutSeconds = value;
+        }
+    }
 
     /// <summary>The state as the main thread has seen it (changes with the events).</summary>
     public WebSocketConnectionState State { get; private set; } = WebSocketConnectionState.Connecting;
@@ -138,7 +176,34 @@ public sealed class WebSocketConnection : IDisposable
         State = WebSocketConnectionState.Closing;
         _outgoing.Writer.TryWrite(new Outgoing([], WebSocketMessageType.Close, code, reason ?? ""));
         _outgoing.Writer.TryComplete();
+        _ = CloseDeadlineAsync(TimeSpan.FromSeconds(_closeTimeoutSeconds));
     }
+
+    /// <summary>A close the peer never answers ends here: the connection is aborted and closes with 1006.</summary>
+    private async Task CloseDeadlineAsync(TimeSpan timeout)
+    {
+        try
+        {
+            await Task.Delay(timeout, _abort.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (!PostClosed(AbnormalClosure, "the peer did not answer the close within " + timeout.TotalSeconds + " s")) return;
+        _socket.Abort();
+    }
+
+    /// <summary>Queues the close event unless one is queued already; true when this call queued it.</summary>
+    private bool PostClosed(int code, string reason)
+    {
+        if (Interlocked.Exchange(ref _closePosted, 1) != 0) return false;
+        _pump.Post(this, Event.Closed(code, reason));
+        return true;
+    }
+
+    private bool ClosePosted => Volatile.Read(ref _closePosted) != 0;
 
     /// <summary>Drops the connection at once, without a closing handshake and without further events.</summary>
     public void Dispose()
@@ -163,10 +228,14 @@ public sealed class WebSocketConnection : IDisposable
         {
             // Disposed or shut down: nothing more to report.
         }
-        catch (Exception e) when (e is WebSocketException or HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is WebSocketException or HttpRequestException or IOException or InvalidOperationException or OperationCanceledException)
         {
-            _pump.Post(this, Event.Failed(Describe(e)));
-            _pump.Post(this, Event.Closed(AbnormalClosure, ""));
+            // After the close event (the close deadline aborted the socket) there is nothing more to report.
+            if (!ClosePosted)
+            {
+                _pump.Post(this, Event.Failed(Describe(e)));
+                PostClosed(AbnormalClosure, "");
+            }
         }
         finally
         {
@@ -184,7 +253,7 @@ public sealed class WebSocketConnection : IDisposable
             {
                 if (_socket.State != WebSocketState.Open)
                 {
-                    if (m.Type != WebSocketMessageType.Close) _pump.Post(this, Event.Failed("send on a connection that is not open (" + _socket.State + ")"));
+                    if (m.Type != WebSocketMessageType.Close && !ClosePosted) _pump.Post(this, Event.Failed("send on a connection that is not open (" + _socket.State + ")"));
                     continue;
                 }
 
@@ -195,9 +264,10 @@ public sealed class WebSocketConnection : IDisposable
                     else
                         await _socket.SendAsync(m.Bytes, m.Type, endOfMessage: true, _abort.Token).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException)
+                catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException or OperationCanceledException)
                 {
-                    _pump.Post(this, Event.Failed(Describe(e)));
+                    if (_abort.IsCancellationRequested) return;
+                    if (!ClosePosted) _pump.Post(this, Event.Failed(Describe(e)));
                 }
             }
         }
@@ -225,23 +295,47 @@ public sealed class WebSocketConnection : IDisposable
                     await _socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, _abort.Token).ConfigureAwait(false);
                 }
 
-                _pump.Post(this, Event.Closed(code, reason));
+                PostClosed(code, reason);
                 return;
             }
 
-            if (message.Length + r.Count > MaxMessageBytes)
+            var limit = MaxMessageBytes;
+            if (message.Length + r.Count > limit)
             {
-                _pump.Post(this, Event.Failed($"a message of more than {MaxMessageBytes} bytes was refused"));
-                await _socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", _abort.Token).ConfigureAwait(false);
-                _pump.Post(this, Event.Closed(MessageTooBig, "message too big"));
+                await RefuseMessageAsync(limit).ConfigureAwait(false);
                 return;
             }
+
             message.Write(chunk, 0, r.Count);
             if (!r.EndOfMessage) continue;
             var bytes = message.ToArray();
             message.SetLength(0);
+            if (message.Capacity > ReceiveChunk * 4) message.Capacity = ReceiveChunk;
             _pump.Post(this, r.MessageType == WebSocketMessageType.Text ? Event.TextMessage(Encoding.UTF8.GetString(bytes)) : Event.BinaryMessage(bytes));
         }
+    }
+
+    /// <summary>
+    /// A message passed the limit: report it, tell the peer (1009) and drop the connection at once, without
+    /// reading the rest of the message.
+    /// </summary>
+    private async Task RefuseMessageAsync(long limit)
+    {
+        var text = "a message larger than the limit of " + limit + " bytes arrived from " + Url + "; the connection is closed (" + MessageTooBig + ")";
+        _pump.Post(this, Event.Failed(text));
+        if (!PostClosed(MessageTooBig, "message too big")) return;
+        try
+        {
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+            deadline.CancelAfter(TimeSpan.FromSeconds(_closeTimeoutSeconds));
+            await _socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", deadline.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException or OperationCanceledException)
+        {
+            // The close event is queued already; the connection goes either way.
+        }
+
+        _socket.Abort();
     }
 
     private static string Describe(Exception e)

@@ -154,7 +154,7 @@ public sealed class Verdo_TestAsset : Asset
         return asset;
     }
 
-    internal static void RegisterLoader() => PackagedResources.ResourceLoaders[typeof(Verdo_TestAsset)] = LoadPackaged;
+    internal static void RegisterLoader() => PackagedResources.RegisterLoader(typeof(Verdo_TestAsset), LoadPackaged);
 
     public override string ToString() => new StringBuilder(Name).Append(" (").Append(steps.Count).Append(" steps)").ToString();
 }

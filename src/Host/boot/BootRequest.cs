@@ -36,6 +36,12 @@ internal sealed class BootRequest<T>
     /// </summary>
     public Func<string, int, string, bool>? OnFailure { get; init; }
 
+    /// <summary>
+    /// The largest answer this step takes (the build setting for the boot's small documents unless the
+    /// step gives its own); a larger one is a failed attempt without an answer.
+    /// </summary>
+    public long MaxBytes { get; init; } = HostSettings.Current.BootAnswerMaxBytes;
+
     /// <summary>How long one boot request may take, from the build settings.</summary>
     public static int TimeoutMs => HostSettings.Current.BootRequestTimeoutSeconds * 1000;
 
@@ -57,15 +63,18 @@ internal sealed class BootRequest<T>
     /// Sends <paramref name="req"/>; <paramref name="handle"/> runs for an answer with status 200, or for any
     /// answer when <paramref name="anyStatus"/> is set (the handler then judges the status itself).
     /// </summary>
-    public void Send(LuaRequest req, Action<LuaResponse> handle, bool anyStatus = false) =>
+    public void Send(LuaRequest req, Action<LuaResponse> handle, bool anyStatus = false)
+    {
+        if (req.maxContentLength <= 0) req.maxContentLength = MaxBytes;
         HttpClient.Instance.SendAsync(req, Answer(req.url ?? "", handle, anyStatus), TimeoutMs);
+    }
 
     /// <summary>The callback for one request: judges the answer and runs <paramref name="handle"/> in the guard.</summary>
     public Action<LuaResponse> Answer(string url, Action<LuaResponse> handle, bool anyStatus = false) => resp =>
     {
         if (resp.rcode != ResultCode.Success)
         {
-            Fail(url, 0, "no answer (connection failure or time-out)");
+            Fail(url, 0, "no answer (connection failure, time-out or an answer over " + MaxBytes + " bytes)");
             return;
         }
         if (!anyStatus && resp.statusCode != 200)

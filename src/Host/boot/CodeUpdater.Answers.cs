@@ -31,7 +31,7 @@ public sealed partial class CodeUpdater
                 var url = _urlPrefixes[i] + _tagUrlPostfix;
                 Log("Start Init Tag " + url);
                 var evaluate = step.Answer(url, resp => ReadTag(step, url, resp));
-                HttpClient.Instance.SendAsync(new LuaRequest { method = "GET", url = url, headers = [] }, resp =>
+                HttpClient.Instance.SendAsync(new LuaRequest { method = "GET", url = url, headers = [], maxContentLength = step.MaxBytes }, resp =>
                 {
                     // The first answer of any kind wins the race, a failed one included.
                     Log("Tag Respond " + url);

@@ -56,6 +56,7 @@ public sealed partial class CodeUpdater
         var step = new BootRequest<bool>("Code file " + fileName, Retry)
         {
             OnFailure = (_, status, _) => KeepsFailing(fileName, status),
+            MaxBytes = HostSettings.Current.CodeFileMaxBytes,
         };
         // The retry is this whole call again, log line included.
         step.Start(() =>

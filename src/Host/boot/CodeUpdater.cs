@@ -290,6 +290,8 @@ public sealed partial class CodeUpdater : Component
     {
         try
         {
+            // Reports this start as a session of the release in place (and an earlier start that never ended).
+            SceneObject.AddComponent<SessionReport>();
             // Watches the first seconds of a release just switched in, the entry script included.
             // An update of running scripts is no new start: the start's own watch goes on.
             if (CodeReleaseHealth.Watching && HandOverOverride is null) SceneObject.AddComponent<CodeReleaseTrial>();

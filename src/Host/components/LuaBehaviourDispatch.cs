@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Lua;
+using Engine.Lua.Debugging;
 
 /// <summary>
 /// Runs the per-frame "Update" and "LateUpdate" of every enabled script component of one Lua state in a
@@ -57,6 +58,8 @@ internal sealed class LuaBehaviourDispatch : Component
         _run = parts.GetFunction("run");
         _errors = parts.GetTable("errors");
         _tracebacks = parts.GetTable("tracebacks");
+        // The walk catches the components' errors itself: a debugger is told of them where they are raised.
+        if (ScriptDebugger.Current is { } debugger) debugger.WatchErrorsCaughtBy(state, parts.GetFunction("observe")!);
     }
 
     /// <summary>A new manager's record table; its "id" names the manager in the other operations.</summary>

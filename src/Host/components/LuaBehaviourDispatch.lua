@@ -18,6 +18,7 @@ local fns, selves, totals = { {}, {} }, { {}, {} }, { 0, 0 }
 local firsts, lasts = { {}, {} }, { {}, {} } -- per pass: each manager's range in the flat arrays
 local errors, tracebacks, failures = {}, {}, 0
 local exit, lasttraceback
+local observer -- given by the script debugger: told of each error at the point where it was raised
 local walking, key, at = false, 1, 1 -- the pass under way and the next flat index to call
 
 local function handler(m)
@@ -26,6 +27,7 @@ local function handler(m)
         exit = m
         return m
     end
+    if observer then observer(m) end
     if type(m) ~= "string" then m = "(error object is a " .. type(m) .. " value)" end
     lasttraceback = traceback(nil, 2) -- kept apart from the message: the host reports both
     return m
@@ -173,4 +175,5 @@ local function run(k)
 end
 
 return { register = register, added = added, enable = enable, disable = disable, start = start,
-         touch = changed, release = release, run = run, errors = errors, tracebacks = tracebacks }
+         touch = changed, release = release, run = run, errors = errors, tracebacks = tracebacks,
+         observe = function(f) observer = f end }

@@ -16,6 +16,9 @@ public static class Crypt
     /// <summary>Scrambles (or unscrambles) the array's bytes where they are, without a second buffer.</summary>
     public static void CryptBytesInPlace(byte[] bytes) => scrambler.ApplyInPlace(bytes);
 
+    /// <summary>Scrambles a piece of a file in place; the piece must start at a multiple of the key length.</summary>
+    internal static void CryptPieceInPlace(Span<byte> piece) => scrambler.ApplyInPlace(piece);
+
     /// <summary>The stored name of a logical name: 64 lower-case hexadecimal digits.</summary>
     public static string CryptSHA256String(string str) => Digests.Sha256Hex(str);
 

@@ -8,7 +8,9 @@ namespace Verdo.Net;
 /// <summary>
 /// The one HTTP client of the application, a component on the scene object "Http Client". Each request runs
 /// as a frame-stepped routine of this component on the main thread: the engine's web request does the
-/// transfer, the whole body is kept in memory, and the callback gets one <see cref="LuaResponse"/>.
+/// transfer, the whole body is kept in memory up to the request's limit (<see cref="LuaRequest.maxContentLength"/>,
+/// 64 MiB unless given), and the callback gets one <see cref="LuaResponse"/>. A larger answer is a transfer
+/// failure whose log line names the URL and the limit.
 /// <para>
 /// A transfer failure is never an exception: it arrives as <see cref="ResultCode.Timeout"/> with one error
 /// line in the engine log. That includes a request that cannot even start (a URL that does not parse, an
@@ -150,6 +152,7 @@ public sealed partial class HttpClient : Component
         var www = new WebRequest(req.method, req.url);
         if (req.method == "POST") www.SetBody(req.content, "binary");
         www.TimeoutSeconds = timeoutMs / 1000;
+        www.MaxResponseBytes = req.EffectiveMaxContentLength;
         if (req.headers is not null)
         {
             foreach (var h in req.headers)

@@ -265,6 +265,15 @@ public sealed class AnalyticsSdk : IFrameSystem
             SaveQueue();
             if (_queue.Count > 0) _nextFlush = 0; // more waiting: post the next batch at once
         }
+        else if (request.ResponseReceived && request.StatusCode == 400)
+        {
+            // The collector refused the batch as malformed: sent again it would be refused again and hold
+            // back every later event, so it goes.
+            RemoveOldest(Math.Min(_inFlightCount, _queue.Count));
+            SaveQueue();
+            EngineLog.Error($"[Analytics] batch of {_inFlightCount} refused by the collector as malformed (status 400); dropped");
+            if (_queue.Count > 0) _nextFlush = 0;
+        }
         else
         {
             // Kept for the next attempt; the queue file still has them.

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Lua;
+using Engine.Lua.Debugging;
 using Engine.Tweening;
 
 /// <summary>Where the script host is in its life.</summary>
@@ -191,6 +192,7 @@ public sealed class LuaManager : Component
         LuaEnvironment = lua;
         _runningState = lua;
         State = LuaHostState.Created;
+        ScriptDebugger.Current?.Attach(lua);
     }
 
     /// <summary>
@@ -216,6 +218,7 @@ public sealed class LuaManager : Component
         var lua = LuaEnvironment ?? throw new InvalidOperationException(Prefix + "ActiveLua without a script state");
         var entry = LuaEntry ?? throw new InvalidOperationException(Prefix + "ActiveLua without an entry script (LuaEntry)");
         ScriptFailures.ReportStarting();
+        ScriptDebugger.Current?.HoldUntilConfigured();
         try
         {
             lua.Run(entry.Bytes, entry.Name);

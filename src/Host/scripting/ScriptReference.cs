@@ -44,8 +44,65 @@ internal static class ScriptReference
         index.Append("\n## Companion types\n\n");
         foreach (var p in ScriptSurface.Companions) AddType(pages, index, p);
 
+        AppendReach(index);
         pages[IndexName] = index.ToString();
         return pages;
+    }
+
+    /// <summary>
+    /// What scripts can reach beyond the prepared types: the Lua libraries as a script state has them (read
+    /// from a state made as the game makes one), and the host types named through reflective access.
+    /// </summary>
+    private static void AppendReach(StringBuilder index)
+    {
+        index.Append("\n## What scripts can reach\n\n");
+        index.Append("The same in every run mode (the game, `--lua`, `--ui-test`): the state is made one way.\n\n");
+        index.Append("### Lua's standard libraries\n\n");
+        foreach (var (library, names) in LuaLibraries())
+            index.Append("- `").Append(library).Append("`: ").Append(string.Join(", ", names.Select(n => "`" + n + "`"))).Append('\n');
+        index.Append("\nNot there: `os.execute`, `io.popen`, `package.loadlib`, the searchers of native libraries (`package.cpath` is empty),\n");
+        index.Append("and of `debug` everything but `traceback` and `getinfo`. `load`, `loadfile` and `dofile` take text chunks only\n");
+        index.Append("(no binary chunks); `require` finds modules through the host's resolvers and `package.preload` alone.\n");
+        index.Append("`print` goes to the engine log (standard output in a `--lua` run); `os.exit(code)` ends the run in order.\n\n");
+        index.Append("### Host types by name\n\n");
+        index.Append("Under `CLR` by full name (prepared or through reflective access): the public types of the host\n");
+        index.Append("(`").Append(typeof(ScriptReference).Assembly.GetName().Name).Append("`) and of the engine (`")
+            .Append(typeof(LuaState).Assembly.GetName().Name)
+            .Append("`, and its platform libraries such as `Engine.Desktop`), the prepared types above, and these library types:\n\n");
+        var libraryTypes = LuaState.DefaultReachableTypes.Concat(ScriptSurface.StandardLibraryCompanions)
+            .Select(t => t.IsGenericTypeDefinition ? t.FullName![..t.FullName!.IndexOf('`')] + " (generic)" : t.FullName!)
+            .Order(StringComparer.Ordinal);
+        foreach (var name in libraryTypes) index.Append("- `").Append(name).Append("`\n");
+        index.Append("\nNothing else of the .NET library is found by name: `CLR.System.Environment`, `CLR.System.Diagnostics.Process`,\n");
+        index.Append("`CLR.System.Reflection.Assembly` and the like raise \"no public host type or namespace\". Reflection is never\n");
+        index.Append("handed out either: members that return or hold a `System.Type`, a member description, an assembly or a\n");
+        index.Append("load context are not visible (so `obj:GetType()` is not), and such values show scripts no members.\n");
+        index.Append("Files are reached as the interface lists them (`FileSystem`, `System.IO.File` and `Directory`, `io.open`).\n");
+    }
+
+    /// <summary>Each Lua library's entries (the base library's functions as `_G`), in a state made as the host makes it.</summary>
+    private static List<(string Library, List<string> Names)> LuaLibraries()
+    {
+        using var lua = new LuaState();
+        ScriptSurface.Register(lua);
+        var text = lua.Evaluate<string>("""
+            local libs = { "coroutine", "debug", "io", "math", "os", "package", "string", "table", "utf8" }
+            local lines = {}
+            local base = {}
+            for k, v in pairs(_G) do
+              if type(k) == "string" and type(v) == "function" then base[#base + 1] = k end
+            end
+            table.sort(base)
+            lines[1] = "_G " .. table.concat(base, " ")
+            for _, name in ipairs(libs) do
+              local keys = {}
+              for k in pairs(_G[name]) do if type(k) == "string" then keys[#keys + 1] = k end end
+              table.sort(keys)
+              lines[#lines + 1] = name .. " " .. table.concat(keys, " ")
+            end
+            return table.concat(lines, "\n")
+            """);
+        return text.Split('\n').Select(line => line.Split(' ')).Select(parts => (parts[0] == "_G" ? "base" : parts[0], parts.Skip(1).ToList())).ToList();
     }
 
     private static void AddType(SortedDictionary<string, string> pages, StringBuilder index, LuaPreparedType p)
@@ -134,7 +191,7 @@ internal static class ScriptReference
     }
 
     /// <summary>The overloads that prepared bindings cover: public, not generic, no by-reference parameters.</summary>
-    private static IEnumerable<MethodInfo> Overloads(Type t, string name, bool isStatic)
+    internal static IEnumerable<MethodInfo> Overloads(Type t, string name, bool isStatic)
     {
         var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -148,11 +205,11 @@ internal static class ScriptReference
         }
     }
 
-    private static bool Supported(MethodBase m) =>
+    internal static bool Supported(MethodBase m) =>
         !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ObsoleteAttribute), false)
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike);
 
-    private static Type? ValueType(Type t, string name, bool isStatic)
+    internal static Type? ValueType(Type t, string name, bool isStatic)
     {
         var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
         for (var type = t; type != null; type = type.BaseType)

@@ -49,9 +49,30 @@ internal static class ScriptSurface
     /// <summary>Every prepared type: the host's own first, then each kind in order, then the companions.</summary>
     public static IEnumerable<LuaPreparedType> AllTypes => HostBindings.Types.Concat(Kinds.SelectMany(k => k.Types)).Concat(Companions);
 
-    /// <summary>Gives <paramref name="lua"/> every prepared binding: the host's own types and each kind's.</summary>
+    /// <summary>
+    /// Library types that scripts may name beside the prepared ones, reached through reflective access: the
+    /// companions of the standard-library kinds (formatting and spans of dates and times, seeking in and
+    /// sharing files and streams). Nothing else of the .NET library is reachable by name.
+    /// </summary>
+    public static IReadOnlyList<Type> StandardLibraryCompanions { get; } =
+    [
+        typeof(System.Globalization.CultureInfo),
+        typeof(TimeSpan),
+        typeof(DateTimeKind),
+        typeof(DayOfWeek),
+        typeof(SeekOrigin),
+        typeof(FileShare),
+    ];
+
+    /// <summary>
+    /// Gives <paramref name="lua"/> every prepared binding (the host's own types and each kind's) and what
+    /// scripts may name through reflective access: the host's and the engine's public types and the
+    /// standard-library companions.
+    /// </summary>
     public static void Register(LuaState lua)
     {
+        lua.AddReachableAssembly(typeof(ScriptSurface).Assembly);
+        foreach (var t in StandardLibraryCompanions) lua.AddReachableType(t);
         HostBindings.Register(lua);
         foreach (var kind in Kinds) lua.AddPreparedBindings(kind.Types);
         lua.AddPreparedBindings(Companions);

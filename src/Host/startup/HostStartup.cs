@@ -39,7 +39,7 @@ public static class HostStartup
         LuaManager.UseBindings(ScriptSurface.Register);
         ScriptWarmUp.Start(ScriptSurface.Register);
         LuaManager.UseBootComponents<CodeUpdater, InitView>();
-        PackagedResources.ResourceLoaders[typeof(CurveAsset)] = CurveAsset.LoadPackaged;
+        PackagedResources.RegisterLoader(typeof(CurveAsset), CurveAsset.LoadPackaged);
         Verdo.Test.Verdo_TestAsset.RegisterLoader();
 
         if (entryScriptOverridePath is not null)

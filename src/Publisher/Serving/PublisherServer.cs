@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Publisher.Fleet;
 
 namespace Publisher.Serving;
 
@@ -20,9 +21,10 @@ public sealed class PublisherServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private PublisherServer(WebApplication app, string root, IReadOnlyList<string> addresses)
+    private PublisherServer(WebApplication app, string root, IReadOnlyList<string> addresses, FleetService fleet)
     {
         _app = app;
+        Fleet = fleet;
         Root = root;
         Addresses = addresses;
     }
@@ -33,14 +35,21 @@ public sealed class PublisherServer : IAsyncDisposable
     /// <summary>The addresses the server listens on, with the real port when port 0 was asked for.</summary>
     public IReadOnlyList<string> Addresses { get; }
 
+    /// <summary>The rollouts, the store of collected reports and the automatic halt of this server.</summary>
+    public FleetService Fleet { get; }
+
+    /// <summary>Where the dashboard's admin token came from: "--admin-token" or the token file.</summary>
+    public string AdminTokenSource { get; private set; } = "";
+
     /// <summary>The first listening address without a trailing "/".</summary>
     public string BaseUrl => Addresses[0].TrimEnd('/');
 
     /// <summary>
     /// Starts serving <paramref name="root"/> on <paramref name="urls"/> (port 0 picks a free port), within
-    /// <paramref name="limits"/> (<see cref="ServerLimits.Default"/> when not given).
+    /// <paramref name="limits"/> (<see cref="ServerLimits.Default"/> when not given), with the rollouts and the
+    /// report store of <paramref name="fleet"/> (<see cref="FleetSettings.Default"/>: SQLite in the tree).
     /// </summary>
-    public static async Task<PublisherServer> StartAsync(string root, IReadOnlyList<string> urls, Action<string> log, CancellationToken cancellationToken = default, ServerLimits? limits = null)
+    public static async Task<PublisherServer> StartAsync(string root, IReadOnlyList<string> urls, Action<string> log, CancellationToken cancellationToken = default, ServerLimits? limits = null, FleetSettings? fleet = null)
     {
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Published tree '{root}' does not exist; run 'build' first");
         if (urls.Count == 0) throw new ArgumentException("At least one URL to listen on is needed", nameof(urls));
@@ -58,8 +67,24 @@ public sealed class PublisherServer : IAsyncDisposable
         });
         var app = builder.Build();
 
+        var settings = fleet ?? FleetSettings.Default;
+        var fleetService = FleetService.Start(fullRoot, settings, log);
+        string tokenSource;
+        Dashboard dashboard;
+        try
+        {
+            var (token, source) = Dashboard.LoadToken(fullRoot, settings.AdminToken);
+            tokenSource = source;
+            dashboard = new Dashboard(fleetService, token);
+        }
+        catch
+        {
+            await fleetService.DisposeAsync();
+            throw;
+        }
+
         string? ownBaseUrl = null;
-        var handler = new RequestHandler(fullRoot, () => ownBaseUrl ?? throw new InvalidOperationException("server not started"), log);
+        var handler = new RequestHandler(fullRoot, () => ownBaseUrl ?? throw new InvalidOperationException("server not started"), log, fleetService, dashboard);
         app.Use(async (HttpContext context, RequestDelegate _) =>
         {
             var watch = Stopwatch.StartNew();
@@ -80,11 +105,20 @@ public sealed class PublisherServer : IAsyncDisposable
                 $"{context.Response.StatusCode} {context.Response.ContentLength?.ToString() ?? "-"} {watch.Elapsed.TotalMilliseconds:0.0}ms{reason}");
         });
 
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await fleetService.DisposeAsync();
+            throw;
+        }
+
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         if (addresses.Count == 0) addresses = urls.ToList();
         ownBaseUrl = addresses[0].TrimEnd('/');
-        return new PublisherServer(app, fullRoot, addresses);
+        return new PublisherServer(app, fullRoot, addresses, fleetService) { AdminTokenSource = tokenSource };
     }
 
     /// <summary>Completes when the server is stopped (Ctrl+C in the console).</summary>
@@ -94,6 +128,7 @@ public sealed class PublisherServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        await Fleet.DisposeAsync();
     }
 
     private sealed class CallerOwnedLifetime : IHostLifetime

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Net.Http.Headers;
 using Publisher.Building;
+using Publisher.Fleet;
 
 namespace Publisher.Serving;
 
@@ -16,7 +17,6 @@ internal sealed class RequestHandler
     public const string ChannelHeader = "Verdo-Package-Channel";
     public const string VersionHeader = "Verdo-Package-Version";
     private const int MaxCatalogueRequestBytes = 16 * 1024;
-    private const int MaxAnalyticsBatchBytes = 4 * 1024 * 1024;
 
     private static readonly FileExtensionContentTypeProvider ContentTypes = CreateContentTypes();
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -25,9 +25,15 @@ internal sealed class RequestHandler
     private readonly string _rootWithSeparator;
     private readonly Func<string> _ownBaseUrl;
     private readonly Action<string> _log;
+    private readonly FleetService _fleet;
+    private readonly Dashboard _dashboard;
+    private readonly PublishStateCache _state;
 
-    public RequestHandler(string root, Func<string> ownBaseUrl, Action<string> log)
+    public RequestHandler(string root, Func<string> ownBaseUrl, Action<string> log, FleetService fleet, Dashboard dashboard)
     {
+        _fleet = fleet;
+        _dashboard = dashboard;
+        _state = new PublishStateCache(root);
         _root = root;
         _rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         _ownBaseUrl = ownBaseUrl;
@@ -41,6 +47,7 @@ internal sealed class RequestHandler
             return HttpMethods.IsPost(context.Request.Method) ? CatalogueVersionAsync(context) : MethodNotAllowed(context, "POST");
         if (path == TreeLayout.CollectPath)
             return HttpMethods.IsPost(context.Request.Method) ? CollectAsync(context) : MethodNotAllowed(context, "POST");
+        if (Dashboard.Handles(path)) return _dashboard.HandleAsync(context, path);
         if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
             return MethodNotAllowed(context, "GET, HEAD");
         return StaticAsync(context, path);
@@ -69,31 +76,62 @@ internal sealed class RequestHandler
             return;
         }
 
-        var (ok, node) = await ReadJsonBodyAsync(context, MaxCatalogueRequestBytes);
-        if (!ok) return;
-        if (node is not JsonObject fields)
+        // Read with a pooled buffer and a read-only document: this request is the one every start of every
+        // device makes.
+        if (!IsJson(context.Request.ContentType))
         {
-            await WriteError(context, 400, "body must be a JSON object");
+            await WriteError(context, 400, $"body must be application/json, not '{context.Request.ContentType ?? "(none)"}'");
             return;
         }
 
-        var texts = new Dictionary<string, string>();
-        foreach (var name in new[] { "open_version", "device_id", "user_id" })
+        var (buffer, length) = await ReadBodyAsync(context, MaxCatalogueRequestBytes);
+        if (buffer is null) return;
+        string? problem = null;
+        string openVersion = "", deviceId = "", userId = "";
+        try
         {
-            if (fields[name] is not { } value)
+            using var document = JsonDocument.Parse(buffer.AsMemory(0, length));
+            var fields = document.RootElement;
+            if (fields.ValueKind != JsonValueKind.Object) problem = "body must be a JSON object";
+            else
             {
-                await WriteError(context, 400, $"member \"{name}\" is missing");
-                return;
-            }
+                foreach (var name in CatalogueRequestMembers)
+                {
+                    if (!fields.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+                    {
+                        problem = $"member \"{name}\" is missing";
+                        break;
+                    }
 
-            if (value.GetValueKind() != JsonValueKind.String)
-            {
-                await WriteError(context, 400, $"member \"{name}\" must be a JSON string");
-                return;
-            }
+                    if (value.ValueKind != JsonValueKind.String)
+                    {
+                        problem = $"member \"{name}\" must be a JSON string";
+                        break;
+                    }
 
-            texts[name] = value.GetValue<string>();
+                    var text = value.GetString()!;
+                    if (name == "open_version") openVersion = text;
+                    else if (name == "device_id") deviceId = text;
+                    else userId = text;
+                }
+            }
         }
+        catch (JsonException e)
+        {
+            problem = "body is not valid JSON: " + e.Message;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        if (problem is not null)
+        {
+            await WriteError(context, 400, problem);
+            return;
+        }
+
+        var texts = new Dictionary<string, string> { ["open_version"] = openVersion, ["device_id"] = deviceId, ["user_id"] = userId };
 
         context.Items[ReasonKey] = $"channel '{channel}' version {version} open_version '{texts["open_version"]}' device '{texts["device_id"]}' user '{texts["user_id"]}'";
 
@@ -120,7 +158,7 @@ internal sealed class RequestHandler
         PublishState? state;
         try
         {
-            state = PublishState.Read(_root);
+            state = _state.Read();
         }
         catch (PublishException e)
         {
@@ -135,39 +173,45 @@ internal sealed class RequestHandler
             return;
         }
 
-        await WriteJson(context, 200, new JsonObject { ["id"] = state.Id, ["catalogue"] = state.Catalogue });
+        var (id, catalogue, why) = _fleet.Choose(state, texts["device_id"]);
+        context.Items[ReasonKey] += $"; release {id} ({why})";
+        await WriteBytes(context, 200, Answer(id, catalogue));
+    }
+
+    private static readonly string[] CatalogueRequestMembers = ["open_version", "device_id", "user_id"];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(long, string), byte[]> _answers = new();
+
+    /// <summary>The answer's bytes, made once per release (there are only a few at a time).</summary>
+    private byte[] Answer(long id, string catalogue)
+    {
+        if (_answers.TryGetValue((id, catalogue), out var bytes)) return bytes;
+        if (_answers.Count > 32) _answers.Clear();
+        bytes = Encoding.UTF8.GetBytes(new JsonObject { ["id"] = id, ["catalogue"] = catalogue }.ToJsonString(JsonOptions));
+        _answers[(id, catalogue)] = bytes;
+        return bytes;
     }
 
     // ---- analytics ----
 
     private async Task CollectAsync(HttpContext context)
     {
-        var (ok, node) = await ReadJsonBodyAsync(context, MaxAnalyticsBatchBytes);
+        var (ok, node) = await ReadJsonBodyAsync(context, CollectBatch.MaxBytes);
         if (!ok) return;
-        if (node is not JsonArray events)
+        List<CollectedEvent> events;
+        try
         {
-            await WriteError(context, 400, "body must be a JSON array of events");
+            events = CollectBatch.Parse(node);
+        }
+        catch (BatchException e)
+        {
+            await WriteError(context, 400, "batch refused, nothing stored: " + e.Message);
             return;
         }
 
-        var names = events.Select(EventName).ToList();
-        context.Items[ReasonKey] = $"{events.Count} analytics event(s): {string.Join(", ", names)}";
+        var counted = _fleet.Collect(events);
+        var names = events.Select(e => e.Name).Distinct().Take(10);
+        context.Items[ReasonKey] = $"{events.Count} analytics event(s) stored, {counted} counted for release health: {string.Join(", ", names)}";
         await WriteJson(context, 200, new JsonObject { ["received"] = events.Count });
-    }
-
-    /// <summary>
-    /// What an event is called in the log: its event name; for a record without one (the analytics SDK's
-    /// user property updates) its record type, such as "user_set"; "(unnamed)" for anything else.
-    /// </summary>
-    internal static string EventName(JsonNode? e)
-    {
-        if (e is not JsonObject o) return "(not an object)";
-        foreach (var key in new[] { "#event_name", "event", "name", "#type" })
-        {
-            if (o[key] is { } v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() is { Length: > 0 } name) return name;
-        }
-
-        return "(unnamed)";
     }
 
     // ---- static tree ----
@@ -302,42 +346,70 @@ internal sealed class RequestHandler
             return (false, null);
         }
 
-        var body = await ReadBodyAsync(context, limit);
-        if (body is null) return (false, null);
+        var (buffer, length) = await ReadBodyAsync(context, limit);
+        if (buffer is null) return (false, null);
+        JsonNode? node;
         try
         {
-            return (true, JsonNode.Parse(body));
+            node = JsonNode.Parse(buffer.AsSpan(0, length));
         }
         catch (JsonException e)
         {
             await WriteError(context, 400, "body is not valid JSON: " + e.Message);
             return (false, null);
         }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        return (true, node);
     }
 
-    private static async Task<byte[]?> ReadBodyAsync(HttpContext context, int limit)
+    /// <summary>
+    /// Reads a body of at most <paramref name="limit"/> bytes into a buffer from the shared pool (the caller
+    /// returns it); null after a 413 answer when the body is larger.
+    /// </summary>
+    private static async Task<(byte[]? Buffer, int Length)> ReadBodyAsync(HttpContext context, int limit)
     {
         if (context.Request.ContentLength > limit)
         {
             await WriteError(context, 413, $"body larger than {limit} bytes");
-            return null;
+            return (null, 0);
         }
 
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int n;
-        while ((n = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var buffer = pool.Rent((int)Math.Min(limit + 1L, context.Request.ContentLength is { } known ? known + 1 : 4096));
+        var length = 0;
+        while (true)
         {
-            if (buffer.Length + n > limit)
+            if (length == buffer.Length)
             {
-                await WriteError(context, 413, $"body larger than {limit} bytes");
-                return null;
+                if (length > limit)
+                {
+                    pool.Return(buffer);
+                    await WriteError(context, 413, $"body larger than {limit} bytes");
+                    return (null, 0);
+                }
+
+                var larger = pool.Rent((int)Math.Min(limit + 1L, buffer.Length * 2L));
+                buffer.AsSpan(0, length).CopyTo(larger);
+                pool.Return(buffer);
+                buffer = larger;
             }
 
-            buffer.Write(chunk, 0, n);
+            var n = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+            if (n == 0) break;
+            length += n;
+            if (length > limit)
+            {
+                pool.Return(buffer);
+                await WriteError(context, 413, $"body larger than {limit} bytes");
+                return (null, 0);
+            }
         }
 
-        return buffer.ToArray();
+        return (buffer, length);
     }
 
     private static Task MethodNotAllowed(HttpContext context, string allow)
@@ -352,9 +424,11 @@ internal sealed class RequestHandler
         return WriteJson(context, status, new JsonObject { ["error"] = reason });
     }
 
-    private static async Task WriteJson(HttpContext context, int status, JsonNode body)
+    private static Task WriteJson(HttpContext context, int status, JsonNode body) =>
+        WriteBytes(context, status, Encoding.UTF8.GetBytes(body.ToJsonString(JsonOptions)));
+
+    private static async Task WriteBytes(HttpContext context, int status, byte[] bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(body.ToJsonString(JsonOptions));
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.ContentLength = bytes.Length;

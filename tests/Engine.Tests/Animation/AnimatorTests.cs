@@ -54,6 +54,8 @@ public sealed class AnimatorTests : IDisposable
 
     public AnimatorTests()
     {
+        // State behaviours are found among the registered component assemblies, as the host registers its own.
+        ComponentRegistry.RegisterAssembly(typeof(RecordingBehaviour).Assembly);
         _f.WriteResource("Anim/grow.anim.json", """{ "loop": true, "curves": [{ "property": "scaleX", "curve": { "keys": [[0, 1], [1, 3]] } }] }""");
         _f.WriteResource("Anim/once.anim.json", """{ "length": 0.5, "curves": [{ "property": "rotation", "curve": { "keys": [[0, 0], [0.5, 90]] } }] }""");
         _f.WriteResource("Anim/fade.anim.json", """{ "curves": [{ "path": "Icon", "property": "alpha", "curve": 0.2 }] }""");

@@ -9,8 +9,8 @@ namespace Engine.Tests.Lua;
 /// </summary>
 public abstract class BothPathsFixture : IDisposable
 {
-    protected readonly LuaState Reflective = new();
-    protected readonly LuaState Prepared = new();
+    protected readonly LuaState Reflective = LuaTestSupport.NewState();
+    protected readonly LuaState Prepared = LuaTestSupport.NewState();
 
     protected BothPathsFixture(string setup)
     {

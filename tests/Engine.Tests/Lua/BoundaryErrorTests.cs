@@ -4,7 +4,7 @@ namespace Engine.Tests.Lua;
 
 public sealed class BoundaryErrorTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public BoundaryErrorTests() => _lua.Run("F = CLR.Engine.Tests.Lua.Fixtures", "setup");
 
@@ -134,6 +134,8 @@ public sealed class BoundaryErrorTests : IDisposable
     [Fact]
     public void A_script_debug_hook_survives_a_failing_host_call()
     {
+        // Scripts have no debug.sethook; the hook stands for one that host code sets.
+        _lua.OpenWholeDebugLibrary();
         _lua.Run("""
             lines = 0
             local function counter() lines = lines + 1 end

@@ -113,7 +113,7 @@ namespace Engine.Tests.Lua
 {
     public sealed class CopiedRecordTests : IDisposable
     {
-        private readonly LuaState _lua = new();
+        private readonly LuaState _lua = LuaTestSupport.NewState();
 
         public CopiedRecordTests() => _lua.Run("S = CLR.Engine.Tests.Lua.Copies.Shapes s = S.Make()", "setup");
 

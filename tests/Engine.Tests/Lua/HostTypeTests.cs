@@ -6,7 +6,7 @@ namespace Engine.Tests.Lua;
 public sealed class HostTypeTests : IDisposable
 {
     private const string Ns = "CLR.Engine.Tests.Lua.Fixtures";
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public HostTypeTests()
     {
@@ -149,9 +149,9 @@ public sealed class HostTypeTests : IDisposable
     [Fact]
     public void Types_are_reached_by_full_name()
     {
-        Assert.Equal("abc", Eval<string>("CLR.System.Text.StringBuilder('a'):Append('b'):Append('c'):ToString()"));
+        Assert.Equal(2, Eval<int>("(function() local l = CLR.System.Collections.Generic.List(CLR.System.String)() l:Add('a') l:Add('b') return l.Count end)()"));
         Assert.Equal("channel-7", Eval<string>("CLR.TopLevelConfig.ChannelId"));
-        Assert.Equal(3, Eval<int>("CLR.System.Math.Max(2, 3)"));
+        Assert.Equal(3, Eval<int>("CLR.System.Numerics.Vector2.Max(CLR.System.Numerics.Vector2(2, 1), CLR.System.Numerics.Vector2(3, 0)).X"));
         var e = Assert.Throws<LuaScriptException>(() => _lua.Run("return CLR.System.NoSuchThing", "t"));
         Assert.Contains("CLR.System.NoSuchThing", e.Message);
     }

@@ -4,7 +4,7 @@ namespace Engine.Tests.Lua;
 
 public sealed class LuaHandleTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public void Dispose() => _lua.Dispose();
 

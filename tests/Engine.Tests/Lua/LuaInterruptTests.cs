@@ -5,7 +5,7 @@ namespace Engine.Tests.Lua;
 /// <summary>Interrupting a script from another thread, as a termination signal does.</summary>
 public sealed class LuaInterruptTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public void Dispose() => _lua.Dispose();
 
@@ -35,7 +35,7 @@ public sealed class LuaInterruptTests : IDisposable
     [Fact]
     public void Interrupting_a_disposed_state_does_nothing()
     {
-        var lua = new LuaState();
+        var lua = LuaTestSupport.NewState();
         lua.Dispose();
         lua.Interrupt("late");
         Assert.False(lua.IsInterrupted);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Lua;
 /// <summary>The state's own small-block allocator, and warn() into the engine log.</summary>
 public sealed class LuaMemoryTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public void Dispose() => _lua.Dispose();
 
@@ -58,7 +58,7 @@ public sealed class LuaMemoryTests : IDisposable
     {
         for (var i = 0; i < 50; i++)
         {
-            using var other = new LuaState();
+            using var other = LuaTestSupport.NewState();
             other.Run("local t = {} for i = 1, 1000 do t[i] = tostring(i) end x = table.concat(t)", "fill");
             Assert.Equal(2893, other.GetGlobal<string>("x").Length);
         }

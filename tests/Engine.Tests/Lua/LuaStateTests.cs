@@ -5,7 +5,7 @@ namespace Engine.Tests.Lua;
 
 public sealed class LuaStateTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public void Dispose() => _lua.Dispose();
 
@@ -160,7 +160,7 @@ public sealed class LuaStateTests : IDisposable
     [Fact]
     public void Disposal_while_handles_live_makes_them_fail_cleanly()
     {
-        var lua = new LuaState();
+        var lua = LuaTestSupport.NewState();
         lua.Run("function f() return 1 end t = {}", "main");
         var f = lua.GetFunction("f")!;
         var t = lua.GetTable("t")!;
@@ -179,7 +179,7 @@ public sealed class LuaStateTests : IDisposable
     [Fact]
     public void Several_states_live_side_by_side()
     {
-        using var other = new LuaState();
+        using var other = LuaTestSupport.NewState();
         other.Run("x = 'other'", "o");
         _lua.Run("x = 'main'", "m");
         Assert.Equal("other", other.GetGlobal<string>("x"));

@@ -42,6 +42,7 @@ public sealed class MethodCacheTests : BothPathsFixture
     public void Every_round_reads_the_same_before_and_after_the_caches(bool prepared)
     {
         var lua = prepared ? Prepared : Reflective;
+        lua.OpenWholeDebugLibrary(); // the probe compares the bridge's metatables, which scripts cannot reach
         var rounds = lua.Evaluate<List<string>>(Probe);
         Assert.Equal(7, rounds.Count);
         Assert.Equal("true", rounds[6]); // both objects did get their caches

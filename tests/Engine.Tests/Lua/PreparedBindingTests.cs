@@ -5,7 +5,7 @@ namespace Engine.Tests.Lua;
 
 public sealed class PreparedBindingTests : IDisposable
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua = LuaTestSupport.NewState();
 
     public PreparedBindingTests()
     {

@@ -32,7 +32,7 @@ public sealed class TweenShortcutTests : IDisposable
     [Fact]
     public void ATweenStartedFromLuaWithALuaCallbackAllocatesNothingPerFrame()
     {
-        using var lua = new Engine.Lua.LuaState();
+        using var lua = Engine.Tests.Lua.LuaTestSupport.NewState();
         lua.AddExtensionClass(typeof(TweenShortcuts));
         lua.AddExtensionClass(typeof(TweenOptions));
         lua.Run("""

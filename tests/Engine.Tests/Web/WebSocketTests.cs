@@ -160,7 +160,8 @@ public sealed class WebSocketTests(WebSocketServer server) : IClassFixture<WebSo
         var c = Connect(server.BaseUrl + "/flood");
         FramesUntil(() => c.State == WebSocketConnectionState.Closed);
         Assert.Equal(["open Open", "error", "close 1009 message too big"], _events);
-        Assert.Equal([$"a message of more than {WebSocketConnection.MaxMessageBytes} bytes was refused"], _errors);
+        var error = Assert.Single(_errors);
+        Assert.Contains($"larger than the limit of {WebSocketConnection.DefaultMaxMessageBytes} bytes", error);
         _errors.Clear();
     }
 

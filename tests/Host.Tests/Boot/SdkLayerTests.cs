@@ -201,6 +201,38 @@ public sealed class SdkLayerTests : IDisposable
         SynchronizationContext.SetSynchronizationContext(null);
     }
 
+    [Fact]
+    public async Task A_batch_the_collector_refuses_as_malformed_leaves_the_queue_and_later_events_still_go()
+    {
+        var batches = new ConcurrentQueue<string>();
+        await using var app = await Collector(async context =>
+        {
+            using var reader = new StreamReader(context.Request.Body);
+            var body = await reader.ReadToEndAsync();
+            if (body.Contains("refused_event", StringComparison.Ordinal))
+            {
+                context.Response.StatusCode = 400;
+                return;
+            }
+
+            batches.Enqueue(body);
+            await context.Response.WriteAsync("{}");
+        });
+        using (var engine = NewEngine())
+        {
+            var sdk = AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", LoopbackApp.Address(app)) { FlushIntervalSeconds = 0.05f });
+            AnalyticsSdk.Track("refused_event");
+            RunUntil(engine, () => sdk.Pending.Count == 0, TimeSpan.FromSeconds(10));
+            Assert.Equal(0, sdk.PostedBatches);
+            Assert.Equal("[]", File.ReadAllText(sdk.QueuePath));
+            AnalyticsSdk.Track("later_event");
+            RunUntil(engine, () => sdk.PostedBatches == 1, TimeSpan.FromSeconds(10));
+        }
+        SynchronizationContext.SetSynchronizationContext(null);
+        var batch = Assert.Single(batches);
+        Assert.Equal("later_event", JsonNode.Parse(batch)![0]!["#event_name"]!.GetValue<string>());
+    }
+
     private static async Task<WebApplication> Collector(RequestDelegate handler)
     {
         var app = LoopbackApp.Create();

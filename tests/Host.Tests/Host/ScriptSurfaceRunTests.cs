@@ -18,6 +18,8 @@ public sealed class ScriptSurfaceRunTests : IDisposable
     [InlineData("tweens.lua")]
     [InlineData("script_surface.lua")]
     [InlineData("ui_widgets.lua")]
+    // The table of what scripts may and may not reach, in the game's own script run.
+    [InlineData("script_reach.lua")]
     public void TheScriptPassesItsChecks(string script)
     {
         var r = GameProcess.RunScript(Path.Combine(_dir, "data"), script);

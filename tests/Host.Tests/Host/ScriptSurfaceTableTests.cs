@@ -61,6 +61,32 @@ public sealed class ScriptSurfaceTableTests
         }
     }
 
+    /// <summary>
+    /// A prepared member that returns a reflection value (a member description, an assembly) would open all
+    /// of .NET to scripts past the name lookup; none of the bound members may. A returned type is the one
+    /// exception: it arrives as a type table only when scripts could name the type anyway (script_reach.lua
+    /// checks that), so an enumeration's underlying type is harmless.
+    /// </summary>
+    [Fact]
+    public void NoPreparedMemberHandsOutReflection()
+    {
+        var offending = new List<string>();
+        foreach (var p in ScriptSurface.AllTypes)
+        {
+            foreach (var (name, isStatic, isMethod, _, _) in p.DescribeMembers())
+            {
+                var flags = System.Reflection.BindingFlags.Public | (isStatic ? System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy : System.Reflection.BindingFlags.Instance);
+                var returned = isMethod
+                    ? p.Type.GetMethods(flags).Where(m => m.Name == name).Select(m => m.ReturnType)
+                    : p.Type.GetProperties(flags).Where(m => m.Name == name).Select(m => m.PropertyType)
+                        .Concat(p.Type.GetFields(flags).Where(f => f.Name == name).Select(f => f.FieldType));
+                offending.AddRange(returned.Where(t => t != typeof(Type) && LuaState.IsReflectionType(t)).Select(t => p.Type.Name + "." + name + " -> " + t.Name));
+            }
+        }
+
+        Assert.Equal([], offending);
+    }
+
     [Fact]
     public void NoTypeIsOnTwoLists()
     {

@@ -457,6 +457,54 @@ EXPORT size_t luabridge_pool_bytes(const void *ud) {
 }
 
 /* ------------------------------------------------------------------------------------------------------
+ * The script debugger's line hook.
+ *
+ * While a debugger client has breakpoints set, the main thread (and every coroutine made from it after)
+ * runs with this line hook. Lua calls it for each new line; it looks the line up in a bit set holding the
+ * lines of every breakpoint (of any file) and returns at once when the bit is clear. Only a line with a
+ * breakpoint somewhere, or any line while the debugger steps or a pause is asked for, calls into managed
+ * code, which then checks the file. Call and return events come only while stepping.
+ */
+
+/* The start of lua_Debug (Lua 5.4): the fields a line event fills before the hook is called. */
+typedef struct {
+    int event;
+    const char *name;
+    const char *namewhat;
+    const char *what;
+    const char *source;
+    size_t srclen;
+    int currentline;
+} debug_head;
+
+#define HOOKLINE 2
+
+static void (*debug_stop)(lua_State *L, debug_head *ar);
+static const unsigned char *debug_lines;
+static int debug_line_count;
+static volatile int debug_every_line;
+
+EXPORT void luabridge_debug_hook(lua_State *L, debug_head *ar) {
+    if (ar->event == HOOKLINE && !debug_every_line) {
+        int line = ar->currentline;
+        if (line < 0 || line >= debug_line_count || !(debug_lines[line >> 3] & (1u << (line & 7)))) return;
+    }
+    debug_stop(L, ar);
+}
+
+/* The managed side of a stop, and the bit set of breakpoint lines (owned by the caller, count in lines). */
+EXPORT void luabridge_debug_setup(void (*stop)(lua_State *L, debug_head *ar), const unsigned char *lines, int count) {
+    debug_stop = stop;
+    debug_lines = lines;
+    debug_line_count = lines ? count : 0;
+}
+
+/* Every line goes to the managed side (stepping, or a pause asked for from the connection's thread). */
+EXPORT void luabridge_debug_every_line(int on) {
+    debug_every_line = on;
+}
+
+/* ------------------------------------------------------------------------------------------------------
  * The raise hook.
  *
  * A host function that fails may not raise the Lua error itself (the longjmp would cross managed frames).

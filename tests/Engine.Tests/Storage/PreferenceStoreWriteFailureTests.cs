@@ -1,0 +1,50 @@
+namespace Engine.Tests.Storage;
+
+/// <summary>
+/// A preference store whose file cannot be written (here: its folder is a file, as a full disk fails every
+/// write): the values stay in memory, the failure is reported once, not on every frame, and the store is
+/// written once the cause is gone and the retry delay has passed.
+/// </summary>
+public sealed class PreferenceStoreWriteFailureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-fail").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_failing_write_is_reported_once_keeps_the_values_and_is_tried_again_later()
+    {
+        var blocker = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocker, "a file where the store's folder should be");
+        var path = Path.Combine(blocker, PreferenceStore.FileName);
+        var errors = new List<string>();
+        LogReceiver receiver = (message, _, kind) =>
+        {
+            if (message.Contains(path, StringComparison.Ordinal)) lock (errors) errors.Add(kind + " " + message);
+        };
+        EngineLog.AddReceiver(receiver);
+        try
+        {
+            var store = new PreferenceStore(path) { RetryDelay = TimeSpan.FromMilliseconds(300) };
+            store.SetString("Language", "fr");
+            for (var frame = 0; frame < 30; frame++) store.SaveIfChanged();
+            Assert.Equal("fr", store.GetString("Language"));
+            var error = Assert.Single(errors);
+            Assert.StartsWith("Error Preference store '" + path + "' could not be written: ", error);
+
+            // The cause goes; the next try after the delay writes the store and says so.
+            File.Delete(blocker);
+            store.SaveIfChanged();
+            Assert.False(File.Exists(path)); // still waiting out the delay
+            Thread.Sleep(store.RetryDelay + TimeSpan.FromMilliseconds(100));
+            store.SaveIfChanged();
+            Assert.Equal("fr", new PreferenceStore(path).GetString("Language"));
+            Assert.Equal(2, errors.Count);
+            Assert.StartsWith("Info Preference store '" + path + "' is written again", errors[1]);
+        }
+        finally
+        {
+            EngineLog.RemoveReceiver(receiver);
+        }
+    }
+}
