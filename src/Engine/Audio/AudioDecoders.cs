@@ -341,11 +341,14 @@ internal sealed class DecoderInput : MemoryStream
         }
     }
 
-    // Every call costs at least one byte: a decoder that reads nothing at the end again and again, or
-    // seeks back and forth, runs out of budget too.
+    // Every call costs at least a small read's worth: a decoder that reads nothing at the end again and
+    // again, seeks back and forth or reads a byte at a time runs out of budget too, and soon (a damaged file
+    // found by the fuzzer took two seconds of one-byte calls to spend a budget counted in bytes).
+    private const int LeastCallCost = 64;
+
     private int Count(int n)
     {
-        _left -= Math.Max(n, 1);
+        _left -= Math.Max(n, LeastCallCost);
         if (_left < 0) throw new InvalidDataException("the decoder reads the data over and over (damaged data)");
         return n;
     }
