@@ -241,41 +241,19 @@ public static unsafe class LuaBindingSupport
         return LuaMarshal.FillSequence(s, l, idx, ref buffer);
     }
 
-    /// <summary>A Lua name made once and kept for the life of the process, for <see cref="SetField(IntPtr, IntPtr, long)"/>.</summary>
+    /// <summary>A Lua name made once and kept for the life of the process, for <see cref="PushRecordList"/>.</summary>
     public static IntPtr Name(string name) => (IntPtr)LuaState.Str(name);
 
-    /// <summary>Pushes a new table with room for <paramref name="items"/> list elements and <paramref name="fields"/> named fields.</summary>
-    public static void NewTable(IntPtr l, int items, int fields)
-    {
-        if (lua_checkstack(l, 4) == 0) throw new LuaConversionException("no room on the Lua stack to make a table");
-        lua_createtable(l, items, fields);
-    }
-
-    /// <summary>Sets field <paramref name="name"/> of the table on top of the stack to an integer.</summary>
-    public static void SetField(IntPtr l, IntPtr name, long value)
-    {
-        lua_pushinteger(l, value);
-        lua_setfield(l, -2, (byte*)name);
-    }
-
-    /// <summary>Sets field <paramref name="name"/> of the table on top of the stack to a list copy of <paramref name="values"/> (elements from 0, <c>Count</c>).</summary>
-    public static void SetListCopyField(IntPtr l, IntPtr name, ReadOnlySpan<int> values)
-    {
-        StateOf(l).PushIntListCopy(l, values, (byte*)CountName);
-        lua_setfield(l, -2, (byte*)name);
-    }
-
-    /// <summary>Moves the value on top of the stack into element <paramref name="index"/> of the table below it.</summary>
-    public static void SetElement(IntPtr l, long index) => lua_rawseti(l, -2, index);
-
-    /// <summary>Makes the table on top of the stack a list copy of <paramref name="count"/> elements (from 0): its <c>Count</c>, its <c>#</c>.</summary>
-    public static void EndListCopy(IntPtr l, int count)
-    {
-        lua_pushinteger(l, count);
-        lua_setfield(l, -2, (byte*)CountName);
-        StateOf(l).PushListCopyMetatable(l);
-        lua_setmetatable(l, -2);
-    }
+    /// <summary>
+    /// Pushes a list copy (elements from 0, <c>Count</c>) of <paramref name="count"/> records in one native call:
+    /// each record a table with the integer fields named first in <paramref name="names"/> (values from
+    /// <paramref name="ints"/>, <paramref name="intFields"/> a record) and then list copies of integers under the
+    /// other names (lengths from <paramref name="lengths"/>, elements one list after another from
+    /// <paramref name="cells"/>). Names come from <see cref="Name"/>.
+    /// </summary>
+    public static void PushRecordList(IntPtr l, int count, ReadOnlySpan<IntPtr> names, int intFields,
+        ReadOnlySpan<int> ints, ReadOnlySpan<int> lengths, ReadOnlySpan<int> cells) =>
+        StateOf(l).PushRecordListCopy(l, count, names, intFields, names.Length - intFields, ints, lengths, cells, (byte*)CountName);
 
     private static readonly IntPtr CountName = (IntPtr)LuaState.Str("Count");
 

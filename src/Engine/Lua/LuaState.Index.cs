@@ -161,6 +161,28 @@ public sealed unsafe partial class LuaState
         fixed (int* v = values) NativeEntries.luabridge_int_list(l, v, values.Length, countName, _listCopyMetatableRef);
     }
 
+    /// <summary>
+    /// Pushes a list copy of <paramref name="count"/> records of integers and integer lists in one native call
+    /// (see <c>luabridge_record_list</c>): each record's <paramref name="intFields"/> integers from
+    /// <paramref name="ints"/>, its <paramref name="listFields"/> lists' lengths from <paramref name="lengths"/>
+    /// and their elements, one list after another, from <paramref name="cells"/>.
+    /// </summary>
+    internal void PushRecordListCopy(IntPtr l, int count, ReadOnlySpan<IntPtr> names, int intFields, int listFields,
+        ReadOnlySpan<int> ints, ReadOnlySpan<int> lengths, ReadOnlySpan<int> cells, byte* countName)
+    {
+        if (names.Length != intFields + listFields || ints.Length < count * intFields || lengths.Length < count * listFields)
+            throw new ArgumentException("The record fields and their values do not agree");
+        var total = 0;
+        for (var i = 0; i < count * listFields; i++) total += lengths[i];
+        if (cells.Length < total) throw new ArgumentException("Fewer list elements than the lengths say");
+        if (lua_checkstack(l, 6) == 0) throw new LuaConversionException("no room on the Lua stack to copy a list");
+        fixed (IntPtr* n = names)
+        fixed (int* i = ints)
+        fixed (int* len = lengths)
+        fixed (int* c = cells)
+            NativeEntries.luabridge_record_list(l, count, intFields, listFields, (byte**)n, i, len, c, countName, _listCopyMetatableRef);
+    }
+
     /// <summary>Reads <paramref name="n"/> number elements of the table at <paramref name="t"/> in one native call (see <c>luabridge_read_numbers</c>).</summary>
     internal static int ReadNumbers(IntPtr l, int t, long first, int n, int kind, void* into) =>
         NativeEntries.luabridge_read_numbers(l, t, first, n, kind, into);
@@ -187,6 +209,10 @@ public sealed unsafe partial class LuaState
 
         // It allocates, and a collection step may run __gc metamethods, so it keeps the GC transition.
         [DllImport("luabridge")] public static extern void luabridge_int_list(IntPtr l, int* values, int n, byte* countName, int metatableRef);
+
+        // As luabridge_int_list: it allocates, so it keeps the GC transition.
+        [DllImport("luabridge")] public static extern void luabridge_record_list(IntPtr l, int n, int intFields, int listFields, byte** names,
+            int* ints, int* lengths, int* cells, byte* countName, int metatableRef);
 
         // It calls lua_settop, which the manual lets raise errors (it runs __close), so it keeps the GC transition.
         [DllImport("luabridge")] public static extern int luabridge_read_numbers(IntPtr l, int t, long first, int n, int kind, void* into);

@@ -11,10 +11,12 @@ using S = Engine.Lua.LuaBindingSupport;
 public static partial class CSElementPatternHelper
 {
     [ThreadStatic] private static int[]? t_board;
-    [ThreadStatic] private static int[]? t_xs;
-    [ThreadStatic] private static int[]? t_ys;
+    [ThreadStatic] private static int[]? t_fields;
+    [ThreadStatic] private static int[]? t_lengths;
+    [ThreadStatic] private static int[]? t_cells;
 
-    private static readonly IntPtr TypeName = S.Name("Type"), ElementName = S.Name("Element"), XListName = S.Name("XList"), YListName = S.Name("YList");
+    // A pattern's record: its two integers, then its two cell lists.
+    private static readonly IntPtr[] RecordNames = [S.Name("Type"), S.Name("Element"), S.Name("XList"), S.Name("YList")];
 
     [LuaScriptEntry(nameof(FindAllPatternsOnBoardCS))]
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -31,21 +33,22 @@ public static partial class CSElementPatternHelper
         {
             var analysis = AnalyseArguments(L, "CSElementPatternHelper.FindAllPatternsOnBoardCS");
             var count = analysis.PatternCount;
-            S.NewTable(L, Math.Max(count - 1, 0), 2);
+            var cells = 0;
+            for (var k = 0; k < count; k++) cells += analysis.SizeOf(k);
+            var fields = Scratch(ref t_fields, 2 * count);
+            var lengths = Scratch(ref t_lengths, 2 * count);
+            var all = Scratch(ref t_cells, 2 * cells);
+            var at = 0;
             for (var k = 0; k < count; k++)
             {
                 var size = analysis.SizeOf(k);
-                var xs = Scratch(ref t_xs, size);
-                var ys = Scratch(ref t_ys, size);
-                analysis.CopyCells(k, xs, ys);
-                S.NewTable(L, 0, 4);
-                S.SetField(L, TypeName, (int)analysis.TypeOf(k));
-                S.SetField(L, ElementName, analysis.ValueOf(k));
-                S.SetListCopyField(L, XListName, xs);
-                S.SetListCopyField(L, YListName, ys);
-                S.SetElement(L, k);
+                fields[2 * k] = (int)analysis.TypeOf(k);
+                fields[2 * k + 1] = analysis.ValueOf(k);
+                lengths[2 * k] = lengths[2 * k + 1] = size;
+                analysis.CopyCells(k, all.Slice(at, size), all.Slice(at + size, size));
+                at += 2 * size;
             }
-            S.EndListCopy(L, count);
+            S.PushRecordList(L, count, RecordNames, 2, fields, lengths, all);
             return 1;
         }
         catch (Exception e)

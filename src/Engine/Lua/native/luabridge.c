@@ -108,6 +108,38 @@ EXPORT void luabridge_int_list(lua_State *L, const int *values, int n, const cha
     api.setmetatable(L, -2);
 }
 
+/*
+ * Pushes a list copy of n records, each a new table of int_fields integer fields and list_fields list copies
+ * of integers (as luabridge_int_list makes them). Record r's integers are ints[r * int_fields ...], its lists'
+ * lengths lengths[r * list_fields ...], and the lists' elements follow one another in cells. names holds the
+ * int_fields names of the integers, then the list_fields names of the lists. One call for a whole analysis
+ * result, where the API from managed code would cross into native code several times per record.
+ */
+EXPORT void luabridge_record_list(lua_State *L, int n, int int_fields, int list_fields, const char *const *names,
+                                  const int *ints, const int *lengths, const int *cells, const char *count_name,
+                                  int metatable_ref) {
+    const int *cell = cells;
+    api.createtable(L, n > 0 ? n - 1 : 0, 2);
+    for (int r = 0; r < n; r++) {
+        api.createtable(L, 0, int_fields + list_fields);
+        for (int f = 0; f < int_fields; f++) {
+            api.pushinteger(L, ints[r * int_fields + f]);
+            api.setfield(L, -2, names[f]);
+        }
+        for (int f = 0; f < list_fields; f++) {
+            int length = lengths[r * list_fields + f];
+            luabridge_int_list(L, cell, length, count_name, metatable_ref);
+            api.setfield(L, -2, names[int_fields + f]);
+            cell += length;
+        }
+        api.rawseti(L, -2, r);
+    }
+    api.pushinteger(L, n);
+    api.setfield(L, -2, count_name);
+    api.rawgeti(L, REGISTRYINDEX, metatable_ref);
+    api.setmetatable(L, -2);
+}
+
 /* ------------------------------------------------------------------------------------------------------
  * Method caches of single objects.
  *
