@@ -22,11 +22,15 @@ public static partial class AtomicFile
     /// missing directory is the caller's error (<see cref="DirectoryNotFoundException"/>).
     /// </summary>
     /// <param name="unixMode">On Unix, the permissions of the new file (for files only the user may read).</param>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool createDirectory, UnixFileMode? unixMode = null)
+    /// <param name="flushToDisk">
+    /// False for files whose last change may be lost in a power cut (a queue of reports that are sent again
+    /// anyway): the rename still gives readers the old file or the new one, without waiting for the disk.
+    /// </param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool createDirectory, UnixFileMode? unixMode = null, bool flushToDisk = true)
     {
         using var temp = Begin(path, createDirectory, unixMode);
         temp.Stream.Write(bytes);
-        temp.Commit();
+        temp.Commit(flushToDisk);
     }
 
     public static void WriteAllText(string path, string text) =>
@@ -64,13 +68,13 @@ public static partial class AtomicFile
 
         public Stream Stream { get; }
 
-        /// <summary>Flushes the bytes to disk and puts them in place of the target.</summary>
-        public void Commit()
+        /// <summary>Flushes the bytes (to disk, unless <paramref name="flushToDisk"/> is false) and puts them in place of the target.</summary>
+        public void Commit(bool flushToDisk = true)
         {
             ObjectDisposedException.ThrowIf(_done, this);
             try
             {
-                ((FileStream)Stream).Flush(flushToDisk: true);
+                ((FileStream)Stream).Flush(flushToDisk);
                 Stream.Dispose();
                 File.Move(_temp, _target, overwrite: true);
                 _done = true;

@@ -339,7 +339,9 @@ public sealed class AnalyticsSdk : IFrameSystem
         foreach (var e in _queue) array.Add(e.DeepClone());
         try
         {
-            AtomicFile.WriteAllBytes(_queuePath, Encoding.UTF8.GetBytes(array.ToJsonString()));
+            // Written at every event (eight at a start), so not waited for on the disk: a power cut may lose the
+            // newest events, never the file.
+            AtomicFile.WriteAllBytes(_queuePath, Encoding.UTF8.GetBytes(array.ToJsonString()), createDirectory: true, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
