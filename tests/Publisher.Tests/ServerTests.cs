@@ -126,6 +126,23 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(rebuilt.CatalogueName, answer.GetProperty("catalogue").GetString());
     }
 
+    /// <summary>
+    /// Waits (up to 10 s) until <paramref name="times"/> log lines match: a request's line is written once its
+    /// answer has been sent, so the client can hold the answer a moment before the line is there.
+    /// </summary>
+    private void AssertLogged(Func<string, bool> match, int times = 1)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            lock (_log)
+                if (_log.Count(match) >= times) return;
+            if (DateTime.UtcNow > deadline)
+                lock (_log) Assert.Fail($"fewer than {times} matching log line(s) in:\n" + string.Join("\n", _log));
+            Thread.Sleep(20);
+        }
+    }
+
     [Theory]
     [InlineData(null, "165", "application/json", "{}", "missing header Verdo-Package-Channel")]
     [InlineData("corvelgatrix", null, "application/json", "{}", "missing header Verdo-Package-Version")]
@@ -143,7 +160,7 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         var error = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString()!;
         Assert.Contains(reason, error);
-        lock (_log) Assert.Contains(_log, l => l.Contains("POST /catalogue/version 400") && l.Contains(reason));
+        AssertLogged(l => l.Contains("POST /catalogue/version 400") && l.Contains(reason));
     }
 
     [Fact]
@@ -190,7 +207,7 @@ public sealed class ServerTests : IAsyncLifetime
         {
             Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
             Assert.DoesNotContain(_ws.Root, await response.Content.ReadAsStringAsync());
-            lock (_log) Assert.Contains(_log, l => l.Contains("\"status\" must be 200 or 202"));
+            AssertLogged(l => l.Contains("\"status\" must be 200 or 202"));
         }
 
         File.Delete(path);
@@ -293,6 +310,8 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
         Assert.Equal("""{"received":2}""", await ok.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.BadRequest, notArray.StatusCode);
+        // The request line is logged when the answer has gone, so it may come a moment after the client has it.
+        AssertLogged(l => l.Contains(" /collect "), times: 4);
         lock (_log)
         {
             Assert.Contains(_log, l => l.Contains("POST /collect 200") && l.Contains("pre_request_version, pre_hotupdate_begin"));
