@@ -65,9 +65,17 @@ public sealed class TrueTypeMetrics
         (_cmap, _cmapFormat) = FindCharacterMap(cmap);
         if (_cmap < 0) throw Bad("it has no Unicode character map");
         // The look-ups read the chosen character map without further checks: all of it must be in the file.
-        long mapEnd = _cmapFormat == 12
-            ? _cmap + 16L + U32(_cmap + 12) * 12L
-            : _cmap + 16L + U16(_cmap + 6) * 4L;
+        long mapEnd;
+        if (_cmapFormat == 12)
+        {
+            // A group count above int.MaxValue reads as negative: refused like any count the file cannot hold.
+            var groups = U32(_cmap + 12);
+            mapEnd = groups < 0 ? long.MaxValue : _cmap + 16L + groups * 12L;
+        }
+        else
+        {
+            mapEnd = _cmap + 16L + U16(_cmap + 6) * 4L;
+        }
         if (mapEnd > data.Length) throw Bad("the character map is cut off");
     }
 
