@@ -8114,9 +8114,8 @@ do
 ---@field Pi System.Numerics.Vector2
 ---@field PositiveInfinity System.Numerics.Vector2
 ---@field Tau System.Numerics.Vector2
----@field UnitX System.Numerics.Vector2
----@field UnitY System.Numerics.Vector2
 ---@field Zero System.Numerics.Vector2
+-- and a unit vector field for each axis (X, Y)
 local T_System_Numerics_Vector2 = {}
 ---@param value System.Numerics.Vector2
 ---@return System.Numerics.Vector2
@@ -8508,10 +8507,8 @@ do
 ---@field Pi System.Numerics.Vector3
 ---@field PositiveInfinity System.Numerics.Vector3
 ---@field Tau System.Numerics.Vector3
----@field UnitX System.Numerics.Vector3
----@field UnitY System.Numerics.Vector3
----@field UnitZ System.Numerics.Vector3
 ---@field Zero System.Numerics.Vector3
+-- and a unit vector field for each axis (X, Y, Z)
 local T_System_Numerics_Vector3 = {}
 ---@param value System.Numerics.Vector3
 ---@return System.Numerics.Vector3
@@ -8905,11 +8902,8 @@ do
 ---@field Pi System.Numerics.Vector4
 ---@field PositiveInfinity System.Numerics.Vector4
 ---@field Tau System.Numerics.Vector4
----@field UnitW System.Numerics.Vector4
----@field UnitX System.Numerics.Vector4
----@field UnitY System.Numerics.Vector4
----@field UnitZ System.Numerics.Vector4
 ---@field Zero System.Numerics.Vector4
+-- and a unit vector field for each axis (W, X, Y, Z)
 local T_System_Numerics_Vector4 = {}
 ---@param value System.Numerics.Vector4
 ---@return System.Numerics.Vector4

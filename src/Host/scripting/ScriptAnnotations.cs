@@ -57,6 +57,9 @@ internal static class ScriptAnnotations
         return sb.ToString();
     }
 
+    private static bool IsAxisUnit(Type t, string name) =>
+        t.Namespace == "System.Numerics" && name.Length == 5 && name.StartsWith("Unit", StringComparison.Ordinal) && name[4] is 'X' or 'Y' or 'Z' or 'W';
+
     private static string TableClass(string name) => name.Length == 0 ? "CLR" : "CLR." + name;
 
     private static string LeafName(Type t)
@@ -90,8 +93,12 @@ internal static class ScriptAnnotations
         if (p.HasConstructor)
             foreach (var c in t.GetConstructors().Where(ScriptReference.Supported).OrderBy(c => c.GetParameters().Length))
                 sb.Append("---@overload fun(").Append(Parameters(c)).Append("): ").Append(cls).Append('\n');
-        foreach (var v in members.Where(m => m.IsStatic && !m.IsMethod).OrderBy(m => m.Name, StringComparer.Ordinal))
+        // The vectors' unit fields (one per axis) are described in a line of their own rather than one each.
+        var axisUnits = members.Where(m => m.IsStatic && !m.IsMethod && IsAxisUnit(t, m.Name)).Select(m => m.Name[^1]).ToList();
+        foreach (var v in members.Where(m => m.IsStatic && !m.IsMethod && !IsAxisUnit(t, m.Name)).OrderBy(m => m.Name, StringComparer.Ordinal))
             sb.Append("---@field ").Append(v.Name).Append(' ').Append(TypeOf(ScriptReference.ValueType(t, v.Name, true))).Append('\n');
+        if (axisUnits.Count > 0)
+            sb.Append("-- and a unit vector field for each axis (").Append(string.Join(", ", axisUnits.Order())).Append(")\n");
         sb.Append("local ").Append(local).Append(" = {}\n");
         foreach (var m in members.Where(m => m.IsStatic && m.IsMethod).OrderBy(m => m.Name, StringComparer.Ordinal))
             AppendFunction(sb, local + "." + m.Name, ScriptReference.Overloads(t, m.Name, isStatic: true).ToList(), skip: 0);

@@ -58,8 +58,13 @@ internal static class ScriptReference
         index.Append("\n## What scripts can reach\n\n");
         index.Append("The same in every run mode (the game, `--lua`, `--ui-test`): the state is made one way.\n\n");
         index.Append("### Lua's standard libraries\n\n");
+        // Libraries the sandbox leaves as Lua has them are named whole; the others list what is left of them.
         foreach (var (library, names) in LuaLibraries())
-            index.Append("- `").Append(library).Append("`: ").Append(string.Join(", ", names.Select(n => "`" + n + "`"))).Append('\n');
+        {
+            index.Append("- `").Append(library).Append("`: ");
+            if (WholeLibraries.Contains(library)) index.Append("all of Lua 5.4's library (").Append(names.Count).Append(" entries)\n");
+            else index.Append(string.Join(", ", names.Select(n => "`" + n + "`"))).Append('\n');
+        }
         index.Append("\nNot there: `os.execute`, `io.popen`, `package.loadlib`, the searchers of native libraries (`package.cpath` is empty),\n");
         index.Append("and of `debug` everything but `traceback` and `getinfo`. `load`, `loadfile` and `dofile` take text chunks only\n");
         index.Append("(no binary chunks); `require` finds modules through the host's resolvers and `package.preload` alone.\n");
@@ -79,6 +84,8 @@ internal static class ScriptReference
         index.Append("load context are not visible (so `obj:GetType()` is not), and such values show scripts no members.\n");
         index.Append("Files are reached as the interface lists them (`FileSystem`, `System.IO.File` and `Directory`, `io.open`).\n");
     }
+
+    private static readonly HashSet<string> WholeLibraries = new(StringComparer.Ordinal) { "coroutine", "math", "string", "table", "utf8" };
 
     /// <summary>Each Lua library's entries (the base library's functions as `_G`), in a state made as the host makes it.</summary>
     private static List<(string Library, List<string> Names)> LuaLibraries()
