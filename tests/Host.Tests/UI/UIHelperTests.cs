@@ -13,7 +13,13 @@ public sealed class UIHelperTests : IDisposable
 {
     private readonly HostFixture _f = new();
 
-    public UIHelperTests() => UISystem.InstallHeadless(_f.Runtime);
+    public UIHelperTests()
+    {
+        UISystem.InstallHeadless(_f.Runtime);
+        // Controllers find state behaviours among the registered component assemblies; the host's is
+        // registered when the host starts, which this fixture does not do, so it must not depend on test order.
+        ComponentRegistry.RegisterAssembly(typeof(DestroyOnExit).Assembly);
+    }
 
     public void Dispose() => _f.Dispose();
 
