@@ -1,0 +1,51 @@
+using System.Linq.Expressions;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+/// <summary>
+/// The first uses, on a worker thread at the start of the process, of framework pieces the boot reaches later
+/// on the main thread: the JSON reader and writer, addresses, the hash provider, the compiler of the script
+/// bridge's expression trees, the time zone and culture data, and the network interfaces that the loading key
+/// points report. A first use loads and sets up code and data once per process (milliseconds each); done here,
+/// beside the command line, the settings and the scene, the main thread finds them ready. Nothing here changes
+/// what the boot does: each piece is either stateless or caches what it would have read anyway.
+/// </summary>
+public static class FirstUses
+{
+    private static int _started;
+
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        var thread = new Thread(Run) { IsBackground = true, Name = "First uses" };
+        thread.Start();
+    }
+
+    private static void Run()
+    {
+        try
+        {
+            using (var document = JsonDocument.Parse("{\"a\":[1,2.5,\"b\",true,null],\"c\":{}}",
+                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            {
+                foreach (var item in document.RootElement.GetProperty("a").EnumerateArray()) _ = item.ValueKind;
+            }
+            var node = new JsonObject { ["#time"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture), ["n"] = 1, ["f"] = 0.5f };
+            _ = JsonNode.Parse(node.ToJsonString())?.DeepClone();
+            _ = new Uri("https://example.invalid/a/b?c=d");
+            _ = Shared.Formats.Digests.Sha256Hex("first use");
+            _ = Guid.NewGuid().ToString();
+            _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
+            _ = System.Globalization.CultureInfo.CurrentUICulture.Name;
+            var x = Expression.Parameter(typeof(int), "x");
+            _ = Expression.Lambda<Func<int, int>>(Expression.Add(x, Expression.Constant(1)), x).Compile()(1);
+            _ = LoadingProgress.NetworkKind();
+        }
+        catch (Exception e)
+        {
+            // Only the boot's speed depends on it.
+            EngineLog.Info("[main] first uses skipped: " + e.Message);
+        }
+    }
+}
