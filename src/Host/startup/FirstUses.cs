@@ -18,6 +18,8 @@ public static class FirstUses
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        // The finder's warm-up needs nothing of the boot either: started here, it is done before the scripts run.
+        ScriptWarmUp.Start(ScriptSurface.Register);
         var thread = new Thread(Run) { IsBackground = true, Name = "First uses" };
         thread.Start();
     }
