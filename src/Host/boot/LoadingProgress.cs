@@ -66,13 +66,13 @@ public static class LoadingProgress
 
     /// <summary>The progress record of a key point as JSON text: {"initid":…,"initname":…,"network":…}.</summary>
     /// <remarks>
-    /// Written as <see cref="JsonRecord"/> writes such a record (same escaping, compact), but straight to a
-    /// writer: the general serializer's first use costs the boot several milliseconds of set-up and compiling.
+    /// Written as <see cref="JsonRecord"/> writes such a record (its escaping, compact), but straight to a
+    /// writer: the general serializer's first use, and its options, cost the boot milliseconds of set-up and compiling.
     /// </remarks>
     internal static string ProgressRecordJson(int id, string name, string network)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
-        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Encoder = JsonRecord.Options.Encoder }))
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             writer.WriteNumber("initid", id);

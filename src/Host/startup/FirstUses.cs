@@ -5,7 +5,7 @@ using Engine;
 
 /// <summary>
 /// The first uses, on a worker thread at the start of the process, of framework pieces the boot reaches later
-/// on the main thread: the JSON reader and writer, addresses, the hash provider, the compiler of the script
+/// on the main thread: the JSON reader and writer, addresses, the console, the hash provider, the compiler of the script
 /// bridge's expression trees, the time zone and culture data, and the network interfaces that the loading key
 /// points report. A first use loads and sets up code and data once per process (milliseconds each); done here,
 /// beside the command line, the settings and the scene, the main thread finds them ready. Nothing here changes
@@ -28,14 +28,17 @@ public static class FirstUses
     {
         try
         {
+            // In the order the main thread comes to them: the settings' addresses and JSON, the log's console.
+            if (Uri.TryCreate("https://cdn.example.invalid/", UriKind.Absolute, out var address)) _ = address.IsLoopback && address.Scheme == Uri.UriSchemeHttps;
             using (var document = JsonDocument.Parse("{\"a\":[1,2.5,\"b\",true,null],\"c\":{}}",
                 new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
             {
                 foreach (var item in document.RootElement.GetProperty("a").EnumerateArray()) _ = item.ValueKind;
             }
+            _ = Console.Out;
+            _ = Console.Error;
             var node = new JsonObject { ["#time"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture), ["n"] = 1, ["f"] = 0.5f };
             _ = JsonNode.Parse(node.ToJsonString())?.DeepClone();
-            _ = new Uri("https://example.invalid/a/b?c=d");
             _ = Shared.Formats.Digests.Sha256Hex("first use");
             _ = Guid.NewGuid().ToString();
             _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
