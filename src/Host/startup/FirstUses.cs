@@ -18,8 +18,6 @@ public static class FirstUses
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        // The finder's warm-up needs nothing of the boot either: started here, it is done before the scripts run.
-        ScriptWarmUp.Start(ScriptSurface.Register);
         var thread = new Thread(Run) { IsBackground = true, Name = "First uses" };
         thread.Start();
     }
@@ -46,6 +44,9 @@ public static class FirstUses
             var x = Expression.Parameter(typeof(int), "x");
             _ = Expression.Lambda<Func<int, int>>(Expression.Add(x, Expression.Constant(1)), x).Compile()(1);
             _ = LoadingProgress.NetworkKind();
+            // The finder's warm-up needs nothing of the boot either: started once these are done (a thread
+            // more at the very start slows the main thread's own first steps), it is done before the scripts run.
+            ScriptWarmUp.Start(ScriptSurface.Register);
         }
         catch (Exception e)
         {
