@@ -337,12 +337,21 @@ public sealed class AnalyticsSdk : IFrameSystem
 
     private void SaveQueue()
     {
-        var file = JsonArrayOf(_queue.Count);
         try
         {
             // Written at every event (eight at a start), so not waited for on the disk: a power cut may lose the
-            // newest events, never the file.
-            AtomicFile.WriteAllBytes(_queuePath, file, createDirectory: true, flushToDisk: false);
+            // newest events, never the file. The records go to the file one by one: a queue of up to a megabyte
+            // made whole at every event cost the boot collections of the large-object heap.
+            using var file = AtomicFile.Begin(_queuePath, createDirectory: true);
+            var stream = file.Stream; // buffered by the file stream itself
+            stream.WriteByte((byte)'[');
+            for (var i = 0; i < _queue.Count; i++)
+            {
+                if (i > 0) stream.WriteByte((byte)',');
+                stream.Write(_queue[i]);
+            }
+            stream.WriteByte((byte)']');
+            file.Commit(flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
