@@ -5,7 +5,7 @@ using Engine;
 
 /// <summary>
 /// The first uses, on a worker thread at the start of the process, of framework pieces the boot reaches later
-/// on the main thread: the JSON reader and writer, addresses, the console, the hash provider, the compiler of the script
+/// on the main thread: the JSON reader and writer, addresses, the console, reflection, the hash provider, the compiler of the script
 /// bridge's expression trees, the time zone and culture data, and the network interfaces that the loading key
 /// points report. A first use loads and sets up code and data once per process (milliseconds each); done here,
 /// beside the command line, the settings and the scene, the main thread finds them ready. Nothing here changes
@@ -43,6 +43,13 @@ public static class FirstUses
             _ = System.Globalization.CultureInfo.CurrentUICulture.Name;
             var x = Expression.Parameter(typeof(int), "x");
             _ = Expression.Lambda<Func<int, int>>(Expression.Add(x, Expression.Constant(1)), x).Compile()(1);
+            // What the scene file's build does for every object: components made by their type, members set
+            // by reflection (from the second set of a member on, through a compiled stub), names of enumerations.
+            var made = (Probe)Activator.CreateInstance(typeof(Probe))!;
+            var property = typeof(Probe).GetProperty(nameof(Probe.Value))!;
+            for (var i = 0; i < 2; i++) property.SetValue(made, i);
+            typeof(Probe).GetField(nameof(Probe.Field))!.SetValue(made, 1f);
+            _ = Enum.Parse(typeof(DayOfWeek), "Friday");
             _ = LoadingProgress.NetworkKind();
             // The finder's warm-up needs nothing of the boot either: started once these are done (a thread
             // more at the very start slows the main thread's own first steps), it is done before the scripts run.
@@ -53,5 +60,12 @@ public static class FirstUses
             // Only the boot's speed depends on it.
             EngineLog.Info("[main] first uses skipped: " + e.Message);
         }
+    }
+
+    private sealed class Probe
+    {
+        public float Field = -1f;
+
+        public int Value { get; set; }
     }
 }
