@@ -230,10 +230,8 @@ function app.update()
     runLater()
     fitCanvas()
     keepFullscreen()
-    local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
-    tween.update(dt)
-    if app.screen and app.screen.update then app.screen:update(dt) end
+    if app.screen and app.screen.update then app.screen:update(Clock.DeltaTime) end
     frame = frame + 1
 end
 
