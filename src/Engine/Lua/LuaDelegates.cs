@@ -21,23 +21,18 @@ internal static class LuaDelegates
         var fn = Expression.Parameter(typeof(LuaFunction), "fn");
         var ps = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var resultType = invoke.ReturnType == typeof(void) ? null : invoke.ReturnType;
-        Expression body;
-        if (TypedCall(ps, resultType) is { } typed)
-        {
-            // The typed calls push each argument as it is and read the result without a box: a callback
-            // run every frame (a tween's setter) costs no managed allocation.
-            body = Expression.Call(fn, typed, ps);
-        }
-        else
-        {
-            // Without parameters one shared empty array serves every call.
-            Expression args = ps.Length == 0
-                ? Expression.Constant(Array.Empty<object>(), typeof(object[]))
-                : Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
-            Expression call = Expression.Call(fn, typeof(LuaFunction).GetMethod(nameof(LuaFunction.InvokeDynamic))!,
-                Expression.Constant(resultType, typeof(Type)), args);
-            body = resultType == null ? call : Expression.Convert(call, resultType);
-        }
+        // The typed calls push each argument as it is and read the result without a box, so a callback run
+        // every frame (a tween's setter) costs no managed allocation; the delegate is bound to the function
+        // itself, one object per conversion.
+        if (TypedCall(ps, resultType) is { } typed) return function => typed.CreateDelegate(delegateType, function);
+
+        // Without parameters one shared empty array serves every call.
+        Expression args = ps.Length == 0
+            ? Expression.Constant(Array.Empty<object>(), typeof(object[]))
+            : Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
+        Expression call = Expression.Call(fn, typeof(LuaFunction).GetMethod(nameof(LuaFunction.InvokeDynamic))!,
+            Expression.Constant(resultType, typeof(Type)), args);
+        Expression body = resultType == null ? call : Expression.Convert(call, resultType);
         var inner = Expression.Lambda(delegateType, body, ps);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(Expression.Convert(inner, typeof(Delegate)), fn).Compile();
     }
