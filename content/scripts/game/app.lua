@@ -230,8 +230,9 @@ function app.update()
     runLater()
     fitCanvas()
     keepFullscreen()
+    local dt = Clock.DeltaTime
     if input:GetKeyDown(KeyCode.Escape) then app.back() end
-    if app.screen and app.screen.update then app.screen:update(Clock.DeltaTime) end
+    if app.screen and app.screen.update then app.screen:update(dt) end
     frame = frame + 1
 end
 
