@@ -46,6 +46,7 @@ public sealed class LuaManager : Component
     private static Type? _bootScreenType;
 
     private readonly List<LogReceiver> _logHooks = new();
+    private Func<Tween, Exception, bool>? _takeTweenFailure;
     private int _mainThreadId;
     private bool _handOverWithoutUpdate;
 
@@ -136,7 +137,8 @@ public sealed class LuaManager : Component
         LogReceiver hook = HandleException;
         _logHooks.Add(hook);
         EngineLog.AddReceiver(hook);
-        TweenFailures.Handler = TakeTweenFailure;
+        _takeTweenFailure = TakeTweenFailure;
+        TweenFailures.Handler = _takeTweenFailure;
     }
 
     /// <summary>
@@ -299,7 +301,7 @@ public sealed class LuaManager : Component
     {
         foreach (var hook in _logHooks) EngineLog.RemoveReceiver(hook);
         _logHooks.Clear();
-        if (TweenFailures.Handler == (Func<Tween, Exception, bool>)TakeTweenFailure) TweenFailures.Handler = null;
+        if (TweenFailures.Handler == _takeTweenFailure) TweenFailures.Handler = null;
         if (_runningState == LuaEnvironment) _runningState = null;
         LuaEnvironment?.Dispose();
         LuaEnvironment = null;
@@ -421,7 +423,7 @@ public sealed class LuaManager : Component
     /// A tween's setter or callback failed (the engine has ended that tween): a script error is told and
     /// logged like one that leaves a bound callback; os.exit has already asked the engine to quit.
     /// </summary>
-    private static bool TakeTweenFailure(Tween tween, Exception error)
+    private bool TakeTweenFailure(Tween tween, Exception error)
     {
         switch (error)
         {
