@@ -2207,16 +2207,16 @@ do
 local T_Engine_Input_Input = {}
 ---@param key integer
 ---@return boolean
-function T_Engine_Input_Input.GetKey(key) end
+function T_Engine_Input_Input.KeyHeld(key) end
 ---@param key integer
 ---@return boolean
-function T_Engine_Input_Input.GetKeyDown(key) end
+function T_Engine_Input_Input.KeyPressed(key) end
 ---@param button integer
 ---@return boolean
-function T_Engine_Input_Input.GetMouseButtonDown(button) end
+function T_Engine_Input_Input.MouseButtonPressed(button) end
 ---@param button integer
 ---@return boolean
-function T_Engine_Input_Input.GetMouseButtonUp(button) end
+function T_Engine_Input_Input.MouseButtonReleased(button) end
 end
 
 do
@@ -2261,9 +2261,9 @@ end
 do
 -- Engine.NetworkReachability
 ---@class CLR.Engine.NetworkReachability
----@field NotReachable integer
----@field ReachableViaCarrierDataNetwork integer
----@field ReachableViaLocalAreaNetwork integer
+---@field Offline integer
+---@field MobileData integer
+---@field LocalNetwork integer
 end
 
 do

@@ -7,9 +7,9 @@ public enum KeyCode
 {
     None = 0,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Up, Down, Left, Right,
     Return, Escape, Space, Backspace, Tab, Delete, Home, End, PageUp, PageDown,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
 }
@@ -75,23 +75,30 @@ public sealed class InputState : IFrameSystem
 
     public int TouchCount => _touchCount;
 
-    public Touch GetTouch(int index)
+    /// <summary>The touch at <paramref name="index"/>, 0 to <see cref="TouchCount"/> - 1.</summary>
+    public Touch TouchAt(int index)
     {
         if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
         return _touches[index];
     }
 
-    public bool GetKey(KeyCode key) => _held[(int)key];
+    /// <summary>Whether the key is held down now.</summary>
+    public bool KeyHeld(KeyCode key) => _held[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+    /// <summary>Whether the key went down this frame.</summary>
+    public bool KeyPressed(KeyCode key) => _down[(int)key];
 
-    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+    /// <summary>Whether the key came up this frame.</summary>
+    public bool KeyReleased(KeyCode key) => _up[(int)key];
 
-    public bool GetMouseButton(int button) => SimulatedPrimary(button, TouchPhase.Stationary) ?? (button is >= 0 and < 3 && _mouseHeld[button]);
+    /// <summary>Whether mouse button <paramref name="button"/> (0 primary, 1 secondary, 2 middle) is held down now.</summary>
+    public bool MouseButtonHeld(int button) => SimulatedPrimary(button, TouchPhase.Stationary) ?? (button is >= 0 and < 3 && _mouseHeld[button]);
 
-    public bool GetMouseButtonDown(int button) => SimulatedPrimary(button, TouchPhase.Began) ?? (button is >= 0 and < 3 && _mouseDown[button]);
+    /// <summary>Whether the mouse button went down this frame.</summary>
+    public bool MouseButtonPressed(int button) => SimulatedPrimary(button, TouchPhase.Began) ?? (button is >= 0 and < 3 && _mouseDown[button]);
 
-    public bool GetMouseButtonUp(int button) => SimulatedPrimary(button, TouchPhase.Ended) ?? (button is >= 0 and < 3 && _mouseUp[button]);
+    /// <summary>Whether the mouse button came up this frame.</summary>
+    public bool MouseButtonReleased(int button) => SimulatedPrimary(button, TouchPhase.Ended) ?? (button is >= 0 and < 3 && _mouseUp[button]);
 
     private bool? SimulatedPrimary(int button, TouchPhase which)
     {
@@ -241,13 +248,13 @@ public static class Input
 
     public static Vector2 MousePosition => State.MousePosition;
 
-    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool KeyPressed(KeyCode key) => State.KeyPressed(key);
 
-    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool KeyHeld(KeyCode key) => State.KeyHeld(key);
 
-    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool MouseButtonPressed(int button) => State.MouseButtonPressed(button);
 
-    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    public static bool MouseButtonReleased(int button) => State.MouseButtonReleased(button);
 
     public static int TouchCount => State.TouchCount;
 }

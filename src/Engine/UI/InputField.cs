@@ -156,7 +156,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
         if (!IsInteractable) return;
         ActivateInputField();
         var at = CaretFromScreen(eventData.Position);
-        if (Engine.Input.Input.State.GetKey(KeyCode.LeftShift) || Engine.Input.Input.State.GetKey(KeyCode.RightShift)) _caret = at;
+        if (Engine.Input.Input.State.KeyHeld(KeyCode.LeftShift) || Engine.Input.Input.State.KeyHeld(KeyCode.RightShift)) _caret = at;
         else _caret = _anchor = at;
     }
 
@@ -216,15 +216,15 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     /// <summary>Handles the keys pressed this frame, as the focused field does each frame.</summary>
     public void HandleKeys(InputState input)
     {
-        var shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-        var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+        var shift = input.KeyHeld(KeyCode.LeftShift) || input.KeyHeld(KeyCode.RightShift);
+        var control = input.KeyHeld(KeyCode.LeftControl) || input.KeyHeld(KeyCode.RightControl);
         foreach (var key in EditingKeys)
-            if (input.GetKeyDown(key)) ProcessKey(key, shift, control);
+            if (input.KeyPressed(key)) ProcessKey(key, shift, control);
     }
 
     private static readonly KeyCode[] EditingKeys =
     [
-        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Home, KeyCode.End,
+        KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down, KeyCode.Home, KeyCode.End,
         KeyCode.Backspace, KeyCode.Delete, KeyCode.Return, KeyCode.Escape, KeyCode.A, KeyCode.C, KeyCode.X, KeyCode.V,
     ];
 
@@ -233,10 +233,10 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     {
         switch (key)
         {
-            case KeyCode.LeftArrow:
+            case KeyCode.Left:
                 Move(_caret != _anchor && !shift ? SelStart : control ? WordStart(_caret) : Previous(_caret), shift);
                 break;
-            case KeyCode.RightArrow:
+            case KeyCode.Right:
                 Move(_caret != _anchor && !shift ? SelEnd : control ? WordEnd(_caret) : Next(_caret), shift);
                 break;
             case KeyCode.Home:
@@ -245,10 +245,10 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
             case KeyCode.End:
                 Move(control || !MultiLine ? _text.Length : LineEnd(_caret), shift);
                 break;
-            case KeyCode.UpArrow:
+            case KeyCode.Up:
                 Move(MultiLine ? VerticalMove(_caret, -1) : 0, shift);
                 break;
-            case KeyCode.DownArrow:
+            case KeyCode.Down:
                 Move(MultiLine ? VerticalMove(_caret, 1) : _text.Length, shift);
                 break;
             case KeyCode.Backspace:

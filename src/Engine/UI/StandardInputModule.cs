@@ -81,7 +81,7 @@ public class StandardInputModule
         var input = Input;
         for (var i = 0; i < input.TouchCount; i++)
         {
-            var touch = input.GetTouch(i);
+            var touch = input.TouchAt(i);
             var data = GetTouchPointerEventData(touch, out var pressed, out var released);
             ProcessTouchPress(data, pressed, released);
             if (!released)
@@ -107,8 +107,8 @@ public class StandardInputModule
         data.Button = PointerButton.Left;
         data.ScrollDelta = input.MouseScrollDelta;
         Raycast(data);
-        var pressed = input.GetMouseButtonDown(0);
-        var released = input.GetMouseButtonUp(0);
+        var pressed = input.MouseButtonPressed(0);
+        var released = input.MouseButtonReleased(0);
         ProcessPress(data, pressed, released, isTouch: false);
         ProcessMove(data);
         ProcessDrag(data);
@@ -265,24 +265,24 @@ public class StandardInputModule
         var selected = EventSystem.SelectedObject;
         if (selected is null) return;
         // Alt+Enter is the window's fullscreen switch, not a press of the focused control.
-        var alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-        if (input.GetKeyDown(KeyCode.Return) && !alt)
+        var alt = input.KeyHeld(KeyCode.LeftAlt) || input.KeyHeld(KeyCode.RightAlt);
+        if (input.KeyPressed(KeyCode.Return) && !alt)
         {
             _base.Reset();
             UIEventSystem.Execute<IOnSubmit, UIEventData>(selected, _base, static (h, d) => h.OnSubmit(d));
         }
-        if (input.GetKeyDown(KeyCode.Escape))
+        if (input.KeyPressed(KeyCode.Escape))
         {
             _base.Reset();
             UIEventSystem.Execute<IOnCancel, UIEventData>(selected, _base, static (h, d) => h.OnCancel(d));
         }
         var dir = MoveDirection.None;
-        if (input.GetKey(KeyCode.LeftArrow)) dir = MoveDirection.Left;
-        else if (input.GetKey(KeyCode.RightArrow)) dir = MoveDirection.Right;
-        else if (input.GetKey(KeyCode.UpArrow)) dir = MoveDirection.Up;
-        else if (input.GetKey(KeyCode.DownArrow)) dir = MoveDirection.Down;
-        var fresh = input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.RightArrow)
-                    || input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.DownArrow);
+        if (input.KeyHeld(KeyCode.Left)) dir = MoveDirection.Left;
+        else if (input.KeyHeld(KeyCode.Right)) dir = MoveDirection.Right;
+        else if (input.KeyHeld(KeyCode.Up)) dir = MoveDirection.Up;
+        else if (input.KeyHeld(KeyCode.Down)) dir = MoveDirection.Down;
+        var fresh = input.KeyPressed(KeyCode.Left) || input.KeyPressed(KeyCode.Right)
+                    || input.KeyPressed(KeyCode.Up) || input.KeyPressed(KeyCode.Down);
         if (dir == MoveDirection.None)
         {
             _lastMove = MoveDirection.None;
