@@ -127,10 +127,10 @@ public class StandardInputModule
         var current = data.CurrentRaycast.SceneObject;
         if (pressed)
         {
-            data.EligibleForClick = true;
+            data.ClickArmed = true;
             data.Delta = Vector2.Zero;
             data.Dragging = false;
-            data.UseDragThreshold = true;
+            data.DragAfterThreshold = true;
             data.PressPosition = data.Position;
             data.PressRaycast = data.CurrentRaycast;
             DeselectIfSelectionChanged(current, data);
@@ -146,7 +146,7 @@ public class StandardInputModule
             else data.ClickCount = 1;
             data.ClickTime = time;
             data.PointerPress = newPressed;
-            data.RawPointerPress = current;
+            data.PressHit = current;
             data.PointerDrag = UIEventSystem.GetEventHandler<IOnDrag>(current);
             if (data.PointerDrag is not null)
                 UIEventSystem.Execute<IOnInitializePotentialDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
@@ -155,13 +155,13 @@ public class StandardInputModule
         {
             UIEventSystem.Execute<IOnPointerUp, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
             var clickHandler = UIEventSystem.GetEventHandler<IOnPointerClick>(current);
-            if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
+            if (data.PointerPress is not null && data.PointerPress == clickHandler && data.ClickArmed)
                 UIEventSystem.Execute<IOnPointerClick, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerClick(d));
             if (data.PointerDrag is not null && data.Dragging)
                 UIEventSystem.ExecuteUpward<IOnDrop, PointerEventData>(current, data, static (h, d) => h.OnDrop(d));
-            data.EligibleForClick = false;
+            data.ClickArmed = false;
             data.PointerPress = null;
-            data.RawPointerPress = null;
+            data.PressHit = null;
             if (data.PointerDrag is not null && data.Dragging)
                 UIEventSystem.Execute<IOnEndDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
             data.Dragging = false;
@@ -231,8 +231,8 @@ public class StandardInputModule
     /// <summary>Starts a drag once the pointer has moved past the threshold, then sends drag events.</summary>
     public void ProcessDrag(PointerEventData data)
     {
-        if (!data.IsPointerMoving || data.PointerDrag is null) return;
-        if (!data.Dragging && ShouldStartDrag(data.PressPosition, data.Position, EventSystem.DragThreshold, data.UseDragThreshold))
+        if (!data.PointerMoved || data.PointerDrag is null) return;
+        if (!data.Dragging && ShouldStartDrag(data.PressPosition, data.Position, EventSystem.DragThreshold, data.DragAfterThreshold))
         {
             UIEventSystem.Execute<IOnBeginDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
             data.Dragging = true;
@@ -241,9 +241,9 @@ public class StandardInputModule
         if (data.PointerPress != data.PointerDrag)
         {
             UIEventSystem.Execute<IOnPointerUp, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
-            data.EligibleForClick = false;
+            data.ClickArmed = false;
             data.PointerPress = null;
-            data.RawPointerPress = null;
+            data.PressHit = null;
         }
         UIEventSystem.Execute<IOnDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }

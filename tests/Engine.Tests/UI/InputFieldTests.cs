@@ -26,7 +26,7 @@ public sealed class InputFieldTests : IDisposable
         _field = box.AddComponent<InputField>();
         _field.TextComponent = _label;
         _field.OnValueChanged.AddListener(v => _events.Add("changed " + v));
-        _field.OnEndEdit.AddListener(v => _events.Add("end " + v));
+        _field.OnEditEnded.AddListener(v => _events.Add("end " + v));
         _field.OnSubmitted.AddListener(v => _events.Add("submit " + v));
         _host.Step();
     }
@@ -63,7 +63,7 @@ public sealed class InputFieldTests : IDisposable
     {
         _field.MultiLine = multiLine;
         _field.SetTextSilently(text);
-        _field.ActivateInputField();
+        _field.StartEditing();
         _host.Step();
     }
 
@@ -166,7 +166,7 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal("a", _field.Text);
 
         _events.Clear();
-        _field.ActivateInputField();
+        _field.StartEditing();
         _host.Step();
         Run("T:b|Escape");
         Assert.Equal(["changed ab", "end ab"], _events);
