@@ -225,7 +225,7 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
             var button = (MouseButton)b;
             state.SetMouseButton(b, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
         }
-        state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
+        state.ScrollDelta = Raylib.GetMouseWheelMoveV();
         // A key pressed and released between two frames (a quick tap on a slow frame) is up again by now, so
         // its press shows only in the window library's queue of pressed keys.
         _queued.Clear();

@@ -26,9 +26,12 @@ public enum TouchPhase
 /// <summary>One finger on the screen. Positions are screen pixels, origin lower-left, y up.</summary>
 public struct Touch
 {
-    public int FingerId;
+    /// <summary>Which finger: the number the platform gave it, the same while it stays down.</summary>
+    public int Finger;
     public Vector2 Position;
-    public Vector2 DeltaPosition;
+
+    /// <summary>How far the finger moved since the last frame.</summary>
+    public Vector2 Delta;
     public TouchPhase Phase;
     public int TapCount;
 }
@@ -68,7 +71,7 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>Wheel movement this frame (y: positive away from the user).</summary>
-    public Vector2 MouseScrollDelta { get; set; }
+    public Vector2 ScrollDelta { get; set; }
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; set; } = "";
@@ -165,42 +168,42 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>Puts a finger down (phase Began this frame).</summary>
-    public void BeginTouch(int fingerId, Vector2 position)
+    public void BeginTouch(int finger, Vector2 position)
     {
-        if (IndexOf(fingerId) >= 0) throw new InvalidOperationException($"Touch {fingerId} is already down");
+        if (IndexOf(finger) >= 0) throw new InvalidOperationException($"Touch {finger} is already down");
         if (_touchCount == _touches.Length) Array.Resize(ref _touches, _touches.Length * 2);
-        _touches[_touchCount++] = new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began, TapCount = 1 };
+        _touches[_touchCount++] = new Touch { Finger = finger, Position = position, Phase = TouchPhase.Began, TapCount = 1 };
     }
 
     /// <summary>Moves a finger that is down (phase Moved this frame).</summary>
-    public void MoveTouch(int fingerId, Vector2 position)
+    public void MoveTouch(int finger, Vector2 position)
     {
-        var i = IndexOf(fingerId);
-        if (i < 0) throw new InvalidOperationException($"Touch {fingerId} is not down");
+        var i = IndexOf(finger);
+        if (i < 0) throw new InvalidOperationException($"Touch {finger} is not down");
         ref var t = ref _touches[i];
-        t.DeltaPosition += position - t.Position;
+        t.Delta += position - t.Position;
         t.Position = position;
         if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
     }
 
     /// <summary>Lifts a finger (phase Ended this frame; gone the frame after).</summary>
-    public void EndTouch(int fingerId, Vector2? position = null)
+    public void EndTouch(int finger, Vector2? position = null)
     {
-        var i = IndexOf(fingerId);
-        if (i < 0) throw new InvalidOperationException($"Touch {fingerId} is not down");
+        var i = IndexOf(finger);
+        if (i < 0) throw new InvalidOperationException($"Touch {finger} is not down");
         ref var t = ref _touches[i];
         if (position is { } p)
         {
-            t.DeltaPosition += p - t.Position;
+            t.Delta += p - t.Position;
             t.Position = p;
         }
         t.Phase = TouchPhase.Ended;
     }
 
-    private int IndexOf(int fingerId)
+    private int IndexOf(int finger)
     {
         for (var i = 0; i < _touchCount; i++)
-            if (_touches[i].FingerId == fingerId) return i;
+            if (_touches[i].Finger == finger) return i;
         return -1;
     }
 
@@ -211,7 +214,7 @@ public sealed class InputState : IFrameSystem
         Array.Clear(_up);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
-        MouseScrollDelta = Vector2.Zero;
+        ScrollDelta = Vector2.Zero;
         if (TypedText.Length > 0) TypedText = "";
         var n = 0;
         for (var i = 0; i < _touchCount; i++)
@@ -219,7 +222,7 @@ public sealed class InputState : IFrameSystem
             var t = _touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
             t.Phase = TouchPhase.Stationary;
-            t.DeltaPosition = Vector2.Zero;
+            t.Delta = Vector2.Zero;
             _touches[n++] = t;
         }
         _touchCount = n;

@@ -64,7 +64,7 @@ public class StandardInputModule
     /// <summary>Pointer data for a touch, with its hit; tells whether it was pressed or released this frame.</summary>
     public PointerEventData GetTouchPointerEventData(Touch touch, out bool pressed, out bool released)
     {
-        var data = GetPointerData(touch.FingerId);
+        var data = GetPointerData(touch.Finger);
         data.Reset();
         pressed = touch.Phase == TouchPhase.Began;
         released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -91,7 +91,7 @@ public class StandardInputModule
             }
             else
             {
-                _pointers.Remove(touch.FingerId);
+                _pointers.Remove(touch.Finger);
             }
         }
     }
@@ -105,7 +105,7 @@ public class StandardInputModule
         data.Delta = pos - data.Position;
         data.Position = pos;
         data.Button = PointerButton.Left;
-        data.ScrollDelta = input.MouseScrollDelta;
+        data.ScrollDelta = input.ScrollDelta;
         Raycast(data);
         var pressed = input.MouseButtonPressed(0);
         var released = input.MouseButtonReleased(0);
