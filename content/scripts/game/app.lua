@@ -232,7 +232,6 @@ function app.update()
     keepFullscreen()
     local dt = Clock.DeltaTime
     if input:KeyPressed(KeyCode.Escape) then app.back() end
-    tween.update(dt)
     if app.screen and app.screen.update then app.screen:update(dt) end
     frame = frame + 1
 end
