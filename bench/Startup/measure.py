@@ -176,7 +176,10 @@ def main():
         server.terminate()
         server.wait()
 
+    # A fresh data directory for every measurement: the offline queue of analytics events grows run by run
+    # (to its bound), and a run of the script must not start from where the last one left it.
     headless_data = os.path.join(work, "headless-data")
+    shutil.rmtree(headless_data, ignore_errors=True)
     game_headless, hello_ms = hyperfine(work, args.runs * 2, [
         f"{player}/gem-garden --headless --packaged --frames 1 --data {headless_data}",
         f"{hello}/hello"])
