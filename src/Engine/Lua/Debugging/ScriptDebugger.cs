@@ -32,7 +32,11 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private readonly List<string> _sourceReferences = new();
     private readonly LogReceiver _logReceiver;
     private volatile LuaState? _state;
+    private const int MaxAnchored = 8192;
+
     private int _helpersRef = NoRef;
+    private int _anchorsRef = NoRef;
+    private int _anchored;
     private int _plainPcallRef = NoRef;
     private int _plainXpcallRef = NoRef;
     private readonly List<LuaFunction> _catchers = new();
@@ -91,7 +95,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _sourcePath = sourcePath;
         _logReceiver = OnLog;
         _server.Intercept = InterceptPause;
-        luabridge_debug_setup(&OnHookStop, null, 0);
+        DebugNative.Init(&OnHookStop, &OnHoldsBreakpoint);
+        luabridge_debug_mode(ModeOff);
+        luabridge_debug_lines(null, 0);
         _current = this;
     }
 
@@ -217,7 +223,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     {
         ClientLeft();
         ReleaseState();
-        luabridge_debug_setup(&OnHookStop, null, 0);
+        luabridge_debug_mode(ModeOff);
+        luabridge_debug_lines(null, 0);
         if (_lines != null) NativeMemory.Free(_lines);
         _lines = null;
         _server.Dispose();
@@ -373,8 +380,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     {
         if ((string?)message["command"] != "pause" || _stop is not null) return false;
         _pauseAsked = true;
-        luabridge_debug_every_line(1);
-        _state?.SetDebugHook(Hook, MaskLine);
+        luabridge_debug_mode(ModeEveryLine);
+        _state?.SetDebugHook(Hook, MaskEveryLine);
         return false;
     }
 
@@ -414,7 +421,11 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
             _breakUncaught = uncaught;
             state.SetDebugHook(Hook, 0);
             if (_helpersRef != NoRef) luaL_unref(state.MainThread, RegistryIndex, _helpersRef);
+            if (_anchorsRef != NoRef) luaL_unref(state.MainThread, RegistryIndex, _anchorsRef);
         }
+        _anchorsRef = NoRef;
+        _anchored = 0;
+        luabridge_debug_forget();
         foreach (var catcher in _catchers)
             if (!catcher.IsDisposed) catcher.Dispose();
         _catchers.Clear();
@@ -424,13 +435,73 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _step = StepKind.None;
     }
 
-    /// <summary>The hook is set while there is something to stop for: a breakpoint, a step or a pause.</summary>
-    private void UpdateHook()
+    /// <summary>
+    /// The hook is set while there is something to stop for: a breakpoint in a file the state has compiled,
+    /// a step or a pause. The main thread and <paramref name="thread"/> (where the scripts go on after a
+    /// stop) get it at once; other coroutines when they are next resumed (see luabridge.c).
+    /// </summary>
+    private void UpdateHook(IntPtr thread = default)
     {
         var every = _pauseAsked || _step != StepKind.None;
-        luabridge_debug_every_line(every ? 1 : 0);
-        var on = _attached && (every || BreakpointFileLoaded());
-        LiveState?.SetDebugHook(Hook, on ? MaskLine : 0);
+        var mode = !_attached ? ModeOff : every ? ModeEveryLine : BreakpointFileLoaded() ? ModeBreakpoints : ModeOff;
+        luabridge_debug_mode(mode);
+        var mask = mode switch
+        {
+            ModeEveryLine => MaskEveryLine,
+            ModeBreakpoints => MaskUndecided,
+            _ => 0,
+        };
+        var state = LiveState;
+        if (state is null) return;
+        state.SetDebugHook(Hook, mask);
+        if (thread != IntPtr.Zero && thread != state.MainThread && state.IsOwnerThread)
+        {
+            if (mask != 0) lua_sethook(thread, Hook, mask, 0);
+            else if (lua_gethook(thread) == Hook) lua_sethook(thread, IntPtr.Zero, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Asked by the C hook once for each function it meets (until the breakpoints change): whether its lines
+    /// hold a breakpoint of its file. A main chunk holds every line of its file.
+    /// </summary>
+    private bool HoldsBreakpoint(IntPtr l, LuaDebugRecord* ar)
+    {
+        if (LiveState is not { } state || !state.IsOwnerThread) return false;
+        var source = ar->Source == null ? "" : Marshal.PtrToStringUTF8((IntPtr)ar->Source, checked((int)ar->SourceLength));
+        var holds = false;
+        if (PathOfSource(source) is { } path && _breakpoints.TryGetValue(path, out var set))
+            foreach (var line in set.Keys)
+                if (ar->LineDefined == 0 || (line >= ar->LineDefined && line <= ar->LastLineDefined))
+                {
+                    holds = true;
+                    break;
+                }
+        Anchor(l, ar);
+        return holds;
+    }
+
+    /// <summary>
+    /// Keeps the function of <paramref name="ar"/> alive while the C hook remembers it (by the address of its
+    /// source string, which must not be reused meanwhile). Bounded: past the limit everything is forgotten.
+    /// </summary>
+    private void Anchor(IntPtr l, LuaDebugRecord* ar)
+    {
+        if (_anchorsRef == NoRef || _anchored >= MaxAnchored)
+        {
+            if (_anchorsRef != NoRef) luaL_unref(l, RegistryIndex, _anchorsRef);
+            luabridge_debug_forget();
+            lua_createtable(l, 0, 64);
+            _anchorsRef = luaL_ref(l, RegistryIndex);
+            _anchored = 0;
+        }
+        if (lua_getinfo(l, LuaState.Str("f"), ar) == 0) return;
+        lua_rawgeti(l, RegistryIndex, _anchorsRef);
+        lua_pushvalue(l, -2);
+        lua_pushboolean(l, 1);
+        lua_rawset(l, -3);
+        lua_settop(l, -3);
+        _anchored++;
     }
 
     /// <summary>The bit set of every breakpoint line, in any file, that the C hook tests.</summary>
@@ -449,7 +520,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                 foreach (var line in file.Keys)
                     lines[line >> 3] |= (byte)(1 << (line & 7));
         }
-        luabridge_debug_setup(&OnHookStop, lines, max + 1);
+        luabridge_debug_lines(lines, max + 1);
+        luabridge_debug_forget();
         if (_lines != null) NativeMemory.Free(_lines);
         _lines = lines;
     }
@@ -657,6 +729,22 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnHoldsBreakpoint(IntPtr l, LuaDebugRecord* ar)
+    {
+        var debugger = _current;
+        if (debugger is null) return 0;
+        try
+        {
+            return debugger.HoldsBreakpoint(l, ar) ? 1 : 0;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning(Prefix + "the breakpoint look-up failed: " + e.Message);
+            return 1;
+        }
+    }
+
     private void HookStop(IntPtr l, LuaDebugRecord* ar)
     {
         var state = LiveState;
@@ -665,14 +753,14 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (_pauseAsked)
         {
             _pauseAsked = false;
-            UpdateHook();
+            UpdateHook(l);
             StopHere(l, "pause", null);
             return;
         }
         if (_step != StepKind.None && StepEnds(l))
         {
             _step = StepKind.None;
-            UpdateHook();
+            UpdateHook(l);
             StopHere(l, "step", null);
             return;
         }
@@ -761,7 +849,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         {
             if (_stop == stop) _stop = null;
             ClearReferences();
-            UpdateHook();
+            UpdateHook(l);
         }
     }
 
