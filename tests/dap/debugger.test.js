@@ -330,6 +330,38 @@ test('a chunk with no file is served through source requests', () => withGame(['
   await finish(dc, game);
 }));
 
+test('chunks the scripts load themselves name their files, or are served by name', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
+  const loaded = path.join(__dirname, 'fixtures', 'loaded.lua');
+  const dc = await connect(game.port);
+  // loaded.lua is compiled only once the scripts call dofile and loadfile: its breakpoint must still hit.
+  await attach(dc, { breakpoints: { [loaded]: [{ line: 3 }], [fixture]: [{ line: 47 }] } });
+  await dc.evaluateRequest({ expression: 'useFiles = true', context: 'repl' });
+  await dc.next('stopped');
+  assert.deepEqual((await stack(dc)).map(f => [f.name, f.line]).slice(0, 2), [['viaFiles', 47], ['LuaUpdate', 26]]);
+  for (const x of ['1', '2']) {
+    await dc.continueRequest({ threadId: 1 });
+    assert.equal((await dc.next('stopped')).body.reason, 'breakpoint');
+    const frames = await stack(dc);
+    assert.deepEqual([frames[0].line, frames[0].source.path], [3, loaded]);
+    assert.deepEqual([frames[1].name, frames[1].line, frames[1].source.path], ['viaFiles', 47, fixture]);
+    assert.equal(byName(await locals(dc, frames[0].id)).x.value, x);
+  }
+  await dc.setBreakpointsRequest({ source: { path: loaded }, breakpoints: [] });
+  await dc.stepOutRequest({ threadId: 1 });
+  await dc.next('stopped');
+  assert.deepEqual((await stack(dc)).map(f => [f.name, f.line])[0], ['viaFiles', 48]);
+  await dc.stepInRequest({ threadId: 1 });
+  await dc.next('stopped');
+  const top = (await stack(dc))[0];
+  assert.deepEqual([top.line, top.source.name, top.source.path], [2, 'named chunk', undefined]);
+  const text = (await dc.sourceRequest({ sourceReference: top.source.sourceReference, source: top.source })).body.content;
+  assert.equal(text, 'return function(x)\n  return x + 1\nend');
+  await dc.setBreakpointsRequest({ source: { path: fixture }, breakpoints: [] });
+  await dc.continueRequest({ threadId: 1 });
+  assert.equal((await dc.outputMatching(/^files /)).body.output, 'files 10\n');
+  await finish(dc, game);
+}));
+
 test('a stop in a coroutine shows its frames, then the frames that resumed it', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
   const dc = await connect(game.port);
   await attach(dc, { breakpoints: { [fixture]: [{ line: 36 }] } });

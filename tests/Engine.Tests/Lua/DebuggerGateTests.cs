@@ -321,4 +321,43 @@ public sealed class DebuggerGateTests
         // Once the holder has returned to code without breakpoints, line events are off again.
         Assert.Equal(DebugNative.MaskCall, LuaNative.lua_gethookmask(lua.MainThread));
     }
+
+    /// <summary>
+    /// A breakpoint in a file the state compiles only when a script loads it itself: the hook comes once the
+    /// chunk is compiled, though no other file with a breakpoint was loaded before.
+    /// </summary>
+    [Theory]
+    [InlineData("dofile(P)")]
+    [InlineData("loadfile(P)()")]
+    [InlineData("local f = io.open(P) local text = f:read('a') f:close() load(text, '@' .. P)()")]
+    public void A_breakpoint_in_a_file_the_scripts_load_themselves_stops(string loader)
+    {
+        var dir = Directory.CreateTempSubdirectory("debug-loads-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "loaded.lua");
+            System.IO.File.WriteAllText(file, "local x = 1\nreturn x + 1\n");
+            using var lua = new LuaState();
+            using var debugger = new ScriptDebugger(new DebugServer(0), chunk => chunk.StartsWith('@') ? chunk[1..] : null);
+            debugger.Attach(lua);
+            using var client = new AutoClient(debugger.Port);
+            client.Send("initialize");
+            client.Send("attach");
+            client.Send("setBreakpoints", new JsonObject
+            {
+                ["source"] = new JsonObject { ["path"] = file },
+                ["breakpoints"] = new JsonArray(new JsonObject { ["line"] = 2 }),
+            });
+            client.Send("evaluate", new JsonObject { ["expression"] = "probe = true", ["context"] = "repl" });
+            PumpUntil(debugger, () => lua.GetGlobal<bool?>("probe") == true);
+            Assert.Equal(IntPtr.Zero, LuaNative.lua_gethook(lua.MainThread));
+            lua.SetGlobal("P", file);
+            lua.Run(loader, "=loader");
+            Assert.Equal([(2, file)], client.Stops.Select(s => (s.Line, s.Path)).ToArray());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -127,7 +127,43 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _state = state;
         _loadedChunks.Clear();
         state.ChunkLoaded = OnChunkLoaded;
+        WatchLoads(state);
         if (_attached) ApplyToState();
+    }
+
+    /// <summary>
+    /// Chunks the scripts compile themselves (load with a chunk name, loadfile, dofile) are noted as the
+    /// host's are: the state's load, loadfile and dofile are wrapped once, when it is attached.
+    /// </summary>
+    private void WatchLoads(LuaState state)
+    {
+        var l = state.MainThread;
+        var top = lua_gettop(l);
+        try
+        {
+            PushHelper(l, "watch_loads");
+            lua_rawgeti(l, RegistryIndex, RidxGlobals);
+            state.PushFunction(l, new DelegateFunction(static (s, fl) =>
+            {
+                var debugger = _current;
+                if (debugger is null || debugger.LiveState != s || lua_type(fl, 1) != TString) return 0;
+                var name = ToText(fl, 1) ?? "";
+                byte[]? text = null;
+                if (lua_type(fl, 2) == TString)
+                {
+                    nuint length;
+                    var p = lua_tolstring(fl, 2, &length);
+                    text = new ReadOnlySpan<byte>(p, checked((int)length)).ToArray();
+                }
+                debugger.OnChunkLoaded(name, text);
+                return 0;
+            }));
+            if (PCall(l, 2, 0, 0) != StatusOk) EngineLog.Warning(Prefix + "chunks loaded by the scripts are not noted: " + Describe(l, -1));
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
     }
 
     /// <summary>
@@ -173,12 +209,15 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         lua_settop(l, top);
     }
 
-    private void OnChunkLoaded(string name, byte[] code)
+    private void OnChunkLoaded(string name, byte[]? code)
     {
         if (_loadedChunks.Count < 65536) _loadedChunks.Add(name);
         if (!_attached) return;
-        if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
-        _chunkTexts[name] = code;
+        if (code is not null)
+        {
+            if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
+            _chunkTexts[name] = code;
+        }
         if (_breakpoints.Count > 0 && PathOfSource(name) is { } path && _breakpoints.ContainsKey(path)) UpdateHook();
     }
 
