@@ -44,6 +44,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private int _connection;
     private bool _attached;
     private bool _everConfigured;
+    private bool _columnsFrom1 = true;
     private bool _breakUncaught;
     private bool _breakCaught;
     private int _nextBreakpointId;
@@ -81,6 +82,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
         /// <summary>Lua frames at the top that belong to the error's catcher (its message handler), not to the scripts.</summary>
         public int SkipLuaFrames;
+
+        /// <summary>The error stopped on, and whether a script catches it.</summary>
+        public string? ErrorMessage;
+        public bool ErrorCaught;
     }
 
     private readonly record struct Frame(IntPtr Thread, int Level, bool Label);
@@ -311,7 +316,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
     private JsonObject? Request(string command, JsonObject args, JsonObject request) => command switch
     {
-        "initialize" => Initialize(),
+        "initialize" => Initialize(args),
         "attach" => AttachClient(),
         "launch" => throw new DebugRequestException("this debugger attaches to a running game: use an attach configuration"),
         "setBreakpoints" => SetBreakpoints(args),
@@ -324,6 +329,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         "evaluate" => Evaluate(args),
         "setVariable" => SetVariable(args),
         "source" => Source(args),
+        "exceptionInfo" => ExceptionInfo(),
+        "loadedSources" => LoadedSources(),
+        "completions" => Completions(args),
         "continue" => Resume(StepKind.None, new JsonObject { ["allThreadsContinued"] = true }),
         "next" => Resume(StepKind.Over, null),
         "stepIn" => Resume(StepKind.In, null),
@@ -364,7 +372,13 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _server.Send(message, _connection);
     }
 
-    private static JsonObject Initialize() => new()
+    private JsonObject Initialize(JsonObject args)
+    {
+        _columnsFrom1 = (bool?)args["columnsStartAt1"] ?? true;
+        return Capabilities();
+    }
+
+    private static JsonObject Capabilities() => new()
     {
         ["supportsConfigurationDoneRequest"] = true,
         ["supportsConditionalBreakpoints"] = true,
@@ -373,6 +387,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         ["supportsEvaluateForHovers"] = true,
         ["supportsSetVariable"] = true,
         ["supportsDelayedStackTraceLoading"] = true,
+        ["supportsExceptionInfoRequest"] = true,
+        ["supportsLoadedSourcesRequest"] = true,
+        ["supportsCompletionsRequest"] = true,
+        ["completionTriggerCharacters"] = new JsonArray(".", ":"),
         ["exceptionBreakpointFilters"] = new JsonArray(
             new JsonObject { ["filter"] = UncaughtFilter, ["label"] = "Script errors", ["description"] = "Errors no script caught: the host reports them", ["default"] = true },
             new JsonObject { ["filter"] = CaughtFilter, ["label"] = "Caught errors", ["description"] = "Errors a script catches with pcall", ["default"] = false }),
@@ -854,13 +872,13 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (_stop is not null || state is null || !_attached || !state.IsOwnerThread) return;
         if (caught ? !_breakCaught : !_breakUncaught) return;
         var message = lua_type(l, 1) == TString ? ToText(l, 1) ?? "" : "(error object is a " + TypeName(lua_type(l, 1)) + " value)";
-        StopHere(l, "exception", (caught ? "Caught error: " : "Error: ") + message, skipLuaFrames: catcherFrames);
+        StopHere(l, "exception", (caught ? "Caught error: " : "Error: ") + message, skipLuaFrames: catcherFrames, error: (message, caught));
     }
 
     /// <summary>Stops the scripts on thread <paramref name="l"/> and answers requests until one lets them go on.</summary>
-    private void StopHere(IntPtr l, string reason, string? text, int breakpointId = 0, int skipLuaFrames = 0)
+    private void StopHere(IntPtr l, string reason, string? text, int breakpointId = 0, int skipLuaFrames = 0, (string Message, bool Caught)? error = null)
     {
-        var stop = new Stop(l) { SkipLuaFrames = skipLuaFrames };
+        var stop = new Stop(l) { SkipLuaFrames = skipLuaFrames, ErrorMessage = error?.Message, ErrorCaught = error?.Caught ?? false };
         ClearReferences();
         _stop = stop;
         var body = new JsonObject { ["reason"] = reason, ["threadId"] = ThreadId, ["allThreadsStopped"] = true };
