@@ -71,6 +71,7 @@ internal sealed class ScriptDebugging : IFrameSystem, IDisposable
         {
             WaitForClient = options.DebugWait,
             Cancelled = () => runtime.QuitCode is not null,
+            WhileHeld = () => Engine.Desktop.DesktopHost.KeepAliveWhileHeld(runtime),
         };
         var line = "[Debugger] listening on 127.0.0.1:" + debugger.Port + (options.DebugWait ? " (the scripts wait for a client)" : "");
         // A script run's standard output is the script's: there the line goes to standard error.

@@ -115,6 +115,28 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     /// <summary>Asked while waiting and while stopped: true ends the wait (a quit request), and stopped scripts go on.</summary>
     public Func<bool>? Cancelled { get; set; }
 
+    /// <summary>
+    /// Called about once a frame while the scripts are held (stopped, or waiting for a client) and the frame
+    /// loop therefore does not run: the window's turn to answer its events and show its last frame.
+    /// </summary>
+    public Action? WhileHeld { get; set; }
+
+    private TimeSpan HeldWait => WhileHeld is null ? TimeSpan.FromMilliseconds(50) : TimeSpan.FromMilliseconds(5);
+
+    private void Held()
+    {
+        try
+        {
+            WhileHeld?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // The window's turn must not end the stop.
+            EngineLog.Warning(Prefix + "the window's turn while stopped failed: " + EngineLog.Describe(e));
+            WhileHeld = null;
+        }
+    }
+
     public int Port => _server.Port;
 
     /// <summary>A client has attached and not left since.</summary>
@@ -249,7 +271,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (!WaitForClient || _everConfigured) return;
         EngineLog.Notice(Prefix + "the scripts wait for a debugger client on 127.0.0.1:" + Port);
         while (!_everConfigured && Cancelled?.Invoke() != true)
-            if (_server.TryTake(out var incoming, TimeSpan.FromMilliseconds(50))) Handle(incoming);
+        {
+            if (_server.TryTake(out var incoming, HeldWait)) Handle(incoming);
+            Held();
+        }
     }
 
     /// <summary>The run is over: the client is told (exited, terminated) and let go.</summary>
@@ -898,8 +923,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                     _step = StepKind.None;
                     break;
                 }
-                if (_server.TryTake(out var incoming, TimeSpan.FromMilliseconds(50))) Handle(incoming);
+                if (_server.TryTake(out var incoming, HeldWait)) Handle(incoming);
                 else if (!_server.HasClient && !_server.HasPending && _connection != 0) ClientLeft();
+                Held();
             }
         }
         finally
