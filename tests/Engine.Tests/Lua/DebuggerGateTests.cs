@@ -29,6 +29,9 @@ public sealed class DebuggerGateTests
 
         public ConcurrentQueue<(string Reason, int Line, string? Path)> Stops { get; } = new();
 
+        /// <summary>Called at each stop (after the stack is noted) before the continue is sent.</summary>
+        public Action<AutoClient>? AtStop { get; set; }
+
         public AutoClient(int port)
         {
             _tcp.Connect("127.0.0.1", port);
@@ -72,6 +75,7 @@ public sealed class DebuggerGateTests
                     while ((int?)(response = ReadResponse(stream))["request_seq"] != seq) { }
                     var top = response["body"]?["stackFrames"]?[0];
                     Stops.Enqueue((reason, (int?)top?["line"] ?? 0, (string?)top?["source"]?["path"]));
+                    AtStop?.Invoke(this);
                     Send("continue", new JsonObject { ["threadId"] = 1 });
                 }
             }
@@ -359,5 +363,45 @@ public sealed class DebuggerGateTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>
+    /// Breakpoints set while the scripts are stopped apply to the functions already on the stack: the
+    /// caller of the stopped function, which was running with line events off, stops once control is back.
+    /// </summary>
+    [Fact]
+    public void A_breakpoint_set_while_stopped_stops_in_a_caller_already_running()
+    {
+        using var lua = new LuaState();
+        using var debugger = new ScriptDebugger(new DebugServer(0), chunk => chunk.StartsWith('@') ? chunk[1..] : null);
+        debugger.Attach(lua);
+        lua.Run("""
+            local function inner()
+              return 1
+            end
+            function outer()
+              local v = inner()
+              v = v + 1
+              return v
+            end
+            """, File);
+        using var client = new AutoClient(debugger.Port);
+        JsonObject Lines(params int[] lines) => new()
+        {
+            ["source"] = new JsonObject { ["path"] = File },
+            ["breakpoints"] = new JsonArray(lines.Select(l => (JsonNode)new JsonObject { ["line"] = l }).ToArray()),
+        };
+        client.Send("initialize");
+        client.Send("attach");
+        client.Send("setBreakpoints", Lines(2));
+        client.Send("evaluate", new JsonObject { ["expression"] = "probe = true", ["context"] = "repl" });
+        PumpUntil(debugger, () => lua.GetGlobal<bool?>("probe") == true);
+        client.AtStop = c =>
+        {
+            c.AtStop = null;
+            c.Send("setBreakpoints", Lines(2, 6));
+        };
+        lua.Run("outer()", "=after");
+        Assert.Equal([2, 6], client.Stops.Select(s => s.Line).ToArray());
     }
 }
