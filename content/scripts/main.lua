@@ -3,7 +3,6 @@
 -- the host has bound them.
 
 local class = require("core.class")
-local tween = require("core.tween")
 
 print("[main] scripts started: client " .. CLR.GameCoreConfig.GetCoreConfigClientVersion
     .. ", environment " .. CLR.GameCoreConfig.GetEnvironmentName)
@@ -32,7 +31,6 @@ function LuaDestroy()
     print("[main] LuaDestroy after " .. frames .. " frames")
     if app and app.save then pcall(app.save.write, app.save) end
     if app then pcall(require("game.platform").scheduleComeBack) end
-    tween.clear()
 end
 
 function LuaApplicationPause(resumed)

@@ -738,9 +738,9 @@ function T_Engine_Animation_AnimationCurve.FromJson(e) end
 function T_Engine_Animation_AnimationCurve.Linear(t0, v0, t1, v1) end
 
 ---@class Engine.Animation.AnimationCurve
+---@field AfterLastKey integer
+---@field BeforeFirstKey integer
 ---@field Length integer
----@field PostWrapMode integer
----@field PreWrapMode integer
 local O_Engine_Animation_AnimationCurve = {}
 ---@param time number
 ---@param value number
@@ -1468,7 +1468,7 @@ do
 ---@field FrameCount integer
 ---@field InFixedStep boolean
 ---@field RealTimeSinceStart number
----@field SmoothDeltaTime number
+---@field SmoothedDelta number
 ---@field Time number
 ---@field TimeScale number
 ---@field UnscaledDeltaTime number
@@ -2207,16 +2207,16 @@ do
 local T_Engine_Input_Input = {}
 ---@param key integer
 ---@return boolean
-function T_Engine_Input_Input.GetKey(key) end
+function T_Engine_Input_Input.KeyHeld(key) end
 ---@param key integer
 ---@return boolean
-function T_Engine_Input_Input.GetKeyDown(key) end
+function T_Engine_Input_Input.KeyPressed(key) end
 ---@param button integer
 ---@return boolean
-function T_Engine_Input_Input.GetMouseButtonDown(button) end
+function T_Engine_Input_Input.MouseButtonPressed(button) end
 ---@param button integer
 ---@return boolean
-function T_Engine_Input_Input.GetMouseButtonUp(button) end
+function T_Engine_Input_Input.MouseButtonReleased(button) end
 end
 
 do
@@ -2261,9 +2261,9 @@ end
 do
 -- Engine.NetworkReachability
 ---@class CLR.Engine.NetworkReachability
----@field NotReachable integer
----@field ReachableViaCarrierDataNetwork integer
----@field ReachableViaLocalAreaNetwork integer
+---@field Offline integer
+---@field MobileData integer
+---@field LocalNetwork integer
 end
 
 do
@@ -2617,12 +2617,12 @@ function T_Engine_Physics_LayerMask.FromLayer(layer) end
 ---@param names string[]
 ---@return Engine.Physics.LayerMask
 function T_Engine_Physics_LayerMask.GetMask(names) end
----@param layer integer
----@return string
-function T_Engine_Physics_LayerMask.LayerToName(layer) end
 ---@param name string
 ---@return integer
-function T_Engine_Physics_LayerMask.NameToLayer(name) end
+function T_Engine_Physics_LayerMask.LayerNamed(name) end
+---@param layer integer
+---@return string
+function T_Engine_Physics_LayerMask.NameOfLayer(layer) end
 ---@param layer integer
 ---@param name string
 function T_Engine_Physics_LayerMask.SetLayerName(layer, name) end
@@ -4020,8 +4020,8 @@ function T_Engine_UI_Dropdown.IsAlive(obj) end
 function T_Engine_UI_Dropdown.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.Dropdown : Engine.UI.Selectable
----@field CaptionImage Engine.UI.Image
----@field CaptionText Engine.UI.TextLabel
+---@field ChosenImage Engine.UI.Image
+---@field ChosenLabel Engine.UI.TextLabel
 ---@field DisabledColor Engine.Color
 ---@field Enabled boolean
 ---@field HighlightedColor Engine.Color
@@ -4069,10 +4069,10 @@ function O_Engine_UI_Dropdown:OnPointerUp(eventData) end
 function O_Engine_UI_Dropdown:OnSelect(eventData) end
 ---@param eventData Engine.UI.UIEventData
 function O_Engine_UI_Dropdown:OnSubmit(eventData) end
-function O_Engine_UI_Dropdown:RefreshShownValue() end
 ---@param value integer
 function O_Engine_UI_Dropdown:SetValueSilently(value) end
 function O_Engine_UI_Dropdown:Show() end
+function O_Engine_UI_Dropdown:ShowChosenOption() end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_Dropdown:StartRoutine(steps) end
@@ -4150,11 +4150,11 @@ function T_Engine_UI_GraphicRaycaster.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.GraphicRaycaster : Engine.Component
 ---@field Enabled boolean
----@field IgnoreReversedGraphics boolean
 ---@field IsDestroyed boolean
 ---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field SceneObject Engine.SceneObject
+---@field SkipBackFacing boolean
 ---@field Transform Engine.Transform
 local O_Engine_UI_GraphicRaycaster = {}
 ---@param steps System.Collections.IEnumerator
@@ -4278,16 +4278,16 @@ function T_Engine_UI_HorizontalLayout.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.HorizontalLayout
 ---@field ChildAlignment integer
----@field ControlChildHeight boolean
----@field ControlChildWidth boolean
 ---@field Enabled boolean
----@field ForceExpandHeight boolean
----@field ForceExpandWidth boolean
+---@field ExpandChildrenHeight boolean
+---@field ExpandChildrenWidth boolean
 ---@field IsDestroyed boolean
 ---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field Padding System.Numerics.Vector4
 ---@field SceneObject Engine.SceneObject
+---@field SizeChildrenHeight boolean
+---@field SizeChildrenWidth boolean
 ---@field Spacing number
 ---@field Transform Engine.Transform
 local O_Engine_UI_HorizontalLayout = {}
@@ -4328,7 +4328,6 @@ function T_Engine_UI_HorizontalRecyclingList.KeepAcrossSceneLoads(obj) end
 ---@field CellSource Engine.UI.IRecyclingCellSource
 ---@field Content Engine.RectTransform
 ---@field DataSource Engine.UI.IRecyclingDataSource
----@field DecelerationRate number
 ---@field Elasticity number
 ---@field Enabled boolean
 ---@field FirstItem integer
@@ -4347,6 +4346,7 @@ function T_Engine_UI_HorizontalRecyclingList.KeepAcrossSceneLoads(obj) end
 ---@field SceneObject Engine.SceneObject
 ---@field ScrollSensitivity number
 ---@field Spacing number
+---@field SpeedKeptPerSecond number
 ---@field TotalCount integer
 ---@field Transform Engine.Transform
 ---@field Velocity System.Numerics.Vector2
@@ -4422,7 +4422,7 @@ function O_Engine_UI_Image:HitTest(screenPoint) end
 ---@param list Engine.Drawing.DrawList
 ---@param groupAlpha number
 function O_Engine_UI_Image:Populate(list, groupAlpha) end
-function O_Engine_UI_Image:SetNativeSize() end
+function O_Engine_UI_Image:SizeToSprite() end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_Image:StartRoutine(steps) end
@@ -4477,7 +4477,7 @@ function T_Engine_UI_InputField.KeepAcrossSceneLoads(obj) end
 ---@field MultiLine boolean
 ---@field Name string
 ---@field NormalColor Engine.Color
----@field OnEndEdit Engine.UI.UIAction(System.String)
+---@field OnEditEnded Engine.UI.UIAction(System.String)
 ---@field OnSubmitted Engine.UI.UIAction(System.String)
 ---@field OnValueChanged Engine.UI.UIAction(System.String)
 ---@field Placeholder Engine.UI.Graphic
@@ -4496,8 +4496,6 @@ function T_Engine_UI_InputField.KeepAcrossSceneLoads(obj) end
 ---@field TextComponent Engine.UI.TextLabel
 ---@field Transform Engine.Transform
 local O_Engine_UI_InputField = {}
-function O_Engine_UI_InputField:ActivateInputField() end
-function O_Engine_UI_InputField:DeactivateInputField() end
 ---@param input Engine.Input.InputState
 function O_Engine_UI_InputField:HandleKeys(input) end
 ---@param eventData Engine.UI.PointerEventData
@@ -4531,10 +4529,12 @@ function O_Engine_UI_InputField:ProcessKey(key, shift, control) end
 function O_Engine_UI_InputField:SelectRange(anchor, caret) end
 ---@param value string
 function O_Engine_UI_InputField:SetTextSilently(value) end
+function O_Engine_UI_InputField:StartEditing() end
 ---@param steps System.Collections.IEnumerator
 ---@return Engine.Routine
 function O_Engine_UI_InputField:StartRoutine(steps) end
 function O_Engine_UI_InputField:StopAllRoutines() end
+function O_Engine_UI_InputField:StopEditing() end
 ---@param routine Engine.Routine
 function O_Engine_UI_InputField:StopRoutine(routine) end
 ---@return string
@@ -4645,27 +4645,27 @@ local T_Engine_UI_PointerEventData = {}
 
 ---@class Engine.UI.PointerEventData : Engine.UI.UIEventData
 ---@field Button integer
+---@field ClickArmed boolean
 ---@field ClickCount integer
 ---@field ClickTime number
 ---@field CurrentRaycast Engine.UI.RaycastResult
 ---@field Delta System.Numerics.Vector2
+---@field DragAfterThreshold boolean
 ---@field Dragging boolean
----@field EligibleForClick boolean
 ---@field EventSystem Engine.UI.UIEventSystem
 ---@field Hovered System.Collections.Generic.List(Engine.SceneObject)
----@field IsPointerMoving boolean
 ---@field PointerDrag Engine.SceneObject
 ---@field PointerEnter Engine.SceneObject
 ---@field PointerId integer
+---@field PointerMoved boolean
 ---@field PointerPress Engine.SceneObject
 ---@field Position System.Numerics.Vector2
----@field PressEventCamera Engine.Drawing.Camera2D
+---@field PressCamera Engine.Drawing.Camera2D
+---@field PressHit Engine.SceneObject
 ---@field PressPosition System.Numerics.Vector2
 ---@field PressRaycast Engine.UI.RaycastResult
----@field RawPointerPress Engine.SceneObject
 ---@field ScrollDelta System.Numerics.Vector2
 ---@field SelectedObject Engine.SceneObject
----@field UseDragThreshold boolean
 ---@field Used boolean
 local O_Engine_UI_PointerEventData = {}
 function O_Engine_UI_PointerEventData:Reset() end
@@ -4920,7 +4920,6 @@ function T_Engine_UI_ScrollView.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.ScrollView : Engine.Component
 ---@field Content Engine.RectTransform
----@field DecelerationRate number
 ---@field Elasticity number
 ---@field Enabled boolean
 ---@field Horizontal boolean
@@ -4934,6 +4933,7 @@ function T_Engine_UI_ScrollView.KeepAcrossSceneLoads(obj) end
 ---@field OnValueChanged Engine.UI.UIAction(System.Numerics.Vector2)
 ---@field SceneObject Engine.SceneObject
 ---@field ScrollSensitivity number
+---@field SpeedKeptPerSecond number
 ---@field Transform Engine.Transform
 ---@field Velocity System.Numerics.Vector2
 ---@field Vertical boolean
@@ -5112,6 +5112,7 @@ function T_Engine_UI_Slider.KeepAcrossSceneLoads(obj) end
 ---@field FillRect Engine.RectTransform
 ---@field HandleRect Engine.RectTransform
 ---@field HighlightedColor Engine.Color
+---@field IntegersOnly boolean
 ---@field Interactable boolean
 ---@field IsDestroyed boolean
 ---@field IsEnabledInTree boolean
@@ -5129,7 +5130,6 @@ function T_Engine_UI_Slider.KeepAcrossSceneLoads(obj) end
 ---@field TargetGraphic Engine.UI.Graphic
 ---@field Transform Engine.Transform
 ---@field Value number
----@field WholeNumbers boolean
 local O_Engine_UI_Slider = {}
 ---@param eventData Engine.UI.UIEventData
 function O_Engine_UI_Slider:OnDeselect(eventData) end
@@ -5308,7 +5308,7 @@ function T_Engine_UI_ToggleGroup.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.ToggleGroup : Engine.Component
 ---@field ActiveToggle Engine.UI.Toggle
----@field AllowSwitchOff boolean
+---@field AllowNoneOn boolean
 ---@field AnyOn boolean
 ---@field Enabled boolean
 ---@field IsDestroyed boolean
@@ -5420,16 +5420,16 @@ function T_Engine_UI_VerticalLayout.KeepAcrossSceneLoads(obj) end
 
 ---@class Engine.UI.VerticalLayout
 ---@field ChildAlignment integer
----@field ControlChildHeight boolean
----@field ControlChildWidth boolean
 ---@field Enabled boolean
----@field ForceExpandHeight boolean
----@field ForceExpandWidth boolean
+---@field ExpandChildrenHeight boolean
+---@field ExpandChildrenWidth boolean
 ---@field IsDestroyed boolean
 ---@field IsEnabledInTree boolean
 ---@field Name string
 ---@field Padding System.Numerics.Vector4
 ---@field SceneObject Engine.SceneObject
+---@field SizeChildrenHeight boolean
+---@field SizeChildrenWidth boolean
 ---@field Spacing number
 ---@field Transform Engine.Transform
 local O_Engine_UI_VerticalLayout = {}
@@ -5470,7 +5470,6 @@ function T_Engine_UI_VerticalRecyclingList.KeepAcrossSceneLoads(obj) end
 ---@field CellSource Engine.UI.IRecyclingCellSource
 ---@field Content Engine.RectTransform
 ---@field DataSource Engine.UI.IRecyclingDataSource
----@field DecelerationRate number
 ---@field Elasticity number
 ---@field Enabled boolean
 ---@field FirstItem integer
@@ -5489,6 +5488,7 @@ function T_Engine_UI_VerticalRecyclingList.KeepAcrossSceneLoads(obj) end
 ---@field SceneObject Engine.SceneObject
 ---@field ScrollSensitivity number
 ---@field Spacing number
+---@field SpeedKeptPerSecond number
 ---@field TotalCount integer
 ---@field Transform Engine.Transform
 ---@field Velocity System.Numerics.Vector2
@@ -6821,7 +6821,6 @@ function T_SingleDirectionScrollView.KeepAcrossSceneLoads(obj) end
 
 ---@class SingleDirectionScrollView : Engine.UI.ScrollView
 ---@field Content Engine.RectTransform
----@field DecelerationRate number
 ---@field Elasticity number
 ---@field Enabled boolean
 ---@field Horizontal boolean
@@ -6835,6 +6834,7 @@ function T_SingleDirectionScrollView.KeepAcrossSceneLoads(obj) end
 ---@field OnValueChanged Engine.UI.UIAction(System.Numerics.Vector2)
 ---@field SceneObject Engine.SceneObject
 ---@field ScrollSensitivity number
+---@field SpeedKeptPerSecond number
 ---@field Transform Engine.Transform
 ---@field Velocity System.Numerics.Vector2
 ---@field Vertical boolean

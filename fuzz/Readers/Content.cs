@@ -56,7 +56,7 @@ internal static class Content
         finally
         {
             foreach (var so in built)
-                if (!so.IsDestroyed) runtime.DestroyImmediately(so);
+                if (!so.IsDestroyed) EngineObject.DestroyNow(so);
         }
     }
 

@@ -200,12 +200,12 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
     {
         var list = new List<(KeyboardKey, KeyCode)>();
         for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
-        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Digit0 + i));
         for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
-        list.Add((KeyboardKey.Up, KeyCode.UpArrow));
-        list.Add((KeyboardKey.Down, KeyCode.DownArrow));
-        list.Add((KeyboardKey.Left, KeyCode.LeftArrow));
-        list.Add((KeyboardKey.Right, KeyCode.RightArrow));
+        list.Add((KeyboardKey.Up, KeyCode.Up));
+        list.Add((KeyboardKey.Down, KeyCode.Down));
+        list.Add((KeyboardKey.Left, KeyCode.Left));
+        list.Add((KeyboardKey.Right, KeyCode.Right));
         list.Add((KeyboardKey.Enter, KeyCode.Return));
         list.Add((KeyboardKey.Escape, KeyCode.Escape));
         list.Add((KeyboardKey.Space, KeyCode.Space));
@@ -239,7 +239,7 @@ internal sealed class RaylibInput(EngineRuntime runtime) : IFrameSystem
             var button = (MouseButton)b;
             state.SetMouseButton(b, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
         }
-        state.MouseScrollDelta = Raylib.GetMouseWheelMoveV();
+        state.ScrollDelta = Raylib.GetMouseWheelMoveV();
         // A key pressed and released between two frames (a quick tap on a slow frame) is up again by now, so
         // its press shows only in the window library's queue of pressed keys.
         _queued.Clear();

@@ -118,12 +118,12 @@ public sealed class ErrorScreen : Component
     protected override void OnFrame()
     {
         if (!Visible) return;
-        var ctrl = Engine.Input.Input.GetKey(KeyCode.LeftControl) || Engine.Input.Input.GetKey(KeyCode.RightControl);
-        if (Engine.Input.Input.GetKeyDown(KeyCode.C)) Copy();
-        else if (ctrl && Engine.Input.Input.GetKeyDown(KeyCode.A)) SelectAll();
-        else if (Engine.Input.Input.GetKeyDown(KeyCode.R) || Engine.Input.Input.GetKeyDown(KeyCode.F5)) Restart();
-        else if (Engine.Input.Input.GetKeyDown(KeyCode.Escape)) _panel!.SetActive(false);
-        if (_dragging && !Engine.Input.Input.State.GetMouseButton(0)) _dragging = false;
+        var ctrl = Engine.Input.Input.KeyHeld(KeyCode.LeftControl) || Engine.Input.Input.KeyHeld(KeyCode.RightControl);
+        if (Engine.Input.Input.KeyPressed(KeyCode.C)) Copy();
+        else if (ctrl && Engine.Input.Input.KeyPressed(KeyCode.A)) SelectAll();
+        else if (Engine.Input.Input.KeyPressed(KeyCode.R) || Engine.Input.Input.KeyPressed(KeyCode.F5)) Restart();
+        else if (Engine.Input.Input.KeyPressed(KeyCode.Escape)) _panel!.SetActive(false);
+        if (_dragging && !Engine.Input.Input.State.MouseButtonHeld(0)) _dragging = false;
     }
 
     private const string Keys = "C copy · Ctrl+A select all · R restart the scripts · Esc hide";
@@ -247,7 +247,7 @@ public sealed class ErrorScreen : Component
 
         public void OnPointerDown(PointerEventData eventData)
         {
-            var shift = Engine.Input.Input.GetKey(KeyCode.LeftShift) || Engine.Input.Input.GetKey(KeyCode.RightShift);
+            var shift = Engine.Input.Input.KeyHeld(KeyCode.LeftShift) || Engine.Input.Input.KeyHeld(KeyCode.RightShift);
             Screen?.PressRow(Index, shift);
         }
 

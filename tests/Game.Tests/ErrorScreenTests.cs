@@ -20,6 +20,14 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
         end
         """;
 
+    // A tween made by the scripts, its setter failing half way.
+    private const string TweenCallback = """
+        local Tweens = CLR.Engine.Tweening.Tweens
+        function LuaUpdate() end
+        Tweens.To(function() return 0 end, function(k)
+            if k > 0.5 then error("the tile slipped") end end, 1, 0.2)
+        """;
+
     private readonly string _dir = Directory.CreateTempSubdirectory("error-screen-").FullName;
     private BootRun? _boot;
     private Published? _cdn;
@@ -77,6 +85,7 @@ public sealed class ErrorScreenTests(BootFixture fixture) : IDisposable
     [InlineData("local t = nil\nprint(t.x)\n", "the entry script", "entry.lua:2: attempt to index a nil value (local 't')", "in main chunk")]
     [InlineData("function LuaUpdate() error('the board fell apart') end\n", "LuaUpdate", "entry.lua:1: the board fell apart", "in function 'LuaUpdate'")]
     [InlineData(Components, "Update of a script component", "attempt to index a nil value (local 'board')", "entry.lua:3: in ")]
+    [InlineData(TweenCallback, "a tween callback", "entry.lua:4: the tile slipped", "entry.lua:4: in function <")]
     public async Task The_screen_shows_where_the_lua_message_and_the_traceback(string entry, string where, string message, string tracebackLine)
     {
         _cdn = await fixture.PublishAsync(BootFixture.PackagedScripts);

@@ -23,6 +23,7 @@ public sealed class GameScriptTests : IClassFixture<GameScriptTests.FreshPackage
     [InlineData("game_balance.lua")]
     [InlineData("game_sound.lua")]
     [InlineData("game_screens.lua")]
+    [InlineData("game_tweens.lua")]
     // The whole game also reports its loading key points and the analytics events of a level.
     [InlineData("game_play.lua", "LoadingProgress.SetKeyPoint: Login", "LoadingProgress.SetKeyPoint: GetUserData",
         "LoadingProgress.SetKeyPoint: GetExtraData", "发送事件: level_start", "发送事件: level_end", "[Save] the progress file")]

@@ -92,14 +92,8 @@ local function cancel()
     error("the game did not quit after Quit")
 end
 
-local steps = coroutine.wrap(function()
+driver.run(function()
     if run == "first" then first() elseif run == "second" then second() elseif run == "cancel" then cancel()
     else error("GEM_PLATFORM_RUN must be first, second or cancel, not " .. tostring(run)) end
     os.exit(0)
 end)
-
-local gameUpdate = LuaUpdate
-function LuaUpdate()
-    steps()
-    gameUpdate()
-end

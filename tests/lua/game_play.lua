@@ -45,16 +45,19 @@ end
 
 local function settled() return app.screen and not app.screen.busy and app.topWindow() == nil end
 
--- Drags the tile of cell a onto its neighbour b.
-local function dragSwap(board, a, b)
-    local tile = board:tileAtCell(a)
-    local ax, ay = board:cellPos(a)
-    local bx, by = board:cellPos(b)
-    local scale = app.canvas.ScaleFactor
-    drag(tile.sceneObject, (bx - ax) * scale, (by - ay) * scale)
+local function dragSwap(board, a, b) driver.dragSwap(app, board, a, b) end
+
+-- The duration of each frame while tiles fall.
+local ms = 1000 / Stopwatch.Frequency
+local function timeFrame()
+    local now = Stopwatch.GetTimestamp()
+    if lastStamp and app.screen and app.screen.falling then
+        frameTicks[#frameTicks + 1] = (now - lastStamp) * ms
+    end
+    lastStamp = now
 end
 
-local steps = coroutine.wrap(function()
+driver.run(function()
     -- The title, over the damaged save.
     waitFor(function() return app.screenName == "title" end, "the title screen")
     check(app.save.problem ~= nil, "the damaged save was noticed")
@@ -88,7 +91,7 @@ local steps = coroutine.wrap(function()
     input:TapKey(CLR.Engine.Input.KeyCode.End)
     frames(2)
     check(map.scroll == map.maxScroll, "End goes to the last level")
-    input.MouseScrollDelta = V2(0, -2)
+    input.ScrollDelta = V2(0, -2)
     input.MousePosition = center(find(map.root, "Background"))
     frames(2)
     check(map.scroll < map.maxScroll, "the wheel scrolls back down: " .. map.scroll)
@@ -274,17 +277,4 @@ local steps = coroutine.wrap(function()
     print(string.format("game_play: won level 1 with %d points in %d moves (%d stars); %d frames while tiles fell: mean %.2f ms, median %.2f ms, 95th percentile %.2f ms, max %.2f ms",
         session.score, session.swaps, session:stars(), n, sum / n, frameTicks[n // 2 + 1], frameTicks[math.ceil(n * 0.95)], frameTicks[n]))
     os.exit(0)
-end)
-
-local gameUpdate = LuaUpdate
-local ms = 1000 / Stopwatch.Frequency
-function LuaUpdate()
-    local now = Stopwatch.GetTimestamp()
-    if lastStamp and app.screen and app.screen.falling then
-        frameTicks[#frameTicks + 1] = (now - lastStamp) * ms
-    end
-    lastStamp = now
-    -- The test's input goes in before the game's update, which reads this frame's key presses.
-    steps()
-    gameUpdate()
-end
+end, timeFrame)

@@ -30,7 +30,7 @@ local function showBoard(index)
     return board
 end
 
-local steps = coroutine.wrap(function()
+driver.run(function()
     waitFor(function() return app.screenName == "title" end, "the title screen")
 
     -- The hammer on a crate: armed by its button, it strikes the crate tapped and is used up.
@@ -147,9 +147,3 @@ local steps = coroutine.wrap(function()
     print("game_screens: hammer on a crate, +5 moves, goal pictures, the map's header and button texts in ten languages hold")
     os.exit(0)
 end)
-
-local gameUpdate = LuaUpdate
-function LuaUpdate()
-    steps()
-    gameUpdate()
-end

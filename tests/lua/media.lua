@@ -14,13 +14,13 @@ local steps = coroutine.wrap(function()
     -- Events from the package's event file, result codes and the two ways to stop.
     local rm = Audio.RuntimeManager
     check(rm.IsSilent, "a script run plays silently")
-    check(rm.PlayDetached("event:/ui/button") == Audio.AudioResult.Ok, "a one-shot plays")
-    check(rm.PlayDetached("event:/nope") == Audio.AudioResult.EventNotFound, "an unknown event says so")
-    local match = rm.CreateInstance("event:/board/match")
+    check(rm.PlayDetached("ui/button") == Audio.AudioResult.Ok, "a one-shot plays")
+    check(rm.PlayDetached("nope") == Audio.AudioResult.EventNotFound, "an unknown event says so")
+    local match = rm.CreateInstance("board/match")
     check(match:SetParameter("combo", 3) == Audio.AudioResult.Ok, "the combo parameter exists")
     check(match:SetParameter("speed", 1) == Audio.AudioResult.ParameterNotFound, "unknown parameters say so")
     check(match:Start() == Audio.AudioResult.Ok, "the match sound starts")
-    local music = rm.CreateInstance("event:/music/map")
+    local music = rm.CreateInstance("music/map")
     local stopped = false
     music.Stopped:Add(function() stopped = true end)
     music:Start()
@@ -31,7 +31,7 @@ local steps = coroutine.wrap(function()
     for _ = 1, 60 do frame() end
     check(stopped and music.State == Audio.PlaybackState.Stopped, "the fade-out ended and told us")
 
-    local bus = rm.GetBus("bus:/music")
+    local bus = rm.GetBus("music")
     bus.Volume = 0.5
     bus:FadeTo(0, 0.5)
     for _ = 1, 31 do frame() end

@@ -1,6 +1,7 @@
--- Helpers shared by the game's screen scripts (game_play, game_screens, game_platform): frames stepped
--- from the script's coroutine, waits with a bound, look-ups by path and synthetic touches through the
--- engine's input module. Loaded with dofile beside the script, like components_fixture.lua.
+-- Helpers shared by the game's screen scripts (game_play, game_screens, game_platform) and the game's
+-- frame benchmarks (bench/Bench/Game): the script run as a coroutine stepped once a frame before the
+-- game's update, frames stepped from it, waits with a bound, look-ups by path and synthetic touches and
+-- drags through the engine's input module. Loaded with dofile beside the script, like components_fixture.lua.
 
 local input = CLR.Engine.Input.Input.State
 local V2 = CLR.System.Numerics.Vector2
@@ -11,6 +12,19 @@ function driver.check(cond, what)
 end
 
 function driver.frame() coroutine.yield() end
+
+--- Runs `script` as a coroutine that goes on one step each frame, before the game's own update (which
+--- reads this frame's input), with `before` (optional) ahead of it. Call it once the game's entry
+--- script (main) is loaded: it wraps the game's LuaUpdate.
+function driver.run(script, before)
+    local steps = coroutine.wrap(script)
+    local gameUpdate = LuaUpdate
+    function LuaUpdate()
+        if before then before() end
+        steps()
+        gameUpdate()
+    end
+end
 
 function driver.frames(n) for _ = 1, n do driver.frame() end end
 
@@ -52,6 +66,15 @@ function driver.drag(so, dx, dy)
     end
     input:EndTouch(0)
     driver.frame()
+end
+
+--- On the board screen: drags the tile of cell a onto its neighbour b, as a finger would.
+function driver.dragSwap(app, board, a, b)
+    local tile = board:tileAtCell(a)
+    local ax, ay = board:cellPos(a)
+    local bx, by = board:cellPos(b)
+    local scale = app.canvas.ScaleFactor
+    driver.drag(tile.sceneObject, (bx - ax) * scale, (by - ay) * scale)
 end
 
 return driver

@@ -90,7 +90,7 @@ assert(CLR.SingletonComponent(CLR.AnalyticsHelper).Instance == CLR.AnalyticsHelp
 assert(CLR.Engine.Clock.FrameCount >= 0 and CLR.Engine.Drawing.Screen.Width > 0)
 local reach = CLR.Engine.NetworkStatus.Reachability
 local R = CLR.Engine.NetworkReachability
-assert(reach == R.NotReachable or reach == R.ReachableViaCarrierDataNetwork or reach == R.ReachableViaLocalAreaNetwork)
+assert(reach == R.Offline or reach == R.MobileData or reach == R.LocalNetwork)
 local upload = CLR.Engine.UploadHandler("{}", "application/json")
 assert(upload.ContentType == "application/json" and upload.Data == "{}")
 assert(not pcall(CLR.Engine.WebSocketConnection, "ws://example.com/"), "plain ws only to loopback")

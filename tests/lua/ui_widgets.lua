@@ -28,7 +28,7 @@ local changes, submitted = {}, nil
 field.OnValueChanged:AddListener(function(text) changes[#changes + 1] = text end)
 field.OnSubmitted:AddListener(function(text) submitted = text end)
 field.CharacterLimit = 6
-field:ActivateInputField()
+field:StartEditing()
 
 -- A toggle group and a dropdown.
 local group = element("Group", canvas.Transform, 0, 0, 10, 10):AddComponent(UI.ToggleGroup)

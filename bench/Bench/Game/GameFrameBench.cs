@@ -11,7 +11,8 @@ namespace Bench.Game;
 /// Frames of the real game, headless, in this process: the start scene, the game's packaged scripts and
 /// the board of level 1, driven by frame_driver.lua. <see cref="IdleFrame"/> is a frame of the settled
 /// board; <see cref="FallingFrames"/> drags the hinted move and runs the frames in which its tiles fall.
-/// Steady play is meant to allocate nothing managed.
+/// The settled board is meant to allocate nothing managed; play allocates the tweens it starts (host
+/// objects) and little else.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 20, invocationCount: 1)]

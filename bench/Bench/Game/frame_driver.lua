@@ -3,7 +3,7 @@
 -- steps frames; `bench.state` says where the driver is ("starting", "ready", "moving").
 local dir = (debug.getinfo(1, "S").source:match("^@?(.*[/\\])") or "")
 local driver = dofile(dir .. "../../../tests/lua/screen_driver.lua")
-local frame, frames, waitFor, find, tap, drag = driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap, driver.drag
+local frame, frames, waitFor, find, tap = driver.frame, driver.frames, driver.waitFor, driver.find, driver.tap
 
 require("main")
 local app = require("game.app")
@@ -13,18 +13,10 @@ local wanted = 0
 
 local function settled() return app.screen and not app.screen.busy and app.topWindow() == nil end
 
-local function dragSwap(board, a, b)
-    local tile = board:tileAtCell(a)
-    local ax, ay = board:cellPos(a)
-    local bx, by = board:cellPos(b)
-    local scale = app.canvas.ScaleFactor
-    drag(tile.sceneObject, (bx - ax) * scale, (by - ay) * scale)
-end
-
 function bench.swap() wanted = wanted + 1 end
 function bench.settled() return settled() and true or false end
 
-local steps = coroutine.wrap(function()
+driver.run(function()
     waitFor(function() return app.screenName == "title" end, "the title screen", 3000)
     frames(40)
     tap(find(app.screen.root, "Play"))
@@ -46,16 +38,10 @@ local steps = coroutine.wrap(function()
             session.movesLeft = 99
             for _, goal in ipairs(session.level.goals) do goal.amount = math.huge end
             local move = session:hint()
-            if move then dragSwap(board, move[1], move[2]) end
+            if move then driver.dragSwap(app, board, move[1], move[2]) end
             bench.swaps = bench.swaps + 1
             bench.state = "ready"
         end
         frame()
     end
 end)
-
-local gameUpdate = LuaUpdate
-function LuaUpdate()
-    steps()
-    gameUpdate()
-end

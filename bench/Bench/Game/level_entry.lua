@@ -20,7 +20,21 @@ local function report(name)
     print(string.format("level_entry: %-10s %4d frames, longest %6.2f ms, %d over 16.7 ms", name, t.n, t.max, t.over))
 end
 
-local steps = coroutine.wrap(function()
+-- The longest frame of each stretch, and how many frames went over 16.7 ms.
+local function timeFrame()
+    local now = Stopwatch.GetTimestamp()
+    if last then
+        local d = (now - last) * ms
+        local t = worst[stretch] or { max = 0, over = 0, n = 0 }
+        worst[stretch] = t
+        t.n = t.n + 1
+        if d > t.max then t.max = d end
+        if d > 1000 / 60 then t.over = t.over + 1 end
+    end
+    last = now
+end
+
+driver.run(function()
     waitFor(function() return app.screenName == "title" end, "the title screen", 3000)
     stretch = "title"
     frames(60)
@@ -38,20 +52,4 @@ local steps = coroutine.wrap(function()
     stretch = "done"
     for _, name in ipairs({ "start-up", "title", "map", "level" }) do report(name) end
     os.exit(0)
-end)
-
-local gameUpdate = LuaUpdate
-function LuaUpdate()
-    local now = Stopwatch.GetTimestamp()
-    if last then
-        local d = (now - last) * ms
-        local t = worst[stretch] or { max = 0, over = 0, n = 0 }
-        worst[stretch] = t
-        t.n = t.n + 1
-        if d > t.max then t.max = d end
-        if d > 1000 / 60 then t.over = t.over + 1 end
-    end
-    last = now
-    steps()
-    gameUpdate()
-end
+end, timeFrame)

@@ -13,17 +13,17 @@ local prefs = Engine.EngineRuntime.Current.Preferences
 local resources = Engine.EngineRuntime.Current.Resources
 
 local EVENTS = {
-    button = "event:/ui/button",
-    swap = "event:/board/swap",
-    swap_back = "event:/board/swap_back",
-    match = "event:/board/match",
-    special_made = "event:/board/special_made",
-    special_fire = "event:/board/special_fire",
-    win = "event:/result/win",
-    lose = "event:/result/lose",
+    button = "ui/button",
+    swap = "board/swap",
+    swap_back = "board/swap_back",
+    match = "board/match",
+    special_made = "board/special_made",
+    special_fire = "board/special_fire",
+    win = "result/win",
+    lose = "result/lose",
 }
 
-local MUSIC = { title = "event:/music/map", map = "event:/music/map", board = "event:/music/board" }
+local MUSIC = { title = "music/map", map = "music/map", board = "music/board" }
 
 sfx.MUSIC_KEY, sfx.EFFECTS_KEY = "sfx.music_volume", "sfx.effects_volume"
 
@@ -64,17 +64,17 @@ function sfx.prepare(screen)
     local path = MUSIC[screen]
     if path then rm.Prepare(path) end
     if screen == "board" then
-        rm.Prepare("event:/board/")
-        rm.Prepare("event:/result/")
+        rm.Prepare("board/")
+        rm.Prepare("result/")
     end
 end
 
 -- ----- volumes -----
 
 local function apply(music, effects)
-    rm.GetBus("bus:/music").Volume = music
-    rm.GetBus("bus:/effects").Volume = effects
-    rm.GetBus("bus:/interface").Volume = effects
+    rm.GetBus("music").Volume = music
+    rm.GetBus("effects").Volume = effects
+    rm.GetBus("interface").Volume = effects
 end
 
 --- The saved volumes (0 to 1): music, effects.

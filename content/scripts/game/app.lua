@@ -231,8 +231,7 @@ function app.update()
     fitCanvas()
     keepFullscreen()
     local dt = Clock.DeltaTime
-    if input:GetKeyDown(KeyCode.Escape) then app.back() end
-    tween.update(dt)
+    if input:KeyPressed(KeyCode.Escape) then app.back() end
     if app.screen and app.screen.update then app.screen:update(dt) end
     frame = frame + 1
 end

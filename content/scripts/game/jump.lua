@@ -65,7 +65,7 @@ function jump.go(app, request)
         local falls = 0
         board.onFall = function()
             falls = falls + 1
-            if falls == rounds then tween.delay(0.1, function() tween.frozen = true end) end
+            if falls == rounds then tween.delay(0.1, tween.hold) end
         end
         tween.delay(0.8, function() board:attemptSwap(pick[1], pick[2]) end)
     elseif name == "demo" then

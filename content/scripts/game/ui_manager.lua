@@ -29,7 +29,7 @@ end
 
 --- True while something will still change by itself: a tween that ends, or a screen that is busy.
 function UIManager.IsBusy()
-    if tween.ending() > 0 then return true end
+    if tween.anyEnding() then return true end
     local screen = app and app.screen
     return screen ~= nil and screen.busy == true
 end

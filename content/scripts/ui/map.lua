@@ -128,12 +128,12 @@ local input = CLR.Engine.Input.Input.State
 function MapScreen:update(dt)
     if self.leaving or self.app.topWindow() then return end
     local step = MapScreen.KEY_STEP
-    if input:GetKey(KeyCode.UpArrow) then self:scrollBy(step * 6 * dt) end
-    if input:GetKey(KeyCode.DownArrow) then self:scrollBy(-step * 6 * dt) end
-    if input:GetKeyDown(KeyCode.PageUp) then self:scrollBy(kit.HEIGHT * 0.75) end
-    if input:GetKeyDown(KeyCode.PageDown) then self:scrollBy(-kit.HEIGHT * 0.75) end
-    if input:GetKeyDown(KeyCode.Home) then self:scrollTo(0) end
-    if input:GetKeyDown(KeyCode.End) then self:scrollTo(self.maxScroll) end
+    if input:KeyHeld(KeyCode.Up) then self:scrollBy(step * 6 * dt) end
+    if input:KeyHeld(KeyCode.Down) then self:scrollBy(-step * 6 * dt) end
+    if input:KeyPressed(KeyCode.PageUp) then self:scrollBy(kit.HEIGHT * 0.75) end
+    if input:KeyPressed(KeyCode.PageDown) then self:scrollBy(-kit.HEIGHT * 0.75) end
+    if input:KeyPressed(KeyCode.Home) then self:scrollTo(0) end
+    if input:KeyPressed(KeyCode.End) then self:scrollTo(self.maxScroll) end
 end
 
 function MapScreen:back()

@@ -37,9 +37,9 @@ public sealed class AnimationCurve
         Array.Sort(_keys, (a, b) => a.Time.CompareTo(b.Time));
     }
 
-    public WrapMode PreWrapMode { get; set; }
+    public WrapMode BeforeFirstKey { get; set; }
 
-    public WrapMode PostWrapMode { get; set; }
+    public WrapMode AfterLastKey { get; set; }
 
     public int Length => _keys.Length;
 
@@ -87,8 +87,8 @@ public sealed class AnimationCurve
         var first = keys[0].Time;
         var last = keys[^1].Time;
         var span = last - first;
-        if (time < first) time = Wrap(time, first, span, PreWrapMode);
-        else if (time > last) time = Wrap(time, first, span, PostWrapMode);
+        if (time < first) time = Wrap(time, first, span, BeforeFirstKey);
+        else if (time > last) time = Wrap(time, first, span, AfterLastKey);
         // Binary search for the segment [k, k + 1] holding the time.
         int lo = 0, hi = keys.Length - 1;
         while (hi - lo > 1)
@@ -157,8 +157,8 @@ public sealed class AnimationCurve
         }
         return new AnimationCurve(frames)
         {
-            PreWrapMode = ParseWrap(e, "preWrap"),
-            PostWrapMode = ParseWrap(e, "postWrap"),
+            BeforeFirstKey = ParseWrap(e, "preWrap"),
+            AfterLastKey = ParseWrap(e, "postWrap"),
         };
     }
 

@@ -53,11 +53,13 @@ public sealed class AudioMixer
         return bus;
     }
 
-    /// <summary>A bus by name ("music", or in path form "bus:/music"; "bus:/" is the master bus), or null.</summary>
+    /// <summary>
+    /// A bus by name ("music"; "master", or the empty name, is the master bus), or by the path of names down to
+    /// it ("master/music", where the last name counts); null when there is none.
+    /// </summary>
     public AudioBus? GetBus(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (name.StartsWith("bus:/", StringComparison.OrdinalIgnoreCase)) name = name[5..];
         if (name.Length == 0) return Master;
         var slash = name.LastIndexOf('/');
         if (slash >= 0) name = name[(slash + 1)..];

@@ -9,7 +9,7 @@ public sealed class EventEmitter : Component
 {
     private EventInstance? _instance;
 
-    /// <summary>The event's path ("event:/music/map").</summary>
+    /// <summary>The event's path ("music/map").</summary>
     public string Event { get; set; } = "";
 
     public bool PlayOnStart { get; set; }

@@ -40,7 +40,7 @@ public sealed record EventParameter(string Name, float Min, float Max, float Def
 }
 
 /// <summary>
-/// One event of the package's event file: its path ("event:/board/match"), the clips it picks from at random
+/// One event of the package's event file: its path ("board/match"), the clips it picks from at random
 /// each time it starts, the ranges its volume and pitch are drawn from, its bus, looping, fade-out, its
 /// parameters and whether it is placed in the world (heard louder near the listener and panned to its side).
 /// </summary>
@@ -94,7 +94,19 @@ public sealed class EventDescription
     }
 
     /// <summary>
-    /// Reads an event file: <c>{"events": [{"path": "event:/…", "clips": ["Audio/…"], "volume": [lo, hi],
+    /// Whether <paramref name="path"/> names an event: names of letters, digits, '_', '-' and '.' joined by
+    /// single slashes, with none at either end ("board/match", "music/map").
+    /// </summary>
+    internal static bool IsEventPath(string path)
+    {
+        if (path.Length == 0 || path[0] == '/' || path[^1] == '/' || path.Contains("//", StringComparison.Ordinal)) return false;
+        foreach (var c in path)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or '/')) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads an event file: <c>{"events": [{"path": "…", "clips": ["Audio/…"], "volume": [lo, hi],
     /// "pitch": [lo, hi], "bus": "effects", "loop": false, "fadeOut": 0.25, "spatial": false, "minDistance": 1,
     /// "maxDistance": 20, "parameters": [{"name": "combo", "min": 0, "max": 8, "default": 0, "pitch": [1, 1.5],
     /// "volume": [1, 1]}]}], "buses": [{"name": "ambience", "parent": "music"}]}</c>. A bad file throws
@@ -117,7 +129,7 @@ public sealed class EventDescription
             foreach (var e in list.EnumerateArray())
             {
                 var path = Text(e, "path") ?? throw new InvalidDataException("an event has no path");
-                if (!path.StartsWith("event:/", StringComparison.Ordinal)) throw new InvalidDataException($"event path '{path}' must start with \"event:/\"");
+                if (!IsEventPath(path)) throw new InvalidDataException($"event path '{path}' is not a path of names such as \"board/match\" (letters, digits, '_', '-' and '.' between single slashes)");
                 var clips = new List<string>();
                 if (e.TryGetProperty("clips", out var cs))
                     foreach (var c in cs.EnumerateArray()) clips.Add(c.GetString() ?? throw new InvalidDataException($"'{path}' has an empty clip name"));

@@ -4,7 +4,7 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The event layer over the mixer: events by path from the package's event file ("Audio/events" in the
-/// packaged resources), instances of them, buses by path ("bus:/music") and the one listener. Random choices
+/// packaged resources), instances of them, buses by name ("music") and the one listener. Random choices
 /// (which clip, what volume and pitch) come from one seeded generator, so a seed replays the same choices.
 /// </summary>
 public sealed class StudioSystem
@@ -95,7 +95,7 @@ public sealed class StudioSystem
         return d is null ? null : new EventInstance(this, d);
     }
 
-    /// <summary>A bus by path ("bus:/", "bus:/music") or name, or null.</summary>
+    /// <summary>A bus by name ("master", "music") or by its path of names ("master/music"), or null.</summary>
     public AudioBus? GetBus(string path) => Mixer.GetBus(path ?? "");
 
     public AudioResult SetBusVolume(string path, float volume)
@@ -150,7 +150,7 @@ public sealed class StudioSystem
 
     /// <summary>
     /// Loads the sounds of the events at <paramref name="path"/> (one event, or every event below a folder
-    /// path ending in "/", such as "event:/board/") ahead of their first start, and has the mixer decode the
+    /// path ending in "/", such as "board/") ahead of their first start, and has the mixer decode the
     /// streamed ones into memory a piece per frame (<see cref="AudioMixer.Prepare"/>), so that starting them
     /// later costs no loading or decoding. Returns how many sounds were loaded now.
     /// </summary>

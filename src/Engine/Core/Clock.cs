@@ -47,7 +47,7 @@ public static class Clock
     public static int FrameCount { get; private set; }
 
     /// <summary>A smoothed frame delta (exponential average of the scaled deltas).</summary>
-    public static float SmoothDeltaTime { get; private set; }
+    public static float SmoothedDelta { get; private set; }
 
     public static bool InFixedStep { get; internal set; }
 
@@ -63,7 +63,7 @@ public static class Clock
         _timeScale = 1f;
         FixedDeltaTime = DefaultFixedDeltaTime;
         UnscaledTime = UnscaledDeltaTime = FixedTime = FixedUnscaledTime = ScaledTime = ScaledDelta = 0;
-        SmoothDeltaTime = 0;
+        SmoothedDelta = 0;
         FrameCount = 0;
         InFixedStep = false;
     }
@@ -76,7 +76,7 @@ public static class Clock
         UnscaledTime += unscaledDelta;
         ScaledDelta = unscaledDelta * _timeScale;
         ScaledTime += ScaledDelta;
-        SmoothDeltaTime = FrameCount == 0 ? ScaledDelta : SmoothDeltaTime + (ScaledDelta - SmoothDeltaTime) * 0.2f;
+        SmoothedDelta = FrameCount == 0 ? ScaledDelta : SmoothedDelta + (ScaledDelta - SmoothedDelta) * 0.2f;
         FrameCount++;
     }
 

@@ -27,7 +27,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        EngineRuntime.Current.QueueDestroy(obj);
+        RunningEngine.Current.QueueDestroy(obj);
     }
 
     /// <summary>Destroys a scene object or a component once <paramref name="delaySeconds"/> of scaled time have passed.</summary>
@@ -35,27 +35,26 @@ public abstract class EngineObject
     {
         if (obj is null || obj.IsDestroyed) return;
         if (delaySeconds <= 0) Destroy(obj);
-        else EngineRuntime.Current.QueueDestroy(obj, Clock.Time + delaySeconds);
+        else RunningEngine.Current.QueueDestroy(obj, Clock.Time + delaySeconds);
     }
 
     /// <summary>Destroys at once, running the disable and destroy callbacks before returning.</summary>
     public static void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        EngineRuntime.Current.DestroyImmediately(obj);
+        RunningEngine.Current.DestroyImmediately(obj);
     }
 
     /// <summary>Marks a root scene object (or a component's object) to survive scene loads.</summary>
     public static void KeepAcrossSceneLoads(EngineObject obj)
     {
-        var so = obj switch
-        {
-            SceneObject s => s,
-            Component c => c.SceneObject,
-            _ => throw new ArgumentException("Only scene objects and components can be kept across scene loads", nameof(obj)),
-        };
-        so.Transform.Root.SceneObject.KeptAcrossLoads = true;
+        ArgumentNullException.ThrowIfNull(obj);
+        obj.KeepAcrossSceneLoads();
     }
+
+    /// <summary>Scene objects and components keep their root across scene loads; other objects cannot be kept.</summary>
+    private protected virtual void KeepAcrossSceneLoads() =>
+        throw new ArgumentException("Only scene objects and components can be kept across scene loads", "obj");
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

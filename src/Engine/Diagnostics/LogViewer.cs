@@ -126,7 +126,7 @@ public sealed class LogViewer : Component
 
     protected internal override void OnFrame()
     {
-        if (Engine.Input.Input.GetKeyDown(ToggleKey)) Visible = !Visible;
+        if (Engine.Input.Input.KeyPressed(ToggleKey)) Visible = !Visible;
         lock (_gate)
         {
             while (_incoming.Count > 0) Add(_incoming.Dequeue());

@@ -158,7 +158,7 @@ public sealed class WidgetGalleryDemo : Component
         FillLabel(item.Transform, "Item Label", font, 22, Color.White);
         var dropdown = so.AddComponent<Dropdown>();
         dropdown.Template = template.RectTransform;
-        dropdown.CaptionText = caption;
+        dropdown.ChosenLabel = caption;
         dropdown.AddOptions(["Ruby", "Jade", "Amber"]);
         dropdown.OnValueChanged.AddListener(i => Status("Chose " + dropdown.Options[i].Text));
     }

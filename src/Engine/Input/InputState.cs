@@ -7,9 +7,9 @@ public enum KeyCode
 {
     None = 0,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Up, Down, Left, Right,
     Return, Escape, Space, Backspace, Tab, Delete, Home, End, PageUp, PageDown,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
 }
@@ -26,9 +26,12 @@ public enum TouchPhase
 /// <summary>One finger on the screen. Positions are screen pixels, origin lower-left, y up.</summary>
 public struct Touch
 {
-    public int FingerId;
+    /// <summary>Which finger: the number the platform gave it, the same while it stays down.</summary>
+    public int Finger;
     public Vector2 Position;
-    public Vector2 DeltaPosition;
+
+    /// <summary>How far the finger moved since the last frame.</summary>
+    public Vector2 Delta;
     public TouchPhase Phase;
     public int TapCount;
 }
@@ -68,30 +71,37 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>Wheel movement this frame (y: positive away from the user).</summary>
-    public Vector2 MouseScrollDelta { get; set; }
+    public Vector2 ScrollDelta { get; set; }
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; set; } = "";
 
     public int TouchCount => _touchCount;
 
-    public Touch GetTouch(int index)
+    /// <summary>The touch at <paramref name="index"/>, 0 to <see cref="TouchCount"/> - 1.</summary>
+    public Touch TouchAt(int index)
     {
         if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
         return _touches[index];
     }
 
-    public bool GetKey(KeyCode key) => _held[(int)key];
+    /// <summary>Whether the key is held down now.</summary>
+    public bool KeyHeld(KeyCode key) => _held[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+    /// <summary>Whether the key went down this frame.</summary>
+    public bool KeyPressed(KeyCode key) => _down[(int)key];
 
-    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+    /// <summary>Whether the key came up this frame.</summary>
+    public bool KeyReleased(KeyCode key) => _up[(int)key];
 
-    public bool GetMouseButton(int button) => SimulatedPrimary(button, TouchPhase.Stationary) ?? (button is >= 0 and < 3 && _mouseHeld[button]);
+    /// <summary>Whether mouse button <paramref name="button"/> (0 primary, 1 secondary, 2 middle) is held down now.</summary>
+    public bool MouseButtonHeld(int button) => SimulatedPrimary(button, TouchPhase.Stationary) ?? (button is >= 0 and < 3 && _mouseHeld[button]);
 
-    public bool GetMouseButtonDown(int button) => SimulatedPrimary(button, TouchPhase.Began) ?? (button is >= 0 and < 3 && _mouseDown[button]);
+    /// <summary>Whether the mouse button went down this frame.</summary>
+    public bool MouseButtonPressed(int button) => SimulatedPrimary(button, TouchPhase.Began) ?? (button is >= 0 and < 3 && _mouseDown[button]);
 
-    public bool GetMouseButtonUp(int button) => SimulatedPrimary(button, TouchPhase.Ended) ?? (button is >= 0 and < 3 && _mouseUp[button]);
+    /// <summary>Whether the mouse button came up this frame.</summary>
+    public bool MouseButtonReleased(int button) => SimulatedPrimary(button, TouchPhase.Ended) ?? (button is >= 0 and < 3 && _mouseUp[button]);
 
     private bool? SimulatedPrimary(int button, TouchPhase which)
     {
@@ -158,42 +168,42 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>Puts a finger down (phase Began this frame).</summary>
-    public void BeginTouch(int fingerId, Vector2 position)
+    public void BeginTouch(int finger, Vector2 position)
     {
-        if (IndexOf(fingerId) >= 0) throw new InvalidOperationException($"Touch {fingerId} is already down");
+        if (IndexOf(finger) >= 0) throw new InvalidOperationException($"Touch {finger} is already down");
         if (_touchCount == _touches.Length) Array.Resize(ref _touches, _touches.Length * 2);
-        _touches[_touchCount++] = new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began, TapCount = 1 };
+        _touches[_touchCount++] = new Touch { Finger = finger, Position = position, Phase = TouchPhase.Began, TapCount = 1 };
     }
 
     /// <summary>Moves a finger that is down (phase Moved this frame).</summary>
-    public void MoveTouch(int fingerId, Vector2 position)
+    public void MoveTouch(int finger, Vector2 position)
     {
-        var i = IndexOf(fingerId);
-        if (i < 0) throw new InvalidOperationException($"Touch {fingerId} is not down");
+        var i = IndexOf(finger);
+        if (i < 0) throw new InvalidOperationException($"Touch {finger} is not down");
         ref var t = ref _touches[i];
-        t.DeltaPosition += position - t.Position;
+        t.Delta += position - t.Position;
         t.Position = position;
         if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
     }
 
     /// <summary>Lifts a finger (phase Ended this frame; gone the frame after).</summary>
-    public void EndTouch(int fingerId, Vector2? position = null)
+    public void EndTouch(int finger, Vector2? position = null)
     {
-        var i = IndexOf(fingerId);
-        if (i < 0) throw new InvalidOperationException($"Touch {fingerId} is not down");
+        var i = IndexOf(finger);
+        if (i < 0) throw new InvalidOperationException($"Touch {finger} is not down");
         ref var t = ref _touches[i];
         if (position is { } p)
         {
-            t.DeltaPosition += p - t.Position;
+            t.Delta += p - t.Position;
             t.Position = p;
         }
         t.Phase = TouchPhase.Ended;
     }
 
-    private int IndexOf(int fingerId)
+    private int IndexOf(int finger)
     {
         for (var i = 0; i < _touchCount; i++)
-            if (_touches[i].FingerId == fingerId) return i;
+            if (_touches[i].Finger == finger) return i;
         return -1;
     }
 
@@ -204,7 +214,7 @@ public sealed class InputState : IFrameSystem
         Array.Clear(_up);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
-        MouseScrollDelta = Vector2.Zero;
+        ScrollDelta = Vector2.Zero;
         if (TypedText.Length > 0) TypedText = "";
         var n = 0;
         for (var i = 0; i < _touchCount; i++)
@@ -212,7 +222,7 @@ public sealed class InputState : IFrameSystem
             var t = _touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
             t.Phase = TouchPhase.Stationary;
-            t.DeltaPosition = Vector2.Zero;
+            t.Delta = Vector2.Zero;
             _touches[n++] = t;
         }
         _touchCount = n;
@@ -241,13 +251,13 @@ public static class Input
 
     public static Vector2 MousePosition => State.MousePosition;
 
-    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool KeyPressed(KeyCode key) => State.KeyPressed(key);
 
-    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool KeyHeld(KeyCode key) => State.KeyHeld(key);
 
-    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool MouseButtonPressed(int button) => State.MouseButtonPressed(button);
 
-    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    public static bool MouseButtonReleased(int button) => State.MouseButtonReleased(button);
 
     public static int TouchCount => State.TouchCount;
 }

@@ -20,16 +20,37 @@ internal static class LuaDelegates
 
         var fn = Expression.Parameter(typeof(LuaFunction), "fn");
         var ps = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
-        // Without parameters one shared empty array serves every call (callbacks run per frame).
+        var resultType = invoke.ReturnType == typeof(void) ? null : invoke.ReturnType;
+        // The typed calls push each argument as it is and read the result without a box, so a callback run
+        // every frame (a tween's setter) costs no managed allocation; the delegate is bound to the function
+        // itself, one object per conversion.
+        if (TypedCall(ps, resultType) is { } typed) return function => typed.CreateDelegate(delegateType, function);
+
+        // Without parameters one shared empty array serves every call.
         Expression args = ps.Length == 0
             ? Expression.Constant(Array.Empty<object>(), typeof(object[]))
             : Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
-        var resultType = invoke.ReturnType == typeof(void) ? null : invoke.ReturnType;
         Expression call = Expression.Call(fn, typeof(LuaFunction).GetMethod(nameof(LuaFunction.InvokeDynamic))!,
             Expression.Constant(resultType, typeof(Type)), args);
         Expression body = resultType == null ? call : Expression.Convert(call, resultType);
         var inner = Expression.Lambda(delegateType, body, ps);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(Expression.Convert(inner, typeof(Delegate)), fn).Compile();
+    }
+
+    /// <summary>
+    /// <see cref="LuaFunction.Call()"/> or <see cref="LuaFunction.Invoke{TResult}()"/> with up to three
+    /// arguments, made for these parameter and result types; null when there is none (more parameters, pointers).
+    /// </summary>
+    private static System.Reflection.MethodInfo? TypedCall(ParameterExpression[] ps, Type? resultType)
+    {
+        if (ps.Length > 3 || ps.Any(p => p.Type.IsPointer) || resultType is { IsPointer: true }) return null;
+        var name = resultType == null ? nameof(LuaFunction.Call) : nameof(LuaFunction.Invoke);
+        var types = ps.Select(p => p.Type).Concat(resultType == null ? [] : [resultType]).ToArray();
+        var method = typeof(LuaFunction).GetMethods().FirstOrDefault(m =>
+            m.Name == name && m.GetParameters().Length == ps.Length && (types.Length == 0
+                ? !m.IsGenericMethodDefinition
+                : m.IsGenericMethodDefinition && m.GetGenericArguments().Length == types.Length));
+        return method is null ? null : types.Length == 0 ? method : method.MakeGenericMethod(types);
     }
 }
 

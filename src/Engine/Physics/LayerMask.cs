@@ -41,7 +41,7 @@ public readonly record struct LayerMask(int Value)
         var v = 0;
         foreach (var name in names)
         {
-            var layer = NameToLayer(name);
+            var layer = LayerNamed(name);
             if (layer < 0) throw new ArgumentException($"There is no layer named '{name}'", nameof(names));
             v |= 1 << layer;
         }
@@ -49,7 +49,7 @@ public readonly record struct LayerMask(int Value)
     }
 
     /// <summary>The layer of a name, or -1.</summary>
-    public static int NameToLayer(string name)
+    public static int LayerNamed(string name)
     {
         lock (Names)
             for (var i = 0; i < 32; i++)
@@ -57,7 +57,7 @@ public readonly record struct LayerMask(int Value)
         return -1;
     }
 
-    public static string LayerToName(int layer)
+    public static string NameOfLayer(int layer)
     {
         lock (Names) return (uint)layer < 32 ? Names[layer] ?? "" : "";
     }

@@ -34,6 +34,8 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(SceneObject owner) => _sceneObject = owner;
 
+    private protected override void KeepAcrossSceneLoads() => SceneObject.KeepAcrossSceneLoads(SceneObject);
+
     /// <summary>The component's own switch; a disabled component gets no per-frame callbacks.</summary>
     public bool Enabled
     {

@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>An axis-aligned rectangle: position of its lower-left corner and its size (y grows upwards).</summary>
-public readonly record struct UIRect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-
-    public float YMax => Y + Height;
-
-    public Vector2 Min => new(X, Y);
-
-    public Vector2 Max => new(X + Width, Y + Height);
-
-    public Vector2 Size => new(Width, Height);
-
-    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-
-    public static UIRect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
-    /// <summary>The overlap of two rectangles (empty, with zero size, when they do not meet).</summary>
-    public static UIRect Intersect(UIRect a, UIRect b)
-    {
-        var x0 = MathF.Max(a.X, b.X);
-        var y0 = MathF.Max(a.Y, b.Y);
-        var x1 = MathF.Min(a.XMax, b.XMax);
-        var y1 = MathF.Min(a.YMax, b.YMax);
-        return new UIRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
-}
-
 /// <summary>
 /// The transform of a UI element: a rectangle placed inside its parent's rectangle by anchors (fractions
 /// of the parent), a pivot (fraction of its own size), a size delta and an anchored position.

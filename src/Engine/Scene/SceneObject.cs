@@ -34,6 +34,8 @@ public sealed class SceneObject : EngineObject
 
     internal bool KeptAcrossLoads { get; set; }
 
+    private protected override void KeepAcrossSceneLoads() => Transform.Root.SceneObject.KeptAcrossLoads = true;
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveFlag => _activeFlag;
 

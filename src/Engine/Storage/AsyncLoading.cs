@@ -66,7 +66,7 @@ public sealed class ArchiveLoadRequest : AsyncOperation
     public static ArchiveLoadRequest FromFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var runtime = EngineRuntime.Current;
+        var runtime = RunningEngine.Current;
         if (!runtime.MainThread.IsMainThread) throw new InvalidOperationException("Archive loads are started from the main thread");
         var request = new ArchiveLoadRequest(System.IO.Path.GetFullPath(path));
         var main = runtime.MainThread;

@@ -73,8 +73,8 @@ internal sealed class TweenRunner : IFrameSystem, IDisposable
                 catch (Exception e)
                 {
                     // A failing setter or callback would fail again every frame: the tween ends here.
-                    EngineLog.Exception(e);
                     t.Deactivate(runCallbacks: false, completed: false);
+                    TweenFailures.Report(t, e);
                 }
             }
         }

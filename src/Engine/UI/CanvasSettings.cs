@@ -43,12 +43,12 @@ public sealed class CanvasScaler : Component
 
 /// <summary>
 /// Settings of pointer hits on the canvas on its object: disabled, the canvas takes no pointer hits (its
-/// controls are not clicked, the canvases below are); <see cref="IgnoreReversedGraphics"/> skips graphics
+/// controls are not clicked, the canvases below are); <see cref="SkipBackFacing"/> skips graphics
 /// mirrored to face away (a negative scale on one axis).
 /// </summary>
 public sealed class GraphicRaycaster : Component
 {
-    public bool IgnoreReversedGraphics { get; set; } = true;
+    public bool SkipBackFacing { get; set; } = true;
 
     internal static bool IsReversed(Graphic g)
     {

@@ -22,7 +22,7 @@ public sealed class DropdownOption
 }
 
 /// <summary>
-/// A control that shows the chosen option (<see cref="CaptionText"/>, <see cref="CaptionImage"/>) and, when
+/// A control that shows the chosen option (<see cref="ChosenLabel"/>, <see cref="ChosenImage"/>) and, when
 /// clicked or submitted, a list of all options built from <see cref="Template"/>: an inactive object whose
 /// descendants hold one item (an object with a <see cref="Toggle"/>, a text label named "Item Label" and,
 /// optionally, an image named "Item Image"). The item is copied once per option under the item's parent
@@ -45,9 +45,9 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
         }
     }
 
-    public TextLabel? CaptionText { get; set; }
+    public TextLabel? ChosenLabel { get; set; }
 
-    public Image? CaptionImage { get; set; }
+    public Image? ChosenImage { get; set; }
 
     [NotSerialized]
     public List<DropdownOption> Options { get; } = new();
@@ -73,40 +73,40 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
     {
         ArgumentNullException.ThrowIfNull(texts);
         foreach (var t in texts) Options.Add(new DropdownOption(t));
-        RefreshShownValue();
+        ShowChosenOption();
     }
 
     public void AddOption(string text, Sprite? image = null)
     {
         Options.Add(new DropdownOption(text, image));
-        RefreshShownValue();
+        ShowChosenOption();
     }
 
     public void ClearOptions()
     {
         Options.Clear();
         _value = 0;
-        RefreshShownValue();
+        ShowChosenOption();
     }
 
     private void Set(int value, bool notify)
     {
         var v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
-        if (v == _value && Options.Count > 0) { RefreshShownValue(); return; }
+        if (v == _value && Options.Count > 0) { ShowChosenOption(); return; }
         _value = v;
-        RefreshShownValue();
+        ShowChosenOption();
         if (notify) OnValueChanged.Invoke(v);
     }
 
     /// <summary>Shows the chosen option in the caption.</summary>
-    public void RefreshShownValue()
+    public void ShowChosenOption()
     {
         var option = _value < Options.Count ? Options[_value] : null;
-        if (CaptionText is not null) CaptionText.Text = option?.Text ?? "";
-        if (CaptionImage is not null)
+        if (ChosenLabel is not null) ChosenLabel.Text = option?.Text ?? "";
+        if (ChosenImage is not null)
         {
-            CaptionImage.Sprite = option?.Image;
-            CaptionImage.Enabled = option?.Image is not null;
+            ChosenImage.Sprite = option?.Image;
+            ChosenImage.Enabled = option?.Image is not null;
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class Dropdown : Selectable, IOnPointerClick, IOnSubmit, IOnCancel
     {
         base.OnCreated();
         Template = Template;
-        RefreshShownValue();
+        ShowChosenOption();
     }
 
     public void OnPointerClick(PointerEventData eventData)

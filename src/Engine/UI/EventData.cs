@@ -70,7 +70,7 @@ public sealed class PointerEventData : UIEventData
     public SceneObject? PointerPress { get; set; }
 
     /// <summary>The object hit when the press happened, whether or not it handles presses.</summary>
-    public SceneObject? RawPointerPress { get; set; }
+    public SceneObject? PressHit { get; set; }
 
     /// <summary>The object that receives drag events.</summary>
     public SceneObject? PointerDrag { get; set; }
@@ -82,21 +82,21 @@ public sealed class PointerEventData : UIEventData
     /// <summary>Objects the pointer is over, from the hit object up its parents.</summary>
     public List<SceneObject> Hovered { get; } = new();
 
-    public bool EligibleForClick { get; set; }
+    public bool ClickArmed { get; set; }
 
     public int ClickCount { get; set; }
 
     public float ClickTime { get; set; }
 
     /// <summary>Drags begin only after the pointer moved the event system's drag threshold.</summary>
-    public bool UseDragThreshold { get; set; } = true;
+    public bool DragAfterThreshold { get; set; } = true;
 
     public bool Dragging { get; set; }
 
-    public bool IsPointerMoving => Delta.LengthSquared() > 0;
+    public bool PointerMoved => Delta.LengthSquared() > 0;
 
     /// <summary>The camera of the hit (none for canvases drawn on top of the screen).</summary>
-    public Camera2D? PressEventCamera => null;
+    public Camera2D? PressCamera => null;
 
     public override string ToString() =>
         $"pointer {PointerId} at {Position} delta {Delta} enter={PointerEnter?.Name} press={PointerPress?.Name} drag={PointerDrag?.Name} dragging={Dragging}";

@@ -49,7 +49,7 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
-    public void SetNativeSize()
+    public void SizeToSprite()
     {
         if (Sprite is null) return;
         var rt = RectTransform;

@@ -70,7 +70,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
 
     /// <summary>When editing ends (focus lost, Escape, Return on a single line).</summary>
     [NotSerialized]
-    public UIAction<string> OnEndEdit { get; } = new();
+    public UIAction<string> OnEditEnded { get; } = new();
 
     /// <summary>Return on a single-line field, or submit from the event system.</summary>
     [NotSerialized]
@@ -114,7 +114,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     }
 
     /// <summary>Focuses the field (and selects it in the event system) so that it takes keys and typing.</summary>
-    public void ActivateInputField()
+    public void StartEditing()
     {
         if (!IsInteractable) return;
         var events = UIEventSystem.Current;
@@ -123,13 +123,13 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     }
 
     /// <summary>Ends editing (the end-edit listeners run).</summary>
-    public void DeactivateInputField()
+    public void StopEditing()
     {
         if (!_focused) return;
         _focused = false;
         _endedOnFrame = Clock.FrameCount;
         _anchor = _caret;
-        OnEndEdit.Invoke(_text);
+        OnEditEnded.Invoke(_text);
     }
 
     protected internal override void OnCreated()
@@ -147,16 +147,16 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     public override void OnDeselect(UIEventData eventData)
     {
         base.OnDeselect(eventData);
-        DeactivateInputField();
+        StopEditing();
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
         if (!IsInteractable) return;
-        ActivateInputField();
+        StartEditing();
         var at = CaretFromScreen(eventData.Position);
-        if (Engine.Input.Input.State.GetKey(KeyCode.LeftShift) || Engine.Input.Input.State.GetKey(KeyCode.RightShift)) _caret = at;
+        if (Engine.Input.Input.State.KeyHeld(KeyCode.LeftShift) || Engine.Input.Input.State.KeyHeld(KeyCode.RightShift)) _caret = at;
         else _caret = _anchor = at;
     }
 
@@ -181,7 +181,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     /// <summary>Submit from the event system focuses the field, unless its own Return ended editing this frame.</summary>
     public void OnSubmit(UIEventData eventData)
     {
-        if (!_focused && _endedOnFrame != Clock.FrameCount) ActivateInputField();
+        if (!_focused && _endedOnFrame != Clock.FrameCount) StartEditing();
     }
 
     protected internal override void OnFrame()
@@ -189,7 +189,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
         if (!_focused) return;
         if (!IsInteractable)
         {
-            DeactivateInputField();
+            StopEditing();
             return;
         }
 
@@ -207,7 +207,7 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     protected internal override void OnDisabled()
     {
         base.OnDisabled();
-        DeactivateInputField();
+        StopEditing();
         if (_caretImage is not null) _caretImage.SceneObject.SetActive(false);
     }
 
@@ -216,15 +216,15 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     /// <summary>Handles the keys pressed this frame, as the focused field does each frame.</summary>
     public void HandleKeys(InputState input)
     {
-        var shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-        var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+        var shift = input.KeyHeld(KeyCode.LeftShift) || input.KeyHeld(KeyCode.RightShift);
+        var control = input.KeyHeld(KeyCode.LeftControl) || input.KeyHeld(KeyCode.RightControl);
         foreach (var key in EditingKeys)
-            if (input.GetKeyDown(key)) ProcessKey(key, shift, control);
+            if (input.KeyPressed(key)) ProcessKey(key, shift, control);
     }
 
     private static readonly KeyCode[] EditingKeys =
     [
-        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Home, KeyCode.End,
+        KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down, KeyCode.Home, KeyCode.End,
         KeyCode.Backspace, KeyCode.Delete, KeyCode.Return, KeyCode.Escape, KeyCode.A, KeyCode.C, KeyCode.X, KeyCode.V,
     ];
 
@@ -233,10 +233,10 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
     {
         switch (key)
         {
-            case KeyCode.LeftArrow:
+            case KeyCode.Left:
                 Move(_caret != _anchor && !shift ? SelStart : control ? WordStart(_caret) : Previous(_caret), shift);
                 break;
-            case KeyCode.RightArrow:
+            case KeyCode.Right:
                 Move(_caret != _anchor && !shift ? SelEnd : control ? WordEnd(_caret) : Next(_caret), shift);
                 break;
             case KeyCode.Home:
@@ -245,10 +245,10 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
             case KeyCode.End:
                 Move(control || !MultiLine ? _text.Length : LineEnd(_caret), shift);
                 break;
-            case KeyCode.UpArrow:
+            case KeyCode.Up:
                 Move(MultiLine ? VerticalMove(_caret, -1) : 0, shift);
                 break;
-            case KeyCode.DownArrow:
+            case KeyCode.Down:
                 Move(MultiLine ? VerticalMove(_caret, 1) : _text.Length, shift);
                 break;
             case KeyCode.Backspace:
@@ -269,12 +269,12 @@ public sealed class InputField : Selectable, IOnPointerClick, IOnDrag, IOnBeginD
                 else
                 {
                     OnSubmitted.Invoke(_text);
-                    DeactivateInputField();
+                    StopEditing();
                 }
 
                 break;
             case KeyCode.Escape:
-                DeactivateInputField();
+                StopEditing();
                 break;
             case KeyCode.A when control:
                 _anchor = 0;

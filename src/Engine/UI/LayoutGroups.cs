@@ -74,14 +74,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public float Spacing { get; set; }
 
     /// <summary>The group sets the children's size along the row (else they keep their own).</summary>
-    public bool ControlChildWidth { get; set; } = true;
+    public bool SizeChildrenWidth { get; set; } = true;
 
-    public bool ControlChildHeight { get; set; } = true;
+    public bool SizeChildrenHeight { get; set; } = true;
 
     /// <summary>Children share the leftover space (along the row) or fill the cross size.</summary>
-    public bool ForceExpandWidth { get; set; }
+    public bool ExpandChildrenWidth { get; set; }
 
-    public bool ForceExpandHeight { get; set; }
+    public bool ExpandChildrenHeight { get; set; }
 
     protected abstract int MainAxis { get; }
 
@@ -126,14 +126,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
         total += Spacing * (n - 1);
         var extra = MathF.Max(0, innerMain - total);
         // Children that do not fit shrink together (down to zero) when the group sets their size.
-        var controlsMain = axis == 0 ? ControlChildWidth : ControlChildHeight;
+        var controlsMain = axis == 0 ? SizeChildrenWidth : SizeChildrenHeight;
         var shrink = controlsMain && total > innerMain && total - Spacing * (n - 1) > 0
             ? MathF.Max(0, innerMain - Spacing * (n - 1)) / (total - Spacing * (n - 1))
             : 1f;
-        var forceMain = axis == 0 ? ForceExpandWidth : ForceExpandHeight;
-        var controlMain = axis == 0 ? ControlChildWidth : ControlChildHeight;
-        var controlCross = axis == 0 ? ControlChildHeight : ControlChildWidth;
-        var forceCross = axis == 0 ? ForceExpandHeight : ForceExpandWidth;
+        var forceMain = axis == 0 ? ExpandChildrenWidth : ExpandChildrenHeight;
+        var controlMain = axis == 0 ? SizeChildrenWidth : SizeChildrenHeight;
+        var controlCross = axis == 0 ? SizeChildrenHeight : SizeChildrenWidth;
+        var forceCross = axis == 0 ? ExpandChildrenHeight : ExpandChildrenWidth;
         if (forceMain && flexTotal == 0) flexTotal = n;
         // Without flexible children the leftover space aligns the row within the group.
         var col = (int)ChildAlignment % 3;
@@ -164,7 +164,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     {
         var preferred = LayoutSizes.Preferred(rt, e);
         var current = rt.Size;
-        return new Vector2(ControlChildWidth ? preferred.X : current.X, ControlChildHeight ? preferred.Y : current.Y);
+        return new Vector2(SizeChildrenWidth ? preferred.X : current.X, SizeChildrenHeight ? preferred.Y : current.Y);
     }
 
     private static float Along(int axis, Vector2 v) => axis == 0 ? v.X : v.Y;

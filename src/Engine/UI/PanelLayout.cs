@@ -52,7 +52,7 @@ public static class PanelLayout
         var layout = content.AddComponent<VerticalLayout>();
         layout.Padding = padding;
         layout.Spacing = spacing;
-        layout.ForceExpandWidth = true;
+        layout.ExpandChildrenWidth = true;
         content.AddComponent<ContentSizeFitter>();
         scroll.Content = rt;
         return (scroll, rt);

@@ -43,7 +43,7 @@ public class ScrollView : Component, IOnInitializePotentialDrag, IOnBeginDrag, I
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of the speed left after one second.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float SpeedKeptPerSecond { get; set; } = 0.135f;
 
     public float ScrollSensitivity { get; set; } = 1f;
 
@@ -162,7 +162,7 @@ public class ScrollView : Component, IOnInitializePotentialDrag, IOnBeginDrag, I
                 }
                 else if (Inertia)
                 {
-                    vel *= MathF.Pow(DecelerationRate, dt);
+                    vel *= MathF.Pow(SpeedKeptPerSecond, dt);
                     if (MathF.Abs(vel) < 1) vel = 0;
                     p += vel * dt;
                 }

@@ -153,7 +153,7 @@ public sealed class Scrollbar : Selectable, IOnDrag, IOnInitializePotentialDrag,
         }
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.DragAfterThreshold = false;
 
     public void OnBeginDrag(PointerEventData eventData)
     {

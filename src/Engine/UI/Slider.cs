@@ -29,7 +29,7 @@ public sealed class Slider : Selectable, IOnDrag, IOnInitializePotentialDrag, IO
 
     public float MaxValue { get; set; } = 1f;
 
-    public bool WholeNumbers { get; set; }
+    public bool IntegersOnly { get; set; }
 
     [NotSerialized]
     public UIAction<float> OnValueChanged { get; } = new();
@@ -56,7 +56,7 @@ public sealed class Slider : Selectable, IOnDrag, IOnInitializePotentialDrag, IO
     private void Set(float value, bool notify)
     {
         var v = Math.Clamp(value, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
-        if (WholeNumbers) v = MathF.Round(v);
+        if (IntegersOnly) v = MathF.Round(v);
         var changed = v != _value;
         _value = v;
         UpdateVisuals();
@@ -123,12 +123,12 @@ public sealed class Slider : Selectable, IOnDrag, IOnInitializePotentialDrag, IO
         if (eventData.Button == PointerButton.Left && IsInteractable) UpdateDrag(eventData);
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.DragAfterThreshold = false;
 
     public void OnMove(AxisEventData eventData)
     {
         if (!IsInteractable) return;
-        var step = WholeNumbers ? 1f : (MaxValue - MinValue) * 0.1f;
+        var step = IntegersOnly ? 1f : (MaxValue - MinValue) * 0.1f;
         var v = eventData.MoveVector;
         var along = Axis == 0 ? v.X : v.Y;
         if (along == 0) return;

@@ -64,7 +64,7 @@ public class StandardInputModule
     /// <summary>Pointer data for a touch, with its hit; tells whether it was pressed or released this frame.</summary>
     public PointerEventData GetTouchPointerEventData(Touch touch, out bool pressed, out bool released)
     {
-        var data = GetPointerData(touch.FingerId);
+        var data = GetPointerData(touch.Finger);
         data.Reset();
         pressed = touch.Phase == TouchPhase.Began;
         released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -81,7 +81,7 @@ public class StandardInputModule
         var input = Input;
         for (var i = 0; i < input.TouchCount; i++)
         {
-            var touch = input.GetTouch(i);
+            var touch = input.TouchAt(i);
             var data = GetTouchPointerEventData(touch, out var pressed, out var released);
             ProcessTouchPress(data, pressed, released);
             if (!released)
@@ -91,7 +91,7 @@ public class StandardInputModule
             }
             else
             {
-                _pointers.Remove(touch.FingerId);
+                _pointers.Remove(touch.Finger);
             }
         }
     }
@@ -105,10 +105,10 @@ public class StandardInputModule
         data.Delta = pos - data.Position;
         data.Position = pos;
         data.Button = PointerButton.Left;
-        data.ScrollDelta = input.MouseScrollDelta;
+        data.ScrollDelta = input.ScrollDelta;
         Raycast(data);
-        var pressed = input.GetMouseButtonDown(0);
-        var released = input.GetMouseButtonUp(0);
+        var pressed = input.MouseButtonPressed(0);
+        var released = input.MouseButtonReleased(0);
         ProcessPress(data, pressed, released, isTouch: false);
         ProcessMove(data);
         ProcessDrag(data);
@@ -127,10 +127,10 @@ public class StandardInputModule
         var current = data.CurrentRaycast.SceneObject;
         if (pressed)
         {
-            data.EligibleForClick = true;
+            data.ClickArmed = true;
             data.Delta = Vector2.Zero;
             data.Dragging = false;
-            data.UseDragThreshold = true;
+            data.DragAfterThreshold = true;
             data.PressPosition = data.Position;
             data.PressRaycast = data.CurrentRaycast;
             DeselectIfSelectionChanged(current, data);
@@ -146,7 +146,7 @@ public class StandardInputModule
             else data.ClickCount = 1;
             data.ClickTime = time;
             data.PointerPress = newPressed;
-            data.RawPointerPress = current;
+            data.PressHit = current;
             data.PointerDrag = UIEventSystem.GetEventHandler<IOnDrag>(current);
             if (data.PointerDrag is not null)
                 UIEventSystem.Execute<IOnInitializePotentialDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
@@ -155,13 +155,13 @@ public class StandardInputModule
         {
             UIEventSystem.Execute<IOnPointerUp, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
             var clickHandler = UIEventSystem.GetEventHandler<IOnPointerClick>(current);
-            if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
+            if (data.PointerPress is not null && data.PointerPress == clickHandler && data.ClickArmed)
                 UIEventSystem.Execute<IOnPointerClick, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerClick(d));
             if (data.PointerDrag is not null && data.Dragging)
                 UIEventSystem.ExecuteUpward<IOnDrop, PointerEventData>(current, data, static (h, d) => h.OnDrop(d));
-            data.EligibleForClick = false;
+            data.ClickArmed = false;
             data.PointerPress = null;
-            data.RawPointerPress = null;
+            data.PressHit = null;
             if (data.PointerDrag is not null && data.Dragging)
                 UIEventSystem.Execute<IOnEndDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
             data.Dragging = false;
@@ -231,8 +231,8 @@ public class StandardInputModule
     /// <summary>Starts a drag once the pointer has moved past the threshold, then sends drag events.</summary>
     public void ProcessDrag(PointerEventData data)
     {
-        if (!data.IsPointerMoving || data.PointerDrag is null) return;
-        if (!data.Dragging && ShouldStartDrag(data.PressPosition, data.Position, EventSystem.DragThreshold, data.UseDragThreshold))
+        if (!data.PointerMoved || data.PointerDrag is null) return;
+        if (!data.Dragging && ShouldStartDrag(data.PressPosition, data.Position, EventSystem.DragThreshold, data.DragAfterThreshold))
         {
             UIEventSystem.Execute<IOnBeginDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
             data.Dragging = true;
@@ -241,9 +241,9 @@ public class StandardInputModule
         if (data.PointerPress != data.PointerDrag)
         {
             UIEventSystem.Execute<IOnPointerUp, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
-            data.EligibleForClick = false;
+            data.ClickArmed = false;
             data.PointerPress = null;
-            data.RawPointerPress = null;
+            data.PressHit = null;
         }
         UIEventSystem.Execute<IOnDrag, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
@@ -265,24 +265,24 @@ public class StandardInputModule
         var selected = EventSystem.SelectedObject;
         if (selected is null) return;
         // Alt+Enter is the window's fullscreen switch, not a press of the focused control.
-        var alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-        if (input.GetKeyDown(KeyCode.Return) && !alt)
+        var alt = input.KeyHeld(KeyCode.LeftAlt) || input.KeyHeld(KeyCode.RightAlt);
+        if (input.KeyPressed(KeyCode.Return) && !alt)
         {
             _base.Reset();
             UIEventSystem.Execute<IOnSubmit, UIEventData>(selected, _base, static (h, d) => h.OnSubmit(d));
         }
-        if (input.GetKeyDown(KeyCode.Escape))
+        if (input.KeyPressed(KeyCode.Escape))
         {
             _base.Reset();
             UIEventSystem.Execute<IOnCancel, UIEventData>(selected, _base, static (h, d) => h.OnCancel(d));
         }
         var dir = MoveDirection.None;
-        if (input.GetKey(KeyCode.LeftArrow)) dir = MoveDirection.Left;
-        else if (input.GetKey(KeyCode.RightArrow)) dir = MoveDirection.Right;
-        else if (input.GetKey(KeyCode.UpArrow)) dir = MoveDirection.Up;
-        else if (input.GetKey(KeyCode.DownArrow)) dir = MoveDirection.Down;
-        var fresh = input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.RightArrow)
-                    || input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.DownArrow);
+        if (input.KeyHeld(KeyCode.Left)) dir = MoveDirection.Left;
+        else if (input.KeyHeld(KeyCode.Right)) dir = MoveDirection.Right;
+        else if (input.KeyHeld(KeyCode.Up)) dir = MoveDirection.Up;
+        else if (input.KeyHeld(KeyCode.Down)) dir = MoveDirection.Down;
+        var fresh = input.KeyPressed(KeyCode.Left) || input.KeyPressed(KeyCode.Right)
+                    || input.KeyPressed(KeyCode.Up) || input.KeyPressed(KeyCode.Down);
         if (dir == MoveDirection.None)
         {
             _lastMove = MoveDirection.None;

@@ -46,7 +46,7 @@ public sealed class Toggle : Selectable, IOnPointerClick, IOnSubmit
     internal void Set(bool value, bool notify)
     {
         if (_isOn == value) return;
-        if (!value && _group is { AllowSwitchOff: false } g && g.ActiveToggle == this && !g.Releasing) return;
+        if (!value && _group is { AllowNoneOn: false } g && g.ActiveToggle == this && !g.Releasing) return;
         _isOn = value;
         if (value) _group?.TurnOthersOff(this, notify);
         ShowGraphic();
@@ -83,13 +83,13 @@ public sealed class Toggle : Selectable, IOnPointerClick, IOnSubmit
     }
 }
 
-/// <summary>Keeps at most one of its toggles on (exactly one, unless <see cref="AllowSwitchOff"/>).</summary>
+/// <summary>Keeps at most one of its toggles on (exactly one, unless <see cref="AllowNoneOn"/>).</summary>
 public sealed class ToggleGroup : Component
 {
     private readonly List<Toggle> _toggles = new();
 
     /// <summary>Whether the toggle that is on may be turned off, leaving none on.</summary>
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowNoneOn { get; set; }
 
     internal bool Releasing { get; private set; }
 

@@ -67,7 +67,7 @@ public sealed class UIEventSystem : IFrameSystem
         FrameRenderer.SortedCanvases(_canvases);
         foreach (var c in _canvases)
         {
-            _ignoreReversed = c.GetComponent<GraphicRaycaster>() is { Enabled: true, IgnoreReversedGraphics: true };
+            _ignoreReversed = c.GetComponent<GraphicRaycaster>() is { Enabled: true, SkipBackFacing: true };
             if (c.RectTransform.Parent is null && c.GetComponent<GraphicRaycaster>() is not { Enabled: false })
                 Raycast(c.Transform, screenPoint, results);
         }

@@ -5,13 +5,13 @@ namespace Engine;
 /// <summary>How the device can reach the network.</summary>
 public enum NetworkReachability
 {
-    NotReachable,
+    Offline,
 
     /// <summary>Through a mobile data network (metered, as a rule).</summary>
-    ReachableViaCarrierDataNetwork,
+    MobileData,
 
     /// <summary>Through a local network: wired, wireless or a bridge to either.</summary>
-    ReachableViaLocalAreaNetwork,
+    LocalNetwork,
 }
 
 /// <summary>
@@ -35,10 +35,10 @@ public static class NetworkStatus
             if (status != OperationalStatus.Up || type is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel or NetworkInterfaceType.Unknown)
                 continue;
             if (type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp) carrier = true;
-            else return NetworkReachability.ReachableViaLocalAreaNetwork;
+            else return NetworkReachability.LocalNetwork;
         }
 
-        return carrier ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
+        return carrier ? NetworkReachability.MobileData : NetworkReachability.Offline;
     }
 
     private static IEnumerable<(NetworkInterfaceType, OperationalStatus)> ActiveInterfaces()

@@ -51,7 +51,7 @@ public static class MyTestExecuter
             button.OnClick.Invoke();
             var system = UIEventSystem.Current;
             if (system is null) return;
-            var data = new PointerEventData(system) { Button = PointerButton.Left, EligibleForClick = true, ClickCount = 1 };
+            var data = new PointerEventData(system) { Button = PointerButton.Left, ClickArmed = true, ClickCount = 1 };
             var comps = so.Components;
             for (var i = 0; i < comps.Count; i++)
             {

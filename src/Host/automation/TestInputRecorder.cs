@@ -82,11 +82,11 @@ public sealed class TestInputRecorder : Component
     {
         var input = Input.State;
         var pos = input.MousePosition;
-        if (input.GetKeyDown(KeyCode.F1)) SetRecording(!m_recording);
+        if (input.KeyPressed(KeyCode.F1)) SetRecording(!m_recording);
 
         if (m_recording)
         {
-            if (input.GetMouseButtonDown(0))
+            if (input.MouseButtonPressed(0))
             {
                 m_pressDown = true;
                 m_lastPos = pos;
@@ -94,7 +94,7 @@ public sealed class TestInputRecorder : Component
                 _pressedButton = ButtonAt(pos);
             }
             // A press stays pending until its release.
-            if (!input.GetMouseButtonUp(0)) return;
+            if (!input.MouseButtonReleased(0)) return;
             if (m_pressDown)
             {
                 m_lastTick = Clock.Time;

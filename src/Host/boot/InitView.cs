@@ -80,7 +80,7 @@ public sealed class InitView : Component
                 if (sprite is null) EngineLog.Error($"[InitView] The packaged logo '{logoPath}' is missing; the layout's logo stays");
                 else logo!.Sprite = sprite;
             }
-            logo!.SetNativeSize();
+            logo!.SizeToSprite();
 
             MultiResolutionWindow(loadingSlider!.Transform);
             MultiResolutionWindow(retryWindow!.Transform);

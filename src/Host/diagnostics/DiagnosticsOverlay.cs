@@ -38,7 +38,7 @@ public sealed class DiagnosticsOverlay : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(m_overlayKey)) OverlayStage++;
-        if (Input.GetKeyDown(m_inspectorKey)) InspectorVisible = !InspectorVisible;
+        if (Input.KeyPressed(m_overlayKey)) OverlayStage++;
+        if (Input.KeyPressed(m_inspectorKey)) InspectorVisible = !InspectorVisible;
     }
 }

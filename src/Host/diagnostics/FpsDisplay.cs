@@ -32,7 +32,7 @@ public sealed class FpsDisplay : Component
     protected override void OnFrame()
     {
         if (!_started) return;
-        var smooth = Clock.SmoothDeltaTime;
+        var smooth = Clock.SmoothedDelta;
         var current = smooth > 0 ? (int)(1f / smooth) : 0;
         _lowestFps = Math.Min(_lowestFps, current);
         if (_label is null || (current == _shownCurrent && _lowestFps == _shownLowest)) return;

@@ -53,11 +53,11 @@ public sealed class StatsInspector : Component
 
     protected override void OnFrame()
     {
-        var key = Input.GetKeyDown(KeyCode.Alpha1) ? StatsSortKey.Count
-            : Input.GetKeyDown(KeyCode.Alpha2) ? StatsSortKey.Total
-            : Input.GetKeyDown(KeyCode.Alpha3) ? StatsSortKey.Average
+        var key = Input.KeyPressed(KeyCode.Digit1) ? StatsSortKey.Count
+            : Input.KeyPressed(KeyCode.Digit2) ? StatsSortKey.Total
+            : Input.KeyPressed(KeyCode.Digit3) ? StatsSortKey.Average
             : (StatsSortKey?)null;
-        if (Input.GetKeyDown(KeyCode.Alpha4)) ToggleFolding();
+        if (Input.KeyPressed(KeyCode.Digit4)) ToggleFolding();
         if (key is { } k && k != SortKey)
         {
             SortKey = k;

@@ -118,7 +118,7 @@ public sealed class GatrixAgent : ChannelListener
     /// <summary>The back-key check: a second press within two seconds leaves the game.</summary>
     public void Update()
     {
-        if (!Engine.Input.Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Engine.Input.Input.KeyPressed(KeyCode.Escape)) return;
         var sdk = ChannelSdk.Instance;
         if (sdk.HasExitDialog)
         {

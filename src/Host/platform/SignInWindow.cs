@@ -99,8 +99,8 @@ public sealed class SignInWindow
         {
             if (Window is null) return;
             var input = Engine.Input.Input.State;
-            var backspace = input.GetKeyDown(KeyCode.Backspace);
-            var submit = input.GetKeyDown(KeyCode.Return);
+            var backspace = input.KeyPressed(KeyCode.Backspace);
+            var submit = input.KeyPressed(KeyCode.Return);
             if (input.TypedText.Length > 0 || backspace || submit) Window.Typed(input.TypedText, backspace, submit);
         }
     }

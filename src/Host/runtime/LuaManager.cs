@@ -46,6 +46,7 @@ public sealed class LuaManager : Component
     private static Type? _bootScreenType;
 
     private readonly List<LogReceiver> _logHooks = new();
+    private Func<Tween, Exception, bool>? _takeTweenFailure;
     private int _mainThreadId;
     private bool _handOverWithoutUpdate;
 
@@ -136,6 +137,8 @@ public sealed class LuaManager : Component
         LogReceiver hook = HandleException;
         _logHooks.Add(hook);
         EngineLog.AddReceiver(hook);
+        _takeTweenFailure = TakeTweenFailure;
+        TweenFailures.Handler = _takeTweenFailure;
     }
 
     /// <summary>
@@ -298,6 +301,7 @@ public sealed class LuaManager : Component
     {
         foreach (var hook in _logHooks) EngineLog.RemoveReceiver(hook);
         _logHooks.Clear();
+        if (TweenFailures.Handler == _takeTweenFailure) TweenFailures.Handler = null;
         if (_runningState == LuaEnvironment) _runningState = null;
         LuaEnvironment?.Dispose();
         LuaEnvironment = null;
@@ -306,14 +310,16 @@ public sealed class LuaManager : Component
     }
 
     /// <summary>
-    /// Empties the bound callbacks now and, the next time the tweens advance (never inside the calling
-    /// script), replaces the script state with a new one and runs the entry script again.
+    /// Empties the bound callbacks and drops every tween now and, the next time the tweens advance (never
+    /// inside the calling script), replaces the script state with a new one and runs the entry script again.
     /// Script components and event handlers are left as they are; so is <see cref="LuaBISend"/>.
     /// </summary>
     public void Restart()
     {
         ClearHandles();
         State = LuaHostState.Restarting;
+        // The scripts' tweens call into the state that is being replaced: they end with it, silently.
+        Tweens.ClearAll();
         Tweens.DelayedCall(0f, RestartNow, ignoreTimeScale: true);
     }
 
@@ -410,6 +416,26 @@ public sealed class LuaManager : Component
         }
         catch (LuaScriptException e) when (Observe(e, name))
         {
+        }
+    }
+
+    /// <summary>
+    /// A tween's setter or callback failed (the engine has ended that tween): a script error is told and
+    /// logged like one that leaves a bound callback; os.exit has already asked the engine to quit.
+    /// </summary>
+    private bool TakeTweenFailure(Tween tween, Exception error)
+    {
+        switch (error)
+        {
+            case LuaExitException exit:
+                EngineLog.Info(Prefix + "os.exit(" + exit.ExitCode + ")");
+                return true;
+            case LuaScriptException script:
+                Observe(script, "a tween callback");
+                EngineLog.Exception(script);
+                return true;
+            default:
+                return false;
         }
     }
 

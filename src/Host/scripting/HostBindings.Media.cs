@@ -4,10 +4,10 @@ using Engine.Lua;
 // The engine types are listed by kind in ScriptSurface.Kinds.cs; the host's own ray-cast helper is here.
 // From a script:
 //     local audio = CLR.Engine.Audio.RuntimeManager
-//     audio.PlayDetached("event:/ui/button")
-//     local match = audio.CreateInstance("event:/board/match")
+//     audio.PlayDetached("ui/button")
+//     local match = audio.CreateInstance("board/match")
 //     match:SetParameter("combo", 3); match:Start(); match:Release()
-//     audio.GetBus("bus:/music").Volume = 0.5
+//     audio.GetBus("music").Volume = 0.5
 //     local sparks = obj:GetComponent(typeof(CLR.Engine.Particles.ParticleSystem)); sparks:Emit(20)
 //     animator:FireTrigger("show")
 //     local hit = CLR.RaycastWithHit.Raycast(CLR.Engine.Physics.Ray(origin, direction))

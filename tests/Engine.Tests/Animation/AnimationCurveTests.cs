@@ -9,8 +9,8 @@ public sealed class AnimationCurveTests
     private static readonly AnimationCurve Ease = AnimationCurve.EaseInOut(0, 0, 1, 1);
     private static readonly AnimationCurve Step = new(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(1, 5));
     private static readonly AnimationCurve Bump = new(new Keyframe(0, 0, 0, 4), new Keyframe(1, 0, -4, 0));
-    private static readonly AnimationCurve Looped = new(new Keyframe(1, 0, 1, 1), new Keyframe(3, 2, 1, 1)) { PreWrapMode = WrapMode.Loop, PostWrapMode = WrapMode.Loop };
-    private static readonly AnimationCurve Ping = new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1)) { PostWrapMode = WrapMode.PingPong, PreWrapMode = WrapMode.PingPong };
+    private static readonly AnimationCurve Looped = new(new Keyframe(1, 0, 1, 1), new Keyframe(3, 2, 1, 1)) { BeforeFirstKey = WrapMode.Loop, AfterLastKey = WrapMode.Loop };
+    private static readonly AnimationCurve Ping = new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1)) { AfterLastKey = WrapMode.PingPong, BeforeFirstKey = WrapMode.PingPong };
 
     public static TheoryData<string, AnimationCurve, float, float> Cases => new()
     {
@@ -45,7 +45,7 @@ public sealed class AnimationCurveTests
     {
         using var doc = JsonDocument.Parse("""{"keys": [[0, 0], [1, 2], [2, 0, 0, "step"], [3, 1]], "postWrap": "loop"}""");
         var c = AnimationCurve.FromJson(doc.RootElement);
-        Assert.Equal(WrapMode.Loop, c.PostWrapMode);
+        Assert.Equal(WrapMode.Loop, c.AfterLastKey);
         Assert.Equal(0f, c.GetKey(1).OutTangent); // neighbours at equal heights: flat through the peak
         Assert.Equal(0f, c.Evaluate(2.5f));       // step: held until the last key
         Assert.Equal(2f, c.Evaluate(4f), 3);      // looped back to t = 1

@@ -8,12 +8,12 @@ public sealed class EventLayerTests : IDisposable
         {
           "buses": [{ "name": "stingers", "parent": "music" }],
           "events": [
-            { "path": "event:/gem/match", "clips": ["Audio/a", "Audio/b", "Audio/c"], "volume": [0.5, 1.0], "pitch": [0.9, 1.1],
+            { "path": "gem/match", "clips": ["Audio/a", "Audio/b", "Audio/c"], "volume": [0.5, 1.0], "pitch": [0.9, 1.1],
               "parameters": [{ "name": "combo", "min": 0, "max": 4, "default": 0, "pitch": [1.0, 2.0] }] },
-            { "path": "event:/music/map", "clips": ["Audio/long"], "bus": "music", "loop": true, "fadeOut": 0.5 },
-            { "path": "event:/sting", "clips": ["Audio/a"], "bus": "stingers" },
-            { "path": "event:/broken", "clips": ["Audio/none"] },
-            { "path": "event:/side", "clips": ["Audio/long"], "spatial": true, "minDistance": 1, "maxDistance": 11 }
+            { "path": "music/map", "clips": ["Audio/long"], "bus": "music", "loop": true, "fadeOut": 0.5 },
+            { "path": "sting", "clips": ["Audio/a"], "bus": "stingers" },
+            { "path": "broken", "clips": ["Audio/none"] },
+            { "path": "side", "clips": ["Audio/long"], "spatial": true, "minDistance": 1, "maxDistance": 11 }
           ]
         }
         """;
@@ -43,7 +43,7 @@ public sealed class EventLayerTests : IDisposable
             var picks = new List<(string, float, float)>();
             for (var i = 0; i < 40; i++)
             {
-                var e = Studio.CreateInstance("event:/gem/match")!;
+                var e = Studio.CreateInstance("gem/match")!;
                 Assert.Equal(AudioResult.Ok, e.Start());
                 picks.Add((e.CurrentClip!.Name, e.DrawnVolume, e.DrawnPitch));
                 e.Stop(StopMode.Immediate);
@@ -63,8 +63,8 @@ public sealed class EventLayerTests : IDisposable
     public void Fade_out_stop_keeps_sounding_until_the_fade_ends_and_immediate_stop_ends_at_once()
     {
         var stopped = new List<string>();
-        var fading = Studio.CreateInstance("event:/music/map")!;
-        var cut = Studio.CreateInstance("event:/music/map")!;
+        var fading = Studio.CreateInstance("music/map")!;
+        var cut = Studio.CreateInstance("music/map")!;
         fading.Stopped += _ => stopped.Add("fading");
         cut.Stopped += _ => stopped.Add("cut");
         fading.Start();
@@ -89,7 +89,7 @@ public sealed class EventLayerTests : IDisposable
     public void Parameters_move_pitch_live_and_unknown_names_report_codes()
     {
         Studio.SetSeed(1);
-        var e = Studio.CreateInstance("event:/gem/match")!;
+        var e = Studio.CreateInstance("gem/match")!;
         e.Start();
         var drawn = e.DrawnPitch;
         Assert.Equal(AudioResult.Ok, e.SetParameter("combo", 2));
@@ -113,19 +113,19 @@ public sealed class EventLayerTests : IDisposable
     [Fact]
     public void Missing_events_clips_and_released_handles_report_result_codes()
     {
-        Assert.Null(Studio.CreateInstance("event:/nothing"));
-        Assert.Equal(AudioResult.EventNotFound, Studio.PlayDetached("event:/nothing"));
-        var broken = Studio.CreateInstance("event:/broken")!;
+        Assert.Null(Studio.CreateInstance("nothing"));
+        Assert.Equal(AudioResult.EventNotFound, Studio.PlayDetached("nothing"));
+        var broken = Studio.CreateInstance("broken")!;
         Assert.Equal(AudioResult.ClipNotFound, broken.Start());
 
-        var e = Studio.CreateInstance("event:/gem/match")!;
+        var e = Studio.CreateInstance("gem/match")!;
         Assert.Equal(AudioResult.Ok, e.Release());
         Assert.False(e.IsValid);
         Assert.Equal(AudioResult.InvalidHandle, e.Start());
         Assert.Equal(AudioResult.InvalidHandle, e.Stop(StopMode.Immediate));
 
         // A released instance that is playing stays valid until its sound ends.
-        var shot = Studio.CreateInstance("event:/gem/match")!;
+        var shot = Studio.CreateInstance("gem/match")!;
         shot.Start();
         shot.Release();
         Assert.True(shot.IsValid);
@@ -137,33 +137,41 @@ public sealed class EventLayerTests : IDisposable
     public void Buses_come_by_path_including_those_the_event_file_adds()
     {
         Assert.Equal(5, Studio.EventCount);
-        Assert.Same(Studio.Mixer.Master, Studio.GetBus("bus:/"));
-        var stingers = Studio.GetBus("bus:/music/stingers")!;
+        Assert.Same(Studio.Mixer.Master, Studio.GetBus("master"));
+        var stingers = Studio.GetBus("music/stingers")!;
         Assert.Same(Studio.GetBus("music"), stingers.Parent);
-        Assert.Equal(AudioResult.BusNotFound, Studio.SetBusVolume("bus:/nowhere", 1));
-        Assert.Equal(AudioResult.InvalidParam, Studio.SetBusVolume("bus:/music", -1));
-        Assert.Equal(AudioResult.Ok, Studio.SetBusVolume("bus:/music", 0.25f));
+        Assert.Equal(AudioResult.BusNotFound, Studio.SetBusVolume("nowhere", 1));
+        Assert.Equal(AudioResult.InvalidParam, Studio.SetBusVolume("music", -1));
+        Assert.Equal(AudioResult.Ok, Studio.SetBusVolume("music", 0.25f));
         Assert.Equal(0.25f, stingers.EffectiveVolume);
     }
 
-    [Fact]
-    public void A_bad_event_file_changes_nothing_and_says_why()
+    [Theory]
+    [InlineData("""{ "events": [{ "path": "x" }] }""")]                                   // no clips
+    [InlineData("""{ "events": [{ "path": "gem/new", "clips": ["Audio/a"] }, { "clips": ["Audio/a"] }] }""")] // no path
+    [InlineData("""{ "events": [{ "path": "scheme:/x", "clips": ["Audio/a"] }] }""")]     // not a path of names
+    [InlineData("""{ "events": [{ "path": "/gem/x", "clips": ["Audio/a"] }] }""")]
+    [InlineData("""{ "events": [{ "path": "gem/", "clips": ["Audio/a"] }] }""")]          // a folder, not an event
+    [InlineData("""{ "events": [{ "path": "gem//x", "clips": ["Audio/a"] }] }""")]
+    [InlineData("""{ "events": [{ "path": "gem x", "clips": ["Audio/a"] }] }""")]
+    [InlineData("""{ "events": [{ "path": "", "clips": ["Audio/a"] }] }""")]
+    [InlineData("{ nope")]
+    public void A_bad_event_file_changes_nothing_and_says_why(string file)
     {
         var before = Studio.EventCount;
         var errors = new List<string>();
         EngineLog.AddReceiver((m, _, k) => { if (k == LogKind.Error) errors.Add(m); });
         try
         {
-            Assert.Equal(AudioResult.FileBad, Studio.LoadEvents("""{ "events": [{ "path": "event:/x" }] }""", "extra"));
-            Assert.Equal(AudioResult.FileBad, Studio.LoadEvents("""{ "events": [{ "path": "x", "clips": ["a"] }] }""", "extra"));
-            Assert.Equal(AudioResult.FileBad, Studio.LoadEvents("{ nope", "extra"));
+            Assert.Equal(AudioResult.FileBad, Studio.LoadEvents(file, "extra"));
         }
         finally
         {
             EngineLog.ClearReceivers();
         }
         Assert.Equal(before, Studio.EventCount);
-        Assert.Equal(3, errors.Count(m => m.Contains("'extra'")));
+        Assert.Null(Studio.GetEventDescription("gem/new"));
+        Assert.Single(errors, m => m.Contains("'extra'"));
     }
 
     [Fact]
@@ -173,7 +181,7 @@ public sealed class EventLayerTests : IDisposable
         ears.AddComponent<EventListener>();
         var source = new SceneObject("Bee");
         var emitter = source.AddComponent<EventEmitter>();
-        emitter.Event = "event:/side";
+        emitter.Event = "side";
         source.Transform.LocalPosition = new System.Numerics.Vector3(6, 0, 0);
         Assert.Equal(AudioResult.Ok, emitter.Play());
         _f.Frames(1);
@@ -198,19 +206,19 @@ public sealed class EventLayerTests : IDisposable
     public void Detached_plays_sound_as_instances_do_and_once_warm_make_no_new_objects()
     {
         var mixer = Studio.Mixer;
-        Assert.Equal(AudioResult.Ok, Studio.PlayDetached("event:/gem/match", "combo", 2));
+        Assert.Equal(AudioResult.Ok, Studio.PlayDetached("gem/match", "combo", 2));
         Assert.Equal(1, Studio.PlayingCount);
         Assert.Equal(1, mixer.VoiceCount);
 
-        Assert.Equal(AudioResult.ParameterNotFound, Studio.PlayDetached("event:/gem/match", "speed", 1));
-        Assert.Equal(AudioResult.EventNotFound, Studio.PlayDetached("event:/nothing", "combo", 1));
-        Assert.Equal(AudioResult.ClipNotFound, Studio.PlayDetached("event:/broken"));
+        Assert.Equal(AudioResult.ParameterNotFound, Studio.PlayDetached("gem/match", "speed", 1));
+        Assert.Equal(AudioResult.EventNotFound, Studio.PlayDetached("nothing", "combo", 1));
+        Assert.Equal(AudioResult.ClipNotFound, Studio.PlayDetached("broken"));
 
         // 0.1 s clips: a few frames end every sound; the ended instances and voices are started again.
         for (var round = 0; round < 20; round++)
         {
-            Studio.PlayDetached("event:/gem/match", "combo", round % 4);
-            Studio.PlayDetached("event:/sting");
+            Studio.PlayDetached("gem/match", "combo", round % 4);
+            Studio.PlayDetached("sting");
             _f.Frames(8);
         }
         Assert.Equal(0, Studio.PlayingCount);
@@ -218,8 +226,8 @@ public sealed class EventLayerTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 50; round++)
         {
-            Studio.PlayDetached("event:/gem/match", "combo", round % 4);
-            Studio.PlayDetached("event:/sting");
+            Studio.PlayDetached("gem/match", "combo", round % 4);
+            Studio.PlayDetached("sting");
             _f.Frames(8);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -233,11 +241,11 @@ public sealed class EventLayerTests : IDisposable
         var mine = mixer.Play(clip);
         var ended = 0;
         mine.Ended += _ => ended++;
-        Studio.PlayDetached("event:/sting");
+        Studio.PlayDetached("sting");
         _f.Frames(10);
         Assert.Equal(1, ended);
         // Sounds started after the held voice ended never reuse it: its holder may still look at it.
-        for (var i = 0; i < 10; i++) Studio.PlayDetached("event:/sting");
+        for (var i = 0; i < 10; i++) Studio.PlayDetached("sting");
         Assert.Equal(PlaybackState.Stopped, mine.State);
         Assert.Same(clip, mine.Clip);
         Assert.Equal(1, ended);

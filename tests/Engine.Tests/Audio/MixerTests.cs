@@ -23,7 +23,7 @@ public sealed class MixerTests
     public void Voice_bus_and_master_volumes_multiply_and_mutes_silence(float source, float bus, float master, bool busMute, bool masterMute, float expected)
     {
         var mixer = new AudioMixer();
-        var effects = mixer.GetBus("bus:/effects")!;
+        var effects = mixer.GetBus("effects")!;
         effects.Volume = bus;
         effects.Mute = busMute;
         mixer.Master.Volume = master;

@@ -24,9 +24,9 @@ public sealed class PackageSoundTests
             {
                 var studio = AudioSystem.Current.Studio;
                 Assert.True(studio.EventCount >= 10, $"{studio.EventCount} events");
-                foreach (var path in new[] { "event:/ui/button", "event:/board/swap", "event:/board/swap_back", "event:/board/match",
-                             "event:/board/special_made", "event:/board/special_fire", "event:/result/win", "event:/result/lose",
-                             "event:/music/map", "event:/music/board" })
+                foreach (var path in new[] { "ui/button", "board/swap", "board/swap_back", "board/match",
+                             "board/special_made", "board/special_fire", "result/win", "result/lose",
+                             "music/map", "music/board" })
                 {
                     var d = studio.GetEventDescription(path);
                     Assert.True(d is not null, path + " is missing");
@@ -34,14 +34,14 @@ public sealed class PackageSoundTests
                     {
                         var c = runtime.Resources.Load<AudioClip>(clip);
                         Assert.True(c is { Length: > 0.03f }, $"{path}: clip {clip} does not load or is empty");
-                        Assert.Equal(path.StartsWith("event:/music/", StringComparison.Ordinal), c!.Streamed);
+                        Assert.Equal(path.StartsWith("music/", StringComparison.Ordinal), c!.Streamed);
                     }
                     var instance = studio.CreateInstance(path)!;
                     Assert.Equal(AudioResult.Ok, instance.Start());
                     instance.Stop(StopMode.Immediate);
                 }
-                Assert.Equal(AudioResult.ParameterNotFound, studio.CreateInstance("event:/board/swap")!.SetParameter("combo", 1));
-                Assert.Equal(AudioResult.Ok, studio.CreateInstance("event:/board/match")!.SetParameter("combo", 1));
+                Assert.Equal(AudioResult.ParameterNotFound, studio.CreateInstance("board/swap")!.SetParameter("combo", 1));
+                Assert.Equal(AudioResult.Ok, studio.CreateInstance("board/match")!.SetParameter("combo", 1));
             }
             finally
             {
@@ -68,13 +68,13 @@ public sealed class PackageSoundTests
                 VirtualRealTime = true,
             });
             var studio = AudioSystem.Current.Studio;
-            var effects = studio.GetEventDescription("event:/board/match")!.ClipPaths.Count;
-            Assert.True(studio.Prepare("event:/board/") >= effects);
-            Assert.Equal(0, studio.Prepare("event:/board/"));
-            Assert.Equal(1, studio.Prepare("event:/music/board"));
-            Assert.Equal(0, studio.Prepare("event:/nothing/"));
+            var effects = studio.GetEventDescription("board/match")!.ClipPaths.Count;
+            Assert.True(studio.Prepare("board/") >= effects);
+            Assert.Equal(0, studio.Prepare("board/"));
+            Assert.Equal(1, studio.Prepare("music/board"));
+            Assert.Equal(0, studio.Prepare("nothing/"));
 
-            var music = runtime.Resources.Load<AudioClip>(studio.GetEventDescription("event:/music/board")!.ClipPaths[0])!;
+            var music = runtime.Resources.Load<AudioClip>(studio.GetEventDescription("music/board")!.ClipPaths[0])!;
             Assert.True(music.Streamed);
             // A piece per frame: the loop is in memory within a few seconds of frames, before anything played it.
             for (var frame = 0; frame < 600 && music.PlaybackSamples is null; frame++) runtime.RunFrame(1f / 60f);

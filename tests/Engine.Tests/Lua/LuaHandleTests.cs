@@ -129,4 +129,54 @@ public sealed class LuaHandleTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // Host delegates made from Lua functions: up to three parameters they call the function with typed
+    // arguments, beyond that through boxes; either way values cross both ways and the stack is left as it was.
+    public static TheoryData<string, Func<LuaState, object?>, object?> DelegateShapes => new()
+    {
+        { "function() return 2.5 end", s => s.GetGlobal<Func<float>>("f")(), 2.5f },
+        { "function(x) got = x end", s => { s.GetGlobal<Action<float>>("f")(0.25f); return s.GetGlobal<double>("got"); }, 0.25 },
+        { "function(a, b) return a .. b end", s => s.GetGlobal<Func<string, string, string>>("f")("a", "b"), "ab" },
+        { "function(v, k) return v.X * k end", s => s.GetGlobal<Func<System.Numerics.Vector3, int, float>>("f")(new(3, 0, 0), 2), 6f },
+        { "function(a, b, c) got = a + b + c end", s => { s.GetGlobal<Action<int, int, int>>("f")(1, 2, 3); return s.GetGlobal<long>("got"); }, 6L },
+        { "function(n) return n and n.Name end", s => s.GetGlobal<Func<Fixtures.Node?, string?>>("f")(new Fixtures.Node { Name = "n" }), "n" },
+        { "function(a, b, c, d) return a * b * c * d end", s => s.GetGlobal<Func<int, int, int, int, int>>("f")(1, 2, 3, 4), 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DelegateShapes))]
+    public void Lua_functions_become_host_delegates_of_any_shape(string function, Func<LuaState, object?> call, object? expected)
+    {
+        _lua.Run("f = " + function, "main");
+        Assert.Equal(expected, call(_lua));
+        Assert.Equal(0, LuaTestSupport.Top(_lua));
+    }
+
+    [Fact]
+    public void A_delegate_s_lua_error_reaches_the_caller_with_its_traceback_and_leaves_the_stack()
+    {
+        _lua.Run("function f(x) if x > 1 then error('too far: ' .. x) end end", "main");
+        var f = _lua.GetGlobal<Action<float>>("f");
+        f(0.5f);
+        var e = Assert.Throws<LuaScriptException>(() => f(2f));
+        Assert.Contains("too far: 2", e.Message);
+        Assert.Contains("stack traceback:", e.LuaTraceback);
+        Assert.Equal(0, LuaTestSupport.Top(_lua));
+    }
+
+    // A tween's setter and getter are called every frame.
+    [Fact]
+    public void Delegates_of_a_number_call_without_allocating()
+    {
+        _lua.Run("local v = 0 function set(x) v = x end function get() return v end", "main");
+        var set = _lua.GetGlobal<Action<float>>("set");
+        var get = _lua.GetGlobal<Func<float>>("get");
+        for (var i = 0; i < 100; i++) set(get() + 1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++) set(get() + 1);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10_100f, get());
+    }
 }

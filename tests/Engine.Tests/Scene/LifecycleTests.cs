@@ -136,6 +136,58 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "Kept", "New" }, _f.Runtime.Roots.Select(r => r.Name));
     }
 
+    [Theory]
+    [InlineData("root")]
+    [InlineData("child")]
+    [InlineData("component on the child")]
+    public void KeepingAnObjectOrAComponentKeepsItsRoot(string what)
+    {
+        _f.WriteScene("T", """{ "objects": [ { "name": "New" } ] }""");
+        var root = new SceneObject("Kept");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(root.Transform);
+        var recorder = child.AddComponent<Recorder>();
+        var loose = new SceneObject("Loose");
+        EngineObject.KeepAcrossSceneLoads(what switch { "root" => root, "child" => child, _ => recorder });
+        _f.Runtime.LoadScene("T");
+        Assert.False(root.IsDestroyed || child.IsDestroyed || recorder.IsDestroyed);
+        Assert.True(loose.IsDestroyed);
+        Assert.Equal(new[] { "Kept", "New" }, _f.Runtime.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void OnlySceneObjectsAndComponentsCanBeKept()
+    {
+        var asset = new TextAsset("words", []);
+        Assert.Throws<ArgumentException>(() => EngineObject.KeepAcrossSceneLoads(asset));
+        Assert.Throws<ArgumentNullException>(() => EngineObject.KeepAcrossSceneLoads(null!));
+    }
+
+    [Fact]
+    public void DestructionGoesToTheRunningEngineAndFailsClearlyWithoutOne()
+    {
+        var old = new SceneObject("Old");
+        _f.Runtime.Dispose();
+        Assert.True(old.IsDestroyed);
+        var stray = new TextAsset("stray", []);
+        Assert.Equal("The engine is not running", Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(stray)).Message);
+        Assert.Throws<InvalidOperationException>(() => EngineObject.DestroyNow(stray));
+
+        using var next = new EngineFixture();
+        var later = new SceneObject("Later");
+        var soon = new SceneObject("Soon");
+        EngineObject.Destroy(later, 0.5f);
+        EngineObject.Destroy(soon);
+        Assert.False(soon.IsDestroyed); // at the end of the frame
+        next.Frames(1, 0.1f);
+        Assert.True(soon.IsDestroyed);
+        Assert.False(later.IsDestroyed);
+        next.Frames(5, 0.1f);
+        Assert.True(later.IsDestroyed);
+        EngineObject.DestroyNow(stray);
+        Assert.True(stray.IsDestroyed);
+    }
+
     [Fact]
     public void ShutdownRunsDisableAndDestroyForEverything()
     {

@@ -19,16 +19,6 @@ public sealed class FolderOrderTests
         "UI", "Animation", "Particles", "Physics", "Tweening", "Lua", "Diagnostics", "Platform",
     ];
 
-    /// <summary>
-    /// Uses that still go upward, each to be removed, never added to: the engine runtime (Core) owns the
-    /// scene roots, the lifecycle and the stores, and routines and destruction name components and scene
-    /// objects.
-    /// </summary>
-    private static readonly HashSet<(string From, string To)> KnownUpward =
-    [
-        ("Core", "Storage"), ("Core", "Scene"),
-    ];
-
     private static string EngineSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -101,13 +91,9 @@ public sealed class FolderOrderTests
             .ToList();
         Assert.Empty(folders.Except(Order)); // a new folder takes its place in the order (and the README)
 
-        var upward = uses.Where(u => rank[u.Key.To] > rank[u.Key.From] && !KnownUpward.Contains(u.Key))
+        var upward = uses.Where(u => rank[u.Key.To] > rank[u.Key.From])
             .Select(u => $"{u.Key.From} uses {u.Key.To} ({u.Value})").Order().ToList();
         Assert.Empty(upward);
-
-        // The known exceptions are still there (once one is gone, drop it from the list).
-        var gone = KnownUpward.Where(k => !uses.ContainsKey(k)).Select(k => $"{k.From} no longer uses {k.To}").ToList();
-        Assert.Empty(gone);
     }
 
     [Fact]

@@ -229,24 +229,55 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
-    [Fact]
-    public void A_failing_setter_is_logged_and_ends_only_its_own_tween()
+    // The failure handler (the script host's) decides: an error it takes is its own to report, one it
+    // declines is logged, and a handler that fails is logged as well as the error.
+    [Theory]
+    [InlineData("none", new[] { "setter broke" })]
+    [InlineData("takes", new string[0])]
+    [InlineData("declines", new[] { "setter broke" })]
+    [InlineData("fails", new[] { "handler broke", "setter broke" })]
+    public void A_failing_setter_ends_only_its_own_tween_and_is_logged_unless_the_failure_handler_takes_it(string handler, string[] logged)
     {
         var lines = new List<string>();
         LogReceiver receiver = (m, _, k) => { if (k == LogKind.Exception) lines.Add(m); };
         EngineLog.AddReceiver(receiver);
+        var told = new List<(Tween, Exception)>();
+        TweenFailures.Handler = handler switch
+        {
+            "none" => null,
+            "fails" => (t, e) => throw new InvalidOperationException("handler broke"),
+            _ => (t, e) =>
+            {
+                told.Add((t, e));
+                return handler == "takes";
+            },
+        };
         try
         {
             var good = 0f;
-            Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
+            var calls = 0;
+            var bad = Tweens.To(() => 0f, _ =>
+            {
+                calls++;
+                throw new InvalidOperationException("setter broke");
+            }, 1f, 1f);
             Tweens.To(() => good, v => good = v, 1f, 1f);
             Frames(60);
-            Assert.Single(lines);
-            Assert.Contains("setter broke", lines[0]);
+            Assert.Equal(1, calls);
+            Assert.False(bad.IsActive);
             Assert.Equal(1f, good);
+            Assert.Equal(logged.Length, lines.Count);
+            for (var i = 0; i < logged.Length; i++) Assert.Contains(logged[i], lines[i]);
+            if (handler is "takes" or "declines")
+            {
+                var (tween, error) = Assert.Single(told);
+                Assert.Same(bad, tween);
+                Assert.Equal("setter broke", error.Message);
+            }
         }
         finally
         {
+            TweenFailures.Handler = null;
             EngineLog.RemoveReceiver(receiver);
         }
     }

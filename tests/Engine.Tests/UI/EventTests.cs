@@ -152,7 +152,7 @@ public class EventSequenceTests
         }
         else host.Step();
         host.Input.SetMouseButton(0, heldAfter, pressed, released);
-        Assert.True(host.Input.GetMouseButtonDown(0) && host.Input.GetMouseButtonUp(0));
+        Assert.True(host.Input.MouseButtonPressed(0) && host.Input.MouseButtonReleased(0));
         host.Step();
         Assert.Contains("Target:down", log);
         Assert.Contains("Target:click", log);
@@ -163,9 +163,9 @@ public class EventSequenceTests
     {
         var input = new InputState();
         input.SetKey(KeyCode.Escape, false, pressed: true, released: true);
-        Assert.True(input.GetKeyDown(KeyCode.Escape) && input.GetKeyUp(KeyCode.Escape) && !input.GetKey(KeyCode.Escape));
+        Assert.True(input.KeyPressed(KeyCode.Escape) && input.KeyReleased(KeyCode.Escape) && !input.KeyHeld(KeyCode.Escape));
         input.RunPhase(default);
-        Assert.False(input.GetKeyDown(KeyCode.Escape));
+        Assert.False(input.KeyPressed(KeyCode.Escape));
     }
 
     [Fact]

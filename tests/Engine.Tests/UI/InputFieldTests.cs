@@ -26,7 +26,7 @@ public sealed class InputFieldTests : IDisposable
         _field = box.AddComponent<InputField>();
         _field.TextComponent = _label;
         _field.OnValueChanged.AddListener(v => _events.Add("changed " + v));
-        _field.OnEndEdit.AddListener(v => _events.Add("end " + v));
+        _field.OnEditEnded.AddListener(v => _events.Add("end " + v));
         _field.OnSubmitted.AddListener(v => _events.Add("submit " + v));
         _host.Step();
     }
@@ -63,27 +63,27 @@ public sealed class InputFieldTests : IDisposable
     {
         _field.MultiLine = multiLine;
         _field.SetTextSilently(text);
-        _field.ActivateInputField();
+        _field.StartEditing();
         _host.Step();
     }
 
     [Theory]
     [InlineData("", "T:gems", false, "gems", 4, 4)]
-    [InlineData("gems", "LeftArrow|LeftArrow|T:X", false, "geXms", 3, 3)]
+    [InlineData("gems", "Left|Left|T:X", false, "geXms", 3, 3)]
     [InlineData("gems", "Home|Delete", false, "ems", 0, 0)]
-    [InlineData("gems", "S+LeftArrow|S+LeftArrow|Backspace", false, "ge", 2, 2)]
+    [InlineData("gems", "S+Left|S+Left|Backspace", false, "ge", 2, 2)]
     [InlineData("gems", "S+Home", false, "gems", 0, 4)]
-    [InlineData("gems", "S+Home|RightArrow", false, "gems", 4, 4)]
+    [InlineData("gems", "S+Home|Right", false, "gems", 4, 4)]
     [InlineData("two words", "C+Backspace", false, "two ", 4, 4)]
-    [InlineData("two words", "Home|C+RightArrow|S+End|T:!", false, "two!", 4, 4)]
-    [InlineData("two words", "C+LeftArrow|C+Delete", false, "two ", 4, 4)]
+    [InlineData("two words", "Home|C+Right|S+End|T:!", false, "two!", 4, 4)]
+    [InlineData("two words", "C+Left|C+Delete", false, "two ", 4, 4)]
     [InlineData("abc", "C+A|T:z", false, "z", 1, 1)]
     [InlineData("abc", "T:d\ne", false, "abcde", 5, 5)]
-    [InlineData("a😀b", "LeftArrow|LeftArrow|Backspace", false, "😀b", 0, 0)]
-    [InlineData("a😀b", "LeftArrow|S+LeftArrow|Delete", false, "ab", 1, 1)]
-    [InlineData("ab", "LeftArrow|Return", true, "a\nb", 2, 2)]
-    [InlineData("abc\nde", "UpArrow|Home|DownArrow|End|T:!", true, "abc\nde!", 7, 7)]
-    [InlineData("abc\nde", "UpArrow|End|S+DownArrow", true, "abc\nde", 6, 3)]
+    [InlineData("a😀b", "Left|Left|Backspace", false, "😀b", 0, 0)]
+    [InlineData("a😀b", "Left|S+Left|Delete", false, "ab", 1, 1)]
+    [InlineData("ab", "Left|Return", true, "a\nb", 2, 2)]
+    [InlineData("abc\nde", "Up|Home|Down|End|T:!", true, "abc\nde!", 7, 7)]
+    [InlineData("abc\nde", "Up|End|S+Down", true, "abc\nde", 6, 3)]
     [InlineData("abc", "Backspace|Backspace|Backspace|Backspace|Delete", false, "", 0, 0)]
     public void KeySequencesEditTheText(string initial, string steps, bool multiLine, string text, int caret, int anchor)
     {
@@ -146,9 +146,9 @@ public sealed class InputFieldTests : IDisposable
     public void CopyAndCutUseTheSystemClipboard()
     {
         Start("ruby jade");
-        Run("S+C+LeftArrow|C+C");
+        Run("S+C+Left|C+C");
         Assert.Equal("jade", SystemServices.Current.GetClipboard());
-        Run("Home|S+C+RightArrow|C+X");
+        Run("Home|S+C+Right|C+X");
         Assert.Equal("ruby", SystemServices.Current.GetClipboard());
         Assert.Equal(" jade", _field.Text);
         Run("End|C+V");
@@ -166,7 +166,7 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal("a", _field.Text);
 
         _events.Clear();
-        _field.ActivateInputField();
+        _field.StartEditing();
         _host.Step();
         Run("T:b|Escape");
         Assert.Equal(["changed ab", "end ab"], _events);

@@ -64,7 +64,7 @@ public class LayoutTests
         var v = column.AddComponent<VerticalLayout>();
         v.Padding = new Vector4(10, 10, 5, 5);
         v.Spacing = 4;
-        v.ForceExpandWidth = true;
+        v.ExpandChildrenWidth = true;
         column.AddComponent<ContentSizeFitter>();
         for (var i = 0; i < 3; i++)
         {
@@ -78,7 +78,7 @@ public class LayoutTests
         var row = UITestHost.Element("Row", canvas.Transform, 0, 400, 300, 50);
         var h = row.AddComponent<HorizontalLayout>();
         h.Spacing = 10;
-        h.ForceExpandHeight = true;
+        h.ExpandChildrenHeight = true;
         var flexible = SceneObject.CreateUI("Flexible", row.Transform);
         flexible.AddComponent<LayoutElement>().FlexibleWidth = 2;
         var fixedWidth = SceneObject.CreateUI("Fixed", row.Transform);

@@ -190,7 +190,7 @@ public sealed class RichTextLabelTests : IDisposable
         var rich = so.AddComponent<RichInputField>();
         rich.TextComponent = _label;
         rich.ApplyMarkup = markup;
-        field.ActivateInputField();
+        field.StartEditing();
         _host.Input.TypedText = typed;
         _host.Step(2);
         Assert.Equal(typed, field.Text);

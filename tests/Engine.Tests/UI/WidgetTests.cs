@@ -39,7 +39,7 @@ public sealed class WidgetTests : IDisposable
     public void AToggleGroupKeepsAtMostOneOn(bool allowSwitchOff, string clicks, string onAtEnd)
     {
         var group = UITestHost.Element("Group", _canvas.Transform, 0, 0, 10, 10).AddComponent<ToggleGroup>();
-        group.AllowSwitchOff = allowSwitchOff;
+        group.AllowNoneOn = allowSwitchOff;
         var toggles = new[] { MakeToggle("A", 100, group), MakeToggle("B", 300, group), MakeToggle("C", 500, group) };
         _host.Step();
         foreach (var i in clicks.Split(',').Select(int.Parse))
@@ -88,7 +88,7 @@ public sealed class WidgetTests : IDisposable
         itemLabel.Font = font;
         var dropdown = root.AddComponent<Dropdown>();
         dropdown.Template = template.RectTransform;
-        dropdown.CaptionText = caption;
+        dropdown.ChosenLabel = caption;
         dropdown.AddOptions(["Ruby", "Jade", "Amber"]);
         var chosen = new List<int>();
         dropdown.OnValueChanged.AddListener(chosen.Add);
@@ -227,7 +227,7 @@ public sealed class WidgetTests : IDisposable
         over.RectTransform.LocalScale = new Vector3(-1, 1, 1);
         _host.Step();
         Assert.Same(under, _host.Events.RaycastFirst(new Vector2(150, 150), hits).SceneObject);
-        raycaster.IgnoreReversedGraphics = false;
+        raycaster.SkipBackFacing = false;
         Assert.Same(over, _host.Events.RaycastFirst(new Vector2(150, 150), hits).SceneObject);
     }
 
@@ -251,8 +251,8 @@ public sealed class WidgetTests : IDisposable
     {
         var box = UITestHost.Element("Box", _canvas.Transform, 0, 0, 400, 400);
         var layout = box.AddComponent<VerticalLayout>();
-        layout.ControlChildHeight = true;
-        layout.ForceExpandHeight = true;
+        layout.SizeChildrenHeight = true;
+        layout.ExpandChildrenHeight = true;
         var a = SceneObject.CreateUI("A", box.Transform).RectTransform!;
         _host.Step();
         var b = SceneObject.CreateUI("B", box.Transform).RectTransform!;

@@ -70,12 +70,12 @@ public sealed class WebHandlerTests(LoopbackServer server) : IClassFixture<Loopb
 
     public static TheoryData<(NetworkInterfaceType, OperationalStatus)[], NetworkReachability> Interfaces => new()
     {
-        { [], NetworkReachability.NotReachable },
-        { [(NetworkInterfaceType.Loopback, OperationalStatus.Up)], NetworkReachability.NotReachable },
-        { [(NetworkInterfaceType.Ethernet, OperationalStatus.Down), (NetworkInterfaceType.Tunnel, OperationalStatus.Up)], NetworkReachability.NotReachable },
-        { [(NetworkInterfaceType.Wwanpp, OperationalStatus.Up)], NetworkReachability.ReachableViaCarrierDataNetwork },
-        { [(NetworkInterfaceType.Wwanpp2, OperationalStatus.Up), (NetworkInterfaceType.Wireless80211, OperationalStatus.Up)], NetworkReachability.ReachableViaLocalAreaNetwork },
-        { [(NetworkInterfaceType.Ethernet, OperationalStatus.Up)], NetworkReachability.ReachableViaLocalAreaNetwork },
+        { [], NetworkReachability.Offline },
+        { [(NetworkInterfaceType.Loopback, OperationalStatus.Up)], NetworkReachability.Offline },
+        { [(NetworkInterfaceType.Ethernet, OperationalStatus.Down), (NetworkInterfaceType.Tunnel, OperationalStatus.Up)], NetworkReachability.Offline },
+        { [(NetworkInterfaceType.Wwanpp, OperationalStatus.Up)], NetworkReachability.MobileData },
+        { [(NetworkInterfaceType.Wwanpp2, OperationalStatus.Up), (NetworkInterfaceType.Wireless80211, OperationalStatus.Up)], NetworkReachability.LocalNetwork },
+        { [(NetworkInterfaceType.Ethernet, OperationalStatus.Up)], NetworkReachability.LocalNetwork },
     };
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed unsafe class ScreenshotKeyTests
 
         protected override void OnFrame()
         {
-            if (Engine.Input.Input.GetKeyDown(KeyCode.F12)) F12Presses++;
+            if (Engine.Input.Input.KeyPressed(KeyCode.F12)) F12Presses++;
         }
     }
 

@@ -123,7 +123,7 @@ public sealed class StatisticsTests : IDisposable
         Assert.Contains("yes", columns[3].Split('\n')[mailRow]);       // just checked
         Assert.Contains("yes", columns[4].Split('\n')[mailRow]);       // errored
 
-        Input.State.TapKey(KeyCode.Alpha2);
+        Input.State.TapKey(KeyCode.Digit2);
         _f.Frames(1);
         names = inspector.ColumnTexts[0].Split('\n');
         Assert.True(Array.FindIndex(names, l => l.StartsWith("rare")) < Array.FindIndex(names, l => l.StartsWith("often")));
@@ -136,7 +136,7 @@ public sealed class StatisticsTests : IDisposable
         events.UpdateUEvent("table: 0xfeed", "onWin", [new DelegateInfo("ui/board_view.lua", 571)]);
         _f.Frames(20);
         Assert.DoesNotContain("ui/board_view.lua:571", inspector.ColumnTexts[0]); // folded
-        Input.State.TapKey(KeyCode.Alpha4);
+        Input.State.TapKey(KeyCode.Digit4);
         _f.Frames(1);
         Assert.Contains("ui/board_view.lua:571", inspector.ColumnTexts[0]);
         Assert.All(events.unitList, u => Assert.False(u.folded));

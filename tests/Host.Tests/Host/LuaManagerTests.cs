@@ -147,6 +147,27 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(3, _host.LogLines.Count(l => l == "entry ran"));
     }
 
+    // The old scripts' tweens call into the state that Restart replaces: they end with it, uncalled.
+    [Fact]
+    public void RestartEndsTheOldScriptsTweensAndTheNewScriptsTweensRun()
+    {
+        _host.Start(RecordingEntry + "\nsteps = 0\nCLR.Engine.Tweening.Tweens.To(function() return 0 end, function() steps = steps + 1 end, 1, 100)");
+        _host.Frames(3);
+        var manager = _host.Manager;
+        var old = manager.LuaEnvironment!;
+        var before = old.GetGlobal<long>("steps");
+        Assert.True(before > 0);
+
+        manager.Restart();
+        Assert.Equal(1, Tweens.ActiveCount); // the restart's own delayed call
+        Assert.Equal(before, old.GetGlobal<long>("steps"));
+        _host.Frames(3);
+        Assert.True(old.IsDisposed);
+        Assert.Equal(1, Tweens.ActiveCount); // the new scripts' tween
+        Assert.True(Lua.GetGlobal<long>("steps") > 0);
+        Assert.DoesNotContain(_host.Log, l => l.Kind >= LogKind.Error);
+    }
+
     // The kept handle belongs to the state Restart replaced; the new scripts read it as nothing and can set their own.
     [Fact]
     public void AfterRestartTheNewScriptsReadTheKeptLuaBISendAsNilAndCanReplaceIt()

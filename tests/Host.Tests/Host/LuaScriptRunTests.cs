@@ -58,6 +58,7 @@ public sealed class LuaScriptRunTests : IDisposable
     [Theory]
     [InlineData("error_in_update.lua", "error_in_update.lua:5: gem board exploded on frame 3", "in function 'LuaUpdate'")]
     [InlineData("error_in_entry.lua", "attempt to index a nil value", "in main chunk")]
+    [InlineData("error_in_tween.lua", "error_in_tween.lua:7: the tile slipped on frame 3", "in upvalue 'slip'")]
     public void AScriptErrorEndsTheRunWithOneAndTheLuaMessageAndTraceback(string script, string message, string tracebackLine)
     {
         var (code, _, stderr) = RunGame("--lua", Script(script));
@@ -69,11 +70,14 @@ public sealed class LuaScriptRunTests : IDisposable
         Assert.Contains(tracebackLine, stderr);
     }
 
-    [Fact]
-    public void OsExitEndsTheRunWithItsCode()
+    [Theory]
+    [InlineData("exit_code.lua", 7)]
+    [InlineData("exit_in_tween.lua", 5)]
+    public void OsExitEndsTheRunWithItsCode(string script, int expected)
     {
-        var (code, _, stderr) = RunGame("--lua", Script("exit_code.lua"));
-        Assert.True(code == 7, stderr);
+        var (code, _, stderr) = RunGame("--lua", Script(script));
+        Assert.True(code == expected, stderr);
+        Assert.DoesNotContain("[exception]", stderr);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class ScriptingSurfaceTests
         { typeof(LuaManager), "ActiveLua AssetCodeLoader BISend CreateLuaComponent EnableWriteExceptionToFile GetMemory Instance Loader LuaApplicationPause LuaBISend LuaDestroy LuaEditorUpdate LuaEntry LuaEnvironment LuaFixedUpdate LuaUpdate PersistentCodeLoader Restart" },
         { typeof(FileSystem), "Delete DirectoryCreate DirectoryDelete DirectoryExists Exists GetPath Move ReadAllBytes Unzip WriteAllBytes" },
         { typeof(AssetBundleHelper), "CopyStreamingAssetToPersistentPath GetAllAssetBundleNames GetAssetNamesFromAssetBundle GetAssetPathsFromAssetBundleAndAssetName LoadAssetAtPath LoadFromPersistentData LoadFromStreamingAssets" },
-        { typeof(AssetBundleFileStream), "CopyTo CopyToAsync KEY Read ReadByte Write" },
+        { typeof(AssetBundleFileStream), "CopyTo CopyToAsync KEY Read ReadByte Write WriteAsync WriteByte" },
         { typeof(CurveAsset), "curve" },
     };
 

@@ -38,7 +38,7 @@ public sealed class EngineOptions
 /// The engine: the loaded scene, the frame loop and the services every component reaches. One runtime is
 /// current at a time (<see cref="Current"/>); it lives on the thread that created it.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed class EngineRuntime : IDisposable, IRunningEngine
 {
     private static EngineRuntime? _current;
 
@@ -74,6 +74,7 @@ public sealed class EngineRuntime : IDisposable
         Transform.ChangeStamp = 0;
         var runtime = new EngineRuntime(options);
         _current = runtime;
+        RunningEngine.Install(runtime);
         SynchronizationContext.SetSynchronizationContext(runtime.MainThread);
         return runtime;
     }
@@ -199,14 +200,16 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.BroadcastPause(paused);
     }
 
-    internal void QueueDestroy(EngineObject obj)
+    private void QueueDestroy(EngineObject obj)
     {
         if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
     }
 
     private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
 
-    internal void QueueDestroy(EngineObject obj, float dueTime) => _delayedDestroys.Add((obj, dueTime));
+    void IRunningEngine.QueueDestroy(EngineObject obj) => QueueDestroy(obj);
+
+    void IRunningEngine.QueueDestroy(EngineObject obj, float dueTime) => _delayedDestroys.Add((obj, dueTime));
 
     private void FlushDestroys()
     {
@@ -226,7 +229,9 @@ public sealed class EngineRuntime : IDisposable
         _destroyQueue.Clear();
     }
 
-    internal void DestroyImmediately(EngineObject obj)
+    void IRunningEngine.DestroyImmediately(EngineObject obj) => DestroyImmediately(obj);
+
+    private void DestroyImmediately(EngineObject obj)
     {
         switch (obj)
         {
@@ -353,6 +358,7 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        RunningEngine.Remove(this);
         if (_current == this) _current = null;
     }
 }
