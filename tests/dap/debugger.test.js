@@ -253,6 +253,8 @@ test('evaluation in a frame sees its locals and upvalues and writes them back', 
   const sizes = await complete('1 + #config.si', main);
   assert.deepEqual(sizes.map(t => [t.label, t.start, t.length]), [['sizes', 13, 2]]);
   assert.deepEqual(labels(await complete('string.for', main)), ['format']);
+  // A host object's members, through the bridge's own reflection of the type.
+  assert.ok(labels(await complete('list:Ad', main)).includes('Add'));
   // Only the text before the cursor counts.
   assert.ok(labels(await complete('pr = 1', main, 3)).includes('print'));
   assert.deepEqual(labels(await complete('nosuch.x', main)), []);

@@ -334,6 +334,7 @@ public sealed class DebuggerGateTests
     [InlineData("dofile(P)")]
     [InlineData("loadfile(P)()")]
     [InlineData("local f = io.open(P) local text = f:read('a') f:close() load(text, '@' .. P)()")]
+    [InlineData("coroutine.resume(early)")]
     public void A_breakpoint_in_a_file_the_scripts_load_themselves_stops(string loader)
     {
         var dir = Directory.CreateTempSubdirectory("debug-loads-").FullName;
@@ -344,6 +345,8 @@ public sealed class DebuggerGateTests
             using var lua = new LuaState();
             using var debugger = new ScriptDebugger(new DebugServer(0), chunk => chunk.StartsWith('@') ? chunk[1..] : null);
             debugger.Attach(lua);
+            // A coroutine made before any hook, which compiles the file itself.
+            lua.Run("early = coroutine.create(function() coroutine.yield() dofile(P) end) coroutine.resume(early)", "=early");
             using var client = new AutoClient(debugger.Port);
             client.Send("initialize");
             client.Send("attach");

@@ -182,7 +182,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                     var p = lua_tolstring(fl, 2, &length);
                     text = new ReadOnlySpan<byte>(p, checked((int)length)).ToArray();
                 }
-                debugger.OnChunkLoaded(name, text);
+                debugger.OnChunkLoaded(name, text, fl);
                 return 0;
             }));
             if (PCall(l, 2, 0, 0) != StatusOk) EngineLog.Warning(Prefix + "chunks loaded by the scripts are not noted: " + Describe(l, -1));
@@ -236,7 +236,11 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         lua_settop(l, top);
     }
 
-    private void OnChunkLoaded(string name, byte[]? code)
+    private void OnChunkLoaded(string name, byte[] code) => OnChunkLoaded(name, code, IntPtr.Zero);
+
+    /// <param name="thread">The thread compiling the chunk, when known: it gets the hook at once (other
+    /// coroutines when they are next resumed).</param>
+    private void OnChunkLoaded(string name, byte[]? code, IntPtr thread)
     {
         if (_loadedChunks.Count < 65536) _loadedChunks.Add(name);
         if (!_attached) return;
@@ -245,7 +249,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
             if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
             _chunkTexts[name] = code;
         }
-        if (_breakpoints.Count > 0 && PathOfSource(name) is { } path && _breakpoints.ContainsKey(path)) UpdateHook();
+        if (_breakpoints.Count > 0 && PathOfSource(name) is { } path && _breakpoints.ContainsKey(path)) UpdateHook(thread);
     }
 
     /// <summary>A breakpoint is in a file whose chunk the state has compiled: only then can one be hit.</summary>
