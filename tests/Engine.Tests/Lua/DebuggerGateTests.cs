@@ -8,12 +8,23 @@ using Engine.Lua.Debugging;
 namespace Engine.Tests.Lua;
 
 /// <summary>
+/// The debugger of a process is one (its C hook's state is the process's): test classes that start one run
+/// one after the other.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ScriptDebuggerCollection
+{
+    public const string Name = "Script debugger";
+}
+
+/// <summary>
 /// While breakpoints are set the hook turns line events on only in functions whose lines hold one. These
 /// cases reach breakpoint lines in every way control can come back to such a function (a return, a caught
 /// error, a C function calling back, a tail call, a coroutine resumed inside it, coroutines made before
 /// the client attached) and check that each breakpoint stops exactly where and as often as it should, and
 /// that code outside those functions runs with call events alone.
 /// </summary>
+[Collection(ScriptDebuggerCollection.Name)]
 public sealed class DebuggerGateTests
 {
     /// <summary>
