@@ -21,6 +21,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private const string UncaughtFilter = "uncaught";
     private const string CaughtFilter = "caught";
 
+    /// <summary>The most functions kept alive for the C hook's answers before they are all forgotten.</summary>
+    private const int MaxAnchored = 8192;
+
     private static ScriptDebugger? _current;
 
     private readonly DebugServer _server;
@@ -32,8 +35,6 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private readonly List<string> _sourceReferences = new();
     private readonly LogReceiver _logReceiver;
     private volatile LuaState? _state;
-    private const int MaxAnchored = 8192;
-
     private int _helpersRef = NoRef;
     private int _anchorsRef = NoRef;
     private int _anchored;
@@ -176,7 +177,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                 if (debugger is null || debugger.LiveState != s || lua_type(fl, 1) != TString) return 0;
                 var name = ToText(fl, 1) ?? "";
                 byte[]? text = null;
-                if (lua_type(fl, 2) == TString)
+                // The text is kept only for a client (and only then copied).
+                if (debugger._attached && lua_type(fl, 2) == TString)
                 {
                     nuint length;
                     var p = lua_tolstring(fl, 2, &length);
