@@ -7,8 +7,9 @@ using System.Text.RegularExpressions;
 namespace Game.Tests.Window;
 
 /// <summary>
-/// The window of a development run whose scripts are stopped at a breakpoint: it still answers the
-/// desktop's ping (the check a desktop makes before it calls a window hung), and closing it ends the run.
+/// The window of a development run whose scripts wait for a debugger client or are stopped at a breakpoint:
+/// it still answers the desktop's ping (the check a desktop makes before it calls a window hung), and
+/// closing it ends the run.
 /// </summary>
 [Collection("Window")]
 public sealed class DebuggerWindowTests : IDisposable
@@ -30,7 +31,7 @@ public sealed class DebuggerWindowTests : IDisposable
     }
 
     [XInputFact]
-    public async Task A_window_stopped_at_a_breakpoint_answers_the_desktop_and_closes()
+    public async Task A_window_whose_scripts_are_held_answers_the_desktop_and_closes()
     {
         var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
@@ -43,12 +44,14 @@ public sealed class DebuggerWindowTests : IDisposable
         const string main = "frames = 0\nfunction LuaUpdate()\n  frames = frames + 1\n  if frames == 30 then\n    local here = frames\n  end\nend\n";
         checkout.SetScripts(new Dictionary<string, string> { ["main"] = main });
         using var game = ChildGame.StartWithEnvironment(new Dictionary<string, string?> { ["DISPLAY"] = _display },
-            "--package", checkout.Package, "--data", Path.Combine(_dir, "data"), "--window", "400x600", "--no-reload", "--debug-port", "0");
+            "--package", checkout.Package, "--data", Path.Combine(_dir, "data"), "--window", "400x600", "--no-reload", "--debug-port", "0", "--debug-wait");
         await game.WaitForAsync(l => l.Any(x => Listening.IsMatch(x)), TimeSpan.FromSeconds(120));
         var port = int.Parse(Listening.Match(game.Lines.First(x => Listening.IsMatch(x))).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        await game.WaitForAsync(l => l.Any(x => x.Contains("the scripts wait for a debugger client", StringComparison.Ordinal)), TimeSpan.FromSeconds(120));
         var window = Xdo("search", "--name", "Gem Garden").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-        // The check itself: a running window answers.
-        Assert.True(Ping(window), "the running window did not answer the ping");
+        // The scripts wait for a client (--debug-wait) before the first frame: the window answers meanwhile.
+        await Task.Delay(2000);
+        Assert.True(Ping(window), "the window waiting for a debugger client did not answer the ping");
 
         using var client = new TcpClient();
         client.Connect("127.0.0.1", port);
