@@ -58,6 +58,20 @@ public static class DesktopHost
         return _backend;
     }
 
+    /// <summary>
+    /// While the frame loop does not run because the scripts are held (stopped in the script debugger, or
+    /// waiting for its client), this keeps the window answering the desktop (its events are read, so it
+    /// is not taken for hung) and showing the last frame; closing the window asks the engine to quit, which
+    /// lets held scripts go on. Call it about once a frame; the frame-rate cap paces it. Nothing without a window.
+    /// </summary>
+    public static void KeepAliveWhileHeld(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_backend is not { } backend) return;
+        backend.PresentLastFrame();
+        if (Raylib.WindowShouldClose() && runtime.QuitCode is null) runtime.RequestQuit(0);
+    }
+
     /// <summary>The share of the screen a window may take: room for the task bar and the title bar.</summary>
     public const double WorkArea = 0.9;
 

@@ -95,11 +95,29 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>The list drawn last (kept so the last frame can be drawn again for a screenshot).</summary>
     public DrawList? LastFrame { get; private set; }
 
+    private bool _drawing;
+
     public void Render(DrawList list)
     {
         LastFrame = list;
+        _drawing = true;
         Raylib.BeginDrawing();
         DrawFrame(list);
+        Raylib.EndDrawing();
+        _drawing = false;
+    }
+
+    /// <summary>Shows the last frame again and reads the window's events (while the frame loop is held).</summary>
+    public void PresentLastFrame()
+    {
+        if (_drawing)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        Raylib.BeginDrawing();
+        if (LastFrame is not null) DrawFrame(LastFrame);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
     }
 

@@ -189,8 +189,9 @@ public static class GameLauncher
         // Scripts find host types among the loaded assemblies. A precompiled build loads the window's assembly
         // only when it is first called, so it is loaded here: a headless run sees the types a window run sees.
         _ = typeof(DesktopHost).Assembly;
-        using var debugging = options.DebugPort is null ? null : ScriptDebugging.Start(runtime, options, ScriptsDirectory(packageDir));
-        if (options.DebugPort is not null && debugging is null) return ExitStartFailed;
+        var debugged = options.DebugPort is not null && ScriptDebugging.AllowedBy(settings);
+        using var debugging = debugged ? ScriptDebugging.Start(runtime, options, ScriptsDirectory(packageDir)) : null;
+        if (debugged && debugging is null) return ExitStartFailed;
         // The embedded publisher's releases are the author's work in progress, not releases on trial.
         ScriptReload.DevelopmentRun = development is not null;
         try

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using Engine;
 using Engine.Lua.Debugging;
+using Shared;
 
 namespace Game;
 
@@ -21,6 +22,38 @@ internal sealed class ScriptDebugging : IFrameSystem, IDisposable
         runtime.AddSystem(FramePhase.Input, this);
     }
 
+    /// <summary>This executable is the player's build (what dotnet publish makes), not the development build.</summary>
+    internal const bool PlayerBuild =
+#if PLAYER_BUILD
+        true;
+#else
+        false;
+#endif
+
+    /// <summary>
+    /// Whether --debug-port may be served: always in the development build (every run mode), in the player's
+    /// build only when its settings turn on "scriptDebugger". A refusal is logged in one line; the run goes
+    /// on without the debugger.
+    /// </summary>
+    public static bool AllowedBy(BuildSettings settings) => Allowed(PlayerBuild, settings);
+
+    internal static bool Allowed(bool playerBuild, BuildSettings settings)
+    {
+        if (!playerBuild || settings.ScriptDebugger) return true;
+        var line = "[Debugger] --debug-port is refused: this player's build serves the script debugger only when its build settings (" +
+                   settings.FilePath + ") have \"scriptDebugger\": true";
+        if (EngineLog.ScriptOutputToStdout)
+        {
+            Console.Error.WriteLine(line);
+            EngineLog.Info(line);
+        }
+        else
+        {
+            EngineLog.Warning(line);
+        }
+        return false;
+    }
+
     /// <summary>Starts listening; null (and the reason on standard error) when the port cannot be had.</summary>
     public static ScriptDebugging? Start(EngineRuntime runtime, LaunchOptions options, string scriptsDirectory)
     {
@@ -38,6 +71,7 @@ internal sealed class ScriptDebugging : IFrameSystem, IDisposable
         {
             WaitForClient = options.DebugWait,
             Cancelled = () => runtime.QuitCode is not null,
+            WhileHeld = () => Engine.Desktop.DesktopHost.KeepAliveWhileHeld(runtime),
         };
         var line = "[Debugger] listening on 127.0.0.1:" + debugger.Port + (options.DebugWait ? " (the scripts wait for a client)" : "");
         // A script run's standard output is the script's: there the line goes to standard error.

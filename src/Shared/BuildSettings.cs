@@ -30,6 +30,12 @@ public sealed class BuildSettings
     public bool OfflineMode { get; private init; }
     public bool DevelopmentBuild { get; private init; }
     public bool ChatEnabled { get; private init; }
+
+    /// <summary>
+    /// Whether the player's build serves the script debugger when started with --debug-port (optional; off).
+    /// The development build always may.
+    /// </summary>
+    public bool ScriptDebugger { get; private init; }
     public string PrimaryCdnBaseUrl { get; private init; } = "";
     public string SecondaryCdnBaseUrl { get; private init; } = "";
     /// <summary>The 64-character key of the script scrambler.</summary>
@@ -134,6 +140,7 @@ public sealed class BuildSettings
                 OfflineMode = r.Flag("offlineMode"),
                 DevelopmentBuild = r.Flag("developmentBuild"),
                 ChatEnabled = r.Flag("chatEnabled"),
+                ScriptDebugger = r.OptionalFlag("scriptDebugger"),
                 PrimaryCdnBaseUrl = r.BaseUrl("primaryCdnBaseUrl"),
                 SecondaryCdnBaseUrl = r.BaseUrl("secondaryCdnBaseUrl"),
                 ScramblingKey = r.Key("scramblingKey"),
@@ -166,7 +173,7 @@ public sealed class BuildSettings
             AppId = this.AppId, TestEnvironment = this.TestEnvironment, AdEnabled = this.AdEnabled,
             IgnoreCdnCode = ignoreCdnCode ?? this.IgnoreCdnCode, DebugMode = this.DebugMode,
             EnableReporter = this.EnableReporter, OfflineMode = offlineMode ?? this.OfflineMode,
-            DevelopmentBuild = this.DevelopmentBuild, ChatEnabled = this.ChatEnabled,
+            DevelopmentBuild = this.DevelopmentBuild, ChatEnabled = this.ChatEnabled, ScriptDebugger = this.ScriptDebugger,
             PrimaryCdnBaseUrl = primaryCdnBaseUrl is null ? this.PrimaryCdnBaseUrl : CheckBaseUrl(primaryCdnBaseUrl, "primaryCdnBaseUrl", "--cdn"),
             SecondaryCdnBaseUrl = secondaryCdnBaseUrl is null ? this.SecondaryCdnBaseUrl : CheckBaseUrl(secondaryCdnBaseUrl, "secondaryCdnBaseUrl", "--cdn"),
             ScramblingKey = this.ScramblingKey, ArchiveKey = this.ArchiveKey,
@@ -213,6 +220,8 @@ public sealed class BuildSettings
         }
 
         public bool Flag(string name) => Get(name, JsonValueKind.True, "true or false").GetBoolean();
+
+        public bool OptionalFlag(string name) => root.TryGetProperty(name, out _) && Flag(name);
 
         public int Integer(string name)
         {

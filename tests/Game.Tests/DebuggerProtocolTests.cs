@@ -14,7 +14,7 @@ public sealed class DebuggerProtocolTests
     private static readonly string Folder = Path.Combine(Repo.Root, "tests", "dap");
 
     /// <summary>How many test cases the script runs; a script that stops early cannot pass.</summary>
-    private const int Cases = 19;
+    private const int Cases = 20;
 
     [Fact]
     public async Task The_protocol_client_passes_every_debugger_case()

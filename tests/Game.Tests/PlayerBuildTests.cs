@@ -163,6 +163,38 @@ public sealed class PlayerBuildTests(PlayerBuildFixture build) : IClassFixture<P
         }
     }
 
+    /// <summary>--debug-port in the player's build: refused (one line, the run goes on) unless its settings allow it.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ServesTheScriptDebuggerOnlyWhenItsSettingsAllowIt(bool? allowed)
+    {
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(build.Folder, "content", "package", "settings.json")))!.AsObject();
+        Assert.False(settings.ContainsKey("scriptDebugger"), "the published settings must leave the debugger off");
+        if (allowed is { } on) settings["scriptDebugger"] = on;
+        var name = "debugger-" + (allowed?.ToString() ?? "unset");
+        var settingsFile = Path.Combine(build.Temp, name + "-settings.json");
+        File.WriteAllText(settingsFile, settings.ToJsonString());
+        var script = Path.Combine(build.Temp, name + ".lua");
+        File.WriteAllText(script, "print('script ran')\nos.exit(0)\n");
+
+        var (code, output) = Run(Executable, ["--lua", script, "--debug-port", "0", "--settings", settingsFile, "--data", Path.Combine(build.Temp, name + "-data")]);
+        Assert.True(code == 0, "exit " + code + "\n" + output);
+        Assert.Contains("script ran", output);
+        var refusals = output.Split('\n').Count(l => l.Contains("--debug-port is refused", StringComparison.Ordinal));
+        if (allowed == true)
+        {
+            Assert.Contains("[Debugger] listening on 127.0.0.1:", output);
+            Assert.Equal(0, refusals);
+        }
+        else
+        {
+            Assert.DoesNotContain("[Debugger] listening", output);
+            Assert.Equal(1, refusals);
+        }
+    }
+
     private static (int Code, string Output) Run(string file, string[] args, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo(file)

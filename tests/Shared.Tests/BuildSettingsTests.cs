@@ -36,6 +36,23 @@ public class BuildSettingsTests
     }
 
     [Theory]
+    [InlineData("", false)]
+    [InlineData(", \"scriptDebugger\": false", false)]
+    [InlineData(", \"scriptDebugger\": true", true)]
+    public void The_script_debugger_of_the_players_build_is_off_unless_the_settings_turn_it_on(string extra, bool on)
+    {
+        Assert.Equal(on, Parse(extra).ScriptDebugger);
+        Assert.Equal(on, Parse(extra).With(offlineMode: true).ScriptDebugger);
+    }
+
+    [Fact]
+    public void A_script_debugger_setting_that_is_not_a_flag_names_the_setting()
+    {
+        var e = Assert.Throws<SettingsException>(() => Parse(", \"scriptDebugger\": \"yes\""));
+        Assert.Contains("scriptDebugger", e.Message);
+    }
+
+    [Theory]
     [InlineData("", 20)]
     [InlineData(", \"bootRequestTimeoutSeconds\": 5", 5)]
     [InlineData(", \"bootRequestTimeoutSeconds\": 600", 600)]

@@ -129,6 +129,8 @@ test('a breakpoint in a --lua script stops with the stack and the locals', () =>
   assert.equal(caps.supportsConfigurationDoneRequest, true);
   const stopped = await dc.next('stopped');
   assert.equal(stopped.body.reason, 'breakpoint');
+  // Not a stop on an error: there is no error to describe.
+  await assert.rejects(dc.customRequest('exceptionInfo', { threadId: 1 }), /did not stop on an error/);
   const frames = await stack(dc);
   assert.deepEqual(frames.map(f => [f.name, f.line]), [['add', 3], ['work', 10], ['main chunk', 18]]);
   for (const f of frames) assert.equal(f.source.path, fixture);
@@ -240,6 +242,22 @@ test('evaluation in a frame sees its locals and upvalues and writes them back', 
   const table = await ev('{ 1, 2, x = "y" }', frames[0].id, 'repl');
   assert.ok(table.variablesReference > 0);
   await assert.rejects(ev('nosuch.field', frames[0].id), /attempt to index/);
+  // Completion in the debug console: a frame's locals and upvalues, globals, and fields after a dot.
+  const complete = async (text, frameId, column = text.length + 1) =>
+    (await dc.customRequest('completions', { text, column, frameId })).body.targets;
+  const labels = (targets) => targets.map(t => t.label);
+  // At add's first line its local sum is not in scope yet; b is, and the keyword break.
+  assert.deepEqual(labels(await complete('b', frames[0].id)), ['b', 'break']);
+  assert.ok(labels(await complete('ad', frames[1].id)).includes('add'));
+  const main = frames.find(f => f.name === 'main chunk').id;
+  const sizes = await complete('1 + #config.si', main);
+  assert.deepEqual(sizes.map(t => [t.label, t.start, t.length]), [['sizes', 13, 2]]);
+  assert.deepEqual(labels(await complete('string.for', main)), ['format']);
+  // A host object's members, through the bridge's own reflection of the type.
+  assert.ok(labels(await complete('list:Ad', main)).includes('Add'));
+  // Only the text before the cursor counts.
+  assert.ok(labels(await complete('pr = 1', main, 3)).includes('print'));
+  assert.deepEqual(labels(await complete('nosuch.x', main)), []);
   // An assignment in the REPL changes the frame's local: the sum grows by 100 once.
   await ev('a = a + 100', frames[0].id, 'repl');
   await dc.setBreakpointsRequest({ source: { path: fixture }, breakpoints: [] });
@@ -258,6 +276,10 @@ test('errors stop the scripts where they are raised, caught or not', async (t) =
     const frames = await stack(dc);
     // The frames of the error function and the handler are left out: the top one raised the error.
     assert.deepEqual(frames.map(f => [f.name, f.line]), [['LuaUpdate', 25]]);
+    const info = (await dc.customRequest('exceptionInfo', { threadId: 1 })).body;
+    assert.deepEqual([info.exceptionId, info.breakMode], ['uncaught', 'unhandled']);
+    assert.match(info.description, /stepping\.lua:25: failing on purpose/);
+    assert.equal(info.details.stackTrace, fixture + ':25 in LuaUpdate');
     assert.equal((await dc.evaluateRequest({ expression: 'frames', frameId: frames[0].id, context: 'watch' })).body.result, '2');
     await dc.continueRequest({ threadId: 1 });
     await dc.next('terminated');
@@ -272,6 +294,8 @@ test('errors stop the scripts where they are raised, caught or not', async (t) =
     assert.match(stopped.body.text, /^Caught error: caught on purpose/);
     const frames = await stack(dc);
     assert.equal(frames.find(f => f.name === 'main chunk').line, 20);
+    const info = (await dc.customRequest('exceptionInfo', { threadId: 1 })).body;
+    assert.deepEqual([info.exceptionId, info.breakMode, info.description], ['caught', 'always', 'caught on purpose']);
     await finish(dc, game);
   }));
 });
@@ -327,6 +351,42 @@ test('a chunk with no file is served through source requests', () => withGame(['
   assert.ok(source.sourceReference > 0);
   const text = (await dc.sourceRequest({ sourceReference: source.sourceReference, source })).body.content;
   assert.equal(text, 'return function(x)\n  return x * 2\nend');
+  await finish(dc, game);
+}));
+
+test('chunks the scripts load themselves name their files, or are served by name', () => withGame(['--lua', fixture, '--debug-wait'], async (game) => {
+  const loaded = path.join(__dirname, 'fixtures', 'loaded.lua');
+  const dc = await connect(game.port);
+  // loaded.lua is compiled only once the scripts call dofile and loadfile: its breakpoint must still hit.
+  await attach(dc, { breakpoints: { [loaded]: [{ line: 3 }], [fixture]: [{ line: 47 }] } });
+  await dc.evaluateRequest({ expression: 'useFiles = true', context: 'repl' });
+  await dc.next('stopped');
+  assert.deepEqual((await stack(dc)).map(f => [f.name, f.line]).slice(0, 2), [['viaFiles', 47], ['LuaUpdate', 26]]);
+  for (const x of ['1', '2']) {
+    await dc.continueRequest({ threadId: 1 });
+    assert.equal((await dc.next('stopped')).body.reason, 'breakpoint');
+    const frames = await stack(dc);
+    assert.deepEqual([frames[0].line, frames[0].source.path], [3, loaded]);
+    assert.deepEqual([frames[1].name, frames[1].line, frames[1].source.path], ['viaFiles', 47, fixture]);
+    assert.equal(byName(await locals(dc, frames[0].id)).x.value, x);
+  }
+  const sources = (await dc.customRequest('loadedSources', {})).body.sources;
+  assert.ok(sources.some(s => s.path === fixture));
+  assert.ok(sources.some(s => s.path === loaded));
+  assert.ok(sources.some(s => s.name === 'named chunk' && s.sourceReference > 0));
+  await dc.setBreakpointsRequest({ source: { path: loaded }, breakpoints: [] });
+  await dc.stepOutRequest({ threadId: 1 });
+  await dc.next('stopped');
+  assert.deepEqual((await stack(dc)).map(f => [f.name, f.line])[0], ['viaFiles', 48]);
+  await dc.stepInRequest({ threadId: 1 });
+  await dc.next('stopped');
+  const top = (await stack(dc))[0];
+  assert.deepEqual([top.line, top.source.name, top.source.path], [2, 'named chunk', undefined]);
+  const text = (await dc.sourceRequest({ sourceReference: top.source.sourceReference, source: top.source })).body.content;
+  assert.equal(text, 'return function(x)\n  return x + 1\nend');
+  await dc.setBreakpointsRequest({ source: { path: fixture }, breakpoints: [] });
+  await dc.continueRequest({ threadId: 1 });
+  assert.equal((await dc.outputMatching(/^files /)).body.output, 'files 10\n');
   await finish(dc, game);
 }));
 

@@ -11,8 +11,8 @@ namespace Bench.Components;
 /// <see cref="DebuggerMode.Listening"/> with the port open and its per-frame turn but no client, and
 /// <see cref="DebuggerMode.Attached"/> with a client attached and breakpoints set in another file (lines 10
 /// and 200) that the state never loads, so no hook is needed; <see cref="DebuggerMode.AttachedLoadedFile"/>
-/// with a breakpoint on a line of the benchmark's own chunk that never runs, so the line hook runs on every
-/// line and no breakpoint is hit.
+/// with a breakpoint on a line of the benchmark's own chunk that never runs (in <c>create</c>, which the
+/// frame does not call), so the hook gets a call event for every component and no line event.
 /// </summary>
 public class DebuggerDispatchBench : ScriptDispatchBench
 {

@@ -11,6 +11,7 @@ namespace Engine.Tests.Lua;
 /// breakpoint in a file the state has compiled), and a
 /// client that goes takes it with it; the state's own error handling is as before once it has gone.
 /// </summary>
+[Collection(ScriptDebuggerCollection.Name)]
 public sealed class DebuggerHookTests
 {
     private sealed class Client : IDisposable

@@ -21,6 +21,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private const string UncaughtFilter = "uncaught";
     private const string CaughtFilter = "caught";
 
+    /// <summary>The most functions kept alive for the C hook's answers before they are all forgotten.</summary>
+    private const int MaxAnchored = 8192;
+
     private static ScriptDebugger? _current;
 
     private readonly DebugServer _server;
@@ -33,6 +36,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private readonly LogReceiver _logReceiver;
     private volatile LuaState? _state;
     private int _helpersRef = NoRef;
+    private int _anchorsRef = NoRef;
+    private int _anchored;
     private int _plainPcallRef = NoRef;
     private int _plainXpcallRef = NoRef;
     private readonly List<LuaFunction> _catchers = new();
@@ -40,6 +45,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     private int _connection;
     private bool _attached;
     private bool _everConfigured;
+    private bool _columnsFrom1 = true;
     private bool _breakUncaught;
     private bool _breakCaught;
     private int _nextBreakpointId;
@@ -77,6 +83,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
         /// <summary>Lua frames at the top that belong to the error's catcher (its message handler), not to the scripts.</summary>
         public int SkipLuaFrames;
+
+        /// <summary>The error stopped on, and whether a script catches it.</summary>
+        public string? ErrorMessage;
+        public bool ErrorCaught;
     }
 
     private readonly record struct Frame(IntPtr Thread, int Level, bool Label);
@@ -91,7 +101,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _sourcePath = sourcePath;
         _logReceiver = OnLog;
         _server.Intercept = InterceptPause;
-        luabridge_debug_setup(&OnHookStop, null, 0);
+        DebugNative.Init(&OnHookStop, &OnHoldsBreakpoint);
+        luabridge_debug_mode(ModeOff);
+        luabridge_debug_lines(null, 0);
         _current = this;
     }
 
@@ -103,6 +115,28 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
     /// <summary>Asked while waiting and while stopped: true ends the wait (a quit request), and stopped scripts go on.</summary>
     public Func<bool>? Cancelled { get; set; }
+
+    /// <summary>
+    /// Called about once a frame while the scripts are held (stopped, or waiting for a client) and the frame
+    /// loop therefore does not run: the window's turn to answer its events and show its last frame.
+    /// </summary>
+    public Action? WhileHeld { get; set; }
+
+    private TimeSpan HeldWait => WhileHeld is null ? TimeSpan.FromMilliseconds(50) : TimeSpan.FromMilliseconds(5);
+
+    private void Held()
+    {
+        try
+        {
+            WhileHeld?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // The window's turn must not end the stop.
+            EngineLog.Warning(Prefix + "the window's turn while stopped failed: " + EngineLog.Describe(e));
+            WhileHeld = null;
+        }
+    }
 
     public int Port => _server.Port;
 
@@ -121,7 +155,44 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _state = state;
         _loadedChunks.Clear();
         state.ChunkLoaded = OnChunkLoaded;
+        WatchLoads(state);
         if (_attached) ApplyToState();
+    }
+
+    /// <summary>
+    /// Chunks the scripts compile themselves (load with a chunk name, loadfile, dofile) are noted as the
+    /// host's are: the state's load, loadfile and dofile are wrapped once, when it is attached.
+    /// </summary>
+    private void WatchLoads(LuaState state)
+    {
+        var l = state.MainThread;
+        var top = lua_gettop(l);
+        try
+        {
+            PushHelper(l, "watch_loads");
+            lua_rawgeti(l, RegistryIndex, RidxGlobals);
+            state.PushFunction(l, new DelegateFunction(static (s, fl) =>
+            {
+                var debugger = _current;
+                if (debugger is null || debugger.LiveState != s || lua_type(fl, 1) != TString) return 0;
+                var name = ToText(fl, 1) ?? "";
+                byte[]? text = null;
+                // The text is kept only for a client (and only then copied).
+                if (debugger._attached && lua_type(fl, 2) == TString)
+                {
+                    nuint length;
+                    var p = lua_tolstring(fl, 2, &length);
+                    text = new ReadOnlySpan<byte>(p, checked((int)length)).ToArray();
+                }
+                debugger.OnChunkLoaded(name, text, fl);
+                return 0;
+            }));
+            if (PCall(l, 2, 0, 0) != StatusOk) EngineLog.Warning(Prefix + "chunks loaded by the scripts are not noted: " + Describe(l, -1));
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
     }
 
     /// <summary>
@@ -167,13 +238,20 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         lua_settop(l, top);
     }
 
-    private void OnChunkLoaded(string name, byte[] code)
+    private void OnChunkLoaded(string name, byte[] code) => OnChunkLoaded(name, code, IntPtr.Zero);
+
+    /// <param name="thread">The thread compiling the chunk, when known: it gets the hook at once (other
+    /// coroutines when they are next resumed).</param>
+    private void OnChunkLoaded(string name, byte[]? code, IntPtr thread)
     {
         if (_loadedChunks.Count < 65536) _loadedChunks.Add(name);
         if (!_attached) return;
-        if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
-        _chunkTexts[name] = code;
-        if (_breakpoints.Count > 0 && PathOfSource(name) is { } path && _breakpoints.ContainsKey(path)) UpdateHook();
+        if (code is not null)
+        {
+            if (_chunkTexts.Count >= 4096) _chunkTexts.Clear();
+            _chunkTexts[name] = code;
+        }
+        if (_breakpoints.Count > 0 && PathOfSource(name) is { } path && _breakpoints.ContainsKey(path)) UpdateHook(thread);
     }
 
     /// <summary>A breakpoint is in a file whose chunk the state has compiled: only then can one be hit.</summary>
@@ -199,7 +277,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (!WaitForClient || _everConfigured) return;
         EngineLog.Notice(Prefix + "the scripts wait for a debugger client on 127.0.0.1:" + Port);
         while (!_everConfigured && Cancelled?.Invoke() != true)
-            if (_server.TryTake(out var incoming, TimeSpan.FromMilliseconds(50))) Handle(incoming);
+        {
+            if (_server.TryTake(out var incoming, HeldWait)) Handle(incoming);
+            Held();
+        }
     }
 
     /// <summary>The run is over: the client is told (exited, terminated) and let go.</summary>
@@ -217,7 +298,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     {
         ClientLeft();
         ReleaseState();
-        luabridge_debug_setup(&OnHookStop, null, 0);
+        luabridge_debug_mode(ModeOff);
+        luabridge_debug_lines(null, 0);
         if (_lines != null) NativeMemory.Free(_lines);
         _lines = null;
         _server.Dispose();
@@ -265,7 +347,7 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
 
     private JsonObject? Request(string command, JsonObject args, JsonObject request) => command switch
     {
-        "initialize" => Initialize(),
+        "initialize" => Initialize(args),
         "attach" => AttachClient(),
         "launch" => throw new DebugRequestException("this debugger attaches to a running game: use an attach configuration"),
         "setBreakpoints" => SetBreakpoints(args),
@@ -278,6 +360,9 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         "evaluate" => Evaluate(args),
         "setVariable" => SetVariable(args),
         "source" => Source(args),
+        "exceptionInfo" => ExceptionInfo(),
+        "loadedSources" => LoadedSources(),
+        "completions" => Completions(args),
         "continue" => Resume(StepKind.None, new JsonObject { ["allThreadsContinued"] = true }),
         "next" => Resume(StepKind.Over, null),
         "stepIn" => Resume(StepKind.In, null),
@@ -318,7 +403,13 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _server.Send(message, _connection);
     }
 
-    private static JsonObject Initialize() => new()
+    private JsonObject Initialize(JsonObject args)
+    {
+        _columnsFrom1 = (bool?)args["columnsStartAt1"] ?? true;
+        return Capabilities();
+    }
+
+    private static JsonObject Capabilities() => new()
     {
         ["supportsConfigurationDoneRequest"] = true,
         ["supportsConditionalBreakpoints"] = true,
@@ -327,6 +418,10 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         ["supportsEvaluateForHovers"] = true,
         ["supportsSetVariable"] = true,
         ["supportsDelayedStackTraceLoading"] = true,
+        ["supportsExceptionInfoRequest"] = true,
+        ["supportsLoadedSourcesRequest"] = true,
+        ["supportsCompletionsRequest"] = true,
+        ["completionTriggerCharacters"] = new JsonArray(".", ":"),
         ["exceptionBreakpointFilters"] = new JsonArray(
             new JsonObject { ["filter"] = UncaughtFilter, ["label"] = "Script errors", ["description"] = "Errors no script caught: the host reports them", ["default"] = true },
             new JsonObject { ["filter"] = CaughtFilter, ["label"] = "Caught errors", ["description"] = "Errors a script catches with pcall", ["default"] = false }),
@@ -373,8 +468,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
     {
         if ((string?)message["command"] != "pause" || _stop is not null) return false;
         _pauseAsked = true;
-        luabridge_debug_every_line(1);
-        _state?.SetDebugHook(Hook, MaskLine);
+        luabridge_debug_mode(ModeEveryLine);
+        _state?.SetDebugHook(Hook, MaskEveryLine);
         return false;
     }
 
@@ -414,7 +509,11 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
             _breakUncaught = uncaught;
             state.SetDebugHook(Hook, 0);
             if (_helpersRef != NoRef) luaL_unref(state.MainThread, RegistryIndex, _helpersRef);
+            if (_anchorsRef != NoRef) luaL_unref(state.MainThread, RegistryIndex, _anchorsRef);
         }
+        _anchorsRef = NoRef;
+        _anchored = 0;
+        luabridge_debug_forget();
         foreach (var catcher in _catchers)
             if (!catcher.IsDisposed) catcher.Dispose();
         _catchers.Clear();
@@ -424,13 +523,73 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         _step = StepKind.None;
     }
 
-    /// <summary>The hook is set while there is something to stop for: a breakpoint, a step or a pause.</summary>
-    private void UpdateHook()
+    /// <summary>
+    /// The hook is set while there is something to stop for: a breakpoint in a file the state has compiled,
+    /// a step or a pause. The main thread and <paramref name="thread"/> (where the scripts go on after a
+    /// stop) get it at once; other coroutines when they are next resumed (see luabridge.c).
+    /// </summary>
+    private void UpdateHook(IntPtr thread = default)
     {
         var every = _pauseAsked || _step != StepKind.None;
-        luabridge_debug_every_line(every ? 1 : 0);
-        var on = _attached && (every || BreakpointFileLoaded());
-        LiveState?.SetDebugHook(Hook, on ? MaskLine : 0);
+        var mode = !_attached ? ModeOff : every ? ModeEveryLine : BreakpointFileLoaded() ? ModeBreakpoints : ModeOff;
+        luabridge_debug_mode(mode);
+        var mask = mode switch
+        {
+            ModeEveryLine => MaskEveryLine,
+            ModeBreakpoints => MaskUndecided,
+            _ => 0,
+        };
+        var state = LiveState;
+        if (state is null) return;
+        state.SetDebugHook(Hook, mask);
+        if (thread != IntPtr.Zero && thread != state.MainThread && state.IsOwnerThread)
+        {
+            if (mask != 0) lua_sethook(thread, Hook, mask, 0);
+            else if (lua_gethook(thread) == Hook) lua_sethook(thread, IntPtr.Zero, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Asked by the C hook once for each function it meets (until the breakpoints change): whether its lines
+    /// hold a breakpoint of its file. A main chunk holds every line of its file.
+    /// </summary>
+    private bool HoldsBreakpoint(IntPtr l, LuaDebugRecord* ar)
+    {
+        if (LiveState is not { } state || !state.IsOwnerThread) return false;
+        var source = ar->Source == null ? "" : Marshal.PtrToStringUTF8((IntPtr)ar->Source, checked((int)ar->SourceLength));
+        var holds = false;
+        if (PathOfSource(source) is { } path && _breakpoints.TryGetValue(path, out var set))
+            foreach (var line in set.Keys)
+                if (ar->LineDefined == 0 || (line >= ar->LineDefined && line <= ar->LastLineDefined))
+                {
+                    holds = true;
+                    break;
+                }
+        Anchor(l, ar);
+        return holds;
+    }
+
+    /// <summary>
+    /// Keeps the function of <paramref name="ar"/> alive while the C hook remembers it (by the address of its
+    /// source string, which must not be reused meanwhile). Bounded: past the limit everything is forgotten.
+    /// </summary>
+    private void Anchor(IntPtr l, LuaDebugRecord* ar)
+    {
+        if (_anchorsRef == NoRef || _anchored >= MaxAnchored)
+        {
+            if (_anchorsRef != NoRef) luaL_unref(l, RegistryIndex, _anchorsRef);
+            luabridge_debug_forget();
+            lua_createtable(l, 0, 64);
+            _anchorsRef = luaL_ref(l, RegistryIndex);
+            _anchored = 0;
+        }
+        if (lua_getinfo(l, LuaState.Str("f"), ar) == 0) return;
+        lua_rawgeti(l, RegistryIndex, _anchorsRef);
+        lua_pushvalue(l, -2);
+        lua_pushboolean(l, 1);
+        lua_rawset(l, -3);
+        lua_settop(l, -3);
+        _anchored++;
     }
 
     /// <summary>The bit set of every breakpoint line, in any file, that the C hook tests.</summary>
@@ -449,7 +608,8 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                 foreach (var line in file.Keys)
                     lines[line >> 3] |= (byte)(1 << (line & 7));
         }
-        luabridge_debug_setup(&OnHookStop, lines, max + 1);
+        luabridge_debug_lines(lines, max + 1);
+        luabridge_debug_forget();
         if (_lines != null) NativeMemory.Free(_lines);
         _lines = lines;
     }
@@ -657,6 +817,22 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnHoldsBreakpoint(IntPtr l, LuaDebugRecord* ar)
+    {
+        var debugger = _current;
+        if (debugger is null) return 0;
+        try
+        {
+            return debugger.HoldsBreakpoint(l, ar) ? 1 : 0;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning(Prefix + "the breakpoint look-up failed: " + e.Message);
+            return 1;
+        }
+    }
+
     private void HookStop(IntPtr l, LuaDebugRecord* ar)
     {
         var state = LiveState;
@@ -665,14 +841,14 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (_pauseAsked)
         {
             _pauseAsked = false;
-            UpdateHook();
+            UpdateHook(l);
             StopHere(l, "pause", null);
             return;
         }
         if (_step != StepKind.None && StepEnds(l))
         {
             _step = StepKind.None;
-            UpdateHook();
+            UpdateHook(l);
             StopHere(l, "step", null);
             return;
         }
@@ -727,13 +903,13 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
         if (_stop is not null || state is null || !_attached || !state.IsOwnerThread) return;
         if (caught ? !_breakCaught : !_breakUncaught) return;
         var message = lua_type(l, 1) == TString ? ToText(l, 1) ?? "" : "(error object is a " + TypeName(lua_type(l, 1)) + " value)";
-        StopHere(l, "exception", (caught ? "Caught error: " : "Error: ") + message, skipLuaFrames: catcherFrames);
+        StopHere(l, "exception", (caught ? "Caught error: " : "Error: ") + message, skipLuaFrames: catcherFrames, error: (message, caught));
     }
 
     /// <summary>Stops the scripts on thread <paramref name="l"/> and answers requests until one lets them go on.</summary>
-    private void StopHere(IntPtr l, string reason, string? text, int breakpointId = 0, int skipLuaFrames = 0)
+    private void StopHere(IntPtr l, string reason, string? text, int breakpointId = 0, int skipLuaFrames = 0, (string Message, bool Caught)? error = null)
     {
-        var stop = new Stop(l) { SkipLuaFrames = skipLuaFrames };
+        var stop = new Stop(l) { SkipLuaFrames = skipLuaFrames, ErrorMessage = error?.Message, ErrorCaught = error?.Caught ?? false };
         ClearReferences();
         _stop = stop;
         var body = new JsonObject { ["reason"] = reason, ["threadId"] = ThreadId, ["allThreadsStopped"] = true };
@@ -753,15 +929,16 @@ public sealed unsafe partial class ScriptDebugger : IDisposable
                     _step = StepKind.None;
                     break;
                 }
-                if (_server.TryTake(out var incoming, TimeSpan.FromMilliseconds(50))) Handle(incoming);
+                if (_server.TryTake(out var incoming, HeldWait)) Handle(incoming);
                 else if (!_server.HasClient && !_server.HasPending && _connection != 0) ClientLeft();
+                Held();
             }
         }
         finally
         {
             if (_stop == stop) _stop = null;
             ClearReferences();
-            UpdateHook();
+            UpdateHook(l);
         }
     }
 

@@ -74,4 +74,31 @@ function D.unwatch_pcall(g, plain, plainx)
   g.pcall, g.xpcall = plain, plainx
 end
 
+-- Makes load, loadfile and dofile tell `note` the name of each chunk they are asked to compile (and the
+-- text of one given as a string) before they compile it. Each calls the function it replaces as a tail
+-- call, so the levels of the errors those raise are unchanged.
+function D.watch_loads(g, note)
+  local load, loadfile, dofile = g.load, g.loadfile, g.dofile
+  if load then
+    g.load = function(chunk, name, ...)
+      if type(name) == "string" then
+        if type(chunk) == "string" then note(name, chunk) else note(name) end
+      end
+      return load(chunk, name, ...)
+    end
+  end
+  if loadfile then
+    g.loadfile = function(filename, ...)
+      if type(filename) == "string" then note("@" .. filename) end
+      return loadfile(filename, ...)
+    end
+  end
+  if dofile then
+    g.dofile = function(filename)
+      if type(filename) == "string" then note("@" .. filename) end
+      return dofile(filename)
+    end
+  end
+end
+
 return D

@@ -489,16 +489,39 @@ EXPORT size_t luabridge_pool_bytes(const void *ud) {
 }
 
 /* ------------------------------------------------------------------------------------------------------
- * The script debugger's line hook.
+ * The script debugger's hook.
  *
- * While a debugger client has breakpoints set, the main thread (and every coroutine made from it after)
- * runs with this line hook. Lua calls it for each new line; it looks the line up in a bit set holding the
- * lines of every breakpoint (of any file) and returns at once when the bit is clear. Only a line with a
- * breakpoint somewhere, or any line while the debugger steps or a pause is asked for, calls into managed
- * code, which then checks the file. Call and return events come only while stepping.
+ * While a debugger client has breakpoints in a file the state has compiled, threads run with this hook
+ * for call and return events, and for line events only while they run a function that holds a breakpoint
+ * line. Line events are what make a hook expensive: while a thread's mask has them, the interpreter stops
+ * at every instruction to see whether a new line begins. So the line mask is switched per thread:
+ *
+ * - on a call, the callee decides: a Lua function whose lines (linedefined to lastlinedefined, the whole
+ *   file for a main chunk) hold a breakpoint of its file turns line events on; any other leaves them off;
+ * - on a return, the caller decides in the same way;
+ * - return events are needed only while a function that holds a breakpoint is on the thread's stack
+ *   (something has to turn line events back on when control comes back to it), so with none there a
+ *   thread runs with call events alone: one hook call per function call and nothing else.
+ *
+ * Whether a function holds a breakpoint is asked of the managed side once per function (its source
+ * string and first and last line) and kept here until the breakpoints change; the managed side keeps each
+ * function it was asked about alive meanwhile, so a source string's address is not reused while it is a
+ * key here. An error that unwinds frames without their return events can only leave line events on where
+ * they are not needed, never off where they are (frames only go away), and the next call or return puts
+ * it right.
+ *
+ * Coroutines: a thread made after the hook was set inherits it; one made before gets it when it is
+ * resumed (coroutine.resume, a function made by coroutine.wrap, coroutine.close), with line events on
+ * until its next call or return decides, since it may be resumed inside a function that holds a
+ * breakpoint. The resuming thread gets return events for that call, so that it decides again once the
+ * coroutine hands control back (the breakpoints may have changed meanwhile).
+ *
+ * While the debugger steps or a pause is asked for, every line of every thread goes to the managed side.
+ * With the debugger off, a thread that still has the hook (a coroutine that has not run since) drops it at
+ * its next event.
  */
 
-/* The start of lua_Debug (Lua 5.4): the fields a line event fills before the hook is called. */
+/* lua_Debug of Lua 5.4 (LUA_IDSIZE 60). */
 typedef struct {
     int event;
     const char *name;
@@ -507,33 +530,197 @@ typedef struct {
     const char *source;
     size_t srclen;
     int currentline;
-} debug_head;
+    int linedefined;
+    int lastlinedefined;
+    unsigned char nups;
+    unsigned char nparams;
+    char isvararg;
+    char istailcall;
+    unsigned short ftransfer;
+    unsigned short ntransfer;
+    char short_src[60];
+    void *i_ci;
+} debug_record;
 
+typedef void (*debug_hook_fn)(lua_State *L, debug_record *ar);
+
+typedef struct {
+    /* The Lua C API. */
+    int (*getstack)(lua_State *L, int level, debug_record *ar);
+    int (*getinfo)(lua_State *L, const char *what, debug_record *ar);
+    void (*sethook)(lua_State *L, debug_hook_fn f, int mask, int count);
+    int (*gethookmask)(lua_State *L);
+    lua_CFunction (*tocfunction)(lua_State *L, int idx);
+    lua_State *(*tothread)(lua_State *L, int idx);
+    const char *(*getlocal)(lua_State *L, debug_record *ar, int n);
+    const char *(*getupvalue)(lua_State *L, int funcindex, int n);
+    void (*settop)(lua_State *L, int idx);
+    /* The debugger: a line that may stop; whether the function of a record ("S" filled) holds a breakpoint. */
+    void (*stop)(lua_State *L, debug_record *ar);
+    int (*holds_breakpoint)(lua_State *L, debug_record *ar);
+    /* The C functions of the coroutine library that resume a thread given as argument 1, and the one a
+     * wrapped coroutine's function is (its thread is upvalue 1). */
+    lua_CFunction resume;
+    lua_CFunction close;
+    lua_CFunction wrapped;
+} debug_api;
+
+#define HOOKCALL 0
+#define HOOKRET 1
 #define HOOKLINE 2
+#define MASKCALL 1
+#define MASKRET 2
+#define MASKLINE 4
 
-static void (*debug_stop)(lua_State *L, debug_head *ar);
+#define DEBUG_OFF 0
+#define DEBUG_BREAKPOINTS 1
+#define DEBUG_EVERY_LINE 2
+
+/* What a thread runs with when its state is not known yet: the next call or return decides. */
+#define MASK_UNDECIDED (MASKCALL | MASKRET | MASKLINE)
+#define MASK_EVERY_LINE (MASKCALL | MASKLINE)
+
+static debug_api dapi;
 static const unsigned char *debug_lines;
 static int debug_line_count;
-static volatile int debug_every_line;
+static volatile int debug_mode;
+static unsigned debug_generation = 1;
 
-EXPORT void luabridge_debug_hook(lua_State *L, debug_head *ar) {
-    if (ar->event == HOOKLINE && !debug_every_line) {
-        int line = ar->currentline;
-        if (line < 0 || line >= debug_line_count || !(debug_lines[line >> 3] & (1u << (line & 7)))) return;
-    }
-    debug_stop(L, ar);
+#define FUNCTION_CACHE 4096 /* a power of 2 */
+
+typedef struct {
+    const char *source;
+    int linedefined;
+    int lastlinedefined;
+    unsigned generation;
+    int holds;
+} function_entry;
+
+static function_entry function_cache[FUNCTION_CACHE];
+
+EXPORT void luabridge_debug_hook(lua_State *L, debug_record *ar);
+
+/* Whether the Lua function of 'ar' ("S" filled) holds a breakpoint line. */
+static int holds_breakpoint(lua_State *L, debug_record *ar) {
+    size_t slot = (((size_t)ar->source >> 4) ^ ((size_t)(unsigned)ar->linedefined * 2654435761u)) & (FUNCTION_CACHE - 1);
+    function_entry *e = &function_cache[slot];
+    int holds;
+    if (e->generation == debug_generation && e->source == ar->source && e->linedefined == ar->linedefined &&
+        e->lastlinedefined == ar->lastlinedefined)
+        return e->holds;
+    holds = dapi.holds_breakpoint(L, ar) != 0;
+    /* Read after the call: the managed side may have started a new generation. */
+    e->source = ar->source;
+    e->linedefined = ar->linedefined;
+    e->lastlinedefined = ar->lastlinedefined;
+    e->generation = debug_generation;
+    e->holds = holds;
+    return holds;
 }
 
-/* The managed side of a stop, and the bit set of breakpoint lines (owned by the caller, count in lines). */
-EXPORT void luabridge_debug_setup(void (*stop)(lua_State *L, debug_head *ar), const unsigned char *lines, int count) {
-    debug_stop = stop;
+/* Whether a Lua function at 'level' of the stack or further down holds a breakpoint. */
+static int stack_holds_breakpoint(lua_State *L, int level) {
+    debug_record ar;
+    while (dapi.getstack(L, level++, &ar))
+        if (dapi.getinfo(L, "S", &ar) && ar.what[0] != 'C' && holds_breakpoint(L, &ar)) return 1;
+    return 0;
+}
+
+static void set_mask(lua_State *L, int mask) {
+    if (dapi.gethookmask(L) != mask) dapi.sethook(L, luabridge_debug_hook, mask, 0);
+}
+
+/* The mask for running the function at 'level' (its record filled with "S"), the ones below it on the stack. */
+static int mask_for(lua_State *L, debug_record *ar, int level) {
+    if (ar->what[0] != 'C' && holds_breakpoint(L, ar)) return MASK_UNDECIDED;
+    return stack_holds_breakpoint(L, level + 1) ? MASKCALL | MASKRET : MASKCALL;
+}
+
+/* A C function is called: if it resumes a coroutine, the coroutine gets the hook. */
+static void follow_resume(lua_State *L, debug_record *ar) {
+    lua_CFunction f;
+    lua_State *co = 0;
+    if (!dapi.getinfo(L, "f", ar)) return;
+    f = dapi.tocfunction(L, -1);
+    if (f != 0 && (f == dapi.resume || f == dapi.close)) {
+        if (dapi.getlocal(L, ar, 1)) {
+            co = dapi.tothread(L, -1);
+            dapi.settop(L, -2);
+        }
+    } else if (f != 0 && f == dapi.wrapped) {
+        if (dapi.getupvalue(L, -1, 1)) {
+            co = dapi.tothread(L, -1);
+            dapi.settop(L, -2);
+        }
+    }
+    dapi.settop(L, -2);
+    if (co == 0 || co == L) return;
+    if (debug_mode == DEBUG_EVERY_LINE) {
+        dapi.sethook(co, luabridge_debug_hook, MASK_EVERY_LINE, 0);
+    } else {
+        dapi.sethook(co, luabridge_debug_hook, MASK_UNDECIDED, 0);
+        set_mask(L, dapi.gethookmask(L) | MASKRET);
+    }
+}
+
+EXPORT void luabridge_debug_hook(lua_State *L, debug_record *ar) {
+    int mode = debug_mode;
+    if (mode == DEBUG_OFF) {
+        dapi.sethook(L, 0, 0, 0);
+        return;
+    }
+    if (ar->event == HOOKLINE) {
+        if (mode == DEBUG_BREAKPOINTS) {
+            int line = ar->currentline;
+            if (line < 0 || line >= debug_line_count || !(debug_lines[line >> 3] & (1u << (line & 7)))) return;
+        }
+        dapi.stop(L, ar);
+        return;
+    }
+    if (ar->event == HOOKRET) {
+        debug_record caller;
+        if (mode == DEBUG_EVERY_LINE) return;
+        if (!dapi.getstack(L, 1, &caller) || !dapi.getinfo(L, "S", &caller)) {
+            set_mask(L, MASKCALL);
+            return;
+        }
+        set_mask(L, mask_for(L, &caller, 1));
+        return;
+    }
+    /* A call or a tail call. */
+    if (!dapi.getinfo(L, "S", ar)) return;
+    if (ar->what[0] == 'C') {
+        follow_resume(L, ar);
+        return;
+    }
+    if (mode == DEBUG_EVERY_LINE) {
+        set_mask(L, MASK_EVERY_LINE);
+        return;
+    }
+    if (holds_breakpoint(L, ar)) set_mask(L, MASK_UNDECIDED);
+    else if (dapi.gethookmask(L) != MASKCALL) set_mask(L, stack_holds_breakpoint(L, 1) ? MASKCALL | MASKRET : MASKCALL);
+}
+
+/* The Lua API and the debugger's entry points; returns the size of the table as this file knows it. */
+EXPORT int luabridge_debug_init(const debug_api *a) {
+    dapi = *a;
+    return (int)sizeof(debug_api);
+}
+
+/* The bit set of breakpoint lines of any file (owned by the caller, count in lines). */
+EXPORT void luabridge_debug_lines(const unsigned char *lines, int count) {
     debug_lines = lines;
     debug_line_count = lines ? count : 0;
 }
 
-/* Every line goes to the managed side (stepping, or a pause asked for from the connection's thread). */
-EXPORT void luabridge_debug_every_line(int on) {
-    debug_every_line = on;
+/* DEBUG_OFF, DEBUG_BREAKPOINTS or DEBUG_EVERY_LINE (stepping, or a pause asked for from any thread). */
+EXPORT void luabridge_debug_mode(int mode) {
+    debug_mode = mode;
+}
+
+/* What is known of functions is forgotten (the breakpoints changed, or the functions may be gone). */
+EXPORT void luabridge_debug_forget(void) {
+    if (++debug_generation == 0) debug_generation = 1;
 }
 
 /* ------------------------------------------------------------------------------------------------------
