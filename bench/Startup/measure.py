@@ -8,7 +8,8 @@ publisher on loopback, then measures, interleaving the programs of each pair run
   first frame in the window      game (boot against the loopback CDN)  vs  bare window's first frame
   boot to running scripts        the same game runs                    vs  bare window's first frame
   resident memory in the window  VmRSS 2.5 s after the start           vs  bare window, same moment
-  headless offline start         hyperfine: gem-garden --headless --packaged --frames 1  vs  hello world
+  headless offline start         hyperfine: gem-garden --headless --packaged --frames 1  vs  hello world,
+                                 and the same pair again with the two taking turns run by run
   pattern finder warm-up         first 20,000 calls from Lua in a fresh process  vs  the steady figure
 
 Times from the start are wall-clock: the moment before the process is spawned, against the time the game
@@ -128,6 +129,19 @@ def hyperfine(work, runs, commands):
         return [r["median"] * 1000 for r in json.load(f)["results"]]
 
 
+def interleaved(runs, commands):
+    """Medians in ms of whole-process wall times, the commands taking turns run by run (after one warm-up
+    run each), so that a change in the machine's load falls on all of them alike."""
+    times = [[] for _ in commands]
+    for r in range(runs + 1):
+        for i, cmd in enumerate(commands):
+            t0 = time.perf_counter()
+            subprocess.run(cmd.split(), check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            if r > 0:
+                times[i].append((time.perf_counter() - t0) * 1000)
+    return [statistics.median(t) for t in times]
+
+
 def finder_warmup(player, data, runs):
     ratios, firsts, steadies = [], [], []
     script = os.path.join(ROOT, "bench", "Bench", "Lua", "finder_warmup.lua")
@@ -176,10 +190,17 @@ def main():
         server.terminate()
         server.wait()
 
+    # A fresh data directory for every measurement: the offline queue of analytics events grows run by run
+    # (to its bound), and a run of the script must not start from where the last one left it.
     headless_data = os.path.join(work, "headless-data")
-    game_headless, hello_ms = hyperfine(work, args.runs * 2, [
-        f"{player}/gem-garden --headless --packaged --frames 1 --data {headless_data}",
-        f"{hello}/hello"])
+    shutil.rmtree(headless_data, ignore_errors=True)
+    headless_pair = [f"{player}/gem-garden --headless --packaged --frames 1 --data {headless_data}", f"{hello}/hello"]
+    game_headless, hello_ms = hyperfine(work, args.runs * 2, headless_pair)
+    # The same pair again, taking turns run by run (hyperfine runs all of one command, then the other), from
+    # a fresh data directory of its own.
+    turns_data = os.path.join(work, "headless-data-turns")
+    shutil.rmtree(turns_data, ignore_errors=True)
+    game_turns, hello_turns = interleaved(args.runs * 2, [headless_pair[0].replace(headless_data, turns_data), headless_pair[1]])
     first, steady, ratios = finder_warmup(player, os.path.join(work, "lua-data"), max(5, args.runs // 3))
 
     med = statistics.median
@@ -188,6 +209,7 @@ def main():
         ("boot to running scripts", med(game_scripts), med(bare_frame), "ms", "bare window's first frame", 3.0),
         ("resident memory in the window", med(game_rss), med(bare_rss), "MB", "bare window", 1.5),
         ("headless offline start (whole process)", game_headless, hello_ms, "ms", ".NET hello world", 5.0),
+        ("headless offline start, runs taking turns", game_turns, hello_turns, "ms", ".NET hello world", 5.0),
         ("first 20,000 finder calls (per call)", first, steady, "ns", "steady figure", 1.3),
     ]
     print(f"{args.runs} runs each, medians; {datetime.datetime.now():%Y-%m-%d %H:%M}, load {os.getloadavg()[0]:.1f}")

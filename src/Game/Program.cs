@@ -9,6 +9,7 @@ public static class Program
     {
         // The small mode the desktop runs while the game is closed: shows the handed-over notifications and exits.
         if (args.Length > 0 && args[0] == Engine.Platform.ClosedGameNotifications.DeliverOption) return NotificationDelivery.Run(args[1..]);
+        FirstUses.Start();
 
         var headless = new Option<bool>("--headless") { Description = "No window: frames are stepped as fast as possible at a fixed 1/60 s" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };

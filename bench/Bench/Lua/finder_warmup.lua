@@ -12,15 +12,10 @@ local now = Stopwatch.GetTimestamp
 local tick_ns = 1e9 / Stopwatch.Frequency
 local find = CLR.CSElementPatternHelper.FindAllPatternsOnBoardCS
 
-local seed, boards = 994, {}
-for b = 1, 32 do
-  local board = {}
-  for i = 1, 81 do
-    seed = (seed * 1103515245 + 12345) % 2147483648
-    board[i] = 2 + (seed >> 16) % 4
-  end
-  boards[b] = board
-end
+-- The boards come from the host's own warm-up script (its board maker, with another seed).
+local here = debug.getinfo(1, "S").source:match("^@(.*[/\\])") or "./"
+local random_boards = assert(loadfile(here .. "../../../src/Host/runtime/ScriptWarmUp.lua"))("boards")
+local boards = random_boards(994, 32)
 
 local function window()
   local t0 = now()

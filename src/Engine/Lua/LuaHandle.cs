@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using static Engine.Lua.LuaNative;
@@ -99,14 +98,13 @@ public abstract class LuaHandle : IDisposable, IEquatable<LuaHandle>
     {
         if (handleType == typeof(LuaFunction)) return new LuaFunction(state, reference, pointer);
         if (handleType == typeof(LuaTable)) return new LuaTable(state, reference, pointer);
+        // Each handle type makes its own (New, below): a delegate to it costs no compiling, where a compiled
+        // constructor call cost the boot a millisecond for every handle type it met.
         return Factories.GetOrAdd(handleType, static t =>
         {
-            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(LuaState), typeof(int), typeof(IntPtr) })
+            var make = t.GetMethod(nameof(LuaAction.New), BindingFlags.Static | BindingFlags.NonPublic, new[] { typeof(LuaState), typeof(int), typeof(IntPtr) })
                        ?? throw new InvalidOperationException(t + " is not a handle type.");
-            var s = Expression.Parameter(typeof(LuaState));
-            var r = Expression.Parameter(typeof(int));
-            var p = Expression.Parameter(typeof(IntPtr));
-            return Expression.Lambda<Func<LuaState, int, IntPtr, LuaHandle>>(Expression.New(ctor, s, r, p), s, r, p).Compile();
+            return make.CreateDelegate<Func<LuaState, int, IntPtr, LuaHandle>>();
         })(state, reference, pointer);
     }
 }
@@ -381,6 +379,8 @@ public sealed class LuaAction : LuaFunction
     {
     }
 
+    internal static LuaHandle New(LuaState state, int reference, IntPtr pointer) => new LuaAction(state, reference, pointer);
+
     public void Invoke() => Call();
 }
 
@@ -390,6 +390,8 @@ public sealed class LuaAction<T1> : LuaFunction
     internal LuaAction(LuaState state, int reference, IntPtr pointer) : base(state, reference, pointer)
     {
     }
+
+    internal static LuaHandle New(LuaState state, int reference, IntPtr pointer) => new LuaAction<T1>(state, reference, pointer);
 
     public void Invoke(T1 a1) => Call(a1);
 }
@@ -401,6 +403,8 @@ public sealed class LuaAction<T1, T2> : LuaFunction
     {
     }
 
+    internal static LuaHandle New(LuaState state, int reference, IntPtr pointer) => new LuaAction<T1, T2>(state, reference, pointer);
+
     public void Invoke(T1 a1, T2 a2) => Call(a1, a2);
 }
 
@@ -410,6 +414,8 @@ public sealed class LuaFunc<TResult> : LuaFunction
     internal LuaFunc(LuaState state, int reference, IntPtr pointer) : base(state, reference, pointer)
     {
     }
+
+    internal static LuaHandle New(LuaState state, int reference, IntPtr pointer) => new LuaFunc<TResult>(state, reference, pointer);
 
     public TResult Invoke() => Invoke<TResult>();
 }
@@ -421,6 +427,8 @@ public sealed class LuaFunc<T1, TResult> : LuaFunction
     {
     }
 
+    internal static LuaHandle New(LuaState state, int reference, IntPtr pointer) => new LuaFunc<T1, TResult>(state, reference, pointer);
+
     public TResult Invoke(T1 a1) => Invoke<T1, TResult>(a1);
 }
 
@@ -430,6 +438,8 @@ public sealed class LuaFunc<T1, T2, TResult> : LuaFunction
     internal LuaFunc(LuaState state, int reference, IntPtr pointer) : base(state, reference, pointer)
     {
     }
+
+    internal static LuaHandle New(LuaState state, int reference, IntPtr pointer) => new LuaFunc<T1, T2, TResult>(state, reference, pointer);
 
     public TResult Invoke(T1 a1, T2 a2) => Invoke<T1, T2, TResult>(a1, a2);
 }

@@ -150,13 +150,18 @@ public sealed class LocalNotificationService : IFrameSystem, IDisposable
     /// <summary>The ids of the notifications shown since the start and not cancelled.</summary>
     public IReadOnlyList<int> Shown => _shown;
 
-    /// <summary>Registers (or replaces) a channel; it is kept with the scheduled notifications.</summary>
+    /// <summary>
+    /// Registers (or replaces) a channel; it is kept with the scheduled notifications. The game registers its
+    /// channel at every start: a channel kept as it is stored already leaves the file unwritten.
+    /// </summary>
     public void RegisterChannel(NotificationChannel channel)
     {
         ArgumentNullException.ThrowIfNull(channel);
         ArgumentException.ThrowIfNullOrEmpty(channel.Id);
+        var stored = _channels.TryGetValue(channel.Id, out var known) && known.Name == channel.Name
+            && known.Importance == channel.Importance && known.Description == channel.Description;
         _channels[channel.Id] = channel;
-        Save();
+        if (!stored) Save();
     }
 
     /// <summary>Schedules a notification on a registered channel and returns its id.</summary>

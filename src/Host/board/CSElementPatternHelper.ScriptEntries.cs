@@ -89,35 +89,3 @@ public static partial class CSElementPatternHelper
         return buffer.AsSpan(0, size);
     }
 }
-
-public static partial class CSElementPatternHelper
-{
-    /// <summary>
-    /// Compiles the finder's code on a thread-pool thread, so that the first boards a game analyses (the
-    /// first level it enters) do not wait for the compiler. Only code is prepared: nothing is analysed and no
-    /// state of the finder is touched, so it may run while the main thread calls the finder.
-    /// </summary>
-    internal static void PrepareCodeInBackground() =>
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareCode(), null);
-
-    internal static void PrepareCode()
-    {
-        foreach (var type in new[] { typeof(CSElementPatternHelper), typeof(PatternAnalysis), typeof(RowMaskPatternAnalysis), typeof(CellPatternAnalysis) })
-        {
-            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public
-                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance;
-            foreach (var method in type.GetMethods(all))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
-                {
-                    // Not compilable ahead (an entry called only from native code, say): compiled on first use.
-                }
-            }
-        }
-    }
-}

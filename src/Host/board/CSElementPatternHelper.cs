@@ -14,7 +14,8 @@ using System.Runtime.InteropServices;
 /// Scripts call this many times per second, so the analysis works on per-thread buffers that are reused from call
 /// to call: only the returned records are allocated. Boards up to 64 columns wide are analysed a row mask at a time
 /// (<see cref="RowMaskPatternAnalysis"/>), wider ones cell by cell (<see cref="CellPatternAnalysis"/>), to the same
-/// result. Calls share the dimensions in <see cref="BoardDefinition"/> and must not overlap.
+/// result. Calls on one thread share that thread's dimensions in <see cref="BoardDefinition"/>; threads have their own,
+/// so calls on different threads may run at once.
 /// </remarks>
 public static partial class CSElementPatternHelper
 {

@@ -65,10 +65,22 @@ public static class LoadingProgress
     internal static string FormatSeconds(float seconds) => seconds.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The progress record of a key point as JSON text: {"initid":…,"initname":…,"network":…}.</summary>
+    /// <remarks>
+    /// Written as <see cref="JsonRecord"/> writes such a record (its escaping, compact), but straight to a
+    /// writer: the general serializer's first use, and its options, cost the boot milliseconds of set-up and compiling.
+    /// </remarks>
     internal static string ProgressRecordJson(int id, string name, string network)
     {
-        var record = new OrderedDictionary<string, object?> { ["initid"] = id, ["initname"] = name, ["network"] = network };
-        return JsonRecord.Serialize(record);
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("initid", id);
+            writer.WriteString("initname", name);
+            writer.WriteString("network", network);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private static void SendProgressRecord(int id, string name)
@@ -80,8 +92,26 @@ public static class LoadingProgress
             new Dictionary<string, object?> { ["initid"] = id, ["initname"] = name, ["network"] = network, ["record"] = json });
     }
 
-    /// <summary>"wifi" when a local-area network interface is up with a gateway, "4g" in every other case.</summary>
+    private static string? _networkKind;
+    private static long _networkKindAt;
+
+    /// <summary>How long a reading of <see cref="NetworkKind"/> is reused: the key points of one boot come in a burst.</summary>
+    private static readonly TimeSpan NetworkKindLifetime = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// "wifi" when a local-area network interface is up with a gateway, "4g" in every other case. Reading the
+    /// interfaces walks the system's network tables (milliseconds), so a reading is reused for a few seconds.
+    /// </summary>
     internal static string NetworkKind()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_networkKind is { } kind && System.Diagnostics.Stopwatch.GetElapsedTime(_networkKindAt, now) < NetworkKindLifetime) return kind;
+        kind = ReadNetworkKind();
+        (_networkKind, _networkKindAt) = (kind, now);
+        return kind;
+    }
+
+    private static string ReadNetworkKind()
     {
         try
         {

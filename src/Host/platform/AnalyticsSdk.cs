@@ -92,8 +92,10 @@ public sealed class AnalyticsSdk : IFrameSystem
 
     private readonly AnalyticsConfig _config;
     private readonly string _queuePath;
-    private readonly List<JsonObject> _queue = new();
-    private readonly List<int> _sizes = new(); // UTF-8 bytes of each queued record as stored
+    // Each queued record as the queue file and a batch hold it: its compact UTF-8 JSON, oldest first. Records
+    // are kept as text only: an offline player's queue fills up to its byte bound, and is read at every start
+    // and written at every event.
+    private readonly List<byte[]> _queue = new();
     private long _queueBytes;
     private readonly JsonObject _superProperties = new();
     private readonly PresetProperties _preset;
@@ -115,7 +117,7 @@ public sealed class AnalyticsSdk : IFrameSystem
     public AnalyticsConfig Config => _config;
 
     /// <summary>Events and user updates waiting to be posted, oldest first (copies).</summary>
-    public IReadOnlyList<JsonObject> Pending => _queue.Select(e => (JsonObject)e.DeepClone()).ToList();
+    public IReadOnlyList<JsonObject> Pending => _queue.Select(e => JsonNode.Parse(e)!.AsObject()).ToList();
 
     public string QueuePath => _queuePath;
 
@@ -221,12 +223,13 @@ public sealed class AnalyticsSdk : IFrameSystem
         };
         if (eventName is not null) record["#event_name"] = eventName;
         record["properties"] = properties;
-        Add(record);
+        var text = record.ToJsonString();
+        Add(Encoding.UTF8.GetBytes(text));
         DropOldestOverLimits();
         SaveQueue();
         if (_config.Mode == AnalyticsMode.Debug)
         {
-            EngineLog.Info("[Analytics] " + record.ToJsonString());
+            EngineLog.Info("[Analytics] " + text);
             _nextFlush = 0;
         }
     }
@@ -245,9 +248,7 @@ public sealed class AnalyticsSdk : IFrameSystem
         if (_inFlight is not null || _queue.Count == 0) return;
         _nextFlush = Clock.RealTimeSinceStart + _config.FlushIntervalSeconds;
         var count = Math.Min(_queue.Count, Math.Max(1, _config.BatchSize));
-        var batch = new JsonArray();
-        for (var i = 0; i < count; i++) batch.Add(_queue[i].DeepClone());
-        var body = Encoding.UTF8.GetBytes(batch.ToJsonString());
+        var body = JsonArrayOf(count);
         _inFlightCount = count;
         _inFlight = WebRequest.Post(_config.ServerUrl + "/collect", body, "application/json");
         _inFlight.SetRequestHeader("appid", _config.AppId);
@@ -282,19 +283,16 @@ public sealed class AnalyticsSdk : IFrameSystem
         _inFlightCount = 0;
     }
 
-    private void Add(JsonObject record)
+    private void Add(byte[] record)
     {
-        var size = Encoding.UTF8.GetByteCount(record.ToJsonString()) + 1; // and its separator
         _queue.Add(record);
-        _sizes.Add(size);
-        _queueBytes += size;
+        _queueBytes += record.Length + 1; // and its separator
     }
 
     private void RemoveOldest(int count)
     {
-        for (var i = 0; i < count; i++) _queueBytes -= _sizes[i];
+        for (var i = 0; i < count; i++) _queueBytes -= _queue[i].Length + 1;
         _queue.RemoveRange(0, count);
-        _sizes.RemoveRange(0, count);
     }
 
     /// <summary>Drops the oldest records while the queue is over either bound; true when it dropped any.</summary>
@@ -304,7 +302,7 @@ public sealed class AnalyticsSdk : IFrameSystem
         var drop = 0;
         var bytes = _queueBytes + 2;
         while (_queue.Count - drop > 1 && (_queue.Count - drop > maxCount || bytes > _config.MaxQueueBytes))
-            bytes -= _sizes[drop++];
+            bytes -= _queue[drop++].Length + 1;
         if (drop == 0) return false;
         RemoveOldest(drop);
         // A batch on its way holds the oldest records; those dropped no longer need removing when it lands.
@@ -318,10 +316,14 @@ public sealed class AnalyticsSdk : IFrameSystem
         if (!File.Exists(_queuePath)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(_queuePath));
-            if (node is not JsonArray array) throw new JsonException("the queue is not a JSON array");
-            foreach (var item in array)
-                if (item is JsonObject o) Add((JsonObject)o.DeepClone());
+            // Each record is kept as the text it was stored as (compact, as written): read as a document
+            // only, no record is rebuilt.
+            using (var document = JsonDocument.Parse(File.ReadAllBytes(_queuePath)))
+            {
+                if (document.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("the queue is not a JSON array");
+                foreach (var item in document.RootElement.EnumerateArray())
+                    if (item.ValueKind == JsonValueKind.Object) Add(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(item).ToArray());
+            }
             // A queue written before the bounds (or under larger ones) is cut down once here.
             if (DropOldestOverLimits()) SaveQueue();
         }
@@ -335,18 +337,44 @@ public sealed class AnalyticsSdk : IFrameSystem
 
     private void SaveQueue()
     {
-        var array = new JsonArray();
-        foreach (var e in _queue) array.Add(e.DeepClone());
         try
         {
             // Written at every event (eight at a start), so not waited for on the disk: a power cut may lose the
-            // newest events, never the file.
-            AtomicFile.WriteAllBytes(_queuePath, Encoding.UTF8.GetBytes(array.ToJsonString()), createDirectory: true, flushToDisk: false);
+            // newest events, never the file. The records go to the file one by one: a queue of up to a megabyte
+            // made whole at every event cost the boot collections of the large-object heap.
+            using var file = AtomicFile.Begin(_queuePath, createDirectory: true);
+            var stream = file.Stream; // buffered by the file stream itself
+            stream.WriteByte((byte)'[');
+            for (var i = 0; i < _queue.Count; i++)
+            {
+                if (i > 0) stream.WriteByte((byte)',');
+                stream.Write(_queue[i]);
+            }
+            stream.WriteByte((byte)']');
+            file.Commit(flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"[Analytics] queue file '{_queuePath}' could not be written: {e.Message}");
         }
+    }
+
+    /// <summary>The oldest <paramref name="count"/> records as one JSON array (UTF-8).</summary>
+    private byte[] JsonArrayOf(int count)
+    {
+        var length = 2 + Math.Max(0, count - 1);
+        for (var i = 0; i < count; i++) length += _queue[i].Length;
+        var json = new byte[length];
+        var at = 0;
+        json[at++] = (byte)'[';
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0) json[at++] = (byte)',';
+            _queue[i].CopyTo(json, at);
+            at += _queue[i].Length;
+        }
+        json[at] = (byte)']';
+        return json;
     }
 
     private static JsonNode? ToNode(object? value) => value switch

@@ -30,8 +30,6 @@ public static class HostStartup
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
         HostSettings.Provide(settings);
-        // The first level analyses boards long before the code of the finder would be compiled otherwise.
-        CSElementPatternHelper.PrepareCodeInBackground();
         FileSystem.UnzipMaxTotalBytes = settings.UnzipMaxBytes;
         FileSystem.UnzipMaxRatio = settings.UnzipMaxRatio;
         HostPlatform.Install(runtime);

@@ -36,6 +36,29 @@ public sealed class LuaHandleTests : IDisposable
         Assert.Equal(0, LuaTestSupport.Top(_lua));
     }
 
+    // Every kind of function handle is made by its own type, over value and reference arguments alike.
+    [Fact]
+    public void Function_handles_of_the_value_returning_kinds_and_value_arguments_are_made_and_called()
+    {
+        _lua.Run("""
+            function answer() return 42 end
+            function double(x) return x * 2 end
+            function join(a, b) return a .. ':' .. tostring(b) end
+            last = nil
+            function keep(n, f) last = n + f end
+            """, "main");
+        Assert.Equal(42, _lua.GetGlobal<LuaFunc<int>>("answer").Invoke());
+        Assert.Equal(7.0, _lua.GetGlobal<LuaFunc<double, double>>("double").Invoke(3.5));
+        Assert.Equal("x:true", _lua.GetGlobal<LuaFunc<string, bool, string>>("join").Invoke("x", true));
+        _lua.GetGlobal<LuaAction<long, float>>("keep").Invoke(2, 0.5f);
+        Assert.Equal(2.5, _lua.GetGlobal<double>("last"));
+        var first = _lua.GetGlobal<LuaFunc<int>>("answer");
+        var again = _lua.GetGlobal<LuaFunc<int>>("answer");
+        Assert.IsType<LuaFunc<int>>(again);
+        Assert.Equal(first, again);
+        Assert.Equal(0, LuaTestSupport.Top(_lua));
+    }
+
     [Fact]
     public void Missing_globals_give_null_handles()
     {

@@ -54,6 +54,33 @@ public sealed class LocalNotificationTests : IDisposable
     private static LocalNotification At(Clock clock, double seconds, string text = "body") =>
         new() { Title = "Gems", Text = text, FireTime = clock.GetLocalNow().LocalDateTime.AddSeconds(seconds) };
 
+    // The game registers its channel at every start. The file is written only when what it keeps of the
+    // channel changes: the file is taken away after the start, and comes back only for a change.
+    [Theory]
+    [InlineData(null, null, null, false)]
+    [InlineData("Other name", null, null, true)]
+    [InlineData(null, NotificationImportance.Low, null, true)]
+    [InlineData(null, null, "described", true)]
+    public void Registering_the_channel_again_writes_the_file_only_when_it_changed(string? name, int? importance, string? description, bool written)
+    {
+        var clock = new Clock(Start);
+        var service = StartGame(new RecordingPresenter(), clock);
+        service = StartGame(new RecordingPresenter(), clock);
+        Assert.True(File.Exists(StoreFile));
+        File.Delete(StoreFile);
+
+        service.RegisterChannel(new NotificationChannel
+        {
+            Id = "channel_id",
+            Name = name ?? "",
+            Importance = importance ?? NotificationImportance.High,
+            Description = description ?? "",
+        });
+
+        Assert.Equal(written, File.Exists(StoreFile));
+        Assert.Equal(name ?? "", service.Channels.Single().Name);
+    }
+
     [Fact]
     public void A_notification_due_while_the_game_was_closed_is_shown_at_the_next_start_and_one_not_due_waits()
     {

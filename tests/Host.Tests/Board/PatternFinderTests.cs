@@ -108,4 +108,46 @@ public class PatternFinderTests
     {
         Assert.Equal(term, CSElementPatternHelper.PatternValue(cells));
     }
+
+    // The finder's warm-up analyses boards on a worker thread while the game's own calls run on the main
+    // thread. Each thread's calls size their grids, sets and positions by their own board: two threads on
+    // boards of different shapes, each checking its host records (which read the dimensions after the call)
+    // against the answer it got alone.
+    [Fact]
+    public void CallsOnTwoThreadsKeepTheirOwnBoardSize()
+    {
+        var boards = new[]
+        {
+            BoardText.Parse("2 2 2 3 3 3 4 4 4 / 5 5 5 2 2 2 3 3 3 / 1 1 1 1 1 1 1 1 1"),
+            BoardText.Parse("2 3 / 2 3 / 2 3 / 4 4 / 4 1 / 4 1 / 5 5 / 5 5 / 5 5"),
+        };
+        string Cells(List<CSElementPatternHelper.MatchPatternInfo> patterns) => string.Join(" | ", patterns.Select(p =>
+            p.Type + " " + p.Element + ": " + string.Join(" ", p.PositionSet.GetIterator().Select(c => $"({c.X},{c.Y})"))));
+        var alone = boards.Select(b => Cells(CSElementPatternHelper.FindAllPatternsOnBoard(b.Width, b.Height, b.Elements))).ToArray();
+        Assert.All(alone, a => Assert.NotEqual("", a));
+
+        using var start = new Barrier(2);
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var threads = Enumerable.Range(0, 2).Select(t => new Thread(() =>
+        {
+            var (width, height, elements) = boards[t];
+            start.SignalAndWait();
+            for (var i = 0; i < 2000 && failures.IsEmpty; i++)
+            {
+                try
+                {
+                    var cells = Cells(CSElementPatternHelper.FindAllPatternsOnBoard(width, height, elements));
+                    if (cells != alone[t] || (BoardDefinition.HorizontalTiles, BoardDefinition.VerticalTiles) != (width, height))
+                        failures.Add($"thread {t}, call {i}: {cells}");
+                }
+                catch (Exception e)
+                {
+                    failures.Add($"thread {t}, call {i}: {e.GetType().Name} {e.Message}");
+                }
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Empty(failures);
+    }
 }

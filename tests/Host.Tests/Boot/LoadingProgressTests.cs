@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Host.Tests.Boot;
 
 public class LoadingProgressTests
@@ -11,6 +13,18 @@ public class LoadingProgressTests
     [InlineData(0.00001f, "1E-05")]
     public void Seconds_are_written_with_at_most_seven_significant_digits(float seconds, string text) =>
         Assert.Equal(text, LoadingProgress.FormatSeconds(seconds));
+
+    // The record is written by hand for the boot's sake; it must read exactly as the record writer would
+    // write the same three fields, escaping included.
+    [Theory]
+    [InlineData(2, "GetCatalogVersion", "wifi")]
+    [InlineData(-7, "quote \" and back\\slash", "4g")]
+    [InlineData(int.MaxValue, "tab\tnew\nline\u0001", "")]
+    [InlineData(0, "游戏 <b>&amp;</b> 'x'", "wifi")]
+    [InlineData(12, "lone surrogate \ud800 end", "4g")]
+    public void The_progress_record_reads_as_the_record_writer_writes_it(int id, string name, string network) =>
+        Assert.Equal(JsonRecord.Serialize(new OrderedDictionary<string, object?> { ["initid"] = id, ["initname"] = name, ["network"] = network }),
+            LoadingProgress.ProgressRecordJson(id, name, network));
 
     [Fact]
     public void The_progress_record_names_id_name_and_network()

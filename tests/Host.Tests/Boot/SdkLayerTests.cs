@@ -187,6 +187,34 @@ public sealed class SdkLayerTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("[Analytics] queue full: dropped the ", StringComparison.Ordinal));
     }
 
+    // The queue is kept as the records' stored text and the file put together from it: what an earlier run
+    // left (other escaping, entries that are not records) reads back, and the file stays one JSON array
+    // holding those records as they were, then the new one.
+    [Fact]
+    public void A_queue_file_left_by_an_earlier_run_is_kept_record_for_record_and_grows_by_the_new_event()
+    {
+        const string appId = "0123456789abcdef0123456789abcdef";
+        var folder = Path.Combine(_temp, "persistent", AnalyticsSdk.QueueFolder);
+        Directory.CreateDirectory(folder);
+        var first = "{\"#type\":\"track\",\"#event_name\":\"old_one\",\"properties\":{\"name\":\"\\u6E38\\\"x\",\"list\":[1,2.5,null]}}";
+        var second = "{\"#type\":\"user_set\",\"properties\":{\"游戏\":true}}";
+        File.WriteAllText(Path.Combine(folder, appId + ".queue.json"), "[" + first + ", 7, \"text\", " + second + "]");
+        using var engine = NewEngine();
+        var sdk = AnalyticsSdk.Init(new AnalyticsConfig(appId, "https://collect.invalid") { PostEvents = false });
+        Assert.Equal(["old_one", null], sdk.Pending.Select(e => e["#event_name"]?.GetValue<string>()));
+
+        AnalyticsSdk.Track("new_one", new Dictionary<string, object?> { ["n"] = 3 });
+
+        var stored = JsonNode.Parse(File.ReadAllBytes(sdk.QueuePath))!.AsArray();
+        Assert.Equal(3, stored.Count);
+        Assert.Equal(JsonNode.Parse(first)!.ToJsonString(), stored[0]!.ToJsonString());
+        Assert.Equal(JsonNode.Parse(second)!.ToJsonString(), stored[1]!.ToJsonString());
+        Assert.Equal("new_one", stored[2]!["#event_name"]!.GetValue<string>());
+        Assert.Equal(3, stored[2]!["properties"]!["n"]!.GetValue<int>());
+        Assert.Equal(sdk.Pending.Select(e => e.ToJsonString()), stored.Select(e => e!.ToJsonString()));
+        SynchronizationContext.SetSynchronizationContext(null);
+    }
+
     [Fact]
     public void Analytics_and_the_device_layer_report_one_device_id_from_one_file()
     {
