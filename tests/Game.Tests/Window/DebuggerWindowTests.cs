@@ -16,29 +16,20 @@ public sealed class DebuggerWindowTests : IDisposable
 {
     private static readonly Regex Listening = new(@"\[Debugger\] listening on 127\.0\.0\.1:(\d+)");
     private readonly string _dir = Directory.CreateTempSubdirectory("debugger-window-").FullName;
-    private Process? _xvfb;
+    private ChildDisplay? _x;
     private string _display = "";
 
     public void Dispose()
     {
-        if (_xvfb is not null)
-        {
-            try { if (!_xvfb.HasExited) _xvfb.Kill(); } catch (InvalidOperationException) { }
-            _xvfb.WaitForExit(5000);
-            _xvfb.Dispose();
-        }
+        _x?.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     [XInputFact]
     public async Task A_window_whose_scripts_are_held_answers_the_desktop_and_closes()
     {
-        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
-        _xvfb = Process.Start(xvfb)!;
-        _xvfb.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        _display = ":" + (_xvfb.StandardOutput.ReadLine()?.Trim() ?? throw new InvalidOperationException("Xvfb printed no display"));
+        _x = ChildDisplay.Start("1024x1024x24");
+        _display = _x.Name;
 
         using var checkout = new AuthorCheckout();
         const string main = "frames = 0\nfunction LuaUpdate()\n  frames = frames + 1\n  if frames == 30 then\n    local here = frames\n  end\nend\n";

@@ -24,17 +24,12 @@ public sealed class RecordingReplayTests : IDisposable
 {
     private static readonly Regex Saved = new(@"recording stopped: (\d+) steps saved to (.+\.json)$");
     private readonly string _dir = Directory.CreateTempSubdirectory("recording-replay-").FullName;
-    private readonly List<Process> _processes = new();
+    private ChildDisplay? _x;
     private string _display = "";
 
     public void Dispose()
     {
-        foreach (var p in _processes)
-        {
-            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
-            p.WaitForExit(5000);
-            p.Dispose();
-        }
+        _x?.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -42,13 +37,8 @@ public sealed class RecordingReplayTests : IDisposable
     public async Task A_recording_made_from_a_new_data_directory_replays()
     {
         // A screen tall enough for the window at the layout's own size, on a display number Xvfb picks itself.
-        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
-        var server = Process.Start(xvfb)!;
-        _processes.Add(server);
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        _display = ":" + (server.StandardOutput.ReadLine()?.Trim() ?? throw new InvalidOperationException("Xvfb printed no display"));
+        _x = ChildDisplay.Start("1280x1400x24");
+        _display = _x.Name;
 
         var data = Path.Combine(_dir, "new-player");
         using var game = ChildGame.StartWithEnvironment(new Dictionary<string, string?> { ["DISPLAY"] = _display, ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" },
