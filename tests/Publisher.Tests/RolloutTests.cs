@@ -11,7 +11,15 @@ public sealed class RolloutTests
     [Fact]
     public void The_share_is_a_stable_draw_per_device_and_release()
     {
-        var devices = Enumerable.Range(0, 20_000).Select(i => Guid.NewGuid().ToString("N")).ToList();
+        // Device ids of the form the game sends, drawn from a fixed seed: the share of a fresh random draw
+        // lies outside ±1 point about once in 500 runs.
+        var seeded = new Random(20_000);
+        var devices = Enumerable.Range(0, 20_000).Select(_ =>
+        {
+            var bytes = new byte[16];
+            seeded.NextBytes(bytes);
+            return new Guid(bytes).ToString("N");
+        }).ToList();
         var inA = devices.Where(d => Rollouts.InShare(d, "release-a", 30)).ToHashSet();
         Assert.InRange(inA.Count / 20_000.0, 0.29, 0.31);
         Assert.All(devices.Take(500), d => Assert.Equal(inA.Contains(d), Rollouts.InShare(d, "release-a", 30)));
