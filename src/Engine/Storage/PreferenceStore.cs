@@ -103,17 +103,31 @@ public sealed class PreferenceStore
     {
         if (!_dirty) return;
         if (_failing && Environment.TickCount64 < _retryAt) return;
+        TrySave();
+    }
+
+    /// <summary>
+    /// Writes the store now, for a caller that wants its change on disk at once (a crash right after must
+    /// find it) but goes on either way: a write that fails is handled as <see cref="SaveIfChanged"/> handles
+    /// it (reported once, the values kept in memory, tried again). True when the store was written.
+    /// </summary>
+    public bool SaveNow() => TrySave();
+
+    private bool TrySave()
+    {
         try
         {
             Save();
             if (_failing) EngineLog.Info($"Preference store '{FilePath}' is written again");
             _failing = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_failing) EngineLog.Error($"Preference store '{FilePath}' could not be written: {e.Message}; the values stay in memory and the write is tried again");
             _failing = true;
             _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
+            return false;
         }
     }
 

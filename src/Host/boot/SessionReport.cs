@@ -35,7 +35,7 @@ public sealed class SessionReport : Component
         _catalogue = catalogue.Length > 0 ? catalogue : PackagedCatalogue;
         _session = Guid.NewGuid().ToString("N");
         prefs.SetString(OpenKey, _catalogue + "\n" + _session);
-        prefs.Save();
+        prefs.SaveNow();
         Send("session_start", _catalogue, _session, null);
         LuaManager.ScriptErrorRaised += OnScriptError;
     }
@@ -48,7 +48,7 @@ public sealed class SessionReport : Component
         Send("session_end", _catalogue, _session, _error ? "error" : "clean");
         var prefs = EngineRuntime.Current.Preferences;
         prefs.DeleteKey(OpenKey);
-        prefs.Save();
+        prefs.SaveNow();
     }
 
     private void OnScriptError(Engine.Lua.LuaScriptException e)
@@ -58,7 +58,7 @@ public sealed class SessionReport : Component
         // Kept at once, so a crash after the error still reports the error.
         var prefs = EngineRuntime.Current.Preferences;
         prefs.SetString(OpenKey, _catalogue + "\n" + _session + "\nerror");
-        prefs.Save();
+        prefs.SaveNow();
     }
 
     private static void Send(string name, string catalogue, string session, string? outcome)

@@ -102,6 +102,7 @@ public sealed class AnalyticsSdk : IFrameSystem
     private WebRequest? _inFlight;
     private int _inFlightCount;
     private double _nextFlush;
+    private bool _queueFileFailing;
 
     private AnalyticsSdk(AnalyticsConfig config, string persistentDir, PresetProperties preset)
     {
@@ -352,10 +353,14 @@ public sealed class AnalyticsSdk : IFrameSystem
             }
             stream.WriteByte((byte)']');
             file.Commit(flushToDisk: false);
+            if (_queueFileFailing) EngineLog.Info($"[Analytics] queue file '{_queuePath}' is written again");
+            _queueFileFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"[Analytics] queue file '{_queuePath}' could not be written: {e.Message}");
+            // Told once (a full disk fails every event's write), not at every event; the queue stays in memory.
+            if (!_queueFileFailing) EngineLog.Error($"[Analytics] queue file '{_queuePath}' could not be written: {e.Message}");
+            _queueFileFailing = true;
         }
     }
 

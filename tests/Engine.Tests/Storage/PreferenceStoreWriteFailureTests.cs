@@ -47,4 +47,39 @@ public sealed class PreferenceStoreWriteFailureTests : IDisposable
             EngineLog.RemoveReceiver(receiver);
         }
     }
+
+    [Fact]
+    public void A_write_asked_for_at_once_that_fails_does_not_throw_and_joins_the_same_retry()
+    {
+        var blocker = Path.Combine(_dir, "blocked-now");
+        File.WriteAllText(blocker, "a file where the store's folder should be");
+        var path = Path.Combine(blocker, PreferenceStore.FileName);
+        var errors = new List<string>();
+        LogReceiver receiver = (message, _, kind) =>
+        {
+            if (message.Contains(path, StringComparison.Ordinal)) lock (errors) errors.Add(kind + " " + message);
+        };
+        EngineLog.AddReceiver(receiver);
+        try
+        {
+            var store = new PreferenceStore(path) { RetryDelay = TimeSpan.FromMinutes(5) };
+            store.SetString("Session", "open");
+            Assert.ThrowsAny<IOException>(store.Save); // the plain write still tells its caller
+            Assert.False(store.SaveNow());
+            Assert.False(store.SaveNow());
+            for (var frame = 0; frame < 10; frame++) store.SaveIfChanged();
+            Assert.Equal("open", store.GetString("Session"));
+            Assert.StartsWith("Error Preference store '" + path + "' could not be written: ", Assert.Single(errors));
+
+            // Asked for at once, the write does not wait out the retry delay once the cause is gone.
+            File.Delete(blocker);
+            Assert.True(store.SaveNow());
+            Assert.Equal("open", new PreferenceStore(path).GetString("Session"));
+            Assert.StartsWith("Info Preference store '" + path + "' is written again", errors[1]);
+        }
+        finally
+        {
+            EngineLog.RemoveReceiver(receiver);
+        }
+    }
 }

@@ -215,6 +215,42 @@ public sealed class SdkLayerTests : IDisposable
         SynchronizationContext.SetSynchronizationContext(null);
     }
 
+    // A queue file that cannot be written (its folder is a file here, as a full disk fails every write) is
+    // told of once, not at every event; the events stay queued and reach the file once it can be written.
+    [Fact]
+    public void A_queue_file_that_cannot_be_written_is_reported_once_and_written_when_it_can_be()
+    {
+        const string appId = "0123456789abcdef0123456789abcdef";
+        var blocker = Path.Combine(_temp, "persistent", AnalyticsSdk.QueueFolder);
+        Directory.CreateDirectory(Path.GetDirectoryName(blocker)!);
+        File.WriteAllText(blocker, "a file where the queue's folder should be");
+        var lines = new List<string>();
+        LogReceiver receiver = (message, _, kind) =>
+        {
+            if (message.StartsWith("[Analytics] queue file", StringComparison.Ordinal)) lock (lines) lines.Add(kind + " " + message);
+        };
+        EngineLog.AddReceiver(receiver);
+        try
+        {
+            using var engine = NewEngine();
+            var sdk = AnalyticsSdk.Init(new AnalyticsConfig(appId, "https://collect.invalid") { PostEvents = false });
+            for (var i = 0; i < 5; i++) AnalyticsSdk.Track("while_full", new Dictionary<string, object?> { ["i"] = i });
+            Assert.Equal(5, sdk.Pending.Count);
+            Assert.StartsWith("Error [Analytics] queue file", Assert.Single(lines));
+
+            File.Delete(blocker);
+            AnalyticsSdk.Track("after");
+            Assert.Equal(6, JsonNode.Parse(File.ReadAllBytes(sdk.QueuePath))!.AsArray().Count);
+            Assert.Equal(2, lines.Count);
+            Assert.StartsWith("Info [Analytics] queue file", lines[1]);
+        }
+        finally
+        {
+            EngineLog.RemoveReceiver(receiver);
+            SynchronizationContext.SetSynchronizationContext(null);
+        }
+    }
+
     [Fact]
     public void Analytics_and_the_device_layer_report_one_device_id_from_one_file()
     {
