@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Lua;
 using Engine.Lua.Debugging;
+using static Engine.Tests.Lua.DebuggerPump;
 
 namespace Engine.Tests.Lua;
 
@@ -124,17 +125,6 @@ public sealed class DebuggerGateTests
             _tcp.Dispose();
             _reader.Join(TimeSpan.FromSeconds(5));
             _responses.Dispose();
-        }
-    }
-
-    private static void PumpUntil(ScriptDebugger debugger, Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "the debugger did not get there in time");
-            debugger.Pump();
-            Thread.Sleep(5);
         }
     }
 

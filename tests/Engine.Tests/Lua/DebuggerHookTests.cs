@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Lua;
 using Engine.Lua.Debugging;
+using static Engine.Tests.Lua.DebuggerPump;
 
 namespace Engine.Tests.Lua;
 
@@ -38,18 +39,6 @@ public sealed class DebuggerHookTests
     }
 
     private static IntPtr HookOf(LuaState lua) => LuaNative.lua_gethook(lua.MainThread);
-
-    /// <summary>Pumps until <paramref name="condition"/> holds (the connection's thread queues what arrives).</summary>
-    private static void PumpUntil(ScriptDebugger debugger, Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "the debugger did not get there in time");
-            debugger.Pump();
-            Thread.Sleep(5);
-        }
-    }
 
     [Fact]
     public void The_hook_is_set_only_while_a_client_has_breakpoints_and_goes_with_the_client()
