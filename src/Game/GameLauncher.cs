@@ -53,7 +53,7 @@ public static class GameLauncher
         if (noDisplay is not null)
         {
             Console.Error.WriteLine("Cannot open the window: " + noDisplay + ".");
-            Console.Error.WriteLine("Run without a window with --headless, or give it a virtual display: xvfb-run -a dotnet run --project src/Game");
+            Console.Error.WriteLine("Run without a window with --headless, or give it a virtual display: xvfb-run -a " + RunCommand);
             return ExitStartFailed;
         }
 
@@ -104,6 +104,13 @@ public static class GameLauncher
             EngineLog.File = null;
         }
     }
+
+    /// <summary>How this build is started from a shell: the player's executable, or the development command.</summary>
+#if PLAYER_BUILD
+    private const string RunCommand = "./gem-garden";
+#else
+    private const string RunCommand = "dotnet run --project src/Game";
+#endif
 
     /// <summary>The Lua sources beside the package: content/scripts for content/package.</summary>
     public static string ScriptsDirectory(string packageDir) => Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "scripts");
