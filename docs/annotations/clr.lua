@@ -2810,6 +2810,8 @@ function O_Engine_PreferenceStore:GetString(key, defaultValue) end
 function O_Engine_PreferenceStore:HasKey(key) end
 function O_Engine_PreferenceStore:Save() end
 function O_Engine_PreferenceStore:SaveIfChanged() end
+---@return boolean
+function O_Engine_PreferenceStore:SaveNow() end
 ---@param key string
 ---@param value number
 function O_Engine_PreferenceStore:SetFloat(key, value) end
