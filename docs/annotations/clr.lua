@@ -2937,6 +2937,8 @@ local T_Engine_SceneFile = {}
 ---@param sourceName? string
 ---@return System.Collections.Generic.List(Engine.SceneObject)
 function T_Engine_SceneFile.LoadSceneText(json, sourceName) end
+---@param path string
+function T_Engine_SceneFile.WarmUp(path) end
 end
 
 do

@@ -27,6 +27,7 @@ public static class GameLauncher
         try
         {
             packageDir = options.PackageDirectory is not null ? Path.GetFullPath(options.PackageDirectory) : FindPackageDirectory();
+            FirstUses.WarmUpScene(packageDir, options.Scene ?? HostStartup.StartScene);
             settings = BuildSettings.Load(options.SettingsFile ?? Path.Combine(packageDir, "settings.json"));
             // --offline keeps the resolvers' order (stored downloads, then the packaged copies); --packaged
             // takes the packaged copies only, as the ignore-CDN-code switch does.

@@ -33,9 +33,12 @@ public static class SceneFile
         public string Path = "";
     }
 
-    private sealed class BuildContext(string file)
+    private sealed class BuildContext(string file, bool dry = false)
     {
         public readonly string File = file;
+
+        /// <summary>A warm-up build: no resources are loaded and a member that cannot be set is passed over.</summary>
+        public readonly bool Dry = dry;
         public readonly Dictionary<string, SceneObject> ById = new(StringComparer.Ordinal);
         public readonly Dictionary<string, SceneObject> ByPath = new(StringComparer.Ordinal);
         public readonly List<(Component Component, ObjectDef Def, JsonElement Fields)> Pending = new();
@@ -50,6 +53,29 @@ public static class SceneFile
         var defs = new List<ObjectDef>();
         foreach (var o in objects.EnumerateArray()) defs.Add(ParseObject(o, path, ""));
         return Build(defs, path);
+    }
+
+    /// <summary>
+    /// Builds the scene file at <paramref name="path"/> detached, on the calling thread (a worker), and throws
+    /// the result away: the first build of a scene file spends most of its time on first uses (the component
+    /// types, their members looked up and set by reflection, the value conversions), which are then made
+    /// when the main thread builds it. Resources are left unloaded (they need the running engine) and
+    /// nothing is reported: the real build reports what is wrong with the file.
+    /// </summary>
+    public static void WarmUp(string path)
+    {
+        try
+        {
+            var root = ReadJson(path);
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array) return;
+            var defs = new List<ObjectDef>();
+            foreach (var o in objects.EnumerateArray()) defs.Add(ParseObject(o, path, ""));
+            foreach (var so in Build(defs, path, dry: true)) DiscardDetached(so);
+        }
+        catch (Exception)
+        {
+            // Only the build's speed depends on it; a worker's exception would end the process.
+        }
     }
 
     internal static SceneTemplate LoadTemplateFile(string path, string name)
@@ -187,9 +213,9 @@ public static class SceneFile
     private static SceneFileException Err(string file, string obj, string field, string what) =>
         new($"Scene file '{file}', object '{obj}', field '{field}': {what}");
 
-    private static List<SceneObject> Build(List<ObjectDef> defs, string file)
+    private static List<SceneObject> Build(List<ObjectDef> defs, string file, bool dry = false)
     {
-        var ctx = new BuildContext(file);
+        var ctx = new BuildContext(file, dry);
         var roots = new List<SceneObject>();
         try
         {
@@ -281,6 +307,10 @@ public static class SceneFile
                 if (member is FieldInfo fi) fi.SetValue(component, value);
                 else ((PropertyInfo)member).SetValue(component, value);
             }
+            catch (Exception e) when (ctx.Dry && e is TargetInvocationException or ArgumentException)
+            {
+                // A warm-up's value may be missing (an unloaded resource): its setter is not ours to judge.
+            }
             catch (TargetInvocationException e)
             {
                 throw Err(ctx.File, def.Path, p.Name, e.InnerException?.Message ?? e.Message);
@@ -327,6 +357,7 @@ public static class SceneFile
             if (!typeof(Asset).IsAssignableFrom(type))
                 throw Err(ctx.File, obj, field, $"a resource cannot go into a field of type {type.Name}");
             var path = res.GetString() ?? "";
+            if (ctx.Dry) return null;
             return EngineRuntime.Current.Resources.Load(path, type)
                    ?? throw Err(ctx.File, obj, field, $"no packaged resource '{path}' of type {type.Name}");
         }

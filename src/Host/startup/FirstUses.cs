@@ -4,62 +4,90 @@ using System.Text.Json.Nodes;
 using Engine;
 
 /// <summary>
-/// The first uses, on a worker thread at the start of the process, of framework pieces the boot reaches later
+/// The first uses, on worker threads at the start of the process, of framework pieces the boot reaches later
 /// on the main thread: the JSON reader and writer, addresses, the console, reflection, the hash provider, the compiler of the script
-/// bridge's expression trees, the time zone and culture data, and the network interfaces that the loading key
-/// points report. A first use loads and sets up code and data once per process (milliseconds each); done here,
-/// beside the command line, the settings and the scene, the main thread finds them ready. Nothing here changes
+/// bridge's expression trees, the time zone and culture data, the network interfaces that the loading key
+/// points report, the scripting interface's registration (the finder's warm-up) and the start scene's build.
+/// A first use loads and sets up code and data once per process (milliseconds each); done here, beside the
+/// command line, the settings and the engine's start, the main thread finds them ready. Nothing here changes
 /// what the boot does: each piece is either stateless or caches what it would have read anyway.
 /// </summary>
 public static class FirstUses
 {
     private static int _started;
 
+    /// <summary>Starts the first uses on two worker threads: the formats the settings and the log need first, and the rest.</summary>
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        var thread = new Thread(Run) { IsBackground = true, Name = "First uses" };
-        thread.Start();
+        new Thread(() => Guarded(Formats)) { IsBackground = true, Name = "First uses" }.Start();
+        new Thread(() => Guarded(Services)) { IsBackground = true, Name = "First uses (services)" }.Start();
     }
 
-    private static void Run()
+    /// <summary>
+    /// Builds the start scene once, detached and thrown away, on a worker thread (see
+    /// <see cref="SceneFile.WarmUp"/>), while the main thread reads the settings and starts the engine.
+    /// </summary>
+    public static void WarmUpScene(string packageDirectory, string sceneName)
+    {
+        var path = Path.Combine(packageDirectory, "Scenes", sceneName + ".json");
+        new Thread(() =>
+        {
+            ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
+            SceneFile.WarmUp(path);
+        }) { IsBackground = true, Name = "Scene warm-up" }.Start();
+    }
+
+    private static void Guarded(Action uses)
     {
         try
         {
-            // In the order the main thread comes to them: the settings' addresses and JSON, the log's console.
-            if (Uri.TryCreate("https://cdn.example.invalid/", UriKind.Absolute, out var address)) _ = address.IsLoopback && address.Scheme == Uri.UriSchemeHttps;
-            using (var document = JsonDocument.Parse("{\"a\":[1,2.5,\"b\",true,null],\"c\":{}}",
-                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
-            {
-                foreach (var item in document.RootElement.GetProperty("a").EnumerateArray()) _ = item.ValueKind;
-            }
-            _ = Console.Out;
-            _ = Console.Error;
-            var node = new JsonObject { ["#time"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture), ["n"] = 1, ["f"] = 0.5f };
-            _ = JsonNode.Parse(node.ToJsonString())?.DeepClone();
-            _ = Shared.Formats.Digests.Sha256Hex("first use");
-            _ = Guid.NewGuid().ToString();
-            _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
-            _ = System.Globalization.CultureInfo.CurrentUICulture.Name;
-            var x = Expression.Parameter(typeof(int), "x");
-            _ = Expression.Lambda<Func<int, int>>(Expression.Add(x, Expression.Constant(1)), x).Compile()(1);
-            // What the scene file's build does for every object: components made by their type, members set
-            // by reflection (from the second set of a member on, through a compiled stub), names of enumerations.
-            var made = (Probe)Activator.CreateInstance(typeof(Probe))!;
-            var property = typeof(Probe).GetProperty(nameof(Probe.Value))!;
-            for (var i = 0; i < 2; i++) property.SetValue(made, i);
-            typeof(Probe).GetField(nameof(Probe.Field))!.SetValue(made, 1f);
-            _ = Enum.Parse(typeof(DayOfWeek), "Friday");
-            _ = LoadingProgress.NetworkKind();
-            // The finder's warm-up needs nothing of the boot either: started once these are done (a thread
-            // more at the very start slows the main thread's own first steps), it is done before the scripts run.
-            ScriptWarmUp.Start(ScriptSurface.Register);
+            uses();
         }
         catch (Exception e)
         {
             // Only the boot's speed depends on it.
             EngineLog.Info("[main] first uses skipped: " + e.Message);
         }
+    }
+
+    // In the order the main thread comes to them: the settings' addresses and JSON, the log's console, the
+    // documents of the progress record and the analytics queue.
+    private static void Formats()
+    {
+        if (Uri.TryCreate("https://cdn.example.invalid/", UriKind.Absolute, out var address)) _ = address.IsLoopback && address.Scheme == Uri.UriSchemeHttps;
+        using (var document = JsonDocument.Parse("{\"a\":[1,2.5,\"b\",true,null],\"c\":{}}",
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+        {
+            foreach (var item in document.RootElement.GetProperty("a").EnumerateArray()) _ = item.ValueKind;
+        }
+        _ = Console.Out;
+        _ = Console.Error;
+        var node = new JsonObject { ["#time"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture), ["n"] = 1, ["f"] = 0.5f };
+        _ = JsonNode.Parse(node.ToJsonString())?.DeepClone();
+    }
+
+    // What the start scene's activation and the first frame reach: hashing (the system's crypto library),
+    // identifiers, time zone and culture, the expression compiler, reflection, the network interfaces.
+    private static void Services()
+    {
+        // The finder's warm-up makes a script state with the scripting interface, as the start scene's
+        // activation does next to it: begun first, its registration's first uses are made by then.
+        ScriptWarmUp.Start(ScriptSurface.Register);
+        _ = Shared.Formats.Digests.Sha256Hex("first use");
+        _ = Guid.NewGuid().ToString();
+        _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
+        _ = System.Globalization.CultureInfo.CurrentUICulture.Name;
+        var x = Expression.Parameter(typeof(int), "x");
+        _ = Expression.Lambda<Func<int, int>>(Expression.Add(x, Expression.Constant(1)), x).Compile()(1);
+        // What the scene file's build does for every object: components made by their type, members set
+        // by reflection (from the second set of a member on, through a compiled stub), names of enumerations.
+        var made = (Probe)Activator.CreateInstance(typeof(Probe))!;
+        var property = typeof(Probe).GetProperty(nameof(Probe.Value))!;
+        for (var i = 0; i < 2; i++) property.SetValue(made, i);
+        typeof(Probe).GetField(nameof(Probe.Field))!.SetValue(made, 1f);
+        _ = Enum.Parse(typeof(DayOfWeek), "Friday");
+        _ = LoadingProgress.NetworkKind();
     }
 
     private sealed class Probe

@@ -60,4 +60,63 @@ public class SceneFileTests : IDisposable
         Assert.Equal(new[] { "Before" }, _f.Runtime.Roots.Select(r => r.Name));
         Assert.Empty(Journal.Lines);
     }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "id": "a", "components": [ { "type": "Recorder", "fields": { "Tag": "x", "Target": { "$ref": "a" }, "Script": { "$res": "Lua/entry.lua" } } } ] } ] }""")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "fields": { "Script": { "$res": "missing" } } } ] } ] }""")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Picky", "fields": { "Positive": -1 } }, { "type": "Recorder", "fields": { "Tag": "y" } } ] } ] }""")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "fields": { "Number": "ten" } } ] } ] }""")]
+    [InlineData("""{ "objects": [ { "name": "A" """)]
+    [InlineData(null)]
+    public void AWarmUpBuildOnAWorkerLeavesNothingBehindWhateverTheFile(string? json)
+    {
+        new SceneObject("Before");
+        _f.WriteResource("Lua/entry.lua.txt", "print('hi')");
+        if (json is not null) _f.WriteScene("W", json);
+        var path = Path.Combine(_f.PackageDir, "Scenes", "W.json");
+        Exception? escaped = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                SceneFile.WarmUp(path);
+            }
+            catch (Exception e)
+            {
+                escaped = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(escaped);
+        Assert.Equal(new[] { "Before" }, _f.Runtime.Roots.Select(r => r.Name));
+        Assert.Empty(Journal.Lines);
+    }
+
+    [Fact]
+    public void TheBuildAfterAWarmUpIsTheFullOne()
+    {
+        _f.WriteResource("Lua/entry.lua.txt", "print('hi')");
+        _f.WriteScene("S", """{ "objects": [ { "name": "A", "id": "a", "components": [ { "type": "Recorder", "fields": { "Tag": "x", "Target": { "$ref": "a" }, "Script": { "$res": "Lua/entry.lua" } } } ] } ] }""");
+        SceneFile.WarmUp(Path.Combine(_f.PackageDir, "Scenes", "S.json"));
+        _f.Runtime.LoadScene("S");
+        var r = SceneObject.Find("A")!.GetComponent<Recorder>()!;
+        Assert.Equal("x", r.Tag);
+        Assert.Same(r.SceneObject, r.Target);
+        Assert.Equal("print('hi')", r.Script!.Text);
+        Assert.Equal(new[] { "x.created", "x.enabled" }, Journal.Lines);
+    }
+}
+
+/// <summary>A component whose setter refuses some values.</summary>
+public class Picky : Component
+{
+    private int _positive = 1;
+
+    public int Positive
+    {
+        get => _positive;
+        set => _positive = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must be positive");
+    }
 }
