@@ -27,7 +27,7 @@ public static class GameLauncher
         try
         {
             packageDir = options.PackageDirectory is not null ? Path.GetFullPath(options.PackageDirectory) : FindPackageDirectory();
-            FirstUses.WarmUpScene(packageDir, options.Scene ?? HostStartup.StartScene);
+            WarmUpStartScene(options, packageDir);
             settings = BuildSettings.Load(options.SettingsFile ?? Path.Combine(packageDir, "settings.json"));
             // --offline keeps the resolvers' order (stored downloads, then the packaged copies); --packaged
             // takes the packaged copies only, as the ignore-CDN-code switch does.
@@ -104,6 +104,23 @@ public static class GameLauncher
             if (freshData is not null) UiTestMode.RemoveDataDirectory(freshData);
             EngineLog.File = null;
         }
+    }
+
+    private static int _sceneWarmedUp;
+
+    /// <summary>Starts the start scene's warm-up build (once), from the package directory the run will use.</summary>
+    public static void WarmUpStartScene(LaunchOptions options, string? packageDir = null)
+    {
+        if (Interlocked.Exchange(ref _sceneWarmedUp, 1) != 0) return;
+        try
+        {
+            packageDir ??= options.PackageDirectory is not null ? Path.GetFullPath(options.PackageDirectory) : FindPackageDirectory();
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        FirstUses.WarmUpScene(packageDir, options.Scene ?? HostStartup.StartScene);
     }
 
     /// <summary>How this build is started from a shell: the player's executable, or the development command.</summary>

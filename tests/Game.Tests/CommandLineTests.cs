@@ -1,0 +1,81 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Game.Tests;
+
+/// <summary>The direct reading of plain command lines against the command-line library's reading.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void The_direct_reading_knows_every_option_of_the_library_with_its_kind()
+    {
+        var library = new GameCommandLine().Root.Options
+            .Where(o => o.Name is not ("--help" or "--version"))
+            .ToDictionary(o => o.Name, o => o.ValueType);
+        var kinds = new Dictionary<QuickCommandLine.Kind, Type>
+        {
+            [QuickCommandLine.Kind.Switch] = typeof(bool),
+            [QuickCommandLine.Kind.Text] = typeof(string),
+            [QuickCommandLine.Kind.Whole] = typeof(int?),
+            [QuickCommandLine.Kind.Number] = typeof(double?),
+        };
+        Assert.Equal(library.OrderBy(p => p.Key), QuickCommandLine.Options.ToDictionary(p => p.Key, p => kinds[p.Value]).OrderBy(p => p.Key));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--headless --packaged --frames 1 --data /tmp/d")]
+    [InlineData("--frames 0 --seconds 12 --hold-boot 3 --debug-port 4711 --debug-wait")]
+    [InlineData("--cdn http://127.0.0.1:8080 --scene Gallery --window 1000x700 --screenshot out.png --verbose --no-reload")]
+    [InlineData("--lua script.lua --offline --log-viewer --stop-on-error --settings s.json --package content/package")]
+    [InlineData("--ui-test replay.json --screenshot-on-failure shots")]
+    [InlineData("--data D:\\games\\gem --scene 画廊")]
+    public void A_plain_line_is_read_as_the_library_reads_it(string line)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var quick = QuickCommandLine.TryRead(args);
+        Assert.NotNull(quick);
+        foreach (var culture in new[] { "en-US", "de-DE", "zh-CN" })
+        {
+            var before = CultureInfo.CurrentCulture;
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            try
+            {
+                var command = new GameCommandLine();
+                var parse = command.Root.Parse(args);
+                Assert.Empty(parse.Errors);
+                Assert.Equal(JsonSerializer.Serialize(command.Read(parse)), JsonSerializer.Serialize(quick));
+            }
+            finally
+            {
+                CultureInfo.CurrentCulture = before;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--version")]
+    [InlineData("--headless --unknown")]
+    [InlineData("--Headless")]
+    [InlineData("--frames=3")]
+    [InlineData("--frames")]
+    [InlineData("--frames -1")]
+    [InlineData("--frames 1.5")]
+    [InlineData("--seconds 0.5")]
+    [InlineData("--frames ٣")]
+    [InlineData("--frames 9999999999")]
+    [InlineData("--headless false")]
+    [InlineData("--headless --headless")]
+    [InlineData("--data a --data b")]
+    [InlineData("--data -x")]
+    [InlineData("--data --headless")]
+    [InlineData("@more.rsp")]
+    [InlineData("--data @more.rsp")]
+    [InlineData("[diagram] --headless")]
+    [InlineData("--headless -- --frames 1")]
+    public void Anything_else_is_left_to_the_library(string line) =>
+        Assert.Null(QuickCommandLine.TryRead(line.Split(' ')));
+}
