@@ -20,6 +20,7 @@ public static class FirstUses
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        if (OperatingSystem.IsLinux()) new Thread(() => Guarded(GrowDescriptorTable)) { IsBackground = true, Name = "Descriptor table" }.Start();
         new Thread(() => Guarded(Formats)) { IsBackground = true, Name = "First uses" }.Start();
         new Thread(() => Guarded(Services)) { IsBackground = true, Name = "First uses (services)" }.Start();
     }
@@ -37,6 +38,33 @@ public static class FirstUses
             SceneFile.WarmUp(path);
         }) { IsBackground = true, Name = "Scene warm-up" }.Start();
     }
+
+    /// <summary>The highest descriptor the table is grown to hold at the start (its size is the next power of two).</summary>
+    internal const int DescriptorTableTop = 511;
+
+    /// <summary>
+    /// Grows the process's descriptor table once, on this thread, to hold <see cref="DescriptorTableTop"/>. The
+    /// runtime keeps two descriptors for every assembly it loads, so a start passes the table's first size
+    /// (64); the kernel grows the table of a process with threads only after waiting for every processor to
+    /// pass a quiescent state (about 10 ms), and any thread that needs a descriptor above the old size waits
+    /// with it. Grown here, early, the wait is this thread's alone: the others go on with the free
+    /// descriptors below. A descriptor above every open one is made a copy of /dev/null and closed at once.
+    /// </summary>
+    internal static void GrowDescriptorTable()
+    {
+        var highest = 0;
+        foreach (var entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+            if (int.TryParse(Path.GetFileName(entry), out var open)) highest = Math.Max(highest, open);
+        if (highest >= DescriptorTableTop) return;
+        using var devNull = File.OpenHandle("/dev/null");
+        if (Dup2((int)devNull.DangerousGetHandle(), DescriptorTableTop) == DescriptorTableTop) _ = Close(DescriptorTableTop);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup2")]
+    private static extern int Dup2(int descriptor, int copy);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int descriptor);
 
     private static void Guarded(Action uses)
     {
