@@ -103,6 +103,9 @@ public sealed class AnalyticsSdk : IFrameSystem
     private int _inFlightCount;
     private double _nextFlush;
     private bool _queueFileFailing;
+    // Events of this frame not yet in the queue file: it is written once at the frame's end (and at the
+    // engine's shutdown), not at every event.
+    private bool _queueFileBehind;
 
     private AnalyticsSdk(AnalyticsConfig config, string persistentDir, PresetProperties preset)
     {
@@ -139,7 +142,12 @@ public sealed class AnalyticsSdk : IFrameSystem
             _default = null;
             _runtime = runtime;
         }
-        if (Instances.TryGetValue(config.AppId, out var old)) runtime.RemoveSystem(FramePhase.AfterRoutines, old);
+        if (Instances.TryGetValue(config.AppId, out var old))
+        {
+            runtime.RemoveSystem(FramePhase.AfterRoutines, old);
+            old.WriteQueueIfBehind();
+        }
+        if (runtime.GetService<QueueFiles>() is null) runtime.SetService(new QueueFiles());
         RemoveOwnDeviceIdFile(runtime.Paths.PersistentDataDirectory);
         var sdk = new AnalyticsSdk(config, runtime.Paths.PersistentDataDirectory, CollectPreset(runtime));
         Instances[config.AppId] = sdk;
@@ -227,7 +235,7 @@ public sealed class AnalyticsSdk : IFrameSystem
         var text = record.ToJsonString();
         Add(Encoding.UTF8.GetBytes(text));
         DropOldestOverLimits();
-        SaveQueue();
+        _queueFileBehind = true;
         if (_config.Mode == AnalyticsMode.Debug)
         {
             EngineLog.Info("[Analytics] " + text);
@@ -237,6 +245,7 @@ public sealed class AnalyticsSdk : IFrameSystem
 
     public void RunPhase(FramePhase phase)
     {
+        WriteQueueIfBehind();
         if (!_config.PostEvents) return;
         if (_inFlight is not null || _queue.Count == 0) return;
         if (Clock.RealTimeSinceStart < _nextFlush) return;
@@ -336,13 +345,31 @@ public sealed class AnalyticsSdk : IFrameSystem
         }
     }
 
+    private void WriteQueueIfBehind()
+    {
+        if (_queueFileBehind) SaveQueue();
+    }
+
+    /// <summary>
+    /// At the engine's shutdown (after the last objects' callbacks, which send the session's end): the queue
+    /// files of every instance that has events of the last frame still to write.
+    /// </summary>
+    private sealed class QueueFiles : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var sdk in Instances.Values) sdk.WriteQueueIfBehind();
+        }
+    }
+
     private void SaveQueue()
     {
+        _queueFileBehind = false;
         try
         {
-            // Written at every event (eight at a start), so not waited for on the disk: a power cut may lose the
-            // newest events, never the file. The records go to the file one by one: a queue of up to a megabyte
-            // made whole at every event cost the boot collections of the large-object heap.
+            // Written at the end of every frame with new events, so not waited for on the disk: a power cut (or
+            // a killed process) may lose the newest events, never the file. The records go to the file one by
+            // one: a queue of up to a megabyte made whole at once cost the boot collections of the large-object heap.
             using var file = AtomicFile.Begin(_queuePath, createDirectory: true);
             var stream = file.Stream; // buffered by the file stream itself
             stream.WriteByte((byte)'[');

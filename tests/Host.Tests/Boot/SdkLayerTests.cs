@@ -173,6 +173,7 @@ public sealed class SdkLayerTests : IDisposable
                     names.Add($"run{run}_event{i}");
                     AnalyticsSdk.Track(names[^1], new Dictionary<string, object?> { ["pad"] = padding });
                 }
+                engine.RunFrame(1 / 60f);
                 var kept = sdk.Pending.Select(e => e["#event_name"]!.GetValue<string>()).ToList();
                 Assert.Equal(names.TakeLast(kept.Count), kept);
                 Assert.InRange(kept.Count, 2, 5);
@@ -204,6 +205,7 @@ public sealed class SdkLayerTests : IDisposable
         Assert.Equal(["old_one", null], sdk.Pending.Select(e => e["#event_name"]?.GetValue<string>()));
 
         AnalyticsSdk.Track("new_one", new Dictionary<string, object?> { ["n"] = 3 });
+        engine.RunFrame(1 / 60f);
 
         var stored = JsonNode.Parse(File.ReadAllBytes(sdk.QueuePath))!.AsArray();
         Assert.Equal(3, stored.Count);
@@ -234,12 +236,17 @@ public sealed class SdkLayerTests : IDisposable
         {
             using var engine = NewEngine();
             var sdk = AnalyticsSdk.Init(new AnalyticsConfig(appId, "https://collect.invalid") { PostEvents = false });
-            for (var i = 0; i < 5; i++) AnalyticsSdk.Track("while_full", new Dictionary<string, object?> { ["i"] = i });
+            for (var i = 0; i < 5; i++)
+            {
+                AnalyticsSdk.Track("while_full", new Dictionary<string, object?> { ["i"] = i });
+                engine.RunFrame(1 / 60f);
+            }
             Assert.Equal(5, sdk.Pending.Count);
             Assert.StartsWith("Error [Analytics] queue file", Assert.Single(lines));
 
             File.Delete(blocker);
             AnalyticsSdk.Track("after");
+            engine.RunFrame(1 / 60f);
             Assert.Equal(6, JsonNode.Parse(File.ReadAllBytes(sdk.QueuePath))!.AsArray().Count);
             Assert.Equal(2, lines.Count);
             Assert.StartsWith("Info [Analytics] queue file", lines[1]);
@@ -249,6 +256,32 @@ public sealed class SdkLayerTests : IDisposable
             EngineLog.RemoveReceiver(receiver);
             SynchronizationContext.SetSynchronizationContext(null);
         }
+    }
+
+    // The queue file is written once at the end of a frame with new events, not at every event (an offline
+    // queue near its bound cost a millisecond a write, eight times a start); the last frame's events are
+    // written at the engine's shutdown, after the objects' last callbacks.
+    [Fact]
+    public void The_queue_file_is_written_at_the_end_of_a_frame_and_at_shutdown()
+    {
+        string path;
+        using (var engine = NewEngine())
+        {
+            var sdk = AnalyticsSdk.Init(new AnalyticsConfig("0123456789abcdef0123456789abcdef", "https://collect.invalid") { PostEvents = false });
+            path = sdk.QueuePath;
+            for (var i = 0; i < 3; i++) AnalyticsSdk.Track("in_frame_" + i);
+            Assert.False(File.Exists(path));
+            engine.RunFrame(1 / 60f);
+            Assert.Equal(3, JsonNode.Parse(File.ReadAllBytes(path))!.AsArray().Count);
+            var written = File.GetLastWriteTimeUtc(path);
+            File.SetLastWriteTimeUtc(path, written.AddHours(-1));
+            engine.RunFrame(1 / 60f);
+            Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(path)); // nothing new: not written again
+            AnalyticsSdk.Track("last_frame");
+        }
+        SynchronizationContext.SetSynchronizationContext(null);
+        Assert.Equal(["in_frame_0", "in_frame_1", "in_frame_2", "last_frame"],
+            JsonNode.Parse(File.ReadAllBytes(path))!.AsArray().Select(e => e!["#event_name"]!.GetValue<string>()));
     }
 
     [Fact]

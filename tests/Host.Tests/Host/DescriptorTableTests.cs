@@ -15,11 +15,14 @@ public sealed class DescriptorTableTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var top = FirstUses.DescriptorTableTop;
-        // The test process's table is small unless a test before this one opened hundreds of descriptors.
+        // The test process's table is small unless the tests beside this one hold hundreds of descriptors
+        // (servers, sockets); then the top one may be theirs, and must stay so.
         var grownBefore = TableSize() > top;
+        var before = Target(top);
         FirstUses.GrowDescriptorTable();
         if (!grownBefore) Assert.True(TableSize() > top, $"table of {TableSize()} descriptors");
-        Assert.Null(Target(top));
+        Assert.Equal(before, Target(top));
+        if (before is not null) return;
 
         // A descriptor the process was started with at the very top is the process's own: left alone.
         var kept = Path.GetTempFileName();
