@@ -17,8 +17,10 @@
 ---@field CurveAsset CLR.CurveAsset
 ---@field Engine CLR.Engine
 ---@field EngineObjectExtention CLR.EngineObjectExtention
+---@field EventHelper CLR.EventHelper
 ---@field FileSystem CLR.FileSystem
 ---@field GameCoreConfig CLR.GameCoreConfig
+---@field GameText CLR.GameText
 ---@field GatrixAgent CLR.GatrixAgent
 ---@field Hubkit CLR.Hubkit
 ---@field LoadingProgress CLR.LoadingProgress
@@ -53,6 +55,7 @@
 
 ---@class CLR.Engine
 ---@field Animation CLR.Engine.Animation
+---@field AppPaths CLR.Engine.AppPaths
 ---@field ArchiveLoadRequest CLR.Engine.ArchiveLoadRequest
 ---@field ArchiveManifest CLR.Engine.ArchiveManifest
 ---@field Asset CLR.Engine.Asset
@@ -139,6 +142,8 @@
 
 ---@class CLR.Engine.Input
 ---@field Input CLR.Engine.Input.Input
+---@field InputState CLR.Engine.Input.InputState
+---@field KeyCode CLR.Engine.Input.KeyCode
 ---@field TouchPhase CLR.Engine.Input.TouchPhase
 
 ---@class CLR.Engine.Lua
@@ -931,6 +936,21 @@ do
 ---@field Clamp integer
 ---@field Loop integer
 ---@field PingPong integer
+end
+
+do
+-- Engine.AppPaths
+---@class CLR.Engine.AppPaths
+---@overload fun(packageDirectory: string, persistentDirectory: string): Engine.AppPaths
+local T_Engine_AppPaths = {}
+---@param appId string
+---@return string
+function T_Engine_AppPaths.DefaultPersistentDirectory(appId) end
+
+---@class Engine.AppPaths
+---@field DataPath string
+---@field PersistentDataDirectory string
+local O_Engine_AppPaths = {}
 end
 
 do
@@ -2217,6 +2237,138 @@ function T_Engine_Input_Input.MouseButtonPressed(button) end
 ---@param button integer
 ---@return boolean
 function T_Engine_Input_Input.MouseButtonReleased(button) end
+end
+
+do
+-- Engine.Input.InputState
+---@class CLR.Engine.Input.InputState
+---@overload fun(): Engine.Input.InputState
+local T_Engine_Input_InputState = {}
+
+---@class Engine.Input.InputState
+---@field MousePosition System.Numerics.Vector2
+---@field MousePresent boolean
+---@field ScrollDelta System.Numerics.Vector2
+---@field TouchCount integer
+---@field TouchesDriveMouse boolean
+---@field TypedText string
+local O_Engine_Input_InputState = {}
+---@param finger integer
+---@param position System.Numerics.Vector2
+function O_Engine_Input_InputState:BeginTouch(finger, position) end
+---@param finger integer
+---@param position? System.Numerics.Vector2?
+function O_Engine_Input_InputState:EndTouch(finger, position) end
+---@param key integer
+---@return boolean
+function O_Engine_Input_InputState:KeyHeld(key) end
+---@param key integer
+---@return boolean
+function O_Engine_Input_InputState:KeyPressed(key) end
+---@param key integer
+---@return boolean
+function O_Engine_Input_InputState:KeyReleased(key) end
+---@param button integer
+---@return boolean
+function O_Engine_Input_InputState:MouseButtonHeld(button) end
+---@param button integer
+---@return boolean
+function O_Engine_Input_InputState:MouseButtonPressed(button) end
+---@param button integer
+---@return boolean
+function O_Engine_Input_InputState:MouseButtonReleased(button) end
+---@param finger integer
+---@param position System.Numerics.Vector2
+function O_Engine_Input_InputState:MoveTouch(finger, position) end
+---@param phase integer
+function O_Engine_Input_InputState:RunPhase(phase) end
+---@param key integer
+---@param held boolean
+---@overload fun(self: any, key: integer, held: boolean, pressed: boolean, released: boolean)
+function O_Engine_Input_InputState:SetKey(key, held) end
+---@param button integer
+---@param held boolean
+---@overload fun(self: any, button: integer, held: boolean, pressed: boolean, released: boolean)
+function O_Engine_Input_InputState:SetMouseButton(button, held) end
+---@param key integer
+function O_Engine_Input_InputState:TapKey(key) end
+---@param index integer
+---@return Engine.Input.Touch
+function O_Engine_Input_InputState:TouchAt(index) end
+end
+
+do
+-- Engine.Input.KeyCode
+---@class CLR.Engine.Input.KeyCode
+---@field None integer
+---@field A integer
+---@field B integer
+---@field C integer
+---@field D integer
+---@field E integer
+---@field F integer
+---@field G integer
+---@field H integer
+---@field I integer
+---@field J integer
+---@field K integer
+---@field L integer
+---@field M integer
+---@field N integer
+---@field O integer
+---@field P integer
+---@field Q integer
+---@field R integer
+---@field S integer
+---@field T integer
+---@field U integer
+---@field V integer
+---@field W integer
+---@field X integer
+---@field Y integer
+---@field Z integer
+---@field Digit0 integer
+---@field Digit1 integer
+---@field Digit2 integer
+---@field Digit3 integer
+---@field Digit4 integer
+---@field Digit5 integer
+---@field Digit6 integer
+---@field Digit7 integer
+---@field Digit8 integer
+---@field Digit9 integer
+---@field F1 integer
+---@field F2 integer
+---@field F3 integer
+---@field F4 integer
+---@field F5 integer
+---@field F6 integer
+---@field F7 integer
+---@field F8 integer
+---@field F9 integer
+---@field F10 integer
+---@field F11 integer
+---@field F12 integer
+---@field Up integer
+---@field Down integer
+---@field Left integer
+---@field Right integer
+---@field Return integer
+---@field Escape integer
+---@field Space integer
+---@field Backspace integer
+---@field Tab integer
+---@field Delete integer
+---@field Home integer
+---@field End integer
+---@field PageUp integer
+---@field PageDown integer
+---@field LeftShift integer
+---@field RightShift integer
+---@field LeftControl integer
+---@field RightControl integer
+---@field LeftAlt integer
+---@field RightAlt integer
 end
 
 do
@@ -5678,6 +5830,59 @@ function T_EngineObjectExtention.IsNull(o) end
 end
 
 do
+-- EventHelper
+---@class CLR.EventHelper
+---@overload fun(): EventHelper
+local T_EventHelper = {}
+---@param obj Engine.EngineObject
+---@overload fun(obj: Engine.EngineObject, delaySeconds: number)
+function T_EventHelper.Destroy(obj) end
+---@param obj Engine.EngineObject
+function T_EventHelper.DestroyNow(obj) end
+---@param obj Engine.EngineObject
+---@return boolean
+function T_EventHelper.IsAbsent(obj) end
+---@param obj Engine.EngineObject
+---@return boolean
+function T_EventHelper.IsAlive(obj) end
+---@param obj Engine.EngineObject
+function T_EventHelper.KeepAcrossSceneLoads(obj) end
+
+---@class EventHelper : Engine.Component
+---@field Enabled boolean
+---@field IsDestroyed boolean
+---@field IsEnabledInTree boolean
+---@field Name string
+---@field SceneObject Engine.SceneObject
+---@field Transform Engine.Transform
+---@field Version integer
+---@field unitList System.Collections.Generic.List(EventUnit)
+---@field units System.Collections.Generic.Dictionary(System.String,EventUnit)
+local O_EventHelper = {}
+---@param eventName string
+---@param secCost number
+function O_EventHelper:AddLog(eventName, secCost) end
+---@param luaTableId string
+---@param name string
+function O_EventHelper:RemoveUEvent(luaTableId, name) end
+---@param steps System.Collections.IEnumerator
+---@return Engine.Routine
+function O_EventHelper:StartRoutine(steps) end
+function O_EventHelper:StopAllRoutines() end
+---@param routine Engine.Routine
+function O_EventHelper:StopRoutine(routine) end
+---@return string
+function O_EventHelper:ToString() end
+---@param eventName string
+---@param count integer
+function O_EventHelper:UpdateListenerCount(eventName, count) end
+---@param luaTableId string
+---@param name string
+---@param infoList DelegateInfo[]
+function O_EventHelper:UpdateUEvent(luaTableId, name, infoList) end
+end
+
+do
 -- FileSystem
 ---@class CLR.FileSystem
 local T_FileSystem = {}
@@ -5744,6 +5949,33 @@ do
 ---@field showLanguageSwitchButton boolean
 ---@field tag string
 local T_GameCoreConfig = {}
+end
+
+do
+-- GameText
+---@class CLR.GameText
+---@field CHT System.Collections.Generic.Dictionary(System.String,System.String)
+---@field CN System.Collections.Generic.Dictionary(System.String,System.String)
+---@field DE System.Collections.Generic.Dictionary(System.String,System.String)
+---@field EN System.Collections.Generic.Dictionary(System.String,System.String)
+---@field ES System.Collections.Generic.Dictionary(System.String,System.String)
+---@field FR System.Collections.Generic.Dictionary(System.String,System.String)
+---@field JP System.Collections.Generic.Dictionary(System.String,System.String)
+---@field KR System.Collections.Generic.Dictionary(System.String,System.String)
+---@field LanguagePreference string
+---@field PT System.Collections.Generic.Dictionary(System.String,System.String)
+---@field RU System.Collections.Generic.Dictionary(System.String,System.String)
+---@field mFont Engine.FontAsset
+local T_GameText = {}
+---@return Engine.FontAsset
+function T_GameText.GetFont() end
+---@return string
+function T_GameText.GetLocale() end
+---@param key string
+---@return string
+function T_GameText.GetText(key) end
+---@return boolean
+function T_GameText.IsCN() end
 end
 
 do

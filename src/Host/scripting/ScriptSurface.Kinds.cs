@@ -84,7 +84,11 @@ internal static partial class PhysicsBindings;
 [LuaBind(typeof(Engine.Audio.StopMode))]
 internal static partial class AudioMiddlewareBindings;
 
-// Engine types scripts use beside the kinds above (their companions: enumerations, records, helpers).
+// Engine types scripts use beside the kinds above (their companions: enumerations, records, helpers; and
+// what the boot's scripts reach in their first frame, prepared so that no call is compiled at the start).
+[LuaBind(typeof(InputState))]
+[LuaBind(typeof(KeyCode))]
+[LuaBind(typeof(AppPaths))]
 [LuaBind(typeof(MaskInteraction))]
 [LuaBind(typeof(Engine.Particles.UIParticleRenderer))]
 [LuaBind(typeof(Engine.Particles.ShapeType))]
