@@ -16,7 +16,10 @@ public static class FirstUses
 {
     private static int _started;
 
-    /// <summary>Starts the first uses on two worker threads: the formats the settings and the log need first, and the rest.</summary>
+    /// <summary>
+    /// Starts the first uses on worker threads: the descriptor table's growth, the formats the settings and the log
+    /// need first, and the rest.
+    /// </summary>
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
