@@ -33,17 +33,34 @@ public static class Program
 
     private static int Launch(LaunchOptions options)
     {
-        if (options.Frames is < 0 || options.Seconds is < 0 || options.HoldBoot is < 0)
+        if (UsageError(options) is { } error)
         {
-            Console.Error.WriteLine("--frames, --seconds and --hold-boot take a number of 0 or more.");
-            return GameLauncher.ExitStartFailed;
-        }
-        if (options.DebugPort is < 0 or > 65535 || (options.DebugWait && options.DebugPort is null))
-        {
-            Console.Error.WriteLine("--debug-port takes a port from 0 to 65535; --debug-wait needs --debug-port.");
+            Console.Error.WriteLine(error);
             return GameLauncher.ExitStartFailed;
         }
         return GameLauncher.Run(options);
+    }
+
+    /// <summary>What is wrong with options that both readings of the command line accept, or null.</summary>
+    internal static string? UsageError(LaunchOptions options)
+    {
+        if (options.Frames is < 0 || options.Seconds is < 0 || options.HoldBoot is < 0)
+            return "--frames, --seconds and --hold-boot take a number of 0 or more.";
+        if (options.DebugPort is < 0 or > 65535 || (options.DebugWait && options.DebugPort is null))
+            return "--debug-port takes a port from 0 to 65535; --debug-wait needs --debug-port.";
+        // An empty path or name (an unset variable in a launcher's line) would otherwise end the start with an
+        // unhandled exception.
+        foreach (var (name, value) in new[]
+                 {
+                     ("--data", options.DataDirectory), ("--settings", options.SettingsFile), ("--package", options.PackageDirectory),
+                     ("--cdn", options.CdnBaseUrl), ("--scene", options.Scene), ("--screenshot", options.ScreenshotPath),
+                     ("--window", options.WindowSize), ("--lua", options.LuaFile), ("--ui-test", options.UiTestFile),
+                     ("--screenshot-on-failure", options.ScreenshotOnFailureDirectory),
+                 })
+        {
+            if (value is { Length: 0 }) return name + " takes a value that is not empty.";
+        }
+        return null;
     }
 }
 

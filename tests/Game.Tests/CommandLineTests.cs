@@ -78,4 +78,22 @@ public sealed class CommandLineTests
     [InlineData("--headless -- --frames 1")]
     public void Anything_else_is_left_to_the_library(string line) =>
         Assert.Null(QuickCommandLine.TryRead(line.Split(' ')));
+
+    [Theory]
+    [InlineData("--frames -1", "--frames, --seconds and --hold-boot take a number of 0 or more.")]
+    [InlineData("--debug-wait", "--debug-port takes a port from 0 to 65535; --debug-wait needs --debug-port.")]
+    [InlineData("--debug-port 70000", "--debug-port takes a port from 0 to 65535; --debug-wait needs --debug-port.")]
+    [InlineData("--data|", "--data takes a value that is not empty.")]
+    [InlineData("--headless|--package|", "--package takes a value that is not empty.")]
+    [InlineData("--settings|", "--settings takes a value that is not empty.")]
+    [InlineData("--lua|", "--lua takes a value that is not empty.")]
+    [InlineData("--headless --frames 1", null)]
+    public void Usage_errors_are_named_before_anything_starts(string line, string? expected)
+    {
+        var args = line.Contains('|') ? line.Split('|') : line.Split(' ');
+        var command = new GameCommandLine();
+        var parse = command.Root.Parse(args);
+        Assert.Empty(parse.Errors);
+        Assert.Equal(expected, Program.UsageError(command.Read(parse)));
+    }
 }
