@@ -64,68 +64,111 @@ public static class Program
     }
 }
 
+/// <summary>
+/// The game's options, once: name, kind of value and the help text, and how their values make the
+/// <see cref="LaunchOptions"/>. Both readings of the command line read them from here.
+/// </summary>
+internal static class GameOptions
+{
+    public static readonly (string Name, QuickCommandLine.Kind Kind, string Description)[] All =
+    [
+        ("--headless", QuickCommandLine.Kind.Switch, "No window: frames are stepped as fast as possible at a fixed 1/60 s"),
+        ("--frames", QuickCommandLine.Kind.Whole, "Quit after N frames"),
+        ("--seconds", QuickCommandLine.Kind.Number, "Quit after S seconds of game time (not counting time the boot waits on the network)"),
+        ("--data", QuickCommandLine.Kind.Text, "Persistent data directory"),
+        ("--settings", QuickCommandLine.Kind.Text, "Another build settings file"),
+        ("--package", QuickCommandLine.Kind.Text, "Package directory (default: content/package of this checkout)"),
+        ("--offline", QuickCommandLine.Kind.Switch, "No network: no code update; scripts from the last code update, else the packaged ones"),
+        ("--packaged", QuickCommandLine.Kind.Switch, "No network, and only the scripts packaged with the build (stored downloads are ignored)"),
+        ("--cdn", QuickCommandLine.Kind.Text, "Boot against an external publisher at this base URL"),
+        ("--scene", QuickCommandLine.Kind.Text, "Start another scene of the package (e.g. Gallery)"),
+        ("--screenshot", QuickCommandLine.Kind.Text, "Write a PNG of the last frame before quitting (needs the window)"),
+        ("--window", QuickCommandLine.Kind.Text, "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)"),
+        ("--lua", QuickCommandLine.Kind.Text, "Headless script run: an offline boot in which FILE replaces the entry script"),
+        ("--verbose", QuickCommandLine.Kind.Switch, "Echo every log line to the console, with stack traces"),
+        ("--no-reload", QuickCommandLine.Kind.Switch, "Do not reload changed scripts while the game runs"),
+        ("--hold-boot", QuickCommandLine.Kind.Number, "Hold the boot screen for S seconds of game time before the code update downloads"),
+        ("--log-viewer", QuickCommandLine.Kind.Switch, "Make the in-game log viewer (F12) available in any run"),
+        ("--stop-on-error", QuickCommandLine.Kind.Switch, "Show the error screen and stop the failing script callbacks on a script error in any run (the development run does by default)"),
+        ("--ui-test", QuickCommandLine.Kind.Text, "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1"),
+        ("--screenshot-on-failure", QuickCommandLine.Kind.Text, "With --ui-test: run in the window and write a PNG of a failing step to DIR"),
+        ("--debug-port", QuickCommandLine.Kind.Whole, "Serve the script debugger (Debug Adapter Protocol) on 127.0.0.1:PORT"),
+        ("--debug-wait", QuickCommandLine.Kind.Switch, "With --debug-port: the scripts wait until a debugger client has attached"),
+    ];
+
+    /// <summary>The values of the options by name, as one reading of the command line found them (absent: false or null).</summary>
+    public interface IValues
+    {
+        bool Switch(string name);
+
+        string? Text(string name);
+
+        int? Whole(string name);
+
+        double? Number(string name);
+    }
+
+    public static LaunchOptions Read(IValues v) => new()
+    {
+        Headless = v.Switch("--headless"),
+        Frames = v.Whole("--frames"),
+        Seconds = v.Number("--seconds"),
+        DataDirectory = v.Text("--data"),
+        SettingsFile = v.Text("--settings"),
+        PackageDirectory = v.Text("--package"),
+        Offline = v.Switch("--offline"),
+        PackagedOnly = v.Switch("--packaged"),
+        CdnBaseUrl = v.Text("--cdn"),
+        Scene = v.Text("--scene"),
+        ScreenshotPath = v.Text("--screenshot"),
+        LuaFile = v.Text("--lua"),
+        Verbose = v.Switch("--verbose"),
+        NoReload = v.Switch("--no-reload"),
+        HoldBoot = v.Number("--hold-boot"),
+        LogViewer = v.Switch("--log-viewer"),
+        StopOnError = v.Switch("--stop-on-error"),
+        WindowSize = v.Text("--window"),
+        UiTestFile = v.Text("--ui-test"),
+        ScreenshotOnFailureDirectory = v.Text("--screenshot-on-failure"),
+        DebugPort = v.Whole("--debug-port"),
+        DebugWait = v.Switch("--debug-wait"),
+    };
+}
+
 /// <summary>The game's options as the command-line library reads them: help, version, errors and suggestions.</summary>
 internal sealed class GameCommandLine
 {
-    private readonly Option<bool> _headless = new("--headless") { Description = "No window: frames are stepped as fast as possible at a fixed 1/60 s" };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames" };
-    private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after S seconds of game time (not counting time the boot waits on the network)" };
-    private readonly Option<string?> _data = new("--data") { Description = "Persistent data directory" };
-    private readonly Option<string?> _settings = new("--settings") { Description = "Another build settings file" };
-    private readonly Option<string?> _package = new("--package") { Description = "Package directory (default: content/package of this checkout)" };
-    private readonly Option<bool> _offline = new("--offline") { Description = "No network: no code update; scripts from the last code update, else the packaged ones" };
-    private readonly Option<bool> _packaged = new("--packaged") { Description = "No network, and only the scripts packaged with the build (stored downloads are ignored)" };
-    private readonly Option<string?> _cdn = new("--cdn") { Description = "Boot against an external publisher at this base URL" };
-    private readonly Option<string?> _scene = new("--scene") { Description = "Start another scene of the package (e.g. Gallery)" };
-    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before quitting (needs the window)" };
-    private readonly Option<string?> _window = new("--window") { Description = "Open the window at this size, e.g. 1000x700 (default: 9:16 fitted to the screen)" };
-    private readonly Option<string?> _lua = new("--lua") { Description = "Headless script run: an offline boot in which FILE replaces the entry script" };
-    private readonly Option<bool> _verbose = new("--verbose") { Description = "Echo every log line to the console, with stack traces" };
-    private readonly Option<bool> _noReload = new("--no-reload") { Description = "Do not reload changed scripts while the game runs" };
-    private readonly Option<double?> _holdBoot = new("--hold-boot") { Description = "Hold the boot screen for S seconds of game time before the code update downloads" };
-    private readonly Option<bool> _logViewer = new("--log-viewer") { Description = "Make the in-game log viewer (F12) available in any run" };
-    private readonly Option<bool> _stopOnError = new("--stop-on-error") { Description = "Show the error screen and stop the failing script callbacks on a script error in any run (the development run does by default)" };
-    private readonly Option<string?> _uiTest = new("--ui-test") { Description = "Replay a recorded UI test (JSON file); headless unless --screenshot-on-failure; exit 0 when every step passed, else 1" };
-    private readonly Option<string?> _screenshotOnFailure = new("--screenshot-on-failure") { Description = "With --ui-test: run in the window and write a PNG of a failing step to DIR" };
-    private readonly Option<int?> _debugPort = new("--debug-port") { Description = "Serve the script debugger (Debug Adapter Protocol) on 127.0.0.1:PORT" };
-    private readonly Option<bool> _debugWait = new("--debug-wait") { Description = "With --debug-port: the scripts wait until a debugger client has attached" };
-
     public GameCommandLine()
     {
-        Root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host")
+        Root = new RootCommand("Gem Garden: a tile-matching game on a Lua scripting host");
+        foreach (var (name, kind, description) in GameOptions.All)
         {
-            _headless, _frames, _seconds, _data, _settings, _package, _offline, _packaged, _cdn, _scene, _screenshot, _window, _lua, _verbose, _noReload, _holdBoot,
-            _logViewer, _stopOnError, _uiTest, _screenshotOnFailure, _debugPort, _debugWait,
-        };
+            Option option = kind switch
+            {
+                QuickCommandLine.Kind.Switch => new Option<bool>(name),
+                QuickCommandLine.Kind.Whole => new Option<int?>(name),
+                QuickCommandLine.Kind.Number => new Option<double?>(name),
+                _ => new Option<string?>(name),
+            };
+            option.Description = description;
+            Root.Options.Add(option);
+        }
     }
 
     public RootCommand Root { get; }
 
-    public LaunchOptions Read(ParseResult result) => new()
+    public LaunchOptions Read(ParseResult result) => GameOptions.Read(new Values(result));
+
+    private sealed class Values(ParseResult result) : GameOptions.IValues
     {
-        Headless = result.GetValue(_headless),
-        Frames = result.GetValue(_frames),
-        Seconds = result.GetValue(_seconds),
-        DataDirectory = result.GetValue(_data),
-        SettingsFile = result.GetValue(_settings),
-        PackageDirectory = result.GetValue(_package),
-        Offline = result.GetValue(_offline),
-        PackagedOnly = result.GetValue(_packaged),
-        CdnBaseUrl = result.GetValue(_cdn),
-        Scene = result.GetValue(_scene),
-        ScreenshotPath = result.GetValue(_screenshot),
-        LuaFile = result.GetValue(_lua),
-        Verbose = result.GetValue(_verbose),
-        NoReload = result.GetValue(_noReload),
-        HoldBoot = result.GetValue(_holdBoot),
-        LogViewer = result.GetValue(_logViewer),
-        StopOnError = result.GetValue(_stopOnError),
-        WindowSize = result.GetValue(_window),
-        UiTestFile = result.GetValue(_uiTest),
-        ScreenshotOnFailureDirectory = result.GetValue(_screenshotOnFailure),
-        DebugPort = result.GetValue(_debugPort),
-        DebugWait = result.GetValue(_debugWait),
-    };
+        public bool Switch(string name) => result.GetValue<bool>(name);
+
+        public string? Text(string name) => result.GetValue<string?>(name);
+
+        public int? Whole(string name) => result.GetValue<int?>(name);
+
+        public double? Number(string name) => result.GetValue<double?>(name);
+    }
 }
 
 /// <summary>
@@ -140,21 +183,13 @@ internal static class QuickCommandLine
     internal enum Kind { Switch, Text, Whole, Number }
 
     /// <summary>Every option of <see cref="GameCommandLine"/> but help and version, with the kind of its value.</summary>
-    internal static readonly IReadOnlyDictionary<string, Kind> Options = new Dictionary<string, Kind>(StringComparer.Ordinal)
-    {
-        ["--headless"] = Kind.Switch, ["--frames"] = Kind.Whole, ["--seconds"] = Kind.Number, ["--data"] = Kind.Text,
-        ["--settings"] = Kind.Text, ["--package"] = Kind.Text, ["--offline"] = Kind.Switch, ["--packaged"] = Kind.Switch,
-        ["--cdn"] = Kind.Text, ["--scene"] = Kind.Text, ["--screenshot"] = Kind.Text, ["--window"] = Kind.Text,
-        ["--lua"] = Kind.Text, ["--verbose"] = Kind.Switch, ["--no-reload"] = Kind.Switch, ["--hold-boot"] = Kind.Number,
-        ["--log-viewer"] = Kind.Switch, ["--stop-on-error"] = Kind.Switch, ["--ui-test"] = Kind.Text,
-        ["--screenshot-on-failure"] = Kind.Text, ["--debug-port"] = Kind.Whole, ["--debug-wait"] = Kind.Switch,
-    };
+    internal static readonly IReadOnlyDictionary<string, Kind> Options =
+        GameOptions.All.ToDictionary(o => o.Name, o => o.Kind, StringComparer.Ordinal);
 
     /// <summary>The options of a plain command line, or null for one the library is to read.</summary>
     public static LaunchOptions? TryRead(IReadOnlyList<string> args)
     {
-        var switches = new HashSet<string>(StringComparer.Ordinal);
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var values = new Values();
         for (var i = 0; i < args.Count; i++)
         {
             if (!Options.TryGetValue(args[i], out var kind)) return null;
@@ -162,45 +197,33 @@ internal static class QuickCommandLine
             {
                 // "--headless false" and the like: the library reads a switch's optional value.
                 if (i + 1 < args.Count && (bool.TryParse(args[i + 1], out _))) return null;
-                if (!switches.Add(args[i])) return null;
+                if (!values.Switches.Add(args[i])) return null;
                 continue;
             }
-            if (i + 1 >= args.Count || values.ContainsKey(args[i])) return null;
+            if (i + 1 >= args.Count || values.Texts.ContainsKey(args[i])) return null;
             var value = args[++i];
             if (value.Length == 0 || value[0] is '-' or '@' || !Plain(kind, value)) return null;
-            values[args[i - 1]] = value;
+            values.Texts[args[i - 1]] = value;
         }
-        string? Text(string name) => values.GetValueOrDefault(name);
-        int? Whole(string name) => values.TryGetValue(name, out var v) ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : null;
-        return new LaunchOptions
-        {
-            Headless = switches.Contains("--headless"),
-            Frames = Whole("--frames"),
-            Seconds = Whole("--seconds"),
-            DataDirectory = Text("--data"),
-            SettingsFile = Text("--settings"),
-            PackageDirectory = Text("--package"),
-            Offline = switches.Contains("--offline"),
-            PackagedOnly = switches.Contains("--packaged"),
-            CdnBaseUrl = Text("--cdn"),
-            Scene = Text("--scene"),
-            ScreenshotPath = Text("--screenshot"),
-            LuaFile = Text("--lua"),
-            Verbose = switches.Contains("--verbose"),
-            NoReload = switches.Contains("--no-reload"),
-            HoldBoot = Whole("--hold-boot"),
-            LogViewer = switches.Contains("--log-viewer"),
-            StopOnError = switches.Contains("--stop-on-error"),
-            WindowSize = Text("--window"),
-            UiTestFile = Text("--ui-test"),
-            ScreenshotOnFailureDirectory = Text("--screenshot-on-failure"),
-            DebugPort = Whole("--debug-port"),
-            DebugWait = switches.Contains("--debug-wait"),
-        };
+        return GameOptions.Read(values);
     }
 
     // Numbers are taken only as up to nine ASCII digits, which every culture reads alike; a fraction, a sign or
     // a culture's own digits go to the library.
     private static bool Plain(Kind kind, string value) =>
         kind == Kind.Text || (value.Length <= 9 && value.All(char.IsAsciiDigit));
+
+    private sealed class Values : GameOptions.IValues
+    {
+        public readonly HashSet<string> Switches = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+
+        public bool Switch(string name) => Switches.Contains(name);
+
+        public string? Text(string name) => Texts.GetValueOrDefault(name);
+
+        public int? Whole(string name) => Texts.TryGetValue(name, out var v) ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+        public double? Number(string name) => Whole(name);
+    }
 }

@@ -94,7 +94,7 @@ public sealed class AnalyticsSdk : IFrameSystem
     private readonly string _queuePath;
     // Each queued record as the queue file and a batch hold it: its compact UTF-8 JSON, oldest first. Records
     // are kept as text only: an offline player's queue fills up to its byte bound, and is read at every start
-    // and written at every event.
+    // and written at the end of every frame with new events.
     private readonly List<byte[]> _queue = new();
     private long _queueBytes;
     private readonly JsonObject _superProperties = new();
@@ -371,14 +371,7 @@ public sealed class AnalyticsSdk : IFrameSystem
             // a killed process) may lose the newest events, never the file. The records go to the file one by
             // one: a queue of up to a megabyte made whole at once cost the boot collections of the large-object heap.
             using var file = AtomicFile.Begin(_queuePath, createDirectory: true);
-            var stream = file.Stream; // buffered by the file stream itself
-            stream.WriteByte((byte)'[');
-            for (var i = 0; i < _queue.Count; i++)
-            {
-                if (i > 0) stream.WriteByte((byte)',');
-                stream.Write(_queue[i]);
-            }
-            stream.WriteByte((byte)']');
+            WriteArray(file.Stream, _queue.Count); // buffered by the file stream itself
             file.Commit(flushToDisk: false);
             if (_queueFileFailing) EngineLog.Info($"[Analytics] queue file '{_queuePath}' is written again");
             _queueFileFailing = false;
@@ -397,16 +390,20 @@ public sealed class AnalyticsSdk : IFrameSystem
         var length = 2 + Math.Max(0, count - 1);
         for (var i = 0; i < count; i++) length += _queue[i].Length;
         var json = new byte[length];
-        var at = 0;
-        json[at++] = (byte)'[';
+        WriteArray(new MemoryStream(json), count);
+        return json;
+    }
+
+    /// <summary>Writes the oldest <paramref name="count"/> records as one JSON array, each as it is stored.</summary>
+    private void WriteArray(Stream stream, int count)
+    {
+        stream.WriteByte((byte)'[');
         for (var i = 0; i < count; i++)
         {
-            if (i > 0) json[at++] = (byte)',';
-            _queue[i].CopyTo(json, at);
-            at += _queue[i].Length;
+            if (i > 0) stream.WriteByte((byte)',');
+            stream.Write(_queue[i]);
         }
-        json[at] = (byte)']';
-        return json;
+        stream.WriteByte((byte)']');
     }
 
     private static JsonNode? ToNode(object? value) => value switch

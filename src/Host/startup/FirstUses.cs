@@ -23,9 +23,9 @@ public static class FirstUses
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        if (OperatingSystem.IsLinux()) new Thread(() => Guarded(GrowDescriptorTable)) { IsBackground = true, Name = "Descriptor table" }.Start();
-        new Thread(() => Guarded(Formats)) { IsBackground = true, Name = "First uses" }.Start();
-        new Thread(() => Guarded(Services)) { IsBackground = true, Name = "First uses (services)" }.Start();
+        if (OperatingSystem.IsLinux()) StartThread("Descriptor table", GrowDescriptorTable);
+        StartThread("First uses", Formats);
+        StartThread("First uses (services)", Services);
     }
 
     /// <summary>
@@ -35,11 +35,11 @@ public static class FirstUses
     public static void WarmUpScene(string packageDirectory, string sceneName)
     {
         var path = Path.Combine(packageDirectory, "Scenes", sceneName + ".json");
-        new Thread(() =>
+        StartThread("Scene warm-up", () =>
         {
             ComponentRegistry.RegisterAssembly(typeof(LuaManager).Assembly);
             SceneFile.WarmUp(path);
-        }) { IsBackground = true, Name = "Scene warm-up" }.Start();
+        });
     }
 
     /// <summary>The highest descriptor the table is grown to hold at the start (its size is the next power of two).</summary>
@@ -68,6 +68,9 @@ public static class FirstUses
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
     private static extern int Close(int descriptor);
+
+    private static void StartThread(string name, Action uses) =>
+        new Thread(() => Guarded(uses)) { IsBackground = true, Name = name }.Start();
 
     private static void Guarded(Action uses)
     {
