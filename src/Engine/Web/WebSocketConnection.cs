@@ -267,7 +267,9 @@ public sealed class WebSocketConnection : IDisposable
                 catch (Exception e) when (e is WebSocketException or IOException or InvalidOperationException or OperationCanceledException)
                 {
                     if (_abort.IsCancellationRequested) return;
-                    if (!ClosePosted) _pump.Post(this, Event.Failed(Describe(e)));
+                    // Our close can meet the peer's answer on its way and the connection already gone: the
+                    // close event tells how it ended (the receive side reports a connection that really failed).
+                    if (m.Type != WebSocketMessageType.Close && !ClosePosted) _pump.Post(this, Event.Failed(Describe(e)));
                 }
             }
         }
