@@ -17,6 +17,22 @@ public static class GameLauncher
     public const int ExitScriptError = 1;
     public const int ExitStartFailed = 2;
 
+    /// <summary>The largest width or height --window takes.</summary>
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>
+    /// A --window size "WIDTHxHEIGHT", each side from 180 to <see cref="MaxWindowSide"/>. The top bound keeps a
+    /// mistyped size from asking the display for a surface it refuses (the window library ends the process
+    /// then) or from a frame buffer of gigabytes.
+    /// </summary>
+    internal static bool TryWindowSize(string size, out int width, out int height)
+    {
+        var parts = size.Split('x');
+        width = height = 0;
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+               && width is >= 180 and <= MaxWindowSide && height is >= 180 and <= MaxWindowSide;
+    }
+
     /// <summary>Folder of the log files, inside the persistent data directory.</summary>
     public const string LogFolder = "logs";
 
@@ -177,10 +193,9 @@ public static class GameLauncher
             int? width = null, height = null;
             if (options.WindowSize is { } size)
             {
-                var parts = size.Split('x');
-                if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 180 || h < 180)
+                if (!TryWindowSize(size, out var w, out var h))
                 {
-                    Console.Error.WriteLine($"--window wants WIDTHxHEIGHT of at least 180x180, not '{size}'");
+                    Console.Error.WriteLine($"--window wants WIDTHxHEIGHT of at least 180x180 and at most {MaxWindowSide}x{MaxWindowSide}, not '{size}'");
                     return ExitStartFailed;
                 }
                 (width, height) = (w, h);

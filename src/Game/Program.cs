@@ -146,8 +146,8 @@ internal sealed class GameCommandLine
             Option option = kind switch
             {
                 QuickCommandLine.Kind.Switch => new Option<bool>(name),
-                QuickCommandLine.Kind.Whole => new Option<int?>(name),
-                QuickCommandLine.Kind.Number => new Option<double?>(name),
+                QuickCommandLine.Kind.Whole => new Option<int?>(name) { CustomParser = r => Number<int>(r, name, System.Globalization.NumberStyles.Integer, "a whole number") },
+                QuickCommandLine.Kind.Number => new Option<double?>(name) { CustomParser = r => Number<double>(r, name, System.Globalization.NumberStyles.Float, "a number") },
                 _ => new Option<string?>(name),
             };
             option.Description = description;
@@ -158,6 +158,17 @@ internal sealed class GameCommandLine
     public RootCommand Root { get; }
 
     public LaunchOptions Read(ParseResult result) => GameOptions.Read(new Values(result));
+
+    // Numbers as a command line writes them, whatever the culture ("1.5"); a value that is none (or out of
+    // range) is named in words, where the library's own message named its internal type or miscounted.
+    private static T? Number<T>(System.CommandLine.Parsing.ArgumentResult result, string name, System.Globalization.NumberStyles style, string what)
+        where T : struct, System.Numerics.INumber<T>
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (T.TryParse(text, style, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+        result.AddError($"{name} takes {what}, not '{text}'.");
+        return null;
+    }
 
     private sealed class Values(ParseResult result) : GameOptions.IValues
     {

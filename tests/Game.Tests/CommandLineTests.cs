@@ -96,4 +96,45 @@ public sealed class CommandLineTests
         Assert.Empty(parse.Errors);
         Assert.Equal(expected, Program.UsageError(command.Read(parse)));
     }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames takes a whole number, not 'abc'.")]
+    [InlineData("--frames 99999999999", "--frames takes a whole number, not '99999999999'.")]
+    [InlineData("--frames 1.5", "--frames takes a whole number, not '1.5'.")]
+    [InlineData("--seconds 1,5x", "--seconds takes a number, not '1,5x'.")]
+    [InlineData("--debug-port port", "--debug-port takes a whole number, not 'port'.")]
+    public void A_value_that_is_no_number_is_named_in_words(string line, string expected)
+    {
+        var parse = new GameCommandLine().Root.Parse(line.Split(' '));
+        Assert.Equal(expected, Assert.Single(parse.Errors).Message);
+    }
+
+    [Fact]
+    public void A_fraction_is_read_alike_in_every_culture()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            var command = new GameCommandLine();
+            Assert.Equal(1.5, command.Read(command.Root.Parse(["--seconds", "1.5"])).Seconds);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData("540x960", true)]
+    [InlineData("180x180", true)]
+    [InlineData("8192x8192", true)]
+    [InlineData("179x960", false)]
+    [InlineData("99999x99999", false)]
+    [InlineData("8193x600", false)]
+    [InlineData("abc", false)]
+    [InlineData("540x", false)]
+    [InlineData("540x960x2", false)]
+    public void Window_sizes_are_bounded_on_both_sides(string size, bool taken) =>
+        Assert.Equal(taken, GameLauncher.TryWindowSize(size, out _, out _));
 }
